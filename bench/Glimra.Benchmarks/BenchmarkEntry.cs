@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+
+namespace Glimra.Benchmarks;
+
+public static class BenchmarkEntry
+{
+    public static void Main(string[] args) =>
+        BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);
+}

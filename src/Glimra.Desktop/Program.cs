@@ -1,0 +1,6 @@
+namespace Glimra.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => DesktopHost.Run(args);
+}

@@ -1,0 +1,3 @@
+namespace Glimra.Engine.Logging;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

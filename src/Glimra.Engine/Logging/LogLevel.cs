@@ -1,0 +1,8 @@
+namespace Glimra.Engine.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,2 @@
+Console.Error.WriteLine("The studio services are not built yet.");
+return 1;
