@@ -1,0 +1,8 @@
+namespace Glimra.Engine.Storage;
+
+public enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}

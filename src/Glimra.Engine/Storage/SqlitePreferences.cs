@@ -1,0 +1,84 @@
+using Glimra.Engine.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace Glimra.Engine.Storage;
+
+/// <summary>
+/// Preferences in "&lt;data dir&gt;/prefs.db". All rows are read into memory when opened; every set,
+/// delete and delete-all is written through before it returns, so a killed process keeps them.
+/// A file that cannot be used is moved aside and a fresh store started.
+/// </summary>
+public sealed class SqlitePreferences : CachedPreferences, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    private readonly string _path;
+    private PreferencesDatabase _database;
+
+    public SqlitePreferences(string path, TimeProvider? clock = null)
+    {
+        _path = Path.GetFullPath(path);
+        try
+        {
+            _database = OpenAndLoad();
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidDataException or InvalidCastException)
+        {
+            ClearLoaded();
+            var aside = CorruptFile.MoveAside(_path, (clock ?? TimeProvider.System).GetUtcNow());
+            Log.Error($"Preferences: {_path} is unusable ({ex.Message}); moved it to {aside} and started a fresh store");
+            _database = OpenAndLoad();
+        }
+    }
+
+    public static SqlitePreferences Open(DataDirectory directory, TimeProvider? clock = null) =>
+        new(directory.GetFilePath(FileName), clock);
+
+    public override void Save()
+    {
+        lock (Gate)
+            Guard("flush", _database.Checkpoint);
+    }
+
+    public void Dispose()
+    {
+        lock (Gate)
+            _database.Dispose();
+    }
+
+    protected override void Store(string key, PreferenceValue value) =>
+        Guard($"write '{key}'", () => _database.Upsert(key, value));
+
+    protected override void Remove(string key) => Guard($"delete '{key}'", () => _database.Delete(key));
+
+    protected override void RemoveAll() => Guard("delete all", _database.DeleteAll);
+
+    private PreferencesDatabase OpenAndLoad()
+    {
+        var database = PreferencesDatabase.Open(_path);
+        try
+        {
+            foreach (var (key, value) in database.ReadAll())
+                Load(key, value);
+            return database;
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
+
+    // A failing disk must not take the app down: the value stays in memory for this run.
+    private static void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (SqliteException ex)
+        {
+            Log.Exception(ex, $"Preferences: could not {what}");
+        }
+    }
+}
