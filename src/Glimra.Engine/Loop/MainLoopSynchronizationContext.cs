@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+
+namespace Glimra.Engine.Loop;
+
+/// <summary>
+/// Routes continuations of app code back onto the main loop: anything posted from any thread
+/// runs in the continuation phase of the loop's frame.
+/// </summary>
+public sealed class MainLoopSynchronizationContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly SemaphoreSlim _posted = new(0);
+    private readonly MainLoop _loop;
+
+    internal MainLoopSynchronizationContext(MainLoop loop) => _loop = loop;
+
+    internal bool HasWork => !_queue.IsEmpty;
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        _posted.Release();
+    }
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (_loop.IsMainThread)
+        {
+            d(state);
+            return;
+        }
+
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ =>
+        {
+            try
+            {
+                d(state);
+            }
+#pragma warning disable CA1031 // the error is rethrown on the sending thread
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                error = e;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }, null);
+        done.Wait();
+        if (error is not null)
+            throw new InvalidOperationException("Work sent to the main loop failed.", error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs queued work, including work queued while draining, up to a bound per frame.</summary>
+    internal void Drain(int maxItems)
+    {
+        for (var i = 0; i < maxItems && _queue.TryDequeue(out var item); i++)
+        {
+            _posted.Wait(0);
+            try
+            {
+                item.Callback(item.State);
+            }
+#pragma warning disable CA1031 // one failing continuation must not stop the frame
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Logging.Log.Exception(e, "Unhandled error in main-loop work");
+            }
+        }
+    }
+
+    /// <summary>Blocks the calling thread until something is posted or the time runs out.</summary>
+    internal bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty)
+            return true;
+        if (!_posted.Wait(timeout))
+            return false;
+        _posted.Release();
+        return true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Glimra.Engine.Scene;
+
+public enum Axis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

@@ -1,0 +1,98 @@
+using Glimra.Engine.Loop;
+
+namespace Glimra.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a <see cref="Node"/>. Lifecycle: <c>Awake</c> when the node is first
+/// active in the scene, <c>OnEnable</c> each time it becomes active and enabled, <c>Start</c>
+/// before its first <c>Update</c>, <c>Update</c> and <c>LateUpdate</c> every frame while active and
+/// enabled, <c>OnDisable</c> when it stops being so, <c>OnDestroy</c> once, when destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private Node? _node;
+
+    public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
+    public RectTransform RectTransform => Node.RectTransform;
+
+    public string Name => Node.Name;
+
+    /// <summary>The loop of the scene this component lives in.</summary>
+    public MainLoop Loop => Node.Scene?.Loop ?? MainLoop.Current;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (_node is { ActiveInHierarchy: true } && !IsDestroyed)
+            {
+                if (value)
+                    Lifecycle.Enable(this);
+                else
+                    Lifecycle.Disable(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _node is { ActiveInHierarchy: true };
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool IsEnabledInLifecycle { get; set; }
+
+    internal ComponentTraits Traits { get; private set; } = null!;
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        Node.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Destroys this component alone; the node stays.</summary>
+    public void Destroy() => Node.DestroyComponent(this);
+
+    internal void Attach(Node node)
+    {
+        _node = node;
+        Traits = ComponentTraits.Of(GetType());
+    }
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+}

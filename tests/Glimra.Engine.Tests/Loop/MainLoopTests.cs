@@ -1,0 +1,174 @@
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
+using Glimra.Engine.Scene;
+using Glimra.Testing;
+
+namespace Glimra.Engine.Tests.Loop;
+
+public class MainLoopTests
+{
+    private sealed class Recorder(List<string> log, string name) : IFrameSystem
+    {
+        public void RunFrame(MainLoop loop) => log.Add(name);
+    }
+
+    private sealed class Probe : Component
+    {
+        public List<string>? Log { get; set; }
+
+        protected internal override void Start() => Log!.Add("start");
+
+        protected internal override void Update() => Log!.Add("update");
+
+        protected internal override void LateUpdate() => Log!.Add("late");
+    }
+
+    [Fact]
+    public void FrameRunsPhasesInOrder()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        foreach (var phase in new[] { LoopPhase.Draw, LoopPhase.Layout, LoopPhase.Tweens, LoopPhase.Input, LoopPhase.Platform })
+            host.Loop.AddSystem(phase, new Recorder(log, phase.ToString()));
+        new Node("probe", host.Scene.Root).AddComponent<Probe>().Log = log;
+        host.Loop.NextFrame().ContinueWith(_ => log.Add("continuation"), TaskScheduler.FromCurrentSynchronizationContext());
+
+        host.RunFrames(1);
+
+        Assert.Equal(["Platform", "Input", "start", "update", "continuation", "Tweens", "late", "Layout", "Draw"], log);
+    }
+
+    [Fact]
+    public void VirtualClockDrivesTimeAndDelays()
+    {
+        using var host = new HeadlessHost();
+        var done = new List<string>();
+        async Task Wait(int ms, string name)
+        {
+            await host.Loop.Delay(ms);
+            done.Add(name);
+        }
+
+        Wait(1000, "second").Forget();
+        Wait(500, "half").Forget();
+        Wait(500, "half-again").Forget();
+
+        host.Advance(TimeSpan.FromMilliseconds(499));
+        Assert.Empty(done);
+        host.Advance(TimeSpan.FromMilliseconds(17));
+        Assert.Equal(["half", "half-again"], done);
+        host.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(["half", "half-again", "second"], done);
+        Assert.InRange(host.Loop.Time, 30.5, 30.6);
+        Assert.Equal(1 / 60f, host.Loop.DeltaTime, 4);
+    }
+
+    [Fact]
+    public void ContinuationsResumeOnTheMainThread()
+    {
+        using var host = new HeadlessHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        async Task Work()
+        {
+            await host.Loop.TrackExternal(Task.Run(() => Environment.CurrentManagedThreadId)); // work on another thread
+            threads.Add(Environment.CurrentManagedThreadId);
+            await host.Loop.NextFrame();
+            threads.Add(Environment.CurrentManagedThreadId);
+        }
+
+        host.RunUntil(Work());
+
+        Assert.Equal([mainThread, mainThread], threads);
+    }
+
+    [Fact]
+    public void NextFrameAndWaitUntilResolveOncePerFrame()
+    {
+        using var host = new HeadlessHost();
+        var flag = false;
+        var frames = new List<long>();
+        async Task Chain()
+        {
+            await host.Loop.NextFrame();
+            frames.Add(host.Loop.FrameCount);
+            await host.Loop.NextFrame();
+            frames.Add(host.Loop.FrameCount);
+            await host.Loop.WaitUntil(() => flag);
+            frames.Add(host.Loop.FrameCount);
+        }
+
+        var task = Chain();
+        host.RunFrames(5);
+        Assert.Equal([1, 2], frames);
+        flag = true;
+        host.RunFrames(1);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal([1, 2, 6], frames);
+    }
+
+    [Fact]
+    public void CancelledDelayCancelsItsTask()
+    {
+        using var host = new HeadlessHost();
+        using var cancel = new CancellationTokenSource();
+        var delay = host.Loop.Delay(1000, cancel.Token);
+        cancel.Cancel();
+        host.RunFrames(1);
+        Assert.True(delay.IsCanceled);
+    }
+
+    [Fact]
+    public void ForgetLogsFailuresButNotCancellation()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        async Task Fail()
+        {
+            await host.Loop.NextFrame();
+            throw new InvalidOperationException("boom");
+        }
+
+        Fail().Forget();
+        Task.FromCanceled(new CancellationToken(true)).Forget();
+        host.RunFrames(2);
+
+        var error = Assert.Single(log.Lines.Messages(LogLevel.Error));
+        Assert.Contains("boom", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void FailingSystemIsLoggedAndTheFrameGoesOn()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var ran = new List<string>();
+        host.Loop.AddSystem(LoopPhase.Input, new Throwing());
+        host.Loop.AddSystem(LoopPhase.Draw, new Recorder(ran, "draw"));
+        host.RunFrames(1);
+        Assert.Equal(["draw"], ran);
+        Assert.True(log.Contains(LogLevel.Error, "Input phase"));
+    }
+
+    [Fact]
+    public void RunUntilWaitsForRealWorkWithoutRacingVirtualTime()
+    {
+        using var host = new HeadlessHost();
+        var before = host.Clock.GetUtcNow();
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var slow = host.Loop.TrackExternal(Task.Run(async () =>
+        {
+            await gate.Task;
+            return 7;
+        }));
+        ThreadPool.QueueUserWorkItem(_ => gate.SetResult());
+
+        Assert.Equal(7, host.RunUntil(slow));
+        Assert.True(host.Clock.GetUtcNow() - before <= host.Step * 2);
+    }
+
+    private sealed class Throwing : IFrameSystem
+    {
+        public void RunFrame(MainLoop loop) => throw new InvalidOperationException("system failed");
+    }
+}

@@ -1,0 +1,96 @@
+using Glimra.Engine.Loop;
+using Glimra.Engine.Scene;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Glimra.Testing;
+
+/// <summary>
+/// Runs the real main loop without a window on a virtual clock: every frame advances the fake
+/// clock by one fixed step, so seconds of app life pass in microseconds, the same way every run.
+/// While it lives, the creating thread is the loop's main thread (its synchronization context is
+/// installed there), so tests are plain synchronous methods that start work and then drive frames.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private static readonly TimeSpan RealWaitLimit = TimeSpan.FromSeconds(30);
+    private readonly SynchronizationContext? _previousContext;
+
+    public HeadlessHost(FakeTimeProvider? clock = null, int framesPerSecond = 60)
+    {
+        Clock = clock ?? new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero));
+        Step = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / framesPerSecond);
+        _previousContext = SynchronizationContext.Current;
+        Loop = new MainLoop(Clock);
+        Loop.Attach();
+    }
+
+    public FakeTimeProvider Clock { get; }
+
+    public MainLoop Loop { get; }
+
+    public SceneTree Scene => Loop.Scene;
+
+    /// <summary>Virtual time per frame.</summary>
+    public TimeSpan Step { get; }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            Frame();
+    }
+
+    /// <summary>Lets virtual time pass, frame by frame, whatever is in flight.</summary>
+    public void Advance(TimeSpan time)
+    {
+        var frames = (long)Math.Ceiling(time.Ticks / (double)Step.Ticks);
+        for (var i = 0; i < frames; i++)
+            Frame();
+    }
+
+    /// <summary>
+    /// Runs frames until the task ends. While requests to other threads are in flight and nothing
+    /// has come back, virtual time stands still and the host waits for them in real time; to let
+    /// virtual time run past a request that hangs, use <see cref="Advance"/>.
+    /// </summary>
+    public void RunUntil(Task task, TimeSpan? virtualLimit = null)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        var limit = virtualLimit ?? TimeSpan.FromMinutes(10);
+        var start = Clock.GetUtcNow();
+        while (!task.IsCompleted)
+        {
+            if (Clock.GetUtcNow() - start > limit)
+                throw new TimeoutException($"The task did not finish within {limit} of virtual time.");
+            if (Loop.PendingExternalWork > 0 && !Loop.HasFrameWaiters && !Loop.WaitForPostedWork(RealWaitLimit))
+                throw new TimeoutException($"Work in flight did not come back within {RealWaitLimit} of real time.");
+            Frame();
+        }
+
+        task.GetAwaiter().GetResult();
+    }
+
+    public T RunUntil<T>(Task<T> task, TimeSpan? virtualLimit = null)
+    {
+        RunUntil((Task)task, virtualLimit);
+        return task.Result;
+    }
+
+    /// <summary>Runs frames until the condition holds, at most the virtual limit.</summary>
+    public void RunUntil(Func<bool> condition, TimeSpan? virtualLimit = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        RunUntil(Loop.WaitUntil(condition), virtualLimit);
+    }
+
+    public void Dispose()
+    {
+        Loop.Detach();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    private void Frame()
+    {
+        Clock.Advance(Step);
+        Loop.Tick();
+    }
+}
