@@ -1,0 +1,68 @@
+namespace Glimra.Engine.Media;
+
+/// <summary>
+/// An image in memory: RGBA32 pixels, rows from the top. The window backend uploads it to the
+/// GPU the first time it is drawn and again after <see cref="MarkChanged"/>, and frees the GPU copy
+/// when the texture is disposed.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    private byte[]? _pixels;
+
+    public Texture(int width, int height, byte[] pixels, bool mipMaps = false, bool readable = true)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (pixels.Length != checked(width * height * 4))
+            throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA for {width}x{height}, got {pixels.Length}.", nameof(pixels));
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+        MipMaps = mipMaps;
+        Readable = readable;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public bool MipMaps { get; }
+
+    /// <summary>Whether the CPU copy stays after upload; an unreadable texture drops it once uploaded.</summary>
+    public bool Readable { get; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so the backend knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The RGBA32 pixels; null once an unreadable texture was uploaded or the texture disposed.</summary>
+    public byte[]? Pixels => _pixels;
+
+    /// <summary>The backend's GPU handle; owned by the backend.</summary>
+    public object? GpuHandle { get; set; }
+
+    /// <summary>Raised once, on dispose, so the backend can free the GPU copy.</summary>
+    public static event Action<Texture>? Released;
+
+    public long CpuBytes => _pixels?.LongLength ?? 0;
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Called by the backend after uploading.</summary>
+    public void DropCpuCopyIfUnreadable()
+    {
+        if (!Readable)
+            _pixels = null;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        IsDisposed = true;
+        _pixels = null;
+        Released?.Invoke(this);
+    }
+}
