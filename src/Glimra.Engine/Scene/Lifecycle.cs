@@ -10,7 +10,7 @@ internal static class Lifecycle
         if (!component.Awoken)
         {
             component.Awoken = true;
-            Guard(component, static c => c.Awake(), "Awake");
+            Guard(component, static c => c.InvokeAwake(), "Awake");
             if (component.IsDestroyed)
                 return;
         }
@@ -32,7 +32,7 @@ internal static class Lifecycle
         component.IsEnabledInLifecycle = true;
         if (!component.Started)
             component.Node.Scene?.ScheduleStart(component);
-        Guard(component, static c => c.OnEnable(), "OnEnable");
+        Guard(component, static c => c.InvokeOnEnable(), "OnEnable");
     }
 
     public static void Disable(Component component)
@@ -40,7 +40,7 @@ internal static class Lifecycle
         if (!component.IsEnabledInLifecycle)
             return;
         component.IsEnabledInLifecycle = false;
-        Guard(component, static c => c.OnDisable(), "OnDisable");
+        Guard(component, static c => c.InvokeOnDisable(), "OnDisable");
     }
 
     public static void Destroy(Component component)
@@ -50,7 +50,7 @@ internal static class Lifecycle
         Disable(component);
         component.IsDestroyed = true;
         if (component.Awoken)
-            Guard(component, static c => c.OnDestroy(), "OnDestroy");
+            Guard(component, static c => c.InvokeOnDestroy(), "OnDestroy");
     }
 
     public static void Guard(Component component, Action<Component> hook, string name)

@@ -14,7 +14,7 @@ public abstract class NodeTemplate
     public virtual bool Poolable => false;
 
     /// <summary>Builds the content under <paramref name="root"/>, which is already named and detached.</summary>
-    protected internal abstract void Build(Node root);
+    protected abstract void Build(Node root);
 
     public Node Instantiate(Node parent, Action<Component>? inject = null)
     {

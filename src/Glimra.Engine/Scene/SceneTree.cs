@@ -35,7 +35,7 @@ public sealed class SceneTree
             if (!component.IsActiveAndEnabled)
                 continue; // picked up again when it is enabled
             component.Started = true;
-            Lifecycle.Guard(component, static c => c.Start(), "Start");
+            Lifecycle.Guard(component, static c => c.InvokeStart(), "Start");
         }
 
         _startBuffer.Clear();
@@ -56,9 +56,9 @@ public sealed class SceneTree
             try
             {
                 if (late)
-                    component.LateUpdate();
+                    component.InvokeLateUpdate();
                 else
-                    component.Update();
+                    component.InvokeUpdate();
             }
 #pragma warning disable CA1031 // an engine logs a failing update and keeps running
             catch (Exception e)

@@ -16,11 +16,11 @@ public class MainLoopTests
     {
         public List<string>? Log { get; set; }
 
-        protected internal override void Start() => Log!.Add("start");
+        protected override void Start() => Log!.Add("start");
 
-        protected internal override void Update() => Log!.Add("update");
+        protected override void Update() => Log!.Add("update");
 
-        protected internal override void LateUpdate() => Log!.Add("late");
+        protected override void LateUpdate() => Log!.Add("late");
     }
 
     [Fact]

@@ -12,19 +12,19 @@ public class LifecycleTests
 
         public string Label { get; set; } = "";
 
-        protected internal override void Awake() => Log.Add($"{Label}:awake");
+        protected override void Awake() => Log.Add($"{Label}:awake");
 
-        protected internal override void OnEnable() => Log.Add($"{Label}:enable");
+        protected override void OnEnable() => Log.Add($"{Label}:enable");
 
-        protected internal override void Start() => Log.Add($"{Label}:start");
+        protected override void Start() => Log.Add($"{Label}:start");
 
-        protected internal override void Update() => Log.Add($"{Label}:update");
+        protected override void Update() => Log.Add($"{Label}:update");
 
-        protected internal override void LateUpdate() => Log.Add($"{Label}:late");
+        protected override void LateUpdate() => Log.Add($"{Label}:late");
 
-        protected internal override void OnDisable() => Log.Add($"{Label}:disable");
+        protected override void OnDisable() => Log.Add($"{Label}:disable");
 
-        protected internal override void OnDestroy() => Log.Add($"{Label}:destroy");
+        protected override void OnDestroy() => Log.Add($"{Label}:destroy");
     }
 
     private static Tracer Add(Node node, List<string> log, string label)
@@ -139,19 +139,19 @@ public class LifecycleTests
     {
         public Node? Target { get; set; }
 
-        protected internal override void Update() => Target?.Destroy();
+        protected override void Update() => Target?.Destroy();
     }
 
     private sealed class Failing : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("update failed");
+        protected override void Update() => throw new InvalidOperationException("update failed");
     }
 
     private sealed class TwoNodeTemplate(List<string> log) : NodeTemplate
     {
         public override string Name => "card";
 
-        protected internal override void Build(Node root)
+        protected override void Build(Node root)
         {
             root.AddComponent(new Tracer { Log = log });
             new Node("title", root).AddComponent(new Tracer { Log = log });
