@@ -1,0 +1,97 @@
+using Glimra.Engine.Injection;
+
+namespace Glimra.Engine.Tests.Injection;
+
+public class ContainerErrorTests
+{
+    private static readonly Dictionary<string, Action<DiContainer>> _setups = new()
+    {
+        ["missing"] = c => c.Bind<NeedsFoo>().AsSingle().NonLazy(),
+        ["missing id"] = c => c.Bind<NeedsNamedFoo>().AsSingle().NonLazy(),
+        ["cycle"] = c =>
+        {
+            c.Bind<A>().AsSingle().NonLazy();
+            c.Bind<B>().AsSingle();
+        },
+        ["field cycle"] = c =>
+        {
+            c.Bind<C>().AsSingle().NonLazy();
+            c.BindInterfacesTo<D>().AsSingle();
+        },
+        ["no scope"] = c => c.Bind<Foo>(),
+        ["ambiguous"] = c =>
+        {
+            c.BindInterfacesTo<Foo>().AsSingle();
+            c.BindInterfacesTo<OtherFoo>().AsSingle();
+            c.Bind<NeedsFoo>().AsSingle().NonLazy();
+        },
+        ["abstract"] = c => c.Bind<IFoo>().AsSingle().NonLazy(),
+    };
+
+    [Theory]
+    [InlineData("missing", "No binding for IFoo (needed by NeedsFoo).")]
+    [InlineData("missing id", "No binding for IFoo with id \"Main\" (needed by NeedsNamedFoo).")]
+    [InlineData("cycle", "Circular dependency: A -> B -> A")]
+    [InlineData("field cycle", "Circular dependency: C -> D -> C")]
+    [InlineData("no scope", "The binding of Foo has no scope: add AsSingle().")]
+    [InlineData("ambiguous", "Several bindings for IFoo: Foo, OtherFoo (needed by NeedsFoo).")]
+    [InlineData("abstract", "Cannot create IFoo")]
+    public void CompositionErrorsStopTheBuildAndNameTheTypes(string setup, string message)
+    {
+        var container = new DiContainer();
+        _setups[setup](container);
+
+        var error = Assert.Throws<InjectionException>(container.Build);
+
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABindingCannotChangeOnceItIsInUse()
+    {
+        var container = new DiContainer();
+        var binding = container.Bind<Foo>().AsSingle();
+        container.Resolve<Foo>();
+
+        Assert.Throws<InvalidOperationException>(() => binding.WithId("late"));
+    }
+
+    public interface IFoo;
+
+    public interface IBar;
+
+    public sealed class Foo : IFoo;
+
+    public sealed class OtherFoo : IFoo;
+
+    public sealed class NeedsFoo(IFoo foo)
+    {
+        public IFoo Foo { get; } = foo;
+    }
+
+    public sealed class NeedsNamedFoo([Inject(Id = "Main")] IFoo foo)
+    {
+        public IFoo Foo { get; } = foo;
+    }
+
+    public sealed class A(B b)
+    {
+        public B B { get; } = b;
+    }
+
+    public sealed class B(A a)
+    {
+        public A A { get; } = a;
+    }
+
+    public sealed class C
+    {
+        [Inject]
+        public IBar? Bar { get; set; }
+    }
+
+    public sealed class D(C c) : IBar
+    {
+        public C C { get; } = c;
+    }
+}
