@@ -12,6 +12,9 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
 {
     public const string FileName = "prefs.db";
 
+    private const int kSqliteCorrupt = 11;
+    private const int kSqliteNotADatabase = 26;
+
     private readonly string _path;
     private PreferencesDatabase _database;
 
@@ -22,7 +25,7 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
         {
             _database = OpenAndLoad();
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException or InvalidCastException)
+        catch (Exception ex) when (IsDamage(ex))
         {
             ClearLoaded();
             var aside = CorruptFile.MoveAside(_path, (clock ?? TimeProvider.System).GetUtcNow());
@@ -52,6 +55,11 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
     protected override void Remove(string key) => Guard($"delete '{key}'", () => _database.Delete(key));
 
     protected override void RemoveAll() => Guard("delete all", _database.DeleteAll);
+
+    // Only a damaged file is moved aside; a busy, unreadable or missing one is not ours to discard.
+    private static bool IsDamage(Exception ex) =>
+        ex is InvalidDataException
+        || ex is SqliteException { SqliteErrorCode: kSqliteCorrupt or kSqliteNotADatabase };
 
     private PreferencesDatabase OpenAndLoad()
     {

@@ -123,6 +123,17 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
 
+    [Fact]
+    public void AFileThatCannotBeOpenedIsLeftWhereItIs()
+    {
+        Directory.CreateDirectory(DbPath);
+
+        Assert.Throws<SqliteException>(() => new SqlitePreferences(DbPath));
+
+        Assert.True(Directory.Exists(DbPath));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.corrupt-*"));
+    }
+
     public void Dispose() => _dir.Dispose();
 
     private void Damage(string damage)
