@@ -1,0 +1,8 @@
+namespace Glimra.Engine.Media;
+
+/// <summary>The encoded image formats the codec reads.</summary>
+public enum ImageFormat
+{
+    Png,
+    Jpeg,
+}

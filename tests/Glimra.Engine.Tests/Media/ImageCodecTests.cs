@@ -1,0 +1,138 @@
+using Glimra.Engine.Logging;
+using Glimra.Engine.Media;
+using Glimra.Testing;
+
+namespace Glimra.Engine.Tests.Media;
+
+public class ImageCodecTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(64, 33)]
+    public void PngRoundTripKeepsEveryPixel(int width, int height)
+    {
+        using var original = TestImages.Random(width, height, seed: width * height);
+
+        var result = ImageCodec.Decode(ImageCodec.EncodePng(original));
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal((width, height), (result.Texture.Width, result.Texture.Height));
+        Assert.Equal(original.Pixels, result.Texture.Pixels);
+    }
+
+    [Fact]
+    public void JpegDecodesToItsSizeAndRoughlyItsColours()
+    {
+        using var original = TestImages.Quadrants(64, 48);
+
+        var result = ImageCodec.Decode(TestImages.Jpeg(original));
+
+        Assert.True(result.Succeeded, result.Error);
+        var texture = result.Texture;
+        Assert.Equal((64, 48), (texture.Width, texture.Height));
+        foreach (var (x, y) in new[] { (16, 12), (48, 12), (16, 36), (48, 36) })
+        {
+            var expected = TestImages.PixelAt(original, x, y);
+            var actual = TestImages.PixelAt(texture, x, y);
+            Assert.InRange(Math.Abs(expected.R8 - actual.R8), 0, 12);
+            Assert.InRange(Math.Abs(expected.G8 - actual.G8), 0, 12);
+            Assert.InRange(Math.Abs(expected.B8 - actual.B8), 0, 12);
+            Assert.Equal(255, actual.A8);
+        }
+    }
+
+    public static TheoryData<string, byte[], string> BrokenInputs()
+    {
+        var png = ImageCodec.EncodePng(TestImages.Random(40, 40));
+        var jpeg = TestImages.Jpeg(TestImages.Quadrants(40, 40));
+        var scrambled = (byte[])png.Clone();
+        for (var i = 60; i < scrambled.Length - 20; i++)
+            scrambled[i] ^= 0x5A;
+        return new()
+        {
+            { "empty", [], "empty" },
+            { "text", "<html>Not Found</html>"u8.ToArray(), "neither PNG nor JPEG" },
+            { "png cut in its header", png[..20], "PNG header is truncated" },
+            { "png cut in half", png[..(png.Length / 2)], "PNG data is corrupt" },
+            { "png with scrambled data", scrambled, "PNG data is corrupt" },
+            { "png of zero width", TestImages.PngHeaderOnly(0, 10), "no pixels (0x10)" },
+            { "jpeg cut in its header", jpeg[..12], "JPEG header is truncated" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenInputs))]
+    public void BrokenInputFailsWithALoggedReason(string name, byte[] data, string reason)
+    {
+        using var log = Log.Capture();
+
+        var result = ImageCodec.Decode(data, origin: name);
+
+        Assert.False(result.Succeeded);
+        Assert.Null(result.Texture);
+        Assert.Contains(reason, result.Error, StringComparison.Ordinal);
+        Assert.Equal(result.Error, Assert.Single(log.Lines.Messages(LogLevel.Error)));
+        Assert.StartsWith($"Could not decode the image from {name}: ", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HugeHeaderIsRefusedBeforeThePixelsAreAllocated()
+    {
+        using var log = Log.Capture();
+        var data = TestImages.PngHeaderOnly(20000, 20000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var decoded = ImageCodec.TryDecode(data, out var texture, out var error);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(decoded);
+        Assert.Null(texture);
+        Assert.Contains("20000x20000", error, StringComparison.Ordinal);
+        Assert.Contains($"limit of {ImageCodec.MaxSide} pixels per side", error, StringComparison.Ordinal);
+        Assert.InRange(allocated, 0, 64 * 1024);
+        Assert.True(log.Contains(LogLevel.Error, "20000x20000"));
+    }
+
+    [Fact]
+    public void OptionsScaleDownAndCarryTheFlags()
+    {
+        var png = ImageCodec.EncodePng(TestImages.Random(800, 400));
+
+        var result = ImageCodec.Decode(png, new TextureOptions { MaxLongestSide = 512, MipMaps = true, Readable = false });
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal((512, 256), (result.Texture.Width, result.Texture.Height));
+        Assert.True(result.Texture.MipMaps);
+        Assert.False(result.Texture.Readable);
+    }
+
+    [Fact]
+    public void DecodeAsyncWorksOffTheLoopAndResumesOnIt()
+    {
+        using var host = new HeadlessHost();
+        var png = ImageCodec.EncodePng(TestImages.Random(300, 200));
+
+        async Task<(ImageDecodeResult Result, bool OnLoop)> DecodeOnLoop()
+        {
+            var result = await ImageCodec.DecodeAsync(png);
+            return (result, host.Loop.IsMainThread);
+        }
+
+        var (result, onLoop) = host.RunUntil(DecodeOnLoop());
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal((300, 200), (result.Texture.Width, result.Texture.Height));
+        Assert.True(onLoop);
+        Assert.Equal(0, host.Loop.PendingExternalWork);
+    }
+
+    [Fact]
+    public void EncodingATextureWithoutPixelsThrows()
+    {
+        var texture = TestImages.Random(2, 2);
+        texture.Dispose();
+
+        Assert.Throws<InvalidOperationException>(() => ImageCodec.EncodePng(texture));
+    }
+}
