@@ -1,0 +1,34 @@
+using System.Text.Json;
+
+namespace CorvelSdk;
+
+/// <summary>One remote key: its default remote value, its conditional values and the value selected for this run.</summary>
+public sealed class Parameter
+{
+    public Parameter(int id, string key, JsonElement defaultValue, string? description, IReadOnlyDictionary<int, ParameterValueByCondition> valuesByConditions)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(valuesByConditions);
+        Id = id;
+        Key = key;
+        DefaultValue = defaultValue;
+        Description = description;
+        ValuesByConditions = valuesByConditions;
+        SelectedVariant = new ParameterVariant(defaultValue);
+    }
+
+    public int Id { get; }
+
+    public string Key { get; }
+
+    public JsonElement DefaultValue { get; }
+
+    public string? Description { get; }
+
+    /// <summary>Condition id to the value for that condition.</summary>
+    public IReadOnlyDictionary<int, ParameterValueByCondition> ValuesByConditions { get; }
+
+    public ParameterVariant SelectedVariant { get; private set; }
+
+    public void SelectValueVariant(JsonElement value) => SelectedVariant = new ParameterVariant(value);
+}
