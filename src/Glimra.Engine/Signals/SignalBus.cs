@@ -91,7 +91,7 @@ public sealed class SignalBus
     private SignalDeclaration Entry(Type signal)
     {
         if (!_signals.TryGetValue(signal, out var declaration))
-            _signals[signal] = declaration = new SignalDeclaration(signal);
+            _signals[signal] = declaration = new SignalDeclaration();
         return declaration;
     }
 

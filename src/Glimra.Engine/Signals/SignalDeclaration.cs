@@ -6,9 +6,9 @@ namespace Glimra.Engine.Signals;
 /// </summary>
 public sealed class SignalDeclaration
 {
-    internal SignalDeclaration(Type signalType) => SignalType = signalType;
-
-    public Type SignalType { get; }
+    internal SignalDeclaration()
+    {
+    }
 
     internal bool IsDeclared { get; set; }
 
