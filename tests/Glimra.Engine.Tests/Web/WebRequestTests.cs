@@ -1,0 +1,199 @@
+
+using System.Net.Sockets;
+using System.Text;
+using Glimra.Engine.Web;
+using Glimra.Testing;
+
+namespace Glimra.Engine.Tests.Web;
+
+public sealed class WebRequestTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly LoopbackServer _server = new();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void GetSendsHeadersAndBuffersTheBodyAndResumesOnTheMainLoop()
+    {
+        _server.Enqueue(LoopbackResponse.Json("{\"ok\":\"ü\"}"));
+        var request = new WebRequest(_server.BaseUrl + "/items?x=1") { Timeout = TimeSpan.FromSeconds(5) };
+        request.SetRequestHeader("Content-Type", "application/json");
+        request.SetRequestHeader("X-Trace", "first");
+        request.SetRequestHeader("x-trace", "second");
+        var mainThread = Environment.CurrentManagedThreadId;
+        var resumedOn = -1;
+        async Task Run()
+        {
+            await request.Send();
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+
+        _host.RunUntil(Run());
+
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Null(request.Error);
+        Assert.Equal("{\"ok\":\"ü\"}", request.DownloadedText);
+        Assert.Equal(Encoding.UTF8.GetBytes("{\"ok\":\"ü\"}"), request.DownloadedData.ToArray());
+        var received = Assert.Single(_server.Requests);
+        Assert.Equal("GET", received.Method);
+        Assert.Equal("/items?x=1", received.Target);
+        Assert.Equal("application/json", received.Header("Content-Type"));
+        Assert.Equal("second", received.Header("X-Trace"));
+        Assert.Single(received.Headers, h => h.Key.Equals("X-Trace", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void PostUploadsTheBodyWithItsContentType()
+    {
+        var request = new WebRequest(_server.BaseUrl + "/upload", "POST");
+        request.SetUploadData([1, 2, 3, 250], "application/octet-stream");
+
+        _host.RunUntil(request.Send());
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        var received = Assert.Single(_server.Requests);
+        Assert.Equal("POST", received.Method);
+        Assert.Equal(new byte[] { 1, 2, 3, 250 }, received.Body);
+        Assert.Equal("application/octet-stream", received.Header("Content-Type"));
+    }
+
+    [Theory]
+    [InlineData(404, null, "HTTP/1.1 404 Not Found")]
+    [InlineData(500, null, "HTTP/1.1 500 Internal Server Error")]
+    [InlineData(400, "Bad Token", "HTTP/1.1 400 Bad Token")]
+    public void StatusOf400OrMoreIsAProtocolErrorWithTheStatusLine(int status, string? reason, string error)
+    {
+        _server.Enqueue(LoopbackResponse.Json("{\"why\":\"no\"}", status) with { Reason = reason });
+        var request = new WebRequest(_server.BaseUrl + "/x");
+
+        _host.RunUntil(request.Send());
+
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(status, request.ResponseCode);
+        Assert.Equal(error, request.Error);
+        Assert.Equal("{\"why\":\"no\"}", request.DownloadedText);
+    }
+
+    [Fact]
+    public void StatusBelow400IsSuccess()
+    {
+        _server.Enqueue(LoopbackResponse.Empty(204));
+        var request = new WebRequest(_server.BaseUrl + "/x");
+
+        _host.RunUntil(request.Send());
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(204, request.ResponseCode);
+        Assert.Equal("", request.DownloadedText);
+    }
+
+    [Theory]
+    [InlineData(LoopbackFault.Drop, 0, "The server closed the connection without a complete response")]
+    [InlineData(LoopbackFault.DropMidBody, 200, "Connection to the server was lost while receiving the response")]
+    public void BrokenConnectionIsAConnectionError(LoopbackFault fault, long code, string error)
+    {
+        // Every attempt breaks: the transport itself resends a request whose connection closed unanswered.
+        _server.DefaultResponse = LoopbackResponse.Json("{\"a\":\"0123456789\"}") with { Fault = fault };
+        var request = new WebRequest(_server.BaseUrl + "/x");
+
+        _host.RunUntil(request.Send());
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(code, request.ResponseCode);
+        Assert.StartsWith(error, request.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RefusedConnectionIsAConnectionError()
+    {
+        var request = new WebRequest($"http://127.0.0.1:{ClosedPort()}/x");
+
+        _host.RunUntil(request.Send());
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.StartsWith("Cannot connect to destination host (", request.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TimeOutRunsOnTheLoopClockAndCancelsTheCall()
+    {
+        _server.Enqueue(LoopbackResponse.Empty() with { Delay = TimeSpan.FromSeconds(30) });
+        var request = new WebRequest(_server.BaseUrl + "/slow") { Timeout = TimeSpan.FromSeconds(2) };
+        var send = request.Send();
+
+        _host.RunUntil(_server.WhenReceived(1));
+        _host.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.False(request.IsDone);
+        _host.Advance(TimeSpan.FromSeconds(0.6));
+        _host.RunUntil(send, TimeSpan.FromSeconds(1));
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Request timeout", request.Error);
+    }
+
+    [Fact]
+    public void FailedProcessingOfTheBodyIsADataProcessingError()
+    {
+        _server.Enqueue(LoopbackResponse.Json("not an image"));
+        var request = new RejectingRequest(_server.BaseUrl + "/picture.png");
+
+        _host.RunUntil(request.Send());
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("cannot decode 12 bytes", request.Error);
+        Assert.Equal("not an image", request.DownloadedText);
+    }
+
+    [Theory]
+    [InlineData("Authorization", "Bearer se\r\ncret")]
+    [InlineData("Bad Name", "secret-value")]
+    [InlineData("Content-Length", "3")]
+    public void UnsafeHeadersAreRefusedWithoutEchoingTheValue(string name, string value)
+    {
+        var request = new WebRequest(_server.BaseUrl);
+
+        var error = Assert.Throws<ArgumentException>(() => request.SetRequestHeader(name, value));
+
+        Assert.DoesNotContain(value, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/relative")]
+    [InlineData("ftp://127.0.0.1/file")]
+    public void OnlyAbsoluteHttpAddressesAreAccepted(string url) =>
+        Assert.Throws<ArgumentException>(() => new WebRequest(url));
+
+    [Fact]
+    public void ARequestIsSentOnce()
+    {
+        var request = new WebRequest(_server.BaseUrl);
+        _host.RunUntil(request.Send());
+
+        Assert.Throws<InvalidOperationException>(() => _host.RunUntil(request.Send()));
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    private sealed class RejectingRequest(string url) : WebRequest(url)
+    {
+        protected override void ProcessDownload(byte[] data) =>
+            throw new InvalidDataException($"cannot decode {data.Length} bytes");
+    }
+}

@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Glimra.Testing;
+
+/// <summary>
+/// A small scriptable HTTP/1.1 server on 127.0.0.1 for tests that speak HTTP: answers come from a
+/// script (in the order requests arrive) or the default answer, and every request is recorded with
+/// its headers, body and arrival time. Bodies are read by "Content-Length"; connections are kept
+/// alive between requests as HTTP/1.1 allows.
+/// </summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private const int MaxHeadBytes = 64 * 1024;
+    private static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
+
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Lock _gate = new();
+    private readonly Queue<LoopbackResponse> _script = new();
+    private readonly List<RecordedRequest> _requests = [];
+    private readonly List<Waiter> _waiters = [];
+    private readonly TimeProvider _clock;
+
+    /// <param name="clock">Stamps <see cref="RecordedRequest.ReceivedAt"/>; a test's virtual clock fits.</param>
+    public LoopbackServer(TimeProvider? clock = null)
+    {
+        _clock = clock ?? TimeProvider.System;
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _ = AcceptLoop();
+    }
+
+    public int Port { get; }
+
+    /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}";
+
+    /// <summary>The answer once the script has run out.</summary>
+    public LoopbackResponse DefaultResponse { get; set; } = LoopbackResponse.Empty();
+
+    public IReadOnlyList<RecordedRequest> Requests
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _requests];
+        }
+    }
+
+    /// <summary>Answers for the next requests, in arrival order.</summary>
+    public void Enqueue(params LoopbackResponse[] responses)
+    {
+        lock (_gate)
+        {
+            foreach (var response in responses)
+                _script.Enqueue(response);
+        }
+    }
+
+    /// <summary>
+    /// Completes once <paramref name="count"/> requests have arrived. It completes through the
+    /// caller's synchronization context, so a headless host that waits for posted work wakes up.
+    /// </summary>
+    public Task WhenReceived(int count)
+    {
+        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            if (_requests.Count >= count)
+                return Task.CompletedTask;
+            _waiters.Add(new Waiter(count, SynchronizationContext.Current, source));
+        }
+
+        return source.Task;
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        _stop.Dispose();
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            _ = Serve(client);
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            client.NoDelay = true;
+            var stream = client.GetStream();
+            var reader = new ConnectionReader(stream);
+            try
+            {
+                while (await ReadRequest(reader).ConfigureAwait(false) is { } request)
+                {
+                    var response = Record(request);
+                    if (response.Gate is not null)
+                        await response.Gate.WaitAsync(_stop.Token).ConfigureAwait(false);
+                    if (response.Delay > TimeSpan.Zero)
+                        await Task.Delay(response.Delay, _stop.Token).ConfigureAwait(false);
+                    if (response.Fault == LoopbackFault.Drop)
+                        return;
+                    await Write(stream, response).ConfigureAwait(false);
+                    if (response.Fault == LoopbackFault.DropMidBody
+                        || string.Equals(request.Header("Connection"), "close", StringComparison.OrdinalIgnoreCase))
+                        return;
+                }
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                // the client went away or the server stops
+            }
+        }
+    }
+
+    private async Task<RecordedRequest?> ReadRequest(ConnectionReader reader)
+    {
+        var head = await reader.ReadUntil(HeadEnd, MaxHeadBytes, _stop.Token).ConfigureAwait(false);
+        if (head is null)
+            return null;
+        var lines = Encoding.Latin1.GetString(head).Split("\r\n");
+        var requestLine = lines[0].Split(' ');
+        if (requestLine.Length != 3)
+            throw new IOException($"Bad request line: {lines[0]}");
+        var headers = new List<KeyValuePair<string, string>>();
+        foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
+        {
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
+            headers.Add(new(line[..colon].Trim(), line[(colon + 1)..].Trim()));
+        }
+
+        var length = headers.FirstOrDefault(h => string.Equals(h.Key, "Content-Length", StringComparison.OrdinalIgnoreCase)).Value;
+        var body = length is null ? [] : await reader.ReadExactly(int.Parse(length, CultureInfo.InvariantCulture), _stop.Token).ConfigureAwait(false);
+        return new RecordedRequest(requestLine[0], requestLine[1], headers, body, _clock.GetUtcNow());
+    }
+
+    private LoopbackResponse Record(RecordedRequest request)
+    {
+        List<Waiter> due;
+        LoopbackResponse response;
+        lock (_gate)
+        {
+            _requests.Add(request);
+            response = _script.TryDequeue(out var scripted) ? scripted : DefaultResponse;
+            due = [.. _waiters.Where(w => w.Count <= _requests.Count)];
+            _waiters.RemoveAll(due.Contains);
+        }
+
+        foreach (var waiter in due)
+        {
+            if (waiter.Context is { } context)
+                context.Post(static s => ((TaskCompletionSource)s!).TrySetResult(), waiter.Source);
+            else
+                waiter.Source.TrySetResult();
+        }
+
+        return response;
+    }
+
+    private async Task Write(NetworkStream stream, LoopbackResponse response)
+    {
+        var head = new StringBuilder()
+            .Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {response.Status} {response.ReasonPhrase}\r\n")
+            .Append(CultureInfo.InvariantCulture, $"Content-Type: {response.ContentType}\r\n")
+            .Append(CultureInfo.InvariantCulture, $"Content-Length: {response.Body.Length}\r\n")
+            .Append("\r\n")
+            .ToString();
+        await stream.WriteAsync(Encoding.Latin1.GetBytes(head), _stop.Token).ConfigureAwait(false);
+        var body = response.Fault == LoopbackFault.DropMidBody ? response.Body.AsMemory(0, response.Body.Length / 2) : response.Body;
+        await stream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
+    }
+
+    private sealed record Waiter(int Count, SynchronizationContext? Context, TaskCompletionSource Source);
+
+    /// <summary>Buffered reads of one connection: the head up to its blank line, then the body by length.</summary>
+    private sealed class ConnectionReader(Stream stream)
+    {
+        private byte[] _buffer = new byte[16 * 1024];
+        private int _start;
+        private int _end;
+
+        /// <summary>The bytes before <paramref name="marker"/>, the marker consumed; null when the peer closed first.</summary>
+        public async Task<byte[]?> ReadUntil(byte[] marker, int limit, CancellationToken cancel)
+        {
+            var searched = 0;
+            while (true)
+            {
+                var found = _buffer.AsSpan(_start + searched, _end - _start - searched).IndexOf(marker);
+                if (found >= 0)
+                {
+                    var result = _buffer.AsSpan(_start, searched + found).ToArray();
+                    _start += searched + found + marker.Length;
+                    return result;
+                }
+
+                searched = Math.Max(0, _end - _start - marker.Length + 1);
+                if (_end - _start > limit)
+                    throw new IOException("Request head too long.");
+                if (!await Fill(cancel).ConfigureAwait(false))
+                    return null;
+            }
+        }
+
+        public async Task<byte[]> ReadExactly(int count, CancellationToken cancel)
+        {
+            var result = new byte[count];
+            var copied = 0;
+            while (copied < count)
+            {
+                if (_start == _end && !await Fill(cancel).ConfigureAwait(false))
+                    throw new IOException("The peer closed the connection inside a body.");
+                var take = Math.Min(count - copied, _end - _start);
+                _buffer.AsSpan(_start, take).CopyTo(result.AsSpan(copied));
+                _start += take;
+                copied += take;
+            }
+
+            return result;
+        }
+
+        private async Task<bool> Fill(CancellationToken cancel)
+        {
+            if (_start > 0)
+            {
+                _buffer.AsSpan(_start, _end - _start).CopyTo(_buffer);
+                _end -= _start;
+                _start = 0;
+            }
+
+            if (_end == _buffer.Length)
+                Array.Resize(ref _buffer, _buffer.Length * 2);
+            var read = await stream.ReadAsync(_buffer.AsMemory(_end), cancel).ConfigureAwait(false);
+            _end += read;
+            return read > 0;
+        }
+    }
+}
