@@ -6,7 +6,8 @@ namespace Glimra.Engine.Storage;
 /// <summary>
 /// Preferences in "&lt;data dir&gt;/prefs.db". All rows are read into memory when opened; every set,
 /// delete and delete-all is written through before it returns, so a killed process keeps them.
-/// A file that cannot be used is moved aside and a fresh store started.
+/// A damaged file (not a database, malformed, or a prefs table of another shape) is moved aside
+/// and a fresh store started.
 /// </summary>
 public sealed class SqlitePreferences : CachedPreferences, IDisposable
 {
