@@ -9,6 +9,13 @@ namespace CorvelSdk;
 /// </summary>
 public static class TunekitConfigParser
 {
+    // A field given twice would otherwise be read from one of its copies without a word.
+    private static readonly JsonDocumentOptions _strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>Reads configuration JSON text; a property name given twice in one object fails.</summary>
+    /// <exception cref="JsonException">The text is not JSON, or repeats a property name.</exception>
+    public static JsonElement ReadJson(string text) => JsonElement.Parse(text, _strict);
+
     /// <exception cref="InvalidDataException">The configuration is malformed; the message names the place.</exception>
     public static TunekitConfigData Parse(JsonElement root)
     {
