@@ -1,0 +1,70 @@
+using Glimra.Engine.Web;
+
+namespace Glimra.Engine.Media;
+
+/// <summary>
+/// Downloads an image with a GET and decodes it into a <see cref="Texture"/>. The body is decoded
+/// on the thread pool, so a large picture does not stall the frame; <see cref="Send"/> completes,
+/// on the main loop, once the texture is ready or the request has failed. A body that is not an
+/// image the codec accepts ends the request with <see cref="WebRequestResult.DataProcessingError"/>.
+/// </summary>
+public sealed class TextureRequest
+{
+    private readonly WebRequest _request;
+    private readonly TextureOptions _options;
+
+    /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
+    public TextureRequest(string url, TextureOptions? options = null)
+    {
+        _request = new WebRequest(url);
+        _options = options ?? TextureOptions.Default;
+    }
+
+    public Uri Url => _request.Url;
+
+    /// <summary>How long the download may take on the loop's clock; none when null.</summary>
+    public TimeSpan? Timeout
+    {
+        get => _request.Timeout;
+        set => _request.Timeout = value;
+    }
+
+    public bool IsDone { get; private set; }
+
+    public WebRequestResult Result { get; private set; }
+
+    /// <summary>The response status; 0 when no response arrived.</summary>
+    public long ResponseCode => _request.ResponseCode;
+
+    /// <summary>Why the request failed ("HTTP/1.1 404 Not Found", a decode error, ...); null on success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The decoded image; null until the request succeeded. The caller owns it.</summary>
+    public Texture? Texture { get; private set; }
+
+    public void SetRequestHeader(string name, string value) => _request.SetRequestHeader(name, value);
+
+    /// <summary>Sends once; failures do not fail the task but show in <see cref="Result"/> and <see cref="Error"/>.</summary>
+    public async Task Send()
+    {
+        await _request.Send();
+        Result = _request.Result;
+        Error = _request.Error;
+        if (Result == WebRequestResult.Success)
+        {
+            // The address may carry an access token in its query; the log names the path only.
+            var decoded = await ImageCodec.DecodeAsync(_request.DownloadedData.ToArray(), _options, Url.GetLeftPart(UriPartial.Path));
+            if (decoded.Succeeded)
+            {
+                Texture = decoded.Texture;
+            }
+            else
+            {
+                Result = WebRequestResult.DataProcessingError;
+                Error = decoded.Error;
+            }
+        }
+
+        IsDone = true;
+    }
+}
