@@ -1,0 +1,24 @@
+using Glimra.Engine.Device;
+using Glimra.Engine.Storage;
+
+namespace CorvelSdk;
+
+/// <summary>What the SDK needs from the app's build and platform; handed to <see cref="Corvel.Configure"/>.</summary>
+public sealed record CorvelSettings
+{
+    /// <summary>The key-value store every SDK key lives in.</summary>
+    public required IPreferences Preferences { get; init; }
+
+    public required IDeviceInfo DeviceInfo { get; init; }
+
+    public required IAdvertisingIdSource AdvertisingIdSource { get; init; }
+
+    /// <summary>The geo lookup service's address, without its "/json" path.</summary>
+    public required string GeoServiceAddress { get; init; }
+
+    /// <summary>The event collection service's address, without a path.</summary>
+    public required string CollectorServiceAddress { get; init; }
+
+    /// <summary>The configuration service's address, without its "/api/v1.0" path.</summary>
+    public required string ConfigServiceAddress { get; init; }
+}

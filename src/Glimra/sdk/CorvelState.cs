@@ -1,0 +1,67 @@
+using Glimra.Engine.Logging;
+
+namespace CorvelSdk;
+
+/// <summary>The state behind <see cref="Corvel"/>: one per configuration, so tests can start afresh.</summary>
+internal sealed class CorvelState
+{
+    private readonly CorvelSettings? _settings;
+    private bool _initializationInProgress;
+    private bool _isInitialized;
+    private string _token = "";
+    private readonly DeviceProps? _deviceProps;
+    private readonly UserProps _userProps = new();
+
+    public CorvelState(CorvelSettings? settings)
+    {
+        _settings = settings;
+        if (settings is not null)
+            _deviceProps = new DeviceProps(settings.DeviceInfo, settings.AdvertisingIdSource, settings.GeoServiceAddress);
+    }
+
+    public bool IsConfigured => _settings is not null;
+
+    public CorvelSettings Settings => _settings ?? throw NotConfigured();
+
+    public bool IsInitialized => _isInitialized;
+
+    public string Token => _token;
+
+    public DeviceProps DeviceProps => _deviceProps ?? throw NotConfigured();
+
+    public UserProps UserProps => _userProps;
+
+    public async Task Initialize(string token)
+    {
+        ArgumentNullException.ThrowIfNull(token);
+        if (_isInitialized)
+        {
+            Log.Warning("SDK already initialized");
+            return;
+        }
+
+        if (_initializationInProgress)
+        {
+            Log.Warning("Initialization already in progress");
+            return;
+        }
+
+        _initializationInProgress = true;
+        _token = token;
+        try
+        {
+            var deviceProps = DeviceProps;
+            _userProps.Initialize();
+            await deviceProps.Initialize();
+            _isInitialized = true;
+        }
+        finally
+        {
+            // A failed attempt must not look as if it were still running.
+            _initializationInProgress = false;
+        }
+    }
+
+    private static InvalidOperationException NotConfigured() =>
+        new("The SDK is not configured: Corvel.Configure must come first.");
+}

@@ -1,0 +1,31 @@
+using Glimra.Engine.Loop;
+
+namespace CorvelSdk;
+
+/// <summary>
+/// Runs an action on the main loop a fixed delay after it was dispatched, unless a different
+/// action was dispatched in the meantime. Actions are the same when they are equal delegates
+/// (same method on the same target): re-dispatching one shared action delays each run without
+/// merging them; a fresh closure per dispatch leaves only the last of a burst to run.
+/// </summary>
+public sealed class DebounceDispatcher
+{
+    private readonly int _debounceMs;
+    private Action? _prevDebouncedAction;
+
+    public DebounceDispatcher(int debounceMs) => _debounceMs = debounceMs;
+
+    public void Dispatch(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _prevDebouncedAction = action;
+        RunLater(action).Forget("A delayed save failed");
+    }
+
+    private async Task RunLater(Action action)
+    {
+        await MainLoop.Current.Delay(_debounceMs);
+        if (Equals(_prevDebouncedAction, action))
+            action();
+    }
+}

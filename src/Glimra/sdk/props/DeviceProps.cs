@@ -1,0 +1,81 @@
+using Glimra.Engine.Device;
+
+namespace CorvelSdk;
+
+/// <summary>The device facts, gathered once when the SDK initialises.</summary>
+public sealed class DeviceProps
+{
+    private Func<string?>? _appsFlyerIdGetter;
+    private readonly EnvironmentPropsProvider _environment;
+    private readonly DeviceIdsPropsProvider _device;
+    private readonly GeoPropsProvider _geo;
+    private readonly LocalePropsProvider _locale;
+
+    /// <param name="geoServiceAddress">The geo lookup service's address, without its "/json" path.</param>
+    public DeviceProps(IDeviceInfo deviceInfo, IAdvertisingIdSource advertisingIdSource, string geoServiceAddress)
+    {
+        ArgumentNullException.ThrowIfNull(deviceInfo);
+        ArgumentNullException.ThrowIfNull(advertisingIdSource);
+        ArgumentNullException.ThrowIfNull(geoServiceAddress);
+        _environment = new EnvironmentPropsProvider(deviceInfo);
+        _device = new DeviceIdsPropsProvider(deviceInfo, advertisingIdSource);
+        _geo = new GeoPropsProvider(geoServiceAddress);
+        _locale = new LocalePropsProvider(deviceInfo);
+    }
+
+    /// <summary>Collects everything; the identifiers and the geo lookup run together.</summary>
+    public async Task Initialize()
+    {
+        _environment.CollectProps();
+        _locale.CollectProps();
+        await Task.WhenAll(_device.CollectProps(), _geo.CollectProps());
+    }
+
+    public void SetAppsFlyerIdGetter(Func<string?> getter) => _appsFlyerIdGetter = getter;
+
+    public string GetAppVersion() => _environment.AppVersion;
+
+    public string GetDeviceType() => _environment.DeviceType;
+
+    public string GetDeviceVendor() => _environment.DeviceVendor;
+
+    public string GetOS() => _environment.OS;
+
+    public string GetOSVersion() => _environment.OSVersion;
+
+    public string GetIDFA() => _device.Idfa;
+
+    public string GetIDFV() => _device.Idfv;
+
+    public string GetIDFM() => _device.Idfm;
+
+    /// <summary>The attribution service's device identifier; empty without a getter or an answer.</summary>
+    public string GetAFID() => _appsFlyerIdGetter?.Invoke() ?? "";
+
+    public string? GetCity() => _geo.City;
+
+    /// <summary>The country of the geo lookup.</summary>
+    public string? GetCountry() => _geo.Country;
+
+    public string GetDeviceCountryCode() => _locale.CountryCode;
+
+    public string GetDeviceLocaleCode() => _locale.LocaleCode;
+
+    /// <summary>All thirteen facts by name, in a fixed order; missing values are empty or null.</summary>
+    public OrderedDictionary<string, object?> GetPropsDictionary() => new(StringComparer.Ordinal)
+    {
+        ["app_version"] = GetAppVersion(),
+        ["device_type"] = GetDeviceType(),
+        ["device_vendor"] = GetDeviceVendor(),
+        ["os"] = GetOS(),
+        ["os_version"] = GetOSVersion(),
+        ["idfa"] = GetIDFA(),
+        ["idfv"] = GetIDFV(),
+        ["idfm"] = GetIDFM(),
+        ["afid"] = GetAFID(),
+        ["device_country"] = GetDeviceCountryCode(),
+        ["device_locale"] = GetDeviceLocaleCode(),
+        ["geo_city"] = GetCity(),
+        ["geo_country"] = GetCountry(),
+    };
+}
