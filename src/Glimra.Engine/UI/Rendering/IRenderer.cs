@@ -16,19 +16,22 @@ public interface IRenderer
 
     void PopClip();
 
-    /// <summary>A filled rectangle with rounded corners (radius in pixels, 0 for square), rotated about its centre.</summary>
+    /// <summary>A filled rectangle with rounded corners (radius in pixels, 0 for square), rotated clockwise on screen about its centre.</summary>
     void FillRect(Rect rect, Color color, float cornerRadius, float rotationDegrees = 0);
 
     /// <summary>A rectangle outline of the given thickness.</summary>
     void StrokeRect(Rect rect, Color color, float cornerRadius, float thickness);
 
-    /// <summary>Part of a texture (uv in 0..1, top-left origin) drawn into a rectangle, tinted, with rounded corners.</summary>
+    /// <summary>Part of a texture (uv in 0..1, top-left origin) drawn into a rectangle, tinted, with rounded corners, rotated like <see cref="FillRect"/>.</summary>
     void DrawTexture(Texture texture, Rect rect, Rect uv, Color tint, float cornerRadius, float rotationDegrees = 0);
 
     /// <summary>One line of text with its top-left corner at the given point.</summary>
     void DrawText(string text, float x, float y, float fontSize, Color color);
 
-    /// <summary>Blurs what has been drawn so far inside the rectangle and tints it (the backdrop blur).</summary>
+    /// <summary>
+    /// Blurs what has been drawn so far inside the rectangle and tints it (the backdrop blur).
+    /// <paramref name="size"/> is the material's "_Size" as set by the app; 0 means no blur, only the tint.
+    /// </summary>
     void DrawBlur(Rect rect, Color tint, float size, float cornerRadius);
 
     /// <summary>A line segment of the given thickness (icons drawn in code).</summary>

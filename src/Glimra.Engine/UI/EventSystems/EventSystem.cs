@@ -1,0 +1,266 @@
+using System.Numerics;
+using Glimra.Engine.Scene;
+
+namespace Glimra.Engine.UI.EventSystems;
+
+/// <summary>
+/// Turns the frame's input into UI events. The pointer hits the top-most graphic (what was drawn
+/// last), looking through canvases from the highest sort order; a canvas group that does not block
+/// raycasts lets it through, and masks hide what lies outside them. Each event goes to the first
+/// handler found from the hit node upwards. A press that moves past <see cref="DragThreshold"/>
+/// becomes a drag and no longer clicks. The focused component gets the keyboard.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly UISystem _ui;
+    private readonly PointerEventData _data = new();
+    private List<Component> _hovered = [];
+    private List<Component> _hoverScratch = [];
+    private Node? _hoverNode;
+    private Component? _pressTarget;
+    private Component? _clickTarget;
+    private Component? _dragTarget;
+    private Canvas? _pressCanvas;
+    private Vector2 _lastPosition;
+    private bool _hasLastPosition;
+
+    internal EventSystem(UISystem ui) => _ui = ui;
+
+    /// <summary>How far, in pixels, a press must move to become a drag.</summary>
+    public float DragThreshold { get; set; } = 10;
+
+    /// <summary>The top-most node under the pointer this frame.</summary>
+    public Node? Hovered => _hoverNode;
+
+    public bool IsPointerOverUI => _hoverNode is not null;
+
+    public bool IsDragging => _data.IsDragging;
+
+    public IFocusable? Focused { get; private set; }
+
+    /// <summary>Moves the keyboard focus; the previous holder is told first.</summary>
+    public void SetFocus(IFocusable? target)
+    {
+        if (ReferenceEquals(Focused, target))
+            return;
+        var previous = Focused;
+        Focused = null;
+        previous?.OnBlur();
+        Focused = target;
+        target?.OnFocus();
+    }
+
+    /// <summary>The top-most raycast target at a screen point, and the canvas it is on.</summary>
+    public Node? Raycast(Vector2 screenPosition, out Canvas? canvas)
+    {
+        var canvases = _ui.Canvases;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            var hit = RaycastNode(c.Node, c.ScreenToCanvas(screenPosition));
+            if (hit is not null)
+            {
+                canvas = c;
+                return hit;
+            }
+        }
+
+        canvas = null;
+        return null;
+    }
+
+    internal void Process()
+    {
+        var input = _ui.Input;
+        var position = input.PointerPosition;
+        _data.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
+        _data.Position = position;
+        _lastPosition = position;
+        _hasLastPosition = true;
+
+        var hit = Raycast(position, out var canvas);
+        _data.Hit = hit;
+        _data.Canvas = _pressCanvas ?? canvas;
+        UpdateHover(hit);
+
+        if (input.PointerPressed)
+            Press(hit, canvas);
+        if (_dragTarget is not null)
+            UpdateDrag();
+        if (input.PointerReleased)
+            Release(hit);
+        if (input.Wheel != 0)
+            Scroll(hit, canvas, input.Wheel);
+
+        if (Focused is Component focused && !focused.IsActiveAndEnabled)
+            SetFocus(null);
+        Focused?.OnFocusedUpdate(input);
+    }
+
+    private void Press(Node? hit, Canvas? canvas)
+    {
+        _pressCanvas = canvas;
+        _data.Canvas = canvas;
+        _data.PressPosition = _data.Position;
+        _data.IsDragging = false;
+        _data.EligibleForClick = true;
+
+        // A press anywhere but on the focused component takes the focus away (ends editing).
+        if (Focused is Component focused && (hit is null || !IsSelfOrAncestor(focused.Node, hit)))
+            SetFocus(null);
+
+        _pressTarget = FindHandler<IPointerDownHandler>(hit);
+        _clickTarget = FindHandler<IPointerClickHandler>(hit);
+        _dragTarget = FindHandler<IDragHandler>(hit);
+        if (_dragTarget is IInitializePotentialDragHandler potential)
+            potential.OnInitializePotentialDrag(_data);
+        if (_pressTarget is IPointerDownHandler down)
+            down.OnPointerDown(_data);
+    }
+
+    private void UpdateDrag()
+    {
+        if (!_dragTarget!.IsActiveAndEnabled)
+        {
+            _dragTarget = null;
+            return;
+        }
+
+        if (!_data.IsDragging && Vector2.Distance(_data.Position, _data.PressPosition) >= DragThreshold)
+        {
+            _data.IsDragging = true;
+            _data.EligibleForClick = false;
+            if (_pressTarget is not null && _pressTarget != _dragTarget)
+            {
+                // The drag takes the press over: the pressed button lets go without a click.
+                (_pressTarget as IPointerUpHandler)?.OnPointerUp(_data);
+                _pressTarget = null;
+            }
+
+            (_dragTarget as IBeginDragHandler)?.OnBeginDrag(_data);
+        }
+
+        if (_data.IsDragging && _data.Delta != Vector2.Zero)
+            ((IDragHandler)_dragTarget).OnDrag(_data);
+    }
+
+    private void Release(Node? hit)
+    {
+        if (_pressTarget is { IsActiveAndEnabled: true } pressed)
+            (pressed as IPointerUpHandler)?.OnPointerUp(_data);
+        if (_data.EligibleForClick && _clickTarget is { IsActiveAndEnabled: true } clicked && FindHandler<IPointerClickHandler>(hit) == clicked)
+            ((IPointerClickHandler)clicked).OnPointerClick(_data);
+        if (_data.IsDragging && _dragTarget is { IsActiveAndEnabled: true } dragged)
+            (dragged as IEndDragHandler)?.OnEndDrag(_data);
+
+        _data.IsDragging = false;
+        _data.EligibleForClick = false;
+        _pressTarget = null;
+        _clickTarget = null;
+        _dragTarget = null;
+        _pressCanvas = null;
+    }
+
+    private void Scroll(Node? hit, Canvas? canvas, float wheel)
+    {
+        if (FindHandler<IScrollHandler>(hit) is not IScrollHandler handler)
+            return;
+        _data.ScrollDelta = wheel;
+        _data.Canvas = canvas;
+        handler.OnScroll(_data);
+        _data.ScrollDelta = 0;
+    }
+
+    private void UpdateHover(Node? hit)
+    {
+        if (hit == _hoverNode && (hit is null || !hit.IsDestroyed))
+            return;
+        _hoverNode = hit;
+        var next = _hoverScratch;
+        next.Clear();
+        for (var node = hit; node is not null; node = node.Parent)
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IPointerEnterHandler or IPointerExitHandler && components[i].IsActiveAndEnabled)
+                    next.Add(components[i]);
+            }
+        }
+
+        foreach (var old in _hovered)
+        {
+            if (!next.Contains(old) && !old.IsDestroyed)
+                (old as IPointerExitHandler)?.OnPointerExit(_data);
+        }
+
+        foreach (var fresh in next)
+        {
+            if (!_hovered.Contains(fresh))
+                (fresh as IPointerEnterHandler)?.OnPointerEnter(_data);
+        }
+
+        (_hovered, _hoverScratch) = (next, _hovered);
+    }
+
+    private static Component? FindHandler<T>(Node? node) where T : class
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T && components[i].IsActiveAndEnabled)
+                    return components[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsSelfOrAncestor(Node candidate, Node node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n == candidate)
+                return true;
+        }
+
+        return false;
+    }
+
+    private static Node? RaycastNode(Node node, Vector2 point)
+    {
+        if (!node.ActiveSelf)
+            return null;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
+                    return null;
+                case RectMask2D { Enabled: true } when !node.RectTransform.WorldRect.Contains(point):
+                    return null;
+            }
+        }
+
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(children[i], point);
+            if (hit is not null)
+                return hit;
+        }
+
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic { Enabled: true, RaycastTarget: true } graphic && graphic.Raycast(point))
+                return node;
+        }
+
+        return null;
+    }
+}

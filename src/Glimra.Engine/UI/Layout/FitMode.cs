@@ -1,0 +1,8 @@
+namespace Glimra.Engine.UI.Layout;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Glimra.Engine.Input;
+using Glimra.Engine.Loop;
+using Glimra.Engine.Media;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI.EventSystems;
+using Glimra.Engine.UI.Layout;
+using Glimra.Engine.UI.Rendering;
+
+namespace Glimra.Engine.UI;
+
+/// <summary>
+/// The UI of one main loop: its canvases, the input the host writes, the clipboard, the text
+/// metrics and the renderer. It runs in three phases of the frame: the event system in
+/// <see cref="LoopPhase.Input"/>, layout rebuilds in <see cref="LoopPhase.Layout"/> and the draw
+/// walk in <see cref="LoopPhase.Draw"/> (only when a renderer is set).
+/// </summary>
+public sealed class UISystem : IDisposable
+{
+    private static readonly ConditionalWeakTable<MainLoop, UISystem> _systems = new();
+
+    private readonly List<Canvas> _canvases = [];
+    private readonly PhaseHook _inputHook;
+    private readonly PhaseHook _layoutHook;
+    private readonly PhaseHook _drawHook;
+    private readonly UIDrawer _drawer;
+    private bool _orderDirty;
+    private bool _disposed;
+
+    public UISystem(MainLoop loop, ITextMeasurer? textMeasurer = null, IClipboard? clipboard = null, IRenderer? renderer = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        Loop = loop;
+        TextMeasurer = textMeasurer ?? HeadlessTextMeasurer.Instance;
+        Clipboard = clipboard ?? new MemoryClipboard();
+        Renderer = renderer;
+        EventSystem = new EventSystem(this);
+        LayoutPass = new LayoutPass();
+        _drawer = new UIDrawer(this);
+        if (!_systems.TryAdd(loop, this))
+            throw new InvalidOperationException("This main loop already has a UI system.");
+
+        _inputHook = new PhaseHook(this, static ui => ui.RunInput());
+        _layoutHook = new PhaseHook(this, static ui => ui.LayoutPass.Run());
+        _drawHook = new PhaseHook(this, static ui => ui.RunDraw());
+        loop.AddSystem(LoopPhase.Input, _inputHook);
+        loop.AddSystem(LoopPhase.Layout, _layoutHook);
+        loop.AddSystem(LoopPhase.Draw, _drawHook);
+
+        // Canvases made before the system register now.
+        foreach (var node in loop.Scene.Root.Children)
+        {
+            if (node.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+                Register(canvas);
+        }
+    }
+
+    public MainLoop Loop { get; }
+
+    /// <summary>Written by the host in the platform phase, read by the event system.</summary>
+    public InputState Input { get; } = new();
+
+    public IClipboard Clipboard { get; set; }
+
+    public ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>Nothing is drawn while this is null (headless).</summary>
+    public IRenderer? Renderer { get; set; }
+
+    public EventSystem EventSystem { get; }
+
+    public int ScreenWidth { get; private set; } = (int)Canvas.DefaultReferenceResolution.X;
+
+    public int ScreenHeight { get; private set; } = (int)Canvas.DefaultReferenceResolution.Y;
+
+    public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>The active canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    internal LayoutPass LayoutPass { get; }
+
+    public static UISystem? Of(MainLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return _systems.TryGetValue(loop, out var system) ? system : null;
+    }
+
+    /// <summary>Called by the host whenever the window's drawable size changes.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        foreach (var canvas in _canvases)
+            canvas.Fit(ScreenSize);
+    }
+
+    /// <summary>A new canvas node under the scene root.</summary>
+    public Canvas CreateCanvas(string name, int sortOrder = 0)
+    {
+        var node = new Node(name);
+        var canvas = node.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        node.SetParent(Loop.Scene.Root);
+        return canvas;
+    }
+
+    /// <summary>The screen rectangle (pixels, y down) of a node under one of the canvases.</summary>
+    public Rect ScreenRect(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var canvas = rect.GetComponentInParent<Canvas>();
+        return canvas is null ? rect.WorldRect : canvas.CanvasToScreen(rect.WorldRect);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Loop.RemoveSystem(LoopPhase.Input, _inputHook);
+        Loop.RemoveSystem(LoopPhase.Layout, _layoutHook);
+        Loop.RemoveSystem(LoopPhase.Draw, _drawHook);
+        _systems.Remove(Loop);
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas))
+            return;
+        if (canvas.Node.Parent != Loop.Scene.Root)
+            Logging.Log.Warning($"Canvas \"{canvas.Name}\" is not directly under the scene root; it is drawn as part of its parent only.");
+        else
+            _canvases.Add(canvas);
+        canvas.Fit(ScreenSize);
+        _orderDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void CanvasOrderChanged() => _orderDirty = true;
+
+    private void RunInput()
+    {
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.PixelSize != ScreenSize)
+                canvas.Fit(ScreenSize);
+        }
+
+        SortCanvases();
+        EventSystem.Process();
+    }
+
+    private void RunDraw()
+    {
+        if (Renderer is null)
+            return;
+        SortCanvases();
+        _drawer.Draw(Renderer, _canvases);
+    }
+
+    private void SortCanvases()
+    {
+        if (!_orderDirty)
+            return;
+        _orderDirty = false;
+        // Insertion sort: stable (equal orders keep registration order) and allocation-free.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > canvas.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = canvas;
+        }
+    }
+
+    private sealed class PhaseHook(UISystem ui, Action<UISystem> run) : IFrameSystem
+    {
+        public void RunFrame(MainLoop loop) => run(ui);
+    }
+}
