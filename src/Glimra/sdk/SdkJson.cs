@@ -66,7 +66,7 @@ internal static class SdkJson
 
     private static object NumberOf(string text) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var integer)
-            ? integer
+            ? (object)integer
             : double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     private static JsonObject ToObject(IDictionary map)

@@ -1,0 +1,31 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CorvelSdk;
+
+/// <summary>One queued user-property change.</summary>
+internal sealed record UserPropData(string Name, JsonNode? Value)
+{
+    /// <summary>The stored form: "Name", "Value".</summary>
+    public void WriteTo(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("Name", Name);
+        writer.WritePropertyName("Value");
+        if (Value is null)
+            writer.WriteNullValue();
+        else
+            Value.WriteTo(writer);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>Null when the stored entry is not a user property.</summary>
+    public static UserPropData? Read(JsonElement stored)
+    {
+        if (stored.ValueKind != JsonValueKind.Object
+            || !stored.TryGetProperty("Name", out var name) || name.ValueKind != JsonValueKind.String)
+            return null;
+        var value = stored.TryGetProperty("Value", out var held) ? JsonSerializer.Deserialize<JsonNode>(held) : null;
+        return new UserPropData(name.GetString()!, value);
+    }
+}

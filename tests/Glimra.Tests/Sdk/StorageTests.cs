@@ -1,0 +1,54 @@
+using CorvelSdk;
+
+namespace Glimra.Tests.Sdk;
+
+[Collection("CorvelSdk")]
+public sealed class StorageTests : IDisposable
+{
+    private readonly SdkScope _sdk = new();
+
+    public void Dispose() => _sdk.Dispose();
+
+    [Fact]
+    public void KeysLiveUnderTheSdkPrefix()
+    {
+        Storage.SetString("TUNEKIT/FT", "1766480400000");
+        Storage.SetInt("n", 3);
+        Storage.SetFloat("f", 0.25f);
+        Storage.SetBoot("b", true);
+
+        Assert.Equal("1766480400000", _sdk.Preferences.GetString("@CORVEL_SDK/TUNEKIT/FT"));
+        Assert.Equal(3, _sdk.Preferences.GetInt("@CORVEL_SDK/n"));
+        Assert.Equal(0.25f, _sdk.Preferences.GetFloat("@CORVEL_SDK/f"));
+        Assert.Equal(1, _sdk.Preferences.GetInt("@CORVEL_SDK/b"));
+        Assert.Equal("@CORVEL_SDK/TUNEKIT/FT", Storage.GetKey("TUNEKIT/FT"));
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(-1, true)]
+    [InlineData(0, false)]
+    public void AnyNonZeroIntegerReadsAsTrue(int stored, bool expected)
+    {
+        _sdk.Preferences.SetInt("@CORVEL_SDK/flag", stored);
+
+        Assert.Equal(expected, Storage.GetBool("flag"));
+    }
+
+    [Fact]
+    public void MissingKeysReadAsZeroFalseAndEmpty()
+    {
+        Assert.False(Storage.GetBool("none"));
+        Assert.Equal(0, Storage.GetInt("none"));
+        Assert.Equal(0f, Storage.GetFloat("none"));
+        Assert.Equal("", Storage.GetString("none"));
+    }
+
+    [Fact]
+    public void StorageNeedsAConfiguredSdk()
+    {
+        Corvel.ResetForTests();
+
+        Assert.Throws<InvalidOperationException>(() => Storage.GetString("x"));
+    }
+}
