@@ -1,0 +1,4 @@
+namespace Glimra.Navigation;
+
+public sealed class QueueNavigatorSettings(IEnumerable<ScreenTemplate> screenTemplates)
+    : NavigatorSettings(screenTemplates);

@@ -1,0 +1,4 @@
+namespace Glimra.Navigation;
+
+public sealed class StackNavigatorSettings(IEnumerable<ScreenTemplate> screenTemplates)
+    : NavigatorSettings(screenTemplates);
