@@ -48,24 +48,14 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the task ends. While requests to other threads are in flight and nothing
-    /// has come back, virtual time stands still and the host waits for them in real time; to let
-    /// virtual time run past a request that hangs, use <see cref="Advance"/>.
+    /// Runs frames until the task ends. While work tracked with <see cref="MainLoop.TrackExternal(Task)"/>
+    /// is in flight and nothing has come back, virtual time stands still and the host waits for it
+    /// in real time; to let virtual time run past a request that hangs, use <see cref="Advance"/>.
     /// </summary>
     public void RunUntil(Task task, TimeSpan? virtualLimit = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        var limit = virtualLimit ?? TimeSpan.FromMinutes(10);
-        var start = Clock.GetUtcNow();
-        while (!task.IsCompleted)
-        {
-            if (Clock.GetUtcNow() - start > limit)
-                throw new TimeoutException($"The task did not finish within {limit} of virtual time.");
-            if (Loop.PendingExternalWork > 0 && !Loop.HasFrameWaiters && !Loop.WaitForPostedWork(RealWaitLimit))
-                throw new TimeoutException($"Work in flight did not come back within {RealWaitLimit} of real time.");
-            Frame();
-        }
-
+        RunUntil(() => task.IsCompleted, virtualLimit);
         task.GetAwaiter().GetResult();
     }
 
@@ -75,11 +65,20 @@ public sealed class HeadlessHost : IDisposable
         return task.Result;
     }
 
-    /// <summary>Runs frames until the condition holds, at most the virtual limit.</summary>
+    /// <summary>Runs frames until the condition holds (checked after each frame), at most the virtual limit.</summary>
     public void RunUntil(Func<bool> condition, TimeSpan? virtualLimit = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        RunUntil(Loop.WaitUntil(condition), virtualLimit);
+        var limit = virtualLimit ?? TimeSpan.FromMinutes(10);
+        var start = Clock.GetUtcNow();
+        while (!condition())
+        {
+            if (Clock.GetUtcNow() - start > limit)
+                throw new TimeoutException($"The condition did not hold within {limit} of virtual time.");
+            if (Loop.PendingExternalWork > 0 && !Loop.WaitForPostedWork(RealWaitLimit))
+                throw new TimeoutException($"Work in flight did not come back within {RealWaitLimit} of real time.");
+            Frame();
+        }
     }
 
     public void Dispose()

@@ -65,9 +65,6 @@ public sealed class MainLoop
     /// <summary>Requests (HTTP and the like) in flight on other threads; see <see cref="TrackExternal"/>.</summary>
     public int PendingExternalWork => Volatile.Read(ref _pendingExternal);
 
-    /// <summary>Whether something waits for a coming frame (next-frame awaiters, wait-until checks).</summary>
-    public bool HasFrameWaiters => _nextFrame.Count > 0 || _waits.Count > 0;
-
     /// <summary>
     /// Makes this loop current for the calling flow and installs its synchronization context on
     /// the calling thread, which becomes the main thread.

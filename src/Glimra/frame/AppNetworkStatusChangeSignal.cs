@@ -1,0 +1,7 @@
+namespace Glimra.Frame;
+
+/// <summary>Fired when the network checker reports a change.</summary>
+public sealed class AppNetworkStatusChangeSignal
+{
+    public bool IsConnected;
+}

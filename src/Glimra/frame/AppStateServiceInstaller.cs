@@ -1,0 +1,16 @@
+using Glimra.Engine.Injection;
+using Glimra.Engine.Signals;
+
+namespace Glimra.Frame;
+
+public sealed class AppStateServiceInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.BindInterfacesAndSelfTo<AppStateService>().AsSingle();
+        Container.DeclareSignal<AppStateChangeSignal>().OptionalSubscriber();
+        Container.DeclareSignal<AppQuitSignal>().OptionalSubscriber();
+        Container.DeclareSignal<AppNetworkStatusChangeSignal>().OptionalSubscriber();
+        Container.DeclareSignal<AppPauseSignal>().OptionalSubscriber();
+    }
+}

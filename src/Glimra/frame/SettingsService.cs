@@ -1,0 +1,50 @@
+using Glimra.Engine.Storage;
+using Utils.Persistent;
+
+namespace Glimra.Frame;
+
+/// <summary>The user's vibration, music and sound-effect switches; the sound ones drive the mixer.</summary>
+public sealed class SettingsService : ISettingsService
+{
+    public const string kSettingsFlags = "SETTINGS/FLAGS";
+    public const string kVibrationFlag = "VIBRATION";
+    public const string kMusicFlag = "MUSIC";
+    public const string kSFXFlag = "SFX";
+
+    private readonly PersistentBoolDictionary _flags;
+    private readonly IAudioService _audioService;
+
+    public SettingsService(IPreferences preferences, IAudioService audioService)
+    {
+        _flags = new PersistentBoolDictionary(preferences, kSettingsFlags);
+        _audioService = audioService;
+    }
+
+    public void Bootstrap()
+    {
+        // Writing all three applies the stored sound switches and makes the flags exist from the first run on.
+        SetVibrationStatus(GetVibrationStatus());
+        SetMusicStatus(GetMusicStatus());
+        SetSFXStatus(GetSFXStatus());
+    }
+
+    public bool GetVibrationStatus() => _flags.Get(kVibrationFlag, true);
+
+    public void SetVibrationStatus(bool isEnabled) => _flags.Set(kVibrationFlag, isEnabled);
+
+    public bool GetMusicStatus() => _flags.Get(kMusicFlag, true);
+
+    public void SetMusicStatus(bool isEnabled)
+    {
+        _audioService.SetMusicLevel(isEnabled ? 1 : 0);
+        _flags.Set(kMusicFlag, isEnabled);
+    }
+
+    public bool GetSFXStatus() => _flags.Get(kSFXFlag, true);
+
+    public void SetSFXStatus(bool isEnabled)
+    {
+        _audioService.SetSFXLevel(isEnabled ? 1 : 0);
+        _flags.Set(kSFXFlag, isEnabled);
+    }
+}

@@ -1,0 +1,8 @@
+using Glimra.Engine.Injection;
+
+namespace Glimra.Frame;
+
+public sealed class SettingsServiceInstaller : Installer
+{
+    public override void InstallBindings() => Container.BindInterfacesTo<SettingsService>().AsSingle().NonLazy();
+}
