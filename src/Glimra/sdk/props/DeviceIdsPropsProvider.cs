@@ -33,9 +33,10 @@ internal sealed class DeviceIdsPropsProvider
     {
         get
         {
-            if (_idfa.Length == 0)
+            var current = _idfa;
+            if (current.Length == 0)
                 CollectIdfa().Forget("Advertising identifier lookup failed");
-            return _idfa;
+            return current;
         }
     }
 
