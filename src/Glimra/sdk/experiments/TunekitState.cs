@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
+
+namespace CorvelSdk;
+
+/// <summary>The client behind <see cref="Tunekit"/>: its service client and random source.</summary>
+internal sealed class TunekitState
+{
+    private readonly IUniformRandom _random;
+    private TunekitApi? _api;
+
+    public TunekitState(IUniformRandom random) => _random = random;
+
+    private static TimeProvider Clock => MainLoop.CurrentOrNull?.Clock ?? TimeProvider.System;
+
+    public void Initialize()
+    {
+        if (!Corvel.IsInitialized)
+        {
+            Log.Error(Tunekit.kRequiresCorvel);
+            return;
+        }
+
+        TunekitStorage.Initialize();
+        _api = new TunekitApi(Corvel.Token, Corvel.State.Settings.ConfigServiceAddress, Corvel.DeviceProps);
+    }
+
+    public async Task<JsonElement> FetchConfig(int cacheDuration)
+    {
+        var elapsedSeconds = (Clock.GetUtcNow().ToUnixTimeMilliseconds() - TunekitStorage.GetFetchTime().ToUnixTimeMilliseconds()) / 1000;
+        if (cacheDuration >= elapsedSeconds)
+            return TunekitStorage.GetFetchCache();
+        try
+        {
+            var response = await (_api ?? throw new InvalidOperationException(Tunekit.kRequiresCorvel)).FetchConfig();
+            TunekitStorage.SaveFetchCache(response);
+            TunekitStorage.SaveFetchTime(Clock.GetUtcNow());
+        }
+#pragma warning disable CA1031 // any failure of the fetch falls back to the cache
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error(e.Message);
+        }
+
+        return TunekitStorage.GetFetchCache();
+    }
+
+    public async Task<TunekitConfig> Activate()
+    {
+        var (config, newVariants) = TunekitResolution.Resolve(TunekitStorage.GetFetchCache(), new CorvelAudience(), TunekitStorage.Store, _random);
+        if (newVariants.Count == 0)
+            return config;
+        try
+        {
+            await (_api ?? throw new InvalidOperationException(Tunekit.kRequiresCorvel)).PushSelectedVariants(newVariants);
+            foreach (var (experimentId, variantId) in newVariants)
+                TunekitStorage.SaveVariant(experimentId, variantId);
+        }
+#pragma warning disable CA1031 // an unreported draw is not saved and is drawn afresh in a later run
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error(e.Message);
+        }
+
+        return config;
+    }
+}

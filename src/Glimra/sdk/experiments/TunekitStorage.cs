@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CorvelSdk;
+
+/// <summary>Tunekit's state on the device, under the SDK's storage prefix.</summary>
+public static class TunekitStorage
+{
+    public const string kIsNotFirstLaunch = "TUNEKIT/INFL";
+    public const string kFetchCache = "TUNEKIT/FC";
+    public const string kFetchTime = "TUNEKIT/FT";
+    public const string kSavedVariants = "TUNEKIT/SV";
+    public const string kSkippedExperiments = "TUNEKIT/SE";
+
+    private static TunekitStorageState? _state;
+
+    /// <summary>True only in the run in which the module was first initialised on this install.</summary>
+    public static bool IsFirstLaunch => Loaded.IsFirstLaunch;
+
+    /// <summary>The decisions as experiment resolution reads them; each call needs <see cref="Initialize"/> first.</summary>
+    internal static IExperimentStore Store { get; } = new StaticStore();
+
+    private static TunekitStorageState Loaded =>
+        _state ?? throw new InvalidOperationException("Tunekit's storage is not initialized");
+
+    public static void Initialize() => _state = TunekitStorageState.Load();
+
+    /// <summary>The last fetched configuration.</summary>
+    /// <exception cref="InvalidOperationException">Nothing was fetched yet: "Config cache is empty".</exception>
+    /// <exception cref="JsonException">The stored text is not JSON, or repeats a property name.</exception>
+    public static JsonElement GetFetchCache()
+    {
+        var text = Storage.GetString(kFetchCache);
+        if (text.Length == 0)
+            throw new InvalidOperationException("Config cache is empty");
+        return TunekitConfigParser.ReadJson(text);
+    }
+
+    public static void SaveFetchCache(JsonObject fetchedConfig)
+    {
+        ArgumentNullException.ThrowIfNull(fetchedConfig);
+        Storage.SetString(kFetchCache, fetchedConfig.ToJsonString());
+    }
+
+    /// <summary>When the cache was fetched; the Unix epoch when it never was.</summary>
+    public static DateTimeOffset GetFetchTime() =>
+        long.TryParse(Storage.GetString(kFetchTime), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var milliseconds)
+        && milliseconds >= DateTimeOffset.MinValue.ToUnixTimeMilliseconds()
+        && milliseconds <= DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()
+            ? DateTimeOffset.FromUnixTimeMilliseconds(milliseconds)
+            : DateTimeOffset.UnixEpoch;
+
+    public static void SaveFetchTime(DateTimeOffset fetchTime) =>
+        Storage.SetString(kFetchTime, fetchTime.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>0 when no variant is saved.</summary>
+    public static int GetSavedVariantId(int experimentId) => Loaded.GetSavedVariantId(experimentId);
+
+    public static void SaveVariant(int experimentId, int variantId) => Loaded.SaveVariant(experimentId, variantId);
+
+    /// <summary>False when unknown.</summary>
+    public static bool IsExperimentSkipped(int experimentId) => Loaded.IsExperimentSkipped(experimentId);
+
+    public static void SetSkippedExperiment(int experimentId, bool isSkipped) => Loaded.SetSkippedExperiment(experimentId, isSkipped);
+
+    /// <summary>Forgets the loaded maps, for tests that share the SDK's statics.</summary>
+    internal static void Reset() => _state = null;
+
+    private sealed class StaticStore : IExperimentStore
+    {
+        public bool IsFirstLaunch => TunekitStorage.IsFirstLaunch;
+
+        public int GetSavedVariantId(int experimentId) => TunekitStorage.GetSavedVariantId(experimentId);
+
+        public bool IsExperimentSkipped(int experimentId) => TunekitStorage.IsExperimentSkipped(experimentId);
+
+        public void SetSkippedExperiment(int experimentId, bool isSkipped) => TunekitStorage.SetSkippedExperiment(experimentId, isSkipped);
+    }
+}

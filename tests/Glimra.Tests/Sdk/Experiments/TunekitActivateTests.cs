@@ -1,0 +1,209 @@
+using System.Text.Json.Nodes;
+using CorvelSdk;
+using Glimra.Engine.Logging;
+using Glimra.Testing;
+using static Glimra.Tests.Sdk.Experiments.ConfigJson;
+
+namespace Glimra.Tests.Sdk.Experiments;
+
+[Collection("CorvelSdk")]
+public sealed class TunekitActivateTests : IDisposable
+{
+    private readonly ScriptedRandom _random = new(10, 0.5f, 90, 0.1f);
+    private readonly TunekitScope _scope;
+
+    public TunekitActivateTests() => _scope = new TunekitScope(_random);
+
+    public void Dispose() => _scope.Dispose();
+
+    private static JsonObject TwoExperiments(double secondPercentage = 100, bool newUsersOnly = false) => Config(
+        [Parameter("color", "red"), Parameter("size", 1)],
+        experiments:
+        [
+            Experiment(5, [Variant(51, 50, Sets("color", "blue")), Variant(52, 50, Sets("color", "green"))], percentage: 80),
+            Experiment(6, [Variant(61, null, Sets("size", 2)), Variant(62, null, Sets("size", 3))], percentage: secondPercentage, newUsersOnly: newUsersOnly),
+        ]);
+
+    private TunekitConfig Activate() => _scope.Host.RunUntil(Tunekit.Activate());
+
+    [Fact]
+    public void ConditionsSelectValuesFromDeviceAndUserPropertiesAndEventCounters()
+    {
+        _scope.Initialize();
+        Corvel.UserProps.SetUserProperty("session_number", 4);
+        Corvel.UserProps.SetUserProperty("af_media_source", "Organic");
+        Corvel.UserProps.TrackEvent("picture_generated");
+        Corvel.UserProps.TrackEvent("picture_generated");
+        var conditions = new JsonArray(
+            Condition(1, 9, [Segment("version", "app_version", ">=", ["2.5"])]),
+            Condition(2, 8, [Segment("string", "geo_city", "=", ["leipzig"]), Segment("string", "device_locale", "!=", ["en"]),
+                Segment("numeric", "session_number", ">", [3]), Segment("string", "af_media_source", "contains", ["organ"])],
+                [Event("picture_generated", ">=", 2), Event("share", "not_set", 0)]),
+            Condition(3, 7, [Segment("string", "idfa", "set", null)]),
+            Condition(4, 6, [Segment("version", "app_version", "<", ["2.4.1"])]));
+        _scope.SetCache(Config(
+            [Parameter("a", "default", (1, "new app"), (2, "engaged")), Parameter("b", "default", (4, "old app"), (3, "any")), Parameter("c", "default", (4, "old app"))],
+            conditions), TimeSpan.Zero);
+
+        var config = Activate();
+
+        Assert.Equal(("engaged", "any", "default"), (config.GetValue("a").StringValue, config.GetValue("b").StringValue, config.GetValue("c").StringValue));
+        Assert.Empty(_scope.ConfigService.Requests);
+    }
+
+    [Fact]
+    public void NewVariantsAreReportedAndSavedOnlyAfterTheReportSucceeded()
+    {
+        _scope.Initialize();
+        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+
+        var config = Activate();
+
+        Assert.Equal(("blue", 3L), (config.GetValue("color").StringValue, config.GetValue("size").LongValue));
+        var report = Assert.Single(_scope.ConfigService.Requests);
+        Assert.Equal(("POST", "/api/v1.0/experiment-variant"), (report.Method, report.Target));
+        Assert.Equal("Bearer " + SdkScope.Token, report.Header("Authorization"));
+        Assert.Equal(
+            $"{{\"idfa\":\"ad-5e2f\",\"idfv\":\"device-7d1c\",\"idfm\":\"{Corvel.DeviceProps.GetIDFM()}\",\"variants\":[{{\"experiment_id\":5,\"variant_id\":51}},{{\"experiment_id\":6,\"variant_id\":62}}]}}",
+            report.BodyText);
+        Assert.Equal(51, TunekitStorage.GetSavedVariantId(5));
+        Assert.False(_scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
+        _scope.Host.Advance(TimeSpan.FromMilliseconds(550));
+        Assert.Equal("{\"5\":51,\"6\":62}", _scope.Preferences.GetString(TunekitScope.SavedVariantsKey));
+    }
+
+    [Fact]
+    public void ALaterRunAppliesTheSavedVariantsWithoutDrawingOrReporting()
+    {
+        _scope.Initialize();
+        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        Activate();
+        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+        var drawsSoFar = _random.Requests.Count;
+
+        Tunekit.ResetForTests(_random);
+        Tunekit.Initialize();
+        var config = Activate();
+
+        Assert.Equal(("blue", 3L), (config.GetValue("color").StringValue, config.GetValue("size").LongValue));
+        Assert.Equal(drawsSoFar, _random.Requests.Count);
+        Assert.Single(_scope.ConfigService.Requests);
+    }
+
+    [Fact]
+    public void AFailedReportKeepsTheDrawForThisRunButSavesNothing()
+    {
+        using var log = Log.Capture();
+        _scope.Initialize();
+        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        _scope.ConfigService.DefaultResponse = LoopbackResponse.Json("{\"error\":\"busy\"}", 500);
+
+        var config = Activate();
+        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+
+        Assert.Equal("blue", config.GetValue("color").StringValue);
+        Assert.True(log.Contains(LogLevel.Error, "HTTP/1.1 500 Internal Server Error"));
+        Assert.Equal(0, TunekitStorage.GetSavedVariantId(5));
+        Assert.False(_scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
+    }
+
+    [Fact]
+    public void AReportWhoseAnswerIsNotAnObjectCountsAsFailed()
+    {
+        _scope.Initialize();
+        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        _scope.ConfigService.DefaultResponse = LoopbackResponse.Json("[]");
+
+        Activate();
+        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+
+        Assert.False(_scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
+    }
+
+    [Fact]
+    public void ALostParticipationDrawIsStoredAndNothingIsReported()
+    {
+        _scope.Initialize();
+        // the participation draw of experiment 5 (0.5) is below its share (80 %): it enrols; experiment 6 (10 %) is lost at 0.1
+        _scope.SetCache(TwoExperiments(secondPercentage: 10), TimeSpan.Zero);
+
+        Activate();
+        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+
+        Assert.Equal("{\"6\":true}", _scope.Preferences.GetString(TunekitScope.SkippedKey));
+        Assert.Equal("{\"5\":51}", _scope.Preferences.GetString(TunekitScope.SavedVariantsKey));
+        Assert.Contains("\"variants\":[{\"experiment_id\":5,\"variant_id\":51}]", _scope.ConfigService.Requests[0].BodyText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnActivationWithoutNewVariantsSendsNoReport()
+    {
+        _scope.Initialize();
+        _scope.SetCache(Config([Parameter("color", "red")], experiments: [Experiment(5, [Variant(51, null, Sets("color", "blue"))], status: "collecting")]), TimeSpan.Zero);
+
+        Assert.Equal("red", Activate().GetValue("color").StringValue);
+        Assert.Empty(_scope.ConfigService.Requests);
+    }
+
+    [Fact]
+    public void NewUsersOnlyExperimentsEnrolOnTheFirstLaunchOnly()
+    {
+        _scope.Preferences.SetInt(TunekitScope.FirstLaunchKey, 1);
+        _scope.Initialize();
+        _scope.SetCache(TwoExperiments(newUsersOnly: true), TimeSpan.Zero);
+
+        var config = Activate();
+
+        Assert.False(TunekitStorage.IsFirstLaunch);
+        Assert.Equal(1L, config.GetValue("size").LongValue);
+        Assert.Contains("\"variants\":[{\"experiment_id\":5,\"variant_id\":51}]", _scope.ConfigService.Requests[0].BodyText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheFirstInitializeOfAnInstallRecordsTheFirstLaunch()
+    {
+        _scope.Initialize();
+
+        Assert.True(TunekitStorage.IsFirstLaunch);
+        Assert.Equal(1, _scope.Preferences.GetInt(TunekitScope.FirstLaunchKey));
+        Tunekit.ResetForTests();
+        Tunekit.Initialize();
+        Assert.False(TunekitStorage.IsFirstLaunch);
+    }
+
+    [Theory]
+    [InlineData("", "{}")]
+    [InlineData("not json", "{\"5\":true}")]
+    [InlineData("{\"5\":51,\"x\":3,\"6\":\"62\",\"7\":1.5,\"8\":71}", "[true]")]
+    public void StoredDecisionsThatCannotBeReadStartEmpty(string savedVariants, string skipped)
+    {
+        _scope.Preferences.SetString(TunekitScope.SavedVariantsKey, savedVariants);
+        _scope.Preferences.SetString(TunekitScope.SkippedKey, skipped);
+
+        _scope.Initialize();
+
+        Assert.Equal((savedVariants.StartsWith('{') ? 51 : 0, 0, 0, 0), (TunekitStorage.GetSavedVariantId(5), TunekitStorage.GetSavedVariantId(6), TunekitStorage.GetSavedVariantId(7), TunekitStorage.GetSavedVariantId(9)));
+        Assert.Equal(skipped == "{\"5\":true}", TunekitStorage.IsExperimentSkipped(5));
+    }
+
+    [Fact]
+    public void WithoutTheSdkCoreAnActivationFailsOnceItConsultsAnExperimentOrARule()
+    {
+        Tunekit.Initialize();
+        _scope.SetCache(Config([Parameter("color", "red")]), TimeSpan.Zero);
+        Assert.Equal("red", Activate().GetValue("color").StringValue);
+
+        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        Assert.Throws<InvalidOperationException>(Activate);
+        _scope.SetCache(Config([Parameter("color", "red", (1, "x"))], [Condition(1, 1, [Segment("string", "os", "set", null)])]), TimeSpan.Zero);
+        Assert.Equal("Tunekit require CorvelSdk initialization", Assert.Throws<InvalidOperationException>(Activate).Message);
+    }
+
+    [Fact]
+    public void ActivatingWithoutACacheFails()
+    {
+        _scope.Initialize();
+
+        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(Activate).Message);
+    }
+}
