@@ -1,0 +1,97 @@
+using System.Numerics;
+using Glimra.Engine.Media;
+using Glimra.Engine.UI;
+using Glimra.Engine.UI.Rendering;
+
+namespace Glimra.Engine.Tests.UI;
+
+public class ButtonTests
+{
+    private static readonly Vector2 Center = new(500, 1920 - 500);
+
+    [Fact]
+    public void AClickIsAPressAndAReleaseOnTheButton()
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.ButtonBox(ui.Canvas.Node, "ok", 500, 500, 200, 100);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+
+        ui.Driver.PointerDown(Center);
+        Assert.Equal(0, clicks);
+        Assert.True(button.IsPressed);
+        ui.Driver.PointerUp();
+
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void ReleasingElsewhereDoesNotClick()
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.ButtonBox(ui.Canvas.Node, "ok", 500, 500, 200, 100);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+
+        ui.Driver.PointerDown(Center);
+        ui.Driver.MovePointer(Center + new Vector2(400, 0));
+        ui.Driver.PointerUp();
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void AButtonSetToClickOnPressFiresOnTheWayDownOnly()
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.ButtonBox(ui.Canvas.Node, "down", 500, 500, 200, 100);
+        button.ClickOnPress = true;
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+
+        ui.Driver.PointerDown(Center);
+        Assert.Equal(1, clicks);
+        ui.Driver.PointerUp();
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void StateTintsTheTargetGraphicWithoutChangingItsColour()
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.ButtonBox(ui.Canvas.Node, "ok", 500, 500, 200, 100);
+        var image = button.GetComponent<Image>()!;
+        image.Color = new Color(1, 0, 0);
+        Color Drawn() => ui.Renderer.OfKind(DrawCallKind.FillRect).Single().Color;
+
+        ui.Driver.MovePointer(Center);
+        Assert.Equal(new Color(1, 0, 0) * button.HighlightedColor, Drawn());
+        ui.Driver.PointerDown(Center);
+        Assert.Equal(new Color(1, 0, 0) * button.PressedColor, Drawn());
+        ui.Driver.PointerUp();
+        ui.Driver.MovePointer(new Vector2(5, 5));
+        Assert.Equal(new Color(1, 0, 0), Drawn());
+        button.Node.AddComponent<CanvasGroup>().Interactable = false;
+        ui.Driver.Frame();
+        Assert.Equal(new Color(1, 0, 0) * button.DisabledColor, Drawn());
+        Assert.Equal(new Color(1, 0, 0), image.Color);
+    }
+
+    [Fact]
+    public void ADisabledButtonIgnoresProgrammaticClicksToo()
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.ButtonBox(ui.Canvas.Node, "ok", 500, 500, 200, 100);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+
+        button.Click();
+        button.Interactable = false;
+        button.Click();
+        ui.Driver.ClickAt(Center);
+
+        Assert.Equal(1, clicks);
+    }
+}
