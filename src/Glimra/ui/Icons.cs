@@ -1,0 +1,103 @@
+using System.Numerics;
+using Glimra.Engine.Media;
+
+namespace Glimra.UI;
+
+/// <summary>The app's icons, painted in code once and shared; white, to be tinted by the image.</summary>
+public static class Icons
+{
+    private const float kStroke = 0.1f;
+
+    private static readonly Lazy<Texture> _close = new(() => new IconPainter()
+        .Line(0.28f, 0.28f, 0.72f, 0.72f, kStroke)
+        .Line(0.72f, 0.28f, 0.28f, 0.72f, kStroke)
+        .Paint());
+
+    private static readonly Lazy<Texture> _check = new(() => new IconPainter()
+        .Line(0.24f, 0.53f, 0.42f, 0.71f, kStroke)
+        .Line(0.42f, 0.71f, 0.77f, 0.31f, kStroke)
+        .Paint());
+
+    private static readonly Lazy<Texture> _error = new(() => new IconPainter()
+        .Line(0.5f, 0.24f, 0.5f, 0.56f, kStroke * 1.2f)
+        .Disc(0.5f, 0.76f, kStroke * 0.7f)
+        .Paint());
+
+    private static readonly Lazy<Texture> _spinner = new(() => new IconPainter()
+        .Arc(0.5f, 0.5f, 0.38f, kStroke, 0, 300, fadeIn: true)
+        .Paint());
+
+    private static readonly Lazy<Texture> _plus = new(() => new IconPainter()
+        .Line(0.5f, 0.24f, 0.5f, 0.76f, kStroke)
+        .Line(0.24f, 0.5f, 0.76f, 0.5f, kStroke)
+        .Paint());
+
+    private static readonly Lazy<Texture> _clear = new(() => new IconPainter()
+        .Arc(0.5f, 0.5f, 0.4f, kStroke * 0.8f, 0, 360)
+        .Line(0.36f, 0.36f, 0.64f, 0.64f, kStroke * 0.8f)
+        .Line(0.64f, 0.36f, 0.36f, 0.64f, kStroke * 0.8f)
+        .Paint());
+
+    private static readonly Lazy<Texture> _star = new(() => new IconPainter().Polygon(StarPoints()).Paint());
+
+    private static readonly Lazy<Texture> _share = new(() => new IconPainter()
+        .Disc(0.72f, 0.26f, 0.1f)
+        .Disc(0.28f, 0.5f, 0.1f)
+        .Disc(0.72f, 0.74f, 0.1f)
+        .Line(0.28f, 0.5f, 0.72f, 0.26f, kStroke * 0.7f)
+        .Line(0.28f, 0.5f, 0.72f, 0.74f, kStroke * 0.7f)
+        .Paint());
+
+    private static readonly Lazy<Texture> _save = new(() => new IconPainter()
+        .Line(0.5f, 0.2f, 0.5f, 0.6f, kStroke)
+        .Line(0.32f, 0.44f, 0.5f, 0.62f, kStroke)
+        .Line(0.68f, 0.44f, 0.5f, 0.62f, kStroke)
+        .Line(0.22f, 0.62f, 0.22f, 0.8f, kStroke)
+        .Line(0.22f, 0.8f, 0.78f, 0.8f, kStroke)
+        .Line(0.78f, 0.8f, 0.78f, 0.62f, kStroke)
+        .Paint());
+
+    private static readonly Lazy<Texture> _photo = new(() => new IconPainter()
+        .Line(0.18f, 0.24f, 0.82f, 0.24f, kStroke * 0.8f)
+        .Line(0.82f, 0.24f, 0.82f, 0.76f, kStroke * 0.8f)
+        .Line(0.82f, 0.76f, 0.18f, 0.76f, kStroke * 0.8f)
+        .Line(0.18f, 0.76f, 0.18f, 0.24f, kStroke * 0.8f)
+        .Disc(0.36f, 0.4f, 0.07f)
+        .Polygon(new Vector2(0.24f, 0.72f), new Vector2(0.46f, 0.48f), new Vector2(0.58f, 0.6f), new Vector2(0.66f, 0.52f), new Vector2(0.78f, 0.72f))
+        .Paint());
+
+    public static Texture Close => _close.Value;
+
+    public static Texture Check => _check.Value;
+
+    public static Texture Error => _error.Value;
+
+    /// <summary>An open ring with a fading tail; spin it about its centre.</summary>
+    public static Texture Spinner => _spinner.Value;
+
+    public static Texture Plus => _plus.Value;
+
+    /// <summary>A cross in a ring: empties a field.</summary>
+    public static Texture Clear => _clear.Value;
+
+    public static Texture Star => _star.Value;
+
+    public static Texture Share => _share.Value;
+
+    public static Texture Save => _save.Value;
+
+    public static Texture Photo => _photo.Value;
+
+    private static Vector2[] StarPoints()
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var radius = i % 2 == 0 ? 0.4f : 0.17f;
+            var angle = i * MathF.PI / 5;
+            points[i] = new Vector2(0.5f + (radius * MathF.Sin(angle)), 0.53f - (radius * MathF.Cos(angle)));
+        }
+
+        return points;
+    }
+}

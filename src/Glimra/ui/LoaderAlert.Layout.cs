@@ -1,0 +1,26 @@
+using System.Numerics;
+using Glimra.Engine.Scene;
+using Glimra.Navigation;
+
+namespace Glimra.UI;
+
+public sealed partial class LoaderAlert
+{
+    private static readonly Vector2 kCardSize = new(280, 280);
+    private static readonly Vector2 kSpinnerSize = new(150, 150);
+
+    /// <summary>A dimmed, input-blocking veil with a spinner card in the middle.</summary>
+    public sealed class Template : ScreenTemplate<LoaderAlert>
+    {
+        public override string Name => nameof(LoaderAlert);
+
+        protected override void Build(Node root, LoaderAlert screen)
+        {
+            UiNodes.Fill(UiNodes.Stretched(root, "Veil"), Theme.Background.WithAlpha(0.55f));
+            var card = UiNodes.Centered(root, "Card", kCardSize);
+            UiNodes.Fill(card, Theme.Panel, Theme.PillRadius);
+            var spinner = UiNodes.Centered(card, "Spinner", kSpinnerSize);
+            screen.spinnerImage = UiNodes.Picture(spinner, Icons.Spinner, Theme.AccentViolet);
+        }
+    }
+}
