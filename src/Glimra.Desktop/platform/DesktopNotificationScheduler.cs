@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
+using Glimra.Platform;
+
+namespace Glimra.Desktop.Platform;
+
+/// <summary>
+/// Local notifications on a desktop: pending ones are kept in the data folder and, while the app
+/// runs, shown when due as a desktop notification (notify-send) or, where there is none, through
+/// the in-app handler. Starting with "--notification-id N" stands for "opened from that reminder".
+/// </summary>
+public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, IFrameSystem
+{
+    private static readonly TimeSpan CheckInterval = TimeSpan.FromSeconds(1);
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    private readonly string _path;
+    private readonly TimeProvider _clock;
+    private readonly int? _launchNotificationId;
+    private readonly string? _notifySend;
+    private List<PendingNotification> _pending = [];
+    private DateTimeOffset _nextCheck;
+
+    public DesktopNotificationScheduler(string dataPath, TimeProvider clock, int? launchNotificationId, string? notifySendPath)
+    {
+        _path = Path.Combine(dataPath, "notifications.json");
+        _clock = clock;
+        _launchNotificationId = launchNotificationId;
+        _notifySend = notifySendPath;
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Shows a due notification inside the app when the desktop cannot.</summary>
+    public Action<LocalNotification>? ShowInApp { get; set; }
+
+    public IReadOnlyList<LocalNotification> Pending => [.. _pending.Select(p => p.Notification)];
+
+    public void Initialize(IReadOnlyList<NotificationChannel> channels)
+    {
+        _pending = Load();
+        IsInitialized = true;
+        Log.Info($"Notifications ready on {channels.Count} channel(s), {_pending.Count} pending");
+    }
+
+    public bool TryGetLaunchNotification(out int? notificationId)
+    {
+        notificationId = _launchNotificationId;
+        return _launchNotificationId is not null;
+    }
+
+    public int Schedule(LocalNotification notification)
+    {
+        var id = _pending.Count == 0 ? 1 : _pending.Max(p => p.Id) + 1;
+        _pending.Add(new PendingNotification(id, notification));
+        Store();
+        return id;
+    }
+
+    public void CancelAll()
+    {
+        _pending.Clear();
+        Store();
+    }
+
+    public void RunFrame(MainLoop loop)
+    {
+        var now = _clock.GetUtcNow();
+        if (!IsInitialized || now < _nextCheck || _pending.Count == 0)
+            return;
+        _nextCheck = now + CheckInterval;
+        var due = _pending.Where(p => p.Notification.DeliveryTime <= now).ToList();
+        if (due.Count == 0)
+            return;
+        _pending.RemoveAll(due.Contains);
+        Store();
+        foreach (var item in due)
+            Show(item.Notification);
+    }
+
+    private void Show(LocalNotification notification)
+    {
+        if (_notifySend is not null && TryNotifySend(notification))
+            return;
+        ShowInApp?.Invoke(notification);
+    }
+
+    private bool TryNotifySend(LocalNotification notification)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(_notifySend!) { UseShellExecute = false };
+            start.ArgumentList.Add("--app-name=Glimra");
+            start.ArgumentList.Add(notification.Title);
+            start.ArgumentList.Add(notification.Body);
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+#pragma warning disable CA1031 // any failure falls back to the in-app toast
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Warning($"notify-send failed: {e.Message}");
+            return false;
+        }
+    }
+
+    private List<PendingNotification> Load()
+    {
+        try
+        {
+            return File.Exists(_path)
+                ? JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(_path), Json) ?? []
+                : [];
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            Log.Warning($"Pending notifications unreadable, starting empty: {e.Message}");
+            return [];
+        }
+    }
+
+    private void Store()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var temp = _path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(_pending, Json));
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Could not keep pending notifications: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Glimra.Platform;
+
+public sealed record NotificationChannel(string Id, string Name, string Description);

@@ -1,0 +1,65 @@
+using Glimra.Desktop.Platform;
+using Glimra.Platform;
+using Glimra.Testing;
+
+namespace Glimra.Desktop.Tests.Platform;
+
+public sealed class DesktopNotificationSchedulerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("glimra-notify-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static LocalNotification At(DateTimeOffset when, string title) =>
+        new(title, "body", when, "icon_small", "icon_large", "GameNotificationsChannel");
+
+    [Fact]
+    public void PendingRemindersSurviveARestartAndDueOnesAreShownOnce()
+    {
+        using var host = new HeadlessHost();
+        var channels = new[] { new NotificationChannel("GameNotificationsChannel", "Notifications", "Generic notifications") };
+        var first = new DesktopNotificationScheduler(_dir, host.Clock, null, notifySendPath: null);
+        first.Initialize(channels);
+        first.Schedule(At(host.Clock.GetUtcNow().AddSeconds(5), "soon"));
+        first.Schedule(At(host.Clock.GetUtcNow().AddDays(1), "tomorrow"));
+
+        var second = new DesktopNotificationScheduler(_dir, host.Clock, null, notifySendPath: null);
+        var shown = new List<string>();
+        second.ShowInApp = n => shown.Add(n.Title);
+        second.Initialize(channels);
+        host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, second);
+        Assert.Equal(2, second.Pending.Count);
+
+        host.Advance(TimeSpan.FromSeconds(7));
+        Assert.Equal(["soon"], shown);
+        host.Advance(TimeSpan.FromSeconds(7));
+        Assert.Equal(["soon"], shown);
+        Assert.Equal(["tomorrow"], second.Pending.Select(n => n.Title));
+
+        second.CancelAll();
+        Assert.Empty(new DesktopNotificationScheduler(_dir, host.Clock, null, null).Pending);
+    }
+
+    [Fact]
+    public void LaunchFromAReminderIsReportedWithItsIdAndADamagedFileStartsEmpty()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(_dir, "notifications.json"), "{ not json");
+        var scheduler = new DesktopNotificationScheduler(_dir, host.Clock, 4, null);
+        scheduler.Initialize([]);
+
+        Assert.True(scheduler.TryGetLaunchNotification(out var id));
+        Assert.Equal(4, id);
+        Assert.Empty(scheduler.Pending);
+        Assert.False(new DesktopNotificationScheduler(_dir, host.Clock, null, null).TryGetLaunchNotification(out _));
+    }
+
+    [Fact]
+    public async Task ThePushTokenIsStableForTheInstall()
+    {
+        var first = await new DesktopPushMessaging(_dir).GetToken();
+        var again = await new DesktopPushMessaging(_dir).GetToken();
+        Assert.Equal(64, first.Length);
+        Assert.Equal(first, again);
+    }
+}
