@@ -1,0 +1,99 @@
+using System.Numerics;
+using Glimra.Engine.Device;
+using Glimra.Engine.Scene;
+using Glimra.Engine.Storage;
+using Glimra.UI;
+
+namespace Glimra.Tests.UI;
+
+public sealed class SafeAreaViewTests : IDisposable
+{
+    private const int kWidth = 1000;
+    private const int kHeight = 2000;
+
+    private readonly UiFixture _fixture = new();
+    private readonly DeviceInfo _device = new(new DataDirectory(Path.Combine(Path.GetTempPath(), "glimra-safe-area-tests")));
+
+    public SafeAreaViewTests()
+    {
+        _fixture.Ui.SetScreenSize(kWidth, kHeight);
+        _device.SetScreenSize(kWidth, kHeight);
+        // 100 px notch at the top, 50 px bar at the bottom, 20 px on each side.
+        _device.SetSafeArea(new Rect(20, 100, kWidth - 40, kHeight - 150));
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    [Fact]
+    public void WithEveryMultiplierOneTheRectangleCoversTheSafeAreaExactly()
+    {
+        var view = Place();
+
+        AssertAnchors(view, min: new(20f / kWidth, 50f / kHeight), max: new(1 - (20f / kWidth), 1 - (100f / kHeight)));
+        var pixels = _fixture.Ui.ScreenRect(view.RectTransform);
+        Assert.Equal(20, pixels.X, 2);
+        Assert.Equal(100, pixels.Y, 2);
+        Assert.Equal(kWidth - 40, pixels.Width, 2);
+        Assert.Equal(kHeight - 150, pixels.Height, 2);
+    }
+
+    [Fact]
+    public void AnIgnoredBottomReachesTheCanvasEdgeAndKeepsTheTopInset()
+    {
+        var view = Place(v => v.IgnoredSides.Add(Side.Bottom));
+
+        AssertAnchors(view, min: new(20f / kWidth, 0), max: new(1 - (20f / kWidth), 1 - (100f / kHeight)));
+    }
+
+    [Fact]
+    public void MultipliersScaleTheirSideAndTheLaterEntryWinsButIgnoringBeatsThem()
+    {
+        var view = Place(v =>
+        {
+            v.SideSizeMultipliers.Add(new SideSizeMultiplier(Side.Top, 3));
+            v.SideSizeMultipliers.Add(new SideSizeMultiplier(Side.Top, 0.5f));
+            v.SideSizeMultipliers.Add(new SideSizeMultiplier(Side.Left, 2));
+            v.IgnoredSides.Add(Side.Left);
+        });
+
+        AssertAnchors(view, min: new(0, 50f / kHeight), max: new(1 - (20f / kWidth), 1 - (50f / kHeight)));
+    }
+
+    [Fact]
+    public void ItReappliesOnlyWhenTheSafeAreaChanges()
+    {
+        var view = Place();
+        view.RectTransform.AnchorMin = Vector2.Zero;
+        _fixture.Host.RunFrames(3);
+        var untouched = view.RectTransform.AnchorMin;
+
+        _device.SetSafeArea(new Rect(100, 20, kWidth - 150, kHeight - 40));
+        _fixture.Host.RunFrames(1);
+
+        Assert.Equal(Vector2.Zero, untouched);
+        AssertAnchors(view, min: new(100f / kWidth, 20f / kHeight), max: new(1 - (50f / kWidth), 1 - (20f / kHeight)));
+    }
+
+    private SafeAreaView Place(Action<SafeAreaView>? configure = null)
+    {
+        var node = new Node("Safe");
+        node.RectTransform.StretchToParent();
+        var view = new SafeAreaView();
+        configure?.Invoke(view);
+        node.AddComponent(view);
+        var container = _fixture.Container.CreateSubContainer();
+        container.BindInstance<IDeviceInfo>(_device);
+        container.Inject(view);
+        node.SetParent(_fixture.Canvas.Node);
+        _fixture.Host.RunFrames(1);
+        return view;
+    }
+
+    private static void AssertAnchors(SafeAreaView view, Vector2 min, Vector2 max)
+    {
+        Assert.Equal(min.X, view.RectTransform.AnchorMin.X, 4);
+        Assert.Equal(min.Y, view.RectTransform.AnchorMin.Y, 4);
+        Assert.Equal(max.X, view.RectTransform.AnchorMax.X, 4);
+        Assert.Equal(max.Y, view.RectTransform.AnchorMax.Y, 4);
+    }
+}
