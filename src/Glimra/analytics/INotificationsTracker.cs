@@ -1,0 +1,6 @@
+namespace Quillmoor.Analytics;
+
+public interface INotificationsTracker : IAnalyticsModule
+{
+    void TrackNotificationOpen(string notificationId);
+}

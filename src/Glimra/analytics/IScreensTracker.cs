@@ -1,0 +1,6 @@
+namespace Quillmoor.Analytics;
+
+public interface IScreensTracker : IAnalyticsModule
+{
+    void TrackScreenView(string screenName);
+}

@@ -1,0 +1,6 @@
+namespace Quillmoor.Analytics;
+
+public interface IUserIdTracker : IAnalyticsModule
+{
+    void SetUserId(string userId);
+}

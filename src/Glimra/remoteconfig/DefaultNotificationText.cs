@@ -1,0 +1,3 @@
+namespace Glimra.RemoteConfig;
+
+public sealed record DefaultNotificationText(string Title, string Body);
