@@ -81,8 +81,6 @@ public sealed class ParameterVariant
         _ => "",
     };
 
-    public override string ToString() => StringValue;
-
     private static long TextToLong(string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
 
