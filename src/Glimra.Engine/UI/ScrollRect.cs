@@ -14,6 +14,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 {
     // Below this speed (canvas units per second) the glide stops.
     private const float RestSpeed = 1;
+    private const float SnapDistance = 0.05f;
 
     private RectTransform? _content;
     private RectTransform? _viewport;
@@ -175,8 +176,16 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                 if (MovementType == ScrollMovementType.Elastic && offset[axis] != 0)
                 {
                     var speed = velocity[axis];
-                    position[axis] = SmoothDamp(position[axis], position[axis] + offset[axis], ref speed, Elasticity, dt);
-                    velocity[axis] = MathF.Abs(speed) < RestSpeed ? 0 : speed;
+                    var target = position[axis] + offset[axis];
+                    position[axis] = SmoothDamp(position[axis], target, ref speed, Elasticity, dt);
+                    // Snap the last hair instead of creeping towards the end for seconds.
+                    if (MathF.Abs(target - position[axis]) < SnapDistance)
+                    {
+                        position[axis] = target;
+                        speed = 0;
+                    }
+
+                    velocity[axis] = speed;
                 }
                 else if (Inertia)
                 {

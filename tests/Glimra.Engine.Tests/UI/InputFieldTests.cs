@@ -1,0 +1,291 @@
+using System.Numerics;
+using Glimra.Engine.Input;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
+using Glimra.Engine.UI.Rendering;
+
+namespace Glimra.Engine.Tests.UI;
+
+public class InputFieldTests
+{
+    // The field's text box spans canvas x 100..500, y 100..150; font 10 makes 5.5 units a character.
+    private static readonly Vector2 Outside = new(900, 100);
+
+    private sealed class Setup : IDisposable
+    {
+        public Setup(LineType lineType = LineType.SingleLine)
+        {
+            var node = UiFixture.Box(Ui.Canvas.Node, "field", 300, 125, 400, 50);
+            node.AddComponent<Image>();
+            Field = node.AddComponent<InputField>();
+            Field.LineType = lineType;
+            var text = new Node("text", node);
+            text.RectTransform.StretchToParent();
+            Text = text.AddComponent<Text>();
+            Text.FontSize = 10;
+            var placeholder = new Node("placeholder", node);
+            placeholder.RectTransform.StretchToParent();
+            Placeholder = placeholder.AddComponent<Text>();
+            Placeholder.Value = "Type here";
+            Field.TextComponent = Text;
+            Field.Placeholder = Placeholder;
+            Field.OnBeginEdit += () => Events.Add("begin");
+            Field.OnValueChanged += value => Events.Add($"changed:{value}");
+            Field.OnEndEdit += (value, reason) => Events.Add($"end:{value}:{reason}");
+        }
+
+        public UiFixture Ui { get; } = new();
+
+        public InputField Field { get; }
+
+        public Text Text { get; }
+
+        public Text Placeholder { get; }
+
+        public List<string> Events { get; } = [];
+
+        public void Start(string text, int caret)
+        {
+            Field.SetTextWithoutNotify(text);
+            Field.ActivateInputField();
+            Field.CaretPosition = caret;
+            Events.Clear();
+        }
+
+        /// <summary>"Backspace", "Shift+Left", "Ctrl+A", or "type:abc".</summary>
+        public void Do(string step)
+        {
+            if (step.StartsWith("type:", StringComparison.Ordinal))
+            {
+                Ui.Driver.Type(step[5..]);
+                return;
+            }
+
+            var parts = step.Split('+');
+            var key = Enum.Parse<Key>(parts[^1]);
+            Ui.Driver.Press(key, control: parts.Contains("Ctrl"), shift: parts.Contains("Shift"));
+        }
+
+        public void Dispose() => Ui.Dispose();
+    }
+
+    [Fact]
+    public void APressStartsEditingAndTypingRaisesValueChanges()
+    {
+        using var s = new Setup();
+
+        s.Ui.Driver.Click(s.Field.Node);
+        s.Ui.Driver.Type("helo");
+        s.Ui.Driver.Press(Key.Left);
+        s.Ui.Driver.Type("l");
+
+        Assert.True(s.Field.IsFocused);
+        Assert.Equal("hello", s.Field.Text);
+        Assert.Equal("hello", s.Text.Value);
+        Assert.Equal(["begin", "changed:helo", "changed:hello"], s.Events);
+    }
+
+    [Theory]
+    [InlineData("hello", 5, new[] { "Backspace" }, "hell", 4)]
+    [InlineData("hello", 2, new[] { "Backspace" }, "hllo", 1)]
+    [InlineData("hello", 0, new[] { "Backspace" }, "hello", 0)]
+    [InlineData("hello", 2, new[] { "Delete" }, "helo", 2)]
+    [InlineData("hello", 5, new[] { "Delete" }, "hello", 5)]
+    [InlineData("hello", 5, new[] { "Left", "Left", "type:X" }, "helXlo", 4)]
+    [InlineData("hello", 3, new[] { "Home", "type:>" }, ">hello", 1)]
+    [InlineData("hello", 1, new[] { "End", "type:!" }, "hello!", 6)]
+    [InlineData("hello", 5, new[] { "Shift+Left", "Shift+Left", "type:P" }, "helP", 4)]
+    [InlineData("hello", 4, new[] { "Shift+Left", "Right", "type:_" }, "hell_o", 5)]
+    [InlineData("hello", 5, new[] { "Shift+Home", "Backspace" }, "", 0)]
+    [InlineData("hello", 2, new[] { "Ctrl+A", "type:Z" }, "Z", 1)]
+    [InlineData("hello", 2, new[] { "Shift+Right", "Shift+Right", "Delete" }, "heo", 2)]
+    public void KeysEditAtTheCaretAndReplaceTheSelection(string text, int caret, string[] steps, string expected, int expectedCaret)
+    {
+        using var s = new Setup();
+        s.Start(text, caret);
+
+        foreach (var step in steps)
+            s.Do(step);
+
+        Assert.Equal(expected, s.Field.Text);
+        Assert.Equal(expectedCaret, s.Field.CaretPosition);
+        Assert.Equal(s.Field.SelectionStart, s.Field.SelectionEnd);
+    }
+
+    [Fact]
+    public void CopyCutAndPasteGoThroughTheClipboard()
+    {
+        using var s = new Setup();
+        s.Start("hello world", 11);
+
+        foreach (var step in new[] { "Shift+Left", "Shift+Left", "Shift+Left", "Shift+Left", "Shift+Left", "Ctrl+X" })
+            s.Do(step);
+        Assert.Equal("hello ", s.Field.Text);
+        Assert.Equal("world", s.Ui.Ui.Clipboard.GetText());
+
+        s.Do("Home");
+        s.Ui.Driver.Input.TypedCharacters.Add('v'); // hosts may report the letter of a shortcut as typed
+        s.Do("Ctrl+V");
+        Assert.Equal("worldhello ", s.Field.Text);
+
+        s.Ui.Ui.Clipboard.SetText("two\nlines");
+        s.Do("End");
+        s.Do("Ctrl+V");
+        Assert.Equal("worldhello two lines", s.Field.Text);
+    }
+
+    [Fact]
+    public void EnterEndsEditingAfterTheLastChange()
+    {
+        using var s = new Setup();
+
+        s.Ui.Driver.Click(s.Field.Node);
+        s.Ui.Driver.Type("cat");
+        s.Ui.Driver.Press(Key.Enter);
+        s.Ui.Driver.Type("dog");
+
+        Assert.False(s.Field.IsFocused);
+        Assert.Equal(["begin", "changed:cat", "end:cat:Submitted"], s.Events);
+        Assert.Null(s.Ui.Ui.EventSystem.Focused);
+    }
+
+    [Theory]
+    [InlineData("outside", "FocusLost")]
+    [InlineData("deactivate", "Deactivated")]
+    [InlineData("escape", "Canceled")]
+    public void EditingEndsOnAPressOutsideOrWhenTheAppHidesTheKeyboard(string how, string reason)
+    {
+        using var s = new Setup();
+        s.Ui.Driver.Click(s.Field.Node);
+        s.Ui.Driver.Type("x");
+
+        switch (how)
+        {
+            case "outside":
+                s.Ui.Driver.ClickAt(Outside);
+                break;
+            case "deactivate":
+                s.Field.DeactivateInputField();
+                break;
+            default:
+                s.Ui.Driver.Press(Key.Escape);
+                break;
+        }
+
+        Assert.Equal(["begin", "changed:x", $"end:x:{reason}"], s.Events);
+        Assert.False(s.Field.IsFocused);
+    }
+
+    [Fact]
+    public void APressOnTheFieldWhileEditingMovesTheCaretThere()
+    {
+        using var s = new Setup();
+        s.Start("abcdef", 6);
+
+        // Between "c" and "d": x = 100 + 3 characters, a little past the boundary.
+        s.Ui.Driver.ClickAt(new Vector2(100 + (3 * 5.5f) + 1, 1920 - 140));
+
+        Assert.True(s.Field.IsFocused);
+        Assert.Equal(3, s.Field.CaretPosition);
+        Assert.Empty(s.Events);
+    }
+
+    [Fact]
+    public void TheCharacterLimitHoldsForTypingPastingAndSetting()
+    {
+        using var s = new Setup();
+        s.Field.CharacterLimit = 5;
+        s.Start("", 0);
+
+        s.Ui.Driver.Type("abcdefg");
+        Assert.Equal("abcde", s.Field.Text);
+        s.Ui.Ui.Clipboard.SetText("123456789");
+        s.Do("Shift+Left");
+        s.Do("Shift+Left");
+        s.Do("Ctrl+V");
+        Assert.Equal("abc12", s.Field.Text);
+        s.Field.Text = "0123456789";
+        Assert.Equal("01234", s.Field.Text);
+    }
+
+    [Fact]
+    public void AMultiLineFieldTakesNewLinesAndMovesBetweenThem()
+    {
+        using var s = new Setup(LineType.MultiLineNewline);
+        s.Start("", 0);
+
+        s.Ui.Driver.Type("first");
+        s.Do("Enter");
+        s.Ui.Driver.Type("second");
+        s.Do("Up");
+        s.Ui.Driver.Type("!");
+
+        Assert.True(s.Field.IsFocused);
+        Assert.Equal("first!\nsecond", s.Field.Text);
+        Assert.Equal(2, s.Text.LineCount);
+    }
+
+    [Fact]
+    public void ThePlaceholderShowsOnlyWhileTheTextIsEmpty()
+    {
+        using var s = new Setup();
+        s.Ui.Host.RunFrames(1);
+        Assert.Equal(["Type here"], s.Ui.Renderer.Texts());
+
+        s.Field.Text = "a cat";
+        s.Ui.Host.RunFrames(1);
+
+        Assert.Equal(["a cat"], s.Ui.Renderer.Texts());
+    }
+
+    [Fact]
+    public void TheCaretBlinksAndShowsAgainAfterEachEdit()
+    {
+        using var s = new Setup();
+        s.Start("ab", 2);
+        Rect? Caret()
+        {
+            var fills = s.Ui.Renderer.OfKind(DrawCallKind.FillRect);
+            return fills.Count > 1 ? fills[^1].Rect : null; // the first fill is the field's background
+        }
+
+        s.Ui.Host.RunFrames(1);
+        var shown = Caret();
+        s.Ui.Host.Advance(TimeSpan.FromSeconds(0.7)); // past half of a 0.85-per-second blink
+        var hidden = Caret();
+        s.Ui.Driver.Type("c");
+
+        Assert.NotNull(shown);
+        Assert.Equal(100 + (2 * 5.5f) - 1.5f, shown.Value.X, 3);
+        Assert.Null(hidden);
+        Assert.Equal(100 + (3 * 5.5f) - 1.5f, Caret()!.Value.X, 3);
+    }
+
+    [Fact]
+    public void ALongSingleLineScrollsSoTheCaretStaysInTheBox()
+    {
+        using var s = new Setup();
+        s.Start("", 0);
+
+        s.Ui.Driver.Type(new string('w', 100)); // 550 units in a 400-unit box
+
+        var caret = s.Ui.Renderer.OfKind(DrawCallKind.FillRect)[^1].Rect;
+        Assert.InRange(caret.X + 1.5f, 100, 500.01f);
+        Assert.Equal(500, caret.X + 1.5f, 2);
+        Assert.Equal(-150, s.Text.ScrollOffset.X, 2);
+    }
+
+    [Fact]
+    public void AFieldThatIsNotInteractableIgnoresPresses()
+    {
+        using var s = new Setup();
+        s.Field.Interactable = false;
+
+        s.Ui.Driver.Click(s.Field.Node);
+        s.Ui.Driver.Type("x");
+
+        Assert.False(s.Field.IsFocused);
+        Assert.Equal("", s.Field.Text);
+        Assert.Empty(s.Events);
+    }
+}
