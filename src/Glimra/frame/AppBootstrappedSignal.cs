@@ -1,0 +1,4 @@
+namespace Glimra.Frame;
+
+/// <summary>The startup sequence has finished; fired once, as its last step.</summary>
+public sealed class AppBootstrappedSignal;

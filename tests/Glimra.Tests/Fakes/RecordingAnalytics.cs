@@ -1,0 +1,13 @@
+using Quillmoor.Analytics;
+
+namespace Glimra.Tests.Fakes;
+
+public sealed class RecordingAnalytics : IAnalyticsService
+{
+    public List<(string Name, IDictionary<string, object?>? Parameters)> Events { get; } = [];
+
+    public Task Bootstrap() => Task.CompletedTask;
+
+    public void TrackEvent(string category, string action, IDictionary<string, object?>? parameters = null, IDictionary<string, object?>? options = null) =>
+        Events.Add((category + "_" + action, parameters));
+}
