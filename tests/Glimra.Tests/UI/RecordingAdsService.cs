@@ -1,4 +1,5 @@
 using Glimra.Ads;
+using Glimra.Platform;
 
 namespace Glimra.Tests.UI;
 
@@ -6,7 +7,41 @@ internal sealed class RecordingAdsService : IAdsService
 {
     public List<string> Calls { get; } = [];
 
-    public void ShowBanner() => Calls.Add("show");
+    public bool IsAdsEnabled => true;
 
-    public void HideBanner() => Calls.Add("hide");
+    public bool IsInterstitialAvailable => false;
+
+    public bool IsRewardedAvailable => false;
+
+    public bool IsBannerActive { get; private set; }
+
+    public Task PreBootstrap() => Task.CompletedTask;
+
+    public Task Bootstrap() => Task.CompletedTask;
+
+    public Task<bool> TryShowInterstitial() => Task.FromResult(false);
+
+    public Task<bool> TryShowRewarded() => Task.FromResult(false);
+
+    public void ShowDebugMenu()
+    {
+    }
+
+    public void ShowBanner()
+    {
+        IsBannerActive = true;
+        Calls.Add("show");
+    }
+
+    public void HideBanner()
+    {
+        IsBannerActive = false;
+        Calls.Add("hide");
+    }
+
+    public AdRect GetBannerLayout() => new(0, 0, 320, 50);
+
+    public void SetAdsEnabled(bool state)
+    {
+    }
 }

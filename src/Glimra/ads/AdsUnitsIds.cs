@@ -1,0 +1,3 @@
+namespace Glimra.Ads;
+
+public sealed record AdsUnitsIds(string rewardedId, string interstitialId, string bannerId);

@@ -1,0 +1,3 @@
+namespace Glimra.Ads;
+
+public sealed class BannerShowSignal;

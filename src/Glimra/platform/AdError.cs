@@ -1,0 +1,3 @@
+namespace Glimra.Platform;
+
+public sealed record AdError(int Code, string Message);
