@@ -1,0 +1,145 @@
+using Glimra.Engine.Application;
+using Glimra.Engine.Audio;
+using Glimra.Engine.Device;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
+using Glimra.Engine.Storage;
+using Glimra.Engine.UI;
+
+namespace Glimra.Desktop.Hosting;
+
+/// <summary>
+/// Runs the app: opens the window (or none, headless), builds the main loop, the UI system and the
+/// device and application services, hands them to the scene setup, and runs frames until the
+/// application quits. Runs on the calling thread, which becomes the main thread.
+/// </summary>
+internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
+{
+    public const string Title = "Glimra";
+    public const int FailureExitCode = 1;
+    public const int NoDisplayExitCode = 2;
+    private const int DefaultFramesPerSecond = 60;
+
+    /// <summary>Raised on the main thread once the scene is set up, before the first frame.</summary>
+    public event Action<HostServices>? Started;
+
+    /// <summary>Whether Ctrl+C and SIGTERM quit the run (off when the host runs inside another program, such as a test).</summary>
+    public bool HandleProcessSignals { get; init; } = true;
+
+    public int Run()
+    {
+        var data = new DataDirectory(options.DataDir);
+        using var logging = new HostLogging(data);
+        if (!options.Headless && !DisplayProbe.IsAvailable(out var reason))
+            return NoDisplay(reason);
+
+        IHostPlatform? platform;
+        try
+        {
+            platform = options.Headless ? new HeadlessPlatform(options.Window) : WindowPlatform.Open(options.Window, Title);
+        }
+#pragma warning disable CA1031 // a broken graphics stack ends the run with a message, not a crash
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The window could not be set up");
+            return FailureExitCode;
+        }
+
+        if (platform is null)
+            return NoDisplay("the window system could not open a window");
+        using (platform)
+            return RunOn(platform, data);
+    }
+
+    private static int NoDisplay(string reason)
+    {
+        Console.Error.WriteLine($"No display: {reason}. Glimra needs a desktop session (X11), or run it with --headless.");
+        return NoDisplayExitCode;
+    }
+
+    private int RunOn(IHostPlatform platform, DataDirectory data)
+    {
+        var loop = new MainLoop(TimeProvider.System);
+        loop.Attach(processWide: true);
+        var application = new ApplicationEvents();
+        var ui = new UISystem(loop, platform.TextMeasurer, platform.Clipboard, platform.Renderer);
+        var device = new DeviceInfo(data) { Dpi = platform.Dpi };
+        var quit = new QuitRequest();
+        using var signals = HandleProcessSignals ? new QuitSignals(quit) : null;
+        AudioOutput.Use(loop, platform.Audio);
+        loop.AddSystem(LoopPhase.Platform, new PlatformSystem(platform, ui, application, device, quit, options.ExitAfter));
+        var services = new HostServices(options, loop, ui, application, device, platform.Audio, data, platform.Renderer, quit);
+        IDisposable? scene = null;
+        try
+        {
+            scene = setup(services);
+            Started?.Invoke(services);
+            RunFrames(platform, loop, application, quit);
+            SaveScreenshot(platform);
+            return 0;
+        }
+#pragma warning disable CA1031 // the run ends with a logged error and an exit code
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The run failed");
+            return FailureExitCode;
+        }
+        finally
+        {
+            Shutdown(scene);
+            ui.Dispose();
+            loop.Detach();
+        }
+    }
+
+    private void RunFrames(IHostPlatform platform, MainLoop loop, ApplicationEvents application, QuitRequest quit)
+    {
+        var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
+        while (true)
+        {
+            meter?.BeginFrame();
+            loop.Tick();
+            meter?.EndFrame();
+            if (application.IsQuitting)
+                break;
+            if (meter is { IsComplete: true })
+            {
+                Log.Info(meter.Report());
+                meter = null;
+                quit.Request();
+            }
+
+            platform.EndFrame(loop.TargetFrameRate > 0 ? loop.TargetFrameRate : DefaultFramesPerSecond);
+        }
+
+        Log.Info($"Quit after {loop.FrameCount} frames.");
+    }
+
+    private void SaveScreenshot(IHostPlatform platform)
+    {
+        if (options.Screenshot is not { } path)
+            return;
+        if (platform.Renderer is null)
+            Log.Warning("Nothing is drawn without a window; no screenshot saved.");
+        else if (platform.Renderer.SaveScreenshot(path))
+            Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+        else
+            Log.Error($"The screenshot could not be saved to {path}.");
+    }
+
+    private static void Shutdown(IDisposable? scene)
+    {
+        try
+        {
+            scene?.Dispose();
+        }
+#pragma warning disable CA1031 // the window still closes and the process still exits
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "Shutting the scene down failed");
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Glimra.Desktop.Audio;
+using Glimra.Desktop.Rendering;
+using Glimra.Engine.Application;
+using Glimra.Engine.Audio;
+using Glimra.Engine.Device;
+using Glimra.Engine.Input;
+using Glimra.Engine.Logging;
+using Glimra.Engine.UI.Rendering;
+using Raylib_cs;
+
+namespace Glimra.Desktop.Hosting;
+
+/// <summary>The Raylib window: input, focus, minimise and close, the renderer, the sound device. One per process at a time.</summary>
+internal sealed class WindowPlatform : IHostPlatform
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudioBackend? _device;
+    private int _framesPerSecond;
+
+    private WindowPlatform(RaylibRenderer renderer, RaylibAudioBackend? device)
+    {
+        _renderer = renderer;
+        _device = device;
+        Audio = (IAudioBackend?)device ?? new SilentAudioBackend();
+        Dpi = MonitorDpi();
+    }
+
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
+    public ITextMeasurer TextMeasurer => _renderer;
+
+    public RaylibRenderer? Renderer => _renderer;
+
+    public IAudioBackend Audio { get; }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public float Dpi { get; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window; null when the window system refuses. Check <see cref="DisplayProbe"/> first: without a display Raylib does not fail, it crashes.</summary>
+    public static WindowPlatform? Open(WindowSize size, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Edges are smoothed by the shape shader, so no multisampling; pacing is Raylib's timer, as vsync may be absent (Xvfb).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(size.Width, size.Height, title);
+        if (!Raylib.IsWindowReady())
+            return null;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the UI
+        Raylib.SetWindowMinSize(180, 320);
+        RaylibRenderer renderer;
+        try
+        {
+            renderer = new RaylibRenderer();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
+        return new WindowPlatform(renderer, RaylibAudioBackend.TryOpen());
+    }
+
+    public void Poll(InputState input, ApplicationEvents application)
+    {
+        ArgumentNullException.ThrowIfNull(application);
+        WindowInput.Poll(input);
+        _device?.Update();
+        application.ReportFocus(Raylib.IsWindowFocused());
+        application.ReportPause(Raylib.IsWindowMinimized());
+    }
+
+    public void EndFrame(int framesPerSecond)
+    {
+        if (framesPerSecond != _framesPerSecond)
+        {
+            _framesPerSecond = framesPerSecond;
+            Raylib.SetTargetFPS(framesPerSecond);
+        }
+
+        _renderer.Present();
+    }
+
+    public void Dispose()
+    {
+        _device?.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static float MonitorDpi()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        var pixels = Raylib.GetMonitorWidth(monitor);
+        if (millimetres <= 0 || pixels <= 0)
+            return DeviceInfo.DefaultDpi;
+        var dpi = pixels / (millimetres / 25.4f);
+        if (dpi is >= 50 and <= 700)
+            return dpi;
+        Log.Info($"The monitor reports {dpi:0} dpi; using {DeviceInfo.DefaultDpi}.");
+        return DeviceInfo.DefaultDpi;
+    }
+}

@@ -1,0 +1,16 @@
+using Raylib_cs;
+
+namespace Glimra.Desktop.Rendering;
+
+/// <summary>The GPU copy of a <see cref="Engine.Media.Texture"/>, kept in its <c>GpuHandle</c>.</summary>
+internal sealed class GpuTexture(TextureCache owner, Texture2D handle, int version)
+{
+    public TextureCache Owner { get; } = owner;
+
+    public Texture2D Handle { get; } = handle;
+
+    public int Version { get; set; } = version;
+
+    /// <summary>The upload failed; the texture draws as nothing instead of being retried every frame.</summary>
+    public bool Failed => Handle.Id == 0;
+}

@@ -1,0 +1,336 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI.Rendering;
+using Raylib_cs;
+using EngineColor = Glimra.Engine.Media.Color;
+using EngineTexture = Glimra.Engine.Media.Texture;
+
+namespace Glimra.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI with Raylib into an off-screen frame, so the backdrop blur can read what is drawn so far
+/// and screenshots work without a compositor. Square, unrotated shapes go through Raylib's batch;
+/// rounded, rotated and round shapes through one signed-distance shader, which also smooths their edges.
+/// Needs the window to be open; every call belongs on the window's thread.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposable
+{
+    // Colour blends over the frame as usual; alpha accumulates towards opaque, so the frame stays opaque.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly RenderTarget _frame = new();
+    private readonly ClipStack _clips = new();
+    private readonly ShapeShader _shapes = new();
+    private readonly BlurEffect _blur = new();
+    private readonly TextureCache _textures = new();
+    private readonly FontLibrary _fonts;
+    private bool _hasFrame;
+
+    public RaylibRenderer(string fontFamily = FontLocator.DefaultFamily) => _fonts = FontLibrary.Open(fontFamily);
+
+    /// <summary>The font file text is drawn with; null when Raylib's built-in font stands in.</summary>
+    public string? FontPath => _fonts.FontPath;
+
+    public int LiveTextureCount => _textures.LiveCount;
+
+    public bool HasGlyph(int codepoint) => _fonts.Index[codepoint] != _fonts.Index[0xFFFD] || codepoint == 0xFFFD;
+
+    public void BeginFrame(int width, int height, EngineColor clear)
+    {
+        _textures.FreeReleased();
+        _frame.EnsureSize(Math.Max(1, width), Math.Max(1, height));
+        Raylib.BeginTextureMode(_frame.Target);
+        Raylib.ClearBackground(clear.ToRaylib());
+        BeginBlending();
+        _hasFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        _shapes.End();
+        _clips.Clear();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _fonts.EndFrame();
+    }
+
+    /// <summary>Shows the last frame in the window (and lets Raylib swap, poll input and pace).</summary>
+    public void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (_hasFrame)
+        {
+            Rlgl.DisableColorBlend();
+            var whole = new Rect(0, 0, _frame.Width, _frame.Height);
+            Raylib.DrawTexturePro(_frame.Texture, _frame.SourceOf(whole), new Rectangle(0, 0, _frame.Width, _frame.Height), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void PushClip(Rect rect)
+    {
+        _shapes.End();
+        _clips.Push(rect);
+    }
+
+    public void PopClip()
+    {
+        _shapes.End();
+        _clips.Pop();
+    }
+
+    public void FillRect(Rect rect, EngineColor color, float cornerRadius, float rotationDegrees = 0)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+            return;
+        var radius = ClampRadius(rect, cornerRadius);
+        if (radius <= 0 && rotationDegrees == 0)
+        {
+            _shapes.End();
+            Raylib.DrawRectangleRec(ToRectangle(rect), color.ToRaylib());
+            return;
+        }
+
+        _shapes.Begin(ShapeParameters.Box(rect.Center, rect.Size / 2, radius, rotationDegrees));
+        DrawCoveringQuad(rect, rotationDegrees, color.ToRaylib());
+    }
+
+    public void StrokeRect(Rect rect, EngineColor color, float cornerRadius, float thickness)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || thickness <= 0)
+            return;
+        _shapes.Begin(ShapeParameters.Box(rect.Center, rect.Size / 2, ClampRadius(rect, cornerRadius)) with { Stroke = thickness });
+        DrawCoveringQuad(rect, 0, color.ToRaylib());
+    }
+
+    public void DrawTexture(EngineTexture texture, Rect rect, Rect uv, EngineColor tint, float cornerRadius, float rotationDegrees = 0)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0 || !_textures.TryGet(texture, out var handle))
+            return;
+        var source = new Rectangle(uv.X * handle.Width, uv.Y * handle.Height, uv.Width * handle.Width, uv.Height * handle.Height);
+        var radius = ClampRadius(rect, cornerRadius);
+        if (radius <= 0 && rotationDegrees == 0)
+        {
+            _shapes.End();
+            Raylib.DrawTexturePro(handle, source, ToRectangle(rect), Vector2.Zero, 0, tint.ToRaylib());
+            return;
+        }
+
+        _shapes.Begin(ShapeParameters.Box(rect.Center, rect.Size / 2, radius, rotationDegrees));
+        DrawCoveringTexture(handle, source, rect, rotationDegrees, tint.ToRaylib());
+    }
+
+    public void DrawText(string text, float x, float y, float fontSize, EngineColor color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0 || fontSize <= 0 || color.A <= 0)
+            return;
+        _shapes.End();
+        var box = fontSize * _fonts.Metrics.BoxPerEm;
+        var face = _fonts.FaceFor(box);
+        var scale = box / face.PixelSize;
+        var glyphs = face.Glyphs;
+        var atlas = face.Atlas;
+        var tint = color.ToRaylib();
+        var pen = x;
+        var top = MathF.Round(y);
+        foreach (var rune in text.AsSpan().EnumerateRunes())
+        {
+            if (Rune.IsControl(rune))
+                continue;
+            var glyph = glyphs[_fonts.Index[rune.Value]];
+            if (glyph.Source.Width > 0 && !Rune.IsWhiteSpace(rune))
+            {
+                // Whole-pixel glyph positions keep small text sharp.
+                var destination = new Rectangle(
+                    MathF.Round(pen + (glyph.Offset.X * scale)),
+                    top + MathF.Round(glyph.Offset.Y * scale),
+                    glyph.Source.Width * scale,
+                    glyph.Source.Height * scale);
+                Raylib.DrawTexturePro(atlas, glyph.Source, destination, Vector2.Zero, 0, tint);
+            }
+
+            pen += (glyph.Advance + face.Spacing) * scale;
+        }
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        var box = fontSize * _fonts.Metrics.BoxPerEm;
+        if (text.IsEmpty || fontSize <= 0)
+            return new Vector2(0, Math.Max(0, box));
+        var face = _fonts.FaceFor(box);
+        var glyphs = face.Glyphs;
+        var advance = 0f;
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune))
+                continue;
+            advance += glyphs[_fonts.Index[rune.Value]].Advance;
+            count++;
+        }
+
+        if (count > 1)
+            advance += face.Spacing * (count - 1);
+        return new Vector2(advance * box / face.PixelSize, box);
+    }
+
+    public float LineHeight(float fontSize) => fontSize * _fonts.Metrics.LinePerEm;
+
+    public void DrawBlur(Rect rect, EngineColor tint, float size, float cornerRadius)
+    {
+        var region = rect.Intersect(new Rect(0, 0, _frame.Width, _frame.Height));
+        if (region.Width <= 0 || region.Height <= 0)
+            return;
+        if (size < 0.5f)
+        {
+            FillRect(rect, tint, cornerRadius);
+            return;
+        }
+
+        _shapes.End();
+        Raylib.EndTextureMode();
+        Rlgl.DisableScissorTest();
+        _blur.Run(_frame, rect, size);
+        Raylib.BeginTextureMode(_frame.Target);
+        BeginBlending();
+        if (!_clips.IsEmpty)
+            _clips.Apply();
+
+        var result = _blur.Result;
+        var scale = 1f / _blur.Downsample;
+        var covering = Grow(rect, 1);
+        var source = result.SourceOf(new Rect(covering.X * scale, covering.Y * scale, covering.Width * scale, covering.Height * scale));
+        _shapes.Begin(ShapeParameters.Box(rect.Center, rect.Size / 2, ClampRadius(rect, cornerRadius)) with { Overlay = tint.ToVector() });
+        Raylib.DrawTexturePro(result.Texture, source, ToRectangle(covering), Vector2.Zero, 0, Color.White);
+    }
+
+    public void DrawLine(float x1, float y1, float x2, float y2, float thickness, EngineColor color)
+    {
+        if (thickness <= 0 || color.A <= 0)
+            return;
+        var from = new Vector2(x1, y1);
+        var to = new Vector2(x2, y2);
+        var length = Vector2.Distance(from, to);
+        var half = thickness / 2;
+        // Round caps: joined strokes (a check mark, a cross) meet without notches.
+        var body = new Rect(((x1 + x2) / 2) - (length / 2) - half, ((y1 + y2) / 2) - half, length + thickness, thickness);
+        var degrees = MathF.Atan2(y2 - y1, x2 - x1) * (180f / MathF.PI);
+        _shapes.Begin(ShapeParameters.Box(body.Center, body.Size / 2, half, degrees));
+        DrawCoveringQuad(body, degrees, color.ToRaylib());
+    }
+
+    public void FillCircle(float centerX, float centerY, float radius, EngineColor color, float startAngle = 0, float endAngle = 360)
+    {
+        if (radius <= 0 || color.A <= 0)
+            return;
+        var start = MathF.Min(startAngle, endAngle);
+        var span = MathF.Min(MathF.Abs(endAngle - startAngle), 360);
+        if (span <= 0)
+            return;
+        var sector = span >= 360
+            ? ShapeParameters.FullTurn
+            : new Vector2(((start % 360) + 360) % 360 * (MathF.PI / 180f), span * (MathF.PI / 180f));
+        var bounds = new Rect(centerX - radius, centerY - radius, radius * 2, radius * 2);
+        _shapes.Begin(ShapeParameters.Box(bounds.Center, bounds.Size / 2, radius) with { Sector = sector });
+        DrawCoveringQuad(bounds, 0, color.ToRaylib());
+    }
+
+    /// <summary>The pixels of the last frame, rows from the top; call between frames.</summary>
+    public FrameCapture Capture()
+    {
+        var image = Raylib.LoadImageFromTexture(_frame.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, pixels, 0, pixels.Length);
+            return new FrameCapture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Saves the last frame as an opaque PNG; call between frames.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (directory is not null)
+            Directory.CreateDirectory(directory);
+        var image = Raylib.LoadImageFromTexture(_frame.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        _blur.Dispose();
+        _shapes.Dispose();
+        _frame.Dispose();
+    }
+
+    private static void BeginBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private static float ClampRadius(Rect rect, float radius) =>
+        Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+
+    private static Rectangle ToRectangle(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static Rect Grow(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + (2 * by), rect.Height + (2 * by));
+
+    /// <summary>A quad one pixel larger than the shape on every side, so the shader can smooth the edge.</summary>
+    private static void DrawCoveringQuad(Rect shape, float rotationDegrees, Color color)
+    {
+        var covering = Grow(shape, 1);
+        Raylib.DrawRectanglePro(
+            new Rectangle(shape.Center.X, shape.Center.Y, covering.Width, covering.Height),
+            new Vector2(covering.Width / 2, covering.Height / 2),
+            rotationDegrees,
+            color);
+    }
+
+    private static void DrawCoveringTexture(Texture2D texture, Rectangle source, Rect shape, float rotationDegrees, Color tint)
+    {
+        // Widen the source by the same pixel, in texels, so the image keeps its place.
+        var texelsX = source.Width / shape.Width;
+        var texelsY = source.Height / shape.Height;
+        var widened = new Rectangle(source.X - texelsX, source.Y - texelsY, source.Width + (2 * texelsX), source.Height + (2 * texelsY));
+        var covering = Grow(shape, 1);
+        Raylib.DrawTexturePro(
+            texture,
+            widened,
+            new Rectangle(shape.Center.X, shape.Center.Y, covering.Width, covering.Height),
+            new Vector2(covering.Width / 2, covering.Height / 2),
+            rotationDegrees,
+            tint);
+    }
+}

@@ -1,0 +1,300 @@
+using Glimra.Desktop.Rendering;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Engine.Media;
+using Glimra.Engine.Scene;
+
+namespace Glimra.Desktop.Tests;
+
+/// <summary>The Raylib renderer drawing into the real window's frame, checked pixel by pixel.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererWindowTests
+{
+    private const int Size = 200;
+    private static readonly Color Background = Color.FromHex("#15161C");
+    private static readonly Color Red = Color.FromHex("#FF0000");
+    private static readonly Color Green = Color.FromHex("#00FF00");
+    private static readonly Color Blue = Color.FromHex("#0000FF");
+
+    [SkippableFact]
+    public void Rounded_corners_are_cut_and_their_edge_is_smoothed()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r => r.FillRect(new Rect(20, 20, 100, 60), Red, 20));
+
+        AssertColor(Background, frame[21, 21]);
+        AssertColor(Red, frame[70, 50]);
+        AssertColor(Red, frame[70, 21]);
+        AssertColor(Red, frame[21, 50]);
+        var corner = from y in Enumerable.Range(20, 20) from x in Enumerable.Range(20, 20) select frame[x, y].R;
+        Assert.Contains(corner, r => r > 0.15f && r < 0.85f);
+    }
+
+    [SkippableFact]
+    public void A_rotated_square_turns_about_its_centre()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r => r.FillRect(new Rect(50, 50, 100, 100), Red, 0, 45));
+
+        AssertColor(Background, frame[53, 53]);
+        AssertColor(Red, frame[100, 100]);
+        AssertColor(Red, frame[100, 35]); // the top corner now points up, beyond the unrotated edge
+    }
+
+    [SkippableFact]
+    public void Nested_clips_intersect_and_popping_restores_the_outer_one()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r =>
+        {
+            r.PushClip(new Rect(0, 0, 100, 100));
+            r.FillRect(new Rect(0, 0, Size, Size), Green, 0);
+            r.PushClip(new Rect(50, 50, 150, 150));
+            r.FillRect(new Rect(0, 0, Size, Size), Blue, 0);
+            r.PopClip();
+            r.FillRect(new Rect(0, 0, 20, 20), Red, 0);
+            r.PopClip();
+            r.FillRect(new Rect(180, 180, 20, 20), Red, 0);
+        });
+
+        AssertColor(Red, frame[10, 10]);
+        AssertColor(Green, frame[30, 70]);
+        AssertColor(Blue, frame[75, 75]);
+        AssertColor(Background, frame[120, 120]);
+        AssertColor(Background, frame[120, 30]);
+        AssertColor(Red, frame[190, 190]);
+    }
+
+    [SkippableFact]
+    public void A_texture_is_uploaded_on_first_draw_again_when_it_changes_and_freed_when_released()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        var texture = new Texture(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]);
+        var before = session.Invoke(h => h.Renderer!.LiveTextureCount);
+
+        var first = Draw(session, r => r.DrawTexture(texture, new Rect(0, 0, 100, 100), new Rect(0, 0, 1, 1), Color.White, 0));
+        var topRightOnly = Draw(session, r => r.DrawTexture(texture, new Rect(0, 0, 100, 100), new Rect(0.5f, 0, 0.5f, 0.5f), Color.White, 0));
+        texture.Pixels![0] = 0;
+        texture.Pixels![2] = 255;
+        texture.MarkChanged();
+        var changed = Draw(session, r => r.DrawTexture(texture, new Rect(0, 0, 100, 100), new Rect(0, 0, 1, 1), Color.White, 0));
+        var uploaded = session.Invoke(h => h.Renderer!.LiveTextureCount);
+        texture.Dispose();
+        session.RunFrames(2);
+        var afterRelease = session.Invoke(h => h.Renderer!.LiveTextureCount);
+
+        AssertColor(Red, first[25, 25]);
+        AssertColor(Green, first[75, 25]);
+        AssertColor(Blue, first[25, 75]);
+        AssertColor(Color.White, first[75, 75]);
+        AssertColor(Green, topRightOnly[50, 50]); // the texel's centre; towards the edges bilinear filtering blends in its neighbours
+        AssertColor(Blue, changed[25, 25]);
+        Assert.Equal(before + 1, uploaded);
+        Assert.Equal(before, afterRelease);
+    }
+
+    [SkippableFact]
+    public void A_texture_with_rounded_corners_keeps_its_image_inside_the_curve()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        using var texture = new Texture(1, 1, [0, 255, 0, 255]);
+
+        var frame = Draw(session, r => r.DrawTexture(texture, new Rect(20, 20, 120, 120), new Rect(0, 0, 1, 1), Color.White, 40));
+
+        AssertColor(Background, frame[23, 23]);
+        AssertColor(Green, frame[80, 80]);
+        AssertColor(Green, frame[80, 21]);
+    }
+
+    [SkippableFact]
+    public void A_texture_that_has_no_pixels_left_is_skipped_and_drawing_goes_on()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        var gone = new Texture(1, 1, [255, 0, 0, 255], readable: false);
+        gone.DropCpuCopyIfUnreadable();
+
+        var frame = Draw(session, r =>
+        {
+            r.DrawTexture(gone, new Rect(0, 0, 100, 100), new Rect(0, 0, 1, 1), Color.White, 10);
+            r.FillRect(new Rect(100, 100, 50, 50), Green, 0);
+        });
+
+        AssertColor(Background, frame[50, 50]);
+        AssertColor(Green, frame[125, 125]);
+    }
+
+    [SkippableFact]
+    public void The_blur_softens_what_was_drawn_inside_its_rectangle_only()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r =>
+        {
+            r.FillRect(new Rect(0, 0, 100, Size), Color.White, 0);
+            r.FillRect(new Rect(100, 0, 100, Size), Color.Black, 0);
+            r.DrawBlur(new Rect(50, 50, 100, 100), Color.Clear, 16, 0);
+        });
+
+        var across = Enumerable.Range(52, 96).Select(x => frame[x, 100].R).ToArray();
+        Assert.InRange(frame[100, 100].R, 0.3f, 0.7f);
+        Assert.True(frame[92, 100].R > frame[100, 100].R && frame[100, 100].R > frame[108, 100].R);
+        Assert.True(across.Zip(across.Skip(1)).All(p => p.First >= p.Second - 0.02f), "brightness falls steadily across the edge");
+        AssertColor(Color.White, frame[55, 100]);
+        AssertColor(Color.Black, frame[145, 100]);
+        AssertColor(Color.White, frame[99, 40]);
+        AssertColor(Color.Black, frame[100, 40]);
+    }
+
+    [SkippableFact]
+    public void The_blur_tint_is_laid_over_the_blurred_backdrop_and_its_corners_are_rounded()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r =>
+        {
+            r.FillRect(new Rect(0, 0, Size, Size), Color.White, 0);
+            r.DrawBlur(new Rect(40, 40, 120, 120), new Color(1, 0, 0, 0.5f), 8, 30);
+        });
+
+        AssertColor(new Color(1, 0.5f, 0.5f), frame[100, 100]);
+        AssertColor(Color.White, frame[42, 42]);
+    }
+
+    [SkippableFact]
+    public void Half_transparent_drawing_leaves_the_frame_opaque()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r =>
+        {
+            r.FillRect(new Rect(10, 10, 100, 100), Red.WithAlpha(0.5f), 12);
+            r.FillRect(new Rect(60, 60, 100, 100), Blue.WithAlpha(0.3f), 0);
+        });
+
+        Assert.Equal(1f, frame[80, 80].A);
+        Assert.Equal(1f, frame[30, 30].A);
+        AssertColor(Color.Lerp(Background, Red, 0.5f), frame[30, 30]);
+    }
+
+    [SkippableFact]
+    public void A_quarter_sector_fills_from_twelve_to_three_o_clock()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r => r.FillCircle(100, 100, 50, Color.White, 0, 90));
+
+        AssertColor(Color.White, frame[120, 80]);
+        AssertColor(Background, frame[80, 80]);
+        AssertColor(Background, frame[120, 120]);
+        AssertColor(Background, frame[80, 120]);
+        AssertColor(Background, frame[140, 60]); // inside the square, outside the circle
+    }
+
+    [SkippableFact]
+    public void Lines_and_outlines_are_drawn_at_their_thickness()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var frame = Draw(session, r =>
+        {
+            r.DrawLine(20, 20, 180, 20, 6, Color.White);
+            r.StrokeRect(new Rect(40, 60, 120, 100), Green, 16, 4);
+        });
+
+        AssertColor(Color.White, frame[100, 20]);
+        AssertColor(Background, frame[100, 26]);
+        AssertColor(Green, frame[100, 61]);
+        AssertColor(Background, frame[100, 110]);
+        AssertColor(Green, frame[41, 110]);
+    }
+
+    [SkippableFact]
+    public void Text_is_drawn_inside_the_box_it_measures()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        const string text = "Grüße, Привет, Γειά!";
+
+        var size = session.Invoke(h => h.Renderer!.Measure(text, 20));
+        var frame = Draw(session, r => r.DrawText(text, 10, 30, 20, Color.White));
+
+        var inked = Ink(frame, 0, 0, Size, Size);
+        Assert.NotEmpty(inked);
+        Assert.True(inked.Min(p => p.X) >= 9 && inked.Max(p => p.X) <= 10 + size.X + 1, "ink stays within the measured width");
+        Assert.True(inked.Min(p => p.Y) >= 29 && inked.Max(p => p.Y) <= 30 + size.Y + 1, "ink stays within the measured height");
+        Assert.True(inked.Max(p => p.X) > 10 + (size.X * 0.9f), "the measured width is used");
+    }
+
+    [SkippableFact]
+    public void The_text_font_has_the_letters_of_european_languages()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        var renderer = session.Renderer;
+        Skip.If(renderer.FontPath is null, "No TrueType font on this machine (install fonts-dejavu-core); the built-in font lacks these letters by design.");
+
+        Assert.All("éőșΩЖ“—…€✓", c => Assert.True(session.Invoke(_ => renderer.HasGlyph(c)), $"missing {c}"));
+        var wide = session.Invoke(_ => renderer.Measure("Ж", 40).X);
+        var narrow = session.Invoke(_ => renderer.Measure("i", 40).X);
+        Assert.True(wide > narrow * 2, "glyphs have their own widths");
+    }
+
+    [SkippableFact]
+    public void Measured_width_grows_with_the_font_size()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        var small = session.Invoke(h => h.Renderer!.Measure("Generate picture", 18));
+        var large = session.Invoke(h => h.Renderer!.Measure("Generate picture", 54));
+
+        Assert.InRange(large.X / small.X, 2.8f, 3.2f);
+        Assert.Equal(3f, large.Y / small.Y, 2);
+        Assert.True(session.Invoke(h => h.Renderer!.LineHeight(30)) >= small.Y * 30 / 18);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_is_an_opaque_png_of_the_window()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        session.RunFrames(2);
+
+        var path = session.Screenshot("renderer-empty-window");
+
+        var decoded = ImageCodec.Decode(File.ReadAllBytes(path));
+        Assert.True(decoded.Succeeded, decoded.Error);
+        Assert.Equal(450, decoded.Texture!.Width);
+        Assert.Equal(900, decoded.Texture.Height);
+    }
+
+    private static FrameCapture Draw(WindowTestSession session, Action<RaylibRenderer> draw) => session.Invoke(host =>
+    {
+        var renderer = host.Renderer!;
+        renderer.BeginFrame(Size, Size, Background);
+        draw(renderer);
+        renderer.EndFrame();
+        return renderer.Capture();
+    });
+
+    private static List<(int X, int Y)> Ink(FrameCapture frame, int x0, int y0, int x1, int y1)
+    {
+        var inked = new List<(int, int)>();
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (frame[x, y].G - Background.G > 0.1f)
+                    inked.Add((x, y));
+            }
+        }
+
+        return inked;
+    }
+
+    private static void AssertColor(Color expected, Color actual, float tolerance = 0.04f)
+    {
+        var close = MathF.Abs(expected.R - actual.R) <= tolerance
+            && MathF.Abs(expected.G - actual.G) <= tolerance
+            && MathF.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(close, $"expected {expected}, got {actual}");
+    }
+}
