@@ -4,6 +4,7 @@ using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Engine.UI.Layout;
 using Glimra.Engine.UI.Rendering;
+using Glimra.Testing;
 
 namespace Glimra.Engine.Tests.UI;
 
@@ -159,7 +160,7 @@ public class DrawTests
     public void ASteadyFrameOfAStaticUiAllocatesNothing()
     {
         using var ui = new UiFixture(450, 900);
-        ShowcaseTree.Build(ui.Canvas.Node, rows: 20);
+        UiShowcase.Build(ui.Canvas.Node, rows: 20);
         ui.Driver.Input.PointerPosition = new Vector2(200, 400); // hovering over the list
         ui.Host.RunFrames(5);
         var loop = ui.Host.Loop;

@@ -4,13 +4,18 @@ using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Engine.UI.Layout;
 
-namespace Glimra.Engine.Tests.UI;
+namespace Glimra.Testing;
 
-/// <summary>A screen like the app's main screen: a header, a prompt field, a horizontal style list, a scrolling column of cards, a blurred sheet.</summary>
-internal static class ShowcaseTree
+/// <summary>
+/// A screen shaped like the app's busiest: a title, a prompt field, a horizontal style list, a
+/// scrolling column of cards with wrapped captions, a blurred sheet with a progress bar. For
+/// allocation tests and frame benchmarks.
+/// </summary>
+public static class UiShowcase
 {
     public static Node Build(Node canvas, int rows)
     {
+        ArgumentNullException.ThrowIfNull(canvas);
         var screen = new Node("screen", canvas);
         screen.RectTransform.StretchToParent();
         screen.AddComponent<Image>().Color = Color.FromHex("#15161C");
