@@ -70,6 +70,18 @@ public static class ImageCodec
         return stream.ToArray();
     }
 
+    /// <summary>
+    /// Encodes on the thread pool: a large picture takes the encoder a good part of a second. The
+    /// pixels are read while encoding, so they must not change until the task is done.
+    /// </summary>
+    public static async Task<byte[]> EncodePngAsync(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var work = Task.Run(() => EncodePng(texture));
+        var loop = MainLoop.CurrentOrNull;
+        return await (loop is null ? work : loop.TrackExternal(work));
+    }
+
     public static void EncodePng(Texture texture, Stream destination)
     {
         ArgumentNullException.ThrowIfNull(texture);

@@ -128,6 +128,24 @@ public class ImageCodecTests
     }
 
     [Fact]
+    public void EncodePngAsyncResumesOnTheLoopWithTheSameBytes()
+    {
+        using var host = new HeadlessHost();
+        using var picture = TestImages.Random(120, 80);
+
+        async Task<(byte[] Png, bool OnLoop)> EncodeOnLoop()
+        {
+            var png = await ImageCodec.EncodePngAsync(picture);
+            return (png, host.Loop.IsMainThread);
+        }
+
+        var (png, onLoop) = host.RunUntil(EncodeOnLoop());
+
+        Assert.True(onLoop);
+        Assert.Equal(ImageCodec.EncodePng(picture), png);
+    }
+
+    [Fact]
     public void EncodingATextureWithoutPixelsThrows()
     {
         var texture = TestImages.Random(2, 2);
