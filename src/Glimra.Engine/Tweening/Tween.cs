@@ -10,7 +10,8 @@ namespace Glimra.Engine.Tweening;
 /// Something that changes over time on the loop's clock: a single value (<see cref="Tweener{T}"/>)
 /// or a <see cref="Sequence"/> of them. A tween plays from the frame it is made, after its delay,
 /// for its duration times its loops, and then completes and is killed. It is awaitable: the await
-/// resumes in the tween phase when it completes or is killed (a kill does not throw).
+/// resumes in the tween phase when it completes or is killed (a kill does not throw). Being
+/// awaitable, a tween started and left inside an async method is discarded with <c>_ =</c>.
 /// </summary>
 public abstract class Tween
 {

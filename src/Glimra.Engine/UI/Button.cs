@@ -61,6 +61,9 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
 
     protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
+    // Code may add the button before its image; by the first frame both are there.
+    protected override void Start() => TargetGraphic ??= GetComponent<Graphic>();
+
     protected override void OnDisable()
     {
         _hovered = false;

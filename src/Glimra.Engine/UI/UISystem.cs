@@ -139,9 +139,12 @@ public sealed class UISystem : IDisposable
         if (_canvases.Contains(canvas))
             return;
         if (canvas.Node.Parent != Loop.Scene.Root)
+        {
             Logging.Log.Warning($"Canvas \"{canvas.Name}\" is not directly under the scene root; it is drawn as part of its parent only.");
-        else
-            _canvases.Add(canvas);
+            return;
+        }
+
+        _canvases.Add(canvas);
         canvas.Fit(ScreenSize);
         _orderDirty = true;
     }

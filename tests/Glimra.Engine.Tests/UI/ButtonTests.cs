@@ -94,4 +94,18 @@ public class ButtonTests
 
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void AButtonAddedBeforeItsImageStillTintsIt()
+    {
+        using var ui = new UiFixture();
+        var node = UiFixture.Box(ui.Canvas.Node, "late", 500, 500, 200, 100);
+        var button = node.AddComponent<Button>();
+        node.AddComponent<Image>();
+        button.Interactable = false;
+
+        ui.Host.RunFrames(1);
+
+        Assert.Equal(button.DisabledColor, ui.Renderer.Calls.Single().Color);
+    }
 }

@@ -69,6 +69,20 @@ public class CanvasTests
         Assert.Equal(screen.Y, back.Y, 3);
     }
 
+    [Fact]
+    public void ACanvasBelowAnotherNodeIsNotFittedToTheScreen()
+    {
+        using var ui = new UiFixture();
+        using var log = Logging.Log.Capture();
+        var holder = new Node("holder", ui.Canvas.Node);
+        holder.RectTransform.SizeDelta = new Vector2(300, 300);
+        var nested = holder.AddComponent<Canvas>();
+
+        Assert.Equal(new Vector2(300, 300), nested.RectTransform.Rect.Size);
+        Assert.DoesNotContain(nested, ui.Ui.Canvases);
+        Assert.True(log.Contains(Logging.LogLevel.Warning, "not directly under the scene root"));
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

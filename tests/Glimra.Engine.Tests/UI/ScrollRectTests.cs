@@ -165,6 +165,31 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void AHorizontalRowScrollsSidewaysByDragAndWheel()
+    {
+        using var ui = new UiFixture();
+        var viewport = UiFixture.Box(ui.Canvas.Node, "row", 300, 300, 400, 100);
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+        var content = new Node("content", viewport).RectTransform;
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 0.5f);
+        content.SizeDelta = new Vector2(1000, 0);
+        content.Node.AddComponent<Image>();
+        scroll.Content = content;
+        ui.Host.RunFrames(1);
+
+        ui.Driver.Drag(viewport, new Vector2(-210, 30), 7); // left, with a little vertical wobble
+        Assert.Equal(new Vector2(-180, 0), content.AnchoredPosition);
+        ui.Driver.Scroll(viewport, 1); // towards the start: the left end
+
+        Assert.Equal(new Vector2(-120, 0), content.AnchoredPosition);
+        Assert.Equal(0.2f, scroll.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void TheNormalizedPositionMovesTheContentAndIsReported()
     {
         using var s = new Setup();
