@@ -11,7 +11,7 @@ public sealed class AppsFlyerAnalyticsModule : IUserIdTracker, IScreensTracker, 
     private const string kHandlerObjectName = "AppsFlyerObject";
 
     /// <summary>User property name and the attribution field it comes from.</summary>
-    private static readonly (string Property, string Source)[] AttributionProperties =
+    private static readonly (string Property, string Source)[] _attributionProperties =
     [
         ("af_status", "af_status"),
         ("af_media_source", "media_source"),
@@ -48,7 +48,7 @@ public sealed class AppsFlyerAnalyticsModule : IUserIdTracker, IScreensTracker, 
         var attribution = await handler.GetAttribution(timeout);
         Log.Info("ATTRIBUTION: " + AttributionJson.ToJson(attribution));
         var userProps = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var (property, source) in AttributionProperties)
+        foreach (var (property, source) in _attributionProperties)
         {
             if (attribution.TryGetValue(source, out var value))
                 userProps[property] = value;
