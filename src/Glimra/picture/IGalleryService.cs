@@ -1,0 +1,24 @@
+using Glimra.Engine.Media;
+
+namespace Glimra.Picture;
+
+/// <summary>The app's access to the device's photo gallery.</summary>
+public interface IGalleryService
+{
+    /// <summary>Every texture loaded by <see cref="SelectImage"/>, in load order.</summary>
+    IReadOnlyList<Texture> SingleLoadedTextures { get; }
+
+    /// <summary>Every texture loaded by <see cref="SelectImages"/>, in load order, until cleared.</summary>
+    IReadOnlyList<Texture> MultiLoadedTextures { get; }
+
+    /// <summary>Lets the user pick one picture; the callback gets it once loaded, and is not called on cancel.</summary>
+    void SelectImage(Action<Texture> selectionCallback);
+
+    /// <summary>Lets the user pick several pictures (at most 10 are taken); the callback gets those loaded.</summary>
+    void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback);
+
+    /// <summary>Saves the texture into the app's album; true only when it was saved.</summary>
+    bool SaveImage(Texture image);
+
+    void ClearMultiplyLoadedImages();
+}

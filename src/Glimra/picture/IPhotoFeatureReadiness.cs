@@ -1,0 +1,10 @@
+namespace Glimra.Picture;
+
+/// <summary>
+/// What the main screen asks of the avatar feature: whether avatars are ready to look at. While
+/// nothing provides it, the main screen keeps its avatar buttons hidden.
+/// </summary>
+public interface IPhotoFeatureReadiness
+{
+    Task<bool> CheckIfPhotosReady();
+}

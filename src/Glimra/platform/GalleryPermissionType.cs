@@ -1,0 +1,7 @@
+namespace Glimra.Platform;
+
+public enum GalleryPermissionType
+{
+    Read = 0,
+    Write = 1,
+}
