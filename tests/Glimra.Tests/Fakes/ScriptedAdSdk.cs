@@ -20,7 +20,15 @@ public sealed class ScriptedAdSdk : IAdMediationSdk
 
     public void SetSdkKey(string sdkKey) => SdkKey = sdkKey;
 
-    public void InitializeSdk() => Calls.Add("initialize");
+    /// <summary>Reports the SDK initialised at once, as a network that is ready would.</summary>
+    public bool InitializeAtOnce { get; set; }
+
+    public void InitializeSdk()
+    {
+        Calls.Add("initialize");
+        if (InitializeAtOnce)
+            Callbacks.SdkInitialized?.Invoke();
+    }
 
     public void LoadInterstitial(string adUnitId) => Calls.Add("load " + adUnitId);
 

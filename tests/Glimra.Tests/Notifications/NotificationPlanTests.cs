@@ -94,15 +94,4 @@ public class NotificationPlanTests
         off.Bus.Fire(new AppStateChangeSignal { HasFocus = false });
         Assert.Empty(off.Scheduler.Pending);
     }
-
-    private sealed class FixedPush : IPushMessaging
-    {
-        public event Action<string>? TokenReceived
-        {
-            add { }
-            remove { }
-        }
-
-        public Task<string> GetToken() => Task.FromResult("token");
-    }
 }

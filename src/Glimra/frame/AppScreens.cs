@@ -1,0 +1,14 @@
+using Glimra.Navigation;
+using Glimra.UI;
+
+namespace Glimra.Frame;
+
+/// <summary>Which screen templates each navigator can show.</summary>
+public static class AppScreens
+{
+    public static IReadOnlyList<ScreenTemplate> Screens() => [];
+
+    public static IReadOnlyList<ScreenTemplate> Modals() => [new Services.Bootstrap.BootstrapScreen.Template()];
+
+    public static IReadOnlyList<ScreenTemplate> Alerts() => [new LoaderAlert.Template()];
+}

@@ -1,0 +1,16 @@
+using Glimra.Ads;
+using Glimra.Engine.Injection;
+using Glimra.Notifications;
+
+namespace Glimra.Frame;
+
+/// <summary>The app-level services, in this order.</summary>
+public sealed class AppServicesInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Install(new App.Bootstrap.BootstrapServiceInstaller());
+        Container.Install(new AdsMonetizationServiceInstaller());
+        Container.Install(new NotificationProviderServiceInstaller());
+    }
+}

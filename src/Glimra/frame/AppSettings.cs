@@ -1,0 +1,63 @@
+namespace Glimra.Frame;
+
+/// <summary>
+/// The build's values (glimra.settings.json, overridable). Addresses may be left empty, meaning
+/// the embedded studio services; keys and tokens are secrets and are never logged.
+/// </summary>
+public sealed class AppSettings
+{
+    /// <summary>Base address of the studio services; filled in by the host when they run embedded.</summary>
+    public string ServicesAddress { get; set; } = "";
+
+    public string ConfigServiceAddress { get; set; } = "";
+
+    public string CollectorServiceAddress { get; set; } = "";
+
+    public string GeoServiceAddress { get; set; } = "";
+
+    public string StatusHost { get; set; } = "";
+
+    /// <summary>Realtime database root, such as "https://project.firebaseio.com"; empty for the studio services.</summary>
+    public string DatabaseUrl { get; set; } = "";
+
+    /// <summary>File store address: the storage API root followed by the bucket, such as ".../v0/b/bucket".</summary>
+    public string StorageBucketUrl { get; set; } = "";
+
+    public string SdkToken { get; set; } = "";
+
+    public string AmplitudeApiKey { get; set; } = "";
+
+    public string AppsFlyerAppId { get; set; } = "";
+
+    public string AppsFlyerDevKey { get; set; } = "";
+
+    public string AdSdkKey { get; set; } = "";
+
+    public string RewardedUnitId { get; set; } = "";
+
+    public string InterstitialUnitId { get; set; } = "";
+
+    public string BannerUnitId { get; set; } = "";
+
+    /// <summary>Longest wait of the start-up for the ad network, in seconds.</summary>
+    public double AdNetworkWaitSeconds { get; set; } = 5;
+
+    public string EntrySceneName { get; set; } = "Main";
+
+    /// <summary>Fills every empty address from the services' base address.</summary>
+    public AppSettings WithServices(string servicesAddress)
+    {
+        ArgumentNullException.ThrowIfNull(servicesAddress);
+        var root = servicesAddress.TrimEnd('/');
+        ServicesAddress = root;
+        ConfigServiceAddress = Fill(ConfigServiceAddress, root);
+        CollectorServiceAddress = Fill(CollectorServiceAddress, root);
+        GeoServiceAddress = Fill(GeoServiceAddress, root);
+        StatusHost = Fill(StatusHost, root);
+        DatabaseUrl = Fill(DatabaseUrl, root + "/rtdb");
+        StorageBucketUrl = Fill(StorageBucketUrl, root + "/v0/b/glimra-studio.appspot.com");
+        return this;
+    }
+
+    private static string Fill(string value, string fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value.TrimEnd('/');
+}

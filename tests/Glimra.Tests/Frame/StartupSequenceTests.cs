@@ -1,0 +1,76 @@
+using Glimra.Engine.Signals;
+using Glimra.Engine.UI;
+using Glimra.Frame;
+using Glimra.Navigation;
+using Glimra.Testing;
+
+namespace Glimra.Tests.Frame;
+
+[Collection("CorvelSdk")]
+public class StartupSequenceTests
+{
+    private static string RefusedAddress()
+    {
+        using var gone = new LoopbackServer();
+        return gone.BaseUrl;
+    }
+
+    [Fact]
+    public void WithoutNetworkTheStartUpEndsOnDefaultsWithinThreeSecondsAndClosesItsScreen()
+    {
+        using var app = new AppHarness(RefusedAddress());
+        var bus = app.Composition.Container.Resolve<SignalBus>();
+        var progress = new List<float>();
+        var texts = new List<string>();
+        var bootstrapped = false;
+        bus.Subscribe<AppLoadingProgressSignal>(s => progress.Add(s.progress));
+        bus.Subscribe<AppBootstrappedSignal>(() => bootstrapped = true);
+        var started = app.Host.Clock.GetUtcNow();
+
+        app.Composition.Start();
+        var bar = app.Driver.Find("ProgressText").GetComponent<Text>()!;
+        texts.Add(bar.Value);
+        app.Host.RunUntil(() =>
+        {
+            if (texts[^1] != bar.Value)
+                texts.Add(bar.Value);
+            return bootstrapped;
+        }, TimeSpan.FromSeconds(10));
+
+        Assert.InRange(app.Host.Clock.GetUtcNow() - started, TimeSpan.Zero, TimeSpan.FromSeconds(3.2));
+        Assert.Equal([0.3f, 0.5f, 0.7f, 0.9f, 0.99f], progress);
+        Assert.Equal("10%", texts[0]);
+        Assert.Equal(0, app.Composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator).QueueSize);
+        Assert.True(app.Composition.Container.Resolve<Glimra.RemoteConfig.IRemoteConfigService>().GetValue("bannerEnabled").BoolValue);
+        Assert.Equal(["social init", "tracking True", "id collection True", "activate", "game services production", "cloud app"], app.Startup.Calls);
+    }
+
+    [Fact]
+    public void TheProgressBarStartsAtTenAndCountsToEachReport()
+    {
+        using var host = new HeadlessHost();
+        using var ui = new UISystem(host.Loop);
+        var container = new Glimra.Engine.Injection.DiContainer();
+        var bus = SignalBusInstaller.Install(container);
+        bus.DeclareSignal<AppLoadingProgressSignal>().OptionalSubscriber();
+        bus.DeclareSignal<AppBootstrappedSignal>().OptionalSubscriber();
+        var canvas = ui.CreateCanvas("c").RectTransform;
+        container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([]), canvas));
+        var root = Glimra.Engine.Injection.TemplateContainerExtensions.InstantiateTemplate(container, new Services.Bootstrap.BootstrapScreen.Template(), canvas);
+        var text = root.Find("ProgressText")!.GetComponent<Text>()!;
+        var fill = root.Find("ProgressFill")!.GetComponent<Image>()!;
+        Assert.Equal(("10%", 0.1f), (text.Value, fill.FillAmount));
+
+        bus.Fire(new AppLoadingProgressSignal { progress = 0.3f });
+        host.RunFrames(1);
+        var first = int.Parse(text.Value.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(first, 0, 5);
+        host.Advance(TimeSpan.FromSeconds(0.25));
+        Assert.Equal(("30%", 0.3f), (text.Value, fill.FillAmount));
+
+        bus.Fire(new AppLoadingProgressSignal { progress = 0.99f });
+        host.Advance(TimeSpan.FromSeconds(0.25));
+        Assert.Equal("99%", text.Value);
+        Assert.Equal(0.99f, fill.FillAmount, 4);
+    }
+}
