@@ -1,0 +1,20 @@
+namespace Glimra.Picture;
+
+/// <summary>The styles this build ships, each with a thumbnail painted at start.</summary>
+public static class BuiltInCategories
+{
+    public static CategoriesConfig Create() => new(
+    [
+        Style(1, "Anime", StyleThumbnails.Anime()),
+        Style(2, "Watercolor", StyleThumbnails.Watercolor()),
+        Style(3, "Cyberpunk", StyleThumbnails.Cyberpunk()),
+        Style(4, "Oil painting", StyleThumbnails.OilPainting()),
+        Style(5, "Pixel art", StyleThumbnails.PixelArt()),
+        Style(6, "Sketch", StyleThumbnails.Sketch()),
+        Style(7, "3D render", StyleThumbnails.Render3D()),
+        Style(8, "Fantasy", StyleThumbnails.Fantasy()),
+    ]);
+
+    private static CategoryConfig Style(int id, string name, Engine.Media.Texture thumbnail) =>
+        new() { id = id, categoryName = name, categoryImage = thumbnail };
+}
