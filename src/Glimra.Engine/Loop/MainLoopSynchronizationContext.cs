@@ -78,11 +78,15 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     /// <summary>Blocks the calling thread until something is posted or the time runs out.</summary>
     internal bool WaitForWork(TimeSpan timeout)
     {
-        if (!_queue.IsEmpty)
-            return true;
-        if (!_posted.Wait(timeout))
-            return false;
-        _posted.Release();
+        // A permit can outlive its item (posted while a drain was taking it), so the queue decides.
+        var deadline = DateTime.UtcNow + timeout;
+        while (_queue.IsEmpty)
+        {
+            var remaining = deadline - DateTime.UtcNow;
+            if (remaining <= TimeSpan.Zero || !_posted.Wait(remaining))
+                return !_queue.IsEmpty;
+        }
+
         return true;
     }
 }
