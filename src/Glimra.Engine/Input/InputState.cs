@@ -24,7 +24,7 @@ public sealed class InputState
 
     public bool Shift { get; set; }
 
-    /// <summary>Characters typed this frame, in order.</summary>
+    /// <summary>Printable characters typed this frame, in order; Enter, Backspace and the like come as <see cref="KeysPressed"/>.</summary>
     public List<char> TypedCharacters { get; } = [];
 
     /// <summary>Keys pressed (or repeated) this frame, in order.</summary>

@@ -61,8 +61,6 @@ public abstract class Tween
 
     internal Sequence? Parent { get; set; }
 
-    internal TweenRunner? Runner { get; set; }
-
     internal bool HasStarted => _started;
 
     internal double Position => _position;

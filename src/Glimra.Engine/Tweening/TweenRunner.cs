@@ -46,11 +46,7 @@ internal sealed class TweenRunner : IFrameSystem
             return runner;
         });
 
-    public void Add(Tween tween)
-    {
-        tween.Runner = this;
-        (_running ? _added : _active).Add(tween);
-    }
+    public void Add(Tween tween) => (_running ? _added : _active).Add(tween);
 
     public void RunFrame(MainLoop loop)
     {

@@ -1,3 +1,5 @@
+using Glimra.Engine.Scene;
+
 namespace Glimra.Engine.UI.Layout;
 
 /// <summary>
@@ -126,7 +128,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     private bool Controls(int axis) => axis == 0 ? _childControlWidth : _childControlHeight;
 
-    private void ChildSizes(Scene.RectTransform child, int axis, out float min, out float preferred, out float flexible)
+    private void ChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)
     {
         if (Controls(axis))
         {
