@@ -1,0 +1,4 @@
+namespace Glimra.Flow;
+
+/// <summary>The avatar feature's photo modal has uploaded the photos the user picked.</summary>
+public sealed class PhotoFeatureDidSelectPhotosSignal;

@@ -1,0 +1,4 @@
+namespace Glimra.Flow;
+
+/// <summary>The main screen's avatars button was pressed.</summary>
+public sealed class PhotoFeatureScreenWillShowSignal;
