@@ -144,8 +144,9 @@ public sealed class RectTransform : Component
         if (_dirty)
             return;
         _dirty = true;
-        foreach (var child in Node.Children)
-            child.RectTransform.MarkDirty();
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].RectTransform.MarkDirty();
     }
 
     public void MarkLayoutDirty() => LayoutDirty = true;
