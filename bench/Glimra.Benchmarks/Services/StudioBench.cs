@@ -1,0 +1,79 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Glimra.Services;
+
+namespace Glimra.Benchmarks.Services;
+
+/// <summary>
+/// The studio services as the benchmarks use them: started in-process on a free loopback port with a
+/// temporary data folder, quiet logs, one picture already cached, one small database node written,
+/// and a keep-alive client that sends the token.
+/// </summary>
+internal sealed class StudioBench : IAsyncDisposable
+{
+    private StudioBench(StudioServicesHost host, string directory)
+    {
+        Host = host;
+        Directory = directory;
+        Client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(10), MaxConnectionsPerServer = 64 })
+        {
+            BaseAddress = host.BaseAddress,
+        };
+        Client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", host.Token);
+    }
+
+    public StudioServicesHost Host { get; }
+
+    public string Directory { get; }
+
+    public HttpClient Client { get; }
+
+    public static async Task<StudioBench> Start()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "glimra-services-bench", Guid.NewGuid().ToString("N"));
+        var host = await StudioServices.StartAsync(new StudioServicesOptions
+        {
+            DataDirectory = directory,
+            PrerenderPictures = false,
+            ConfigureLogging = _ => { },
+        });
+        var bench = new StudioBench(host, directory);
+        await host.Pictures.GetPath(1);
+        bench.Host.RealtimeDatabase.Set("users/bench-install", System.Text.Json.Nodes.JsonNode.Parse(
+            """{"photosReady":false,"fcmToken":"bench-token","inputImages":{"objects":["a","b","c"]}}"""));
+        return bench;
+    }
+
+    /// <summary>A collector body in the collector's wire format with <paramref name="count"/> events.</summary>
+    public static byte[] EventBatch(int count)
+    {
+        var builder = new StringBuilder("""{"platform":"android","idfa":"","idfv":"bench-device","idfm":"bench-install","appsflyer_uid":"","app_version":"1.0.0","os_version":"13","events":[""");
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+                builder.Append(',');
+            builder.Append($$"""{"event_name":"main_generate","event_params":{"prompt":"a lighthouse at dusk","category":"Golden Hour","session_number":3,"retention_day":0},"event_time_ms":{{1766000000000 + i}}}""");
+        }
+        return Encoding.UTF8.GetBytes(builder.Append("]}").ToString());
+    }
+
+    public static ByteArrayContent Json(byte[] body)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        return content;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Host.DisposeAsync();
+        try
+        {
+            System.IO.Directory.Delete(Directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

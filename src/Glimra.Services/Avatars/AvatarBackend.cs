@@ -1,0 +1,330 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glimra.Services.Database;
+using Glimra.Services.Files;
+using Glimra.Services.Imaging;
+using Microsoft.Extensions.Logging;
+
+namespace Glimra.Services.Avatars;
+
+/// <summary>
+/// The backend of the avatar feature: a write of "inputImages" under "users"/id is an
+/// order. After the delay it reads the photos the addresses point at (downloads of this file
+/// store), makes one avatar per photo plus two more, stores them under
+/// "avatars"/id/"outputImages", writes their download addresses to "outputImages", sets
+/// "photosReady" true and records a push message to the record's "fcmToken". A failed order is
+/// logged and tried once more after the same delay. A new order for the same user replaces one
+/// that is still waiting. Orders are kept in SQLite, so one still waiting at a stop runs after the
+/// next start. Time comes from the injected <see cref="TimeProvider"/>.
+/// </summary>
+public sealed class AvatarBackend : IAsyncDisposable
+{
+    internal const int Attempts = 2;
+    private const int kExtraAvatars = 2;
+
+    private readonly RealtimeDatabase _database;
+    private readonly FileStore _files;
+    private readonly PushMessageStore _pushes;
+    private readonly AvatarOrderStore _orders;
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _delay;
+    private readonly ILogger _logger;
+    private readonly Lock _lock = new();
+    private readonly Dictionary<string, (ITimer Timer, long Generation)> _waiting = new(StringComparer.Ordinal);
+    private readonly SemaphoreSlim _oneAtATime = new(1, 1);
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly List<Task> _running = [];
+    private long _generation;
+
+    internal AvatarBackend(RealtimeDatabase database, FileStore files, PushMessageStore pushes, AvatarOrderStore orders,
+        TimeProvider time, TimeSpan delay, ILogger logger)
+    {
+        _database = database;
+        _files = files;
+        _pushes = pushes;
+        _orders = orders;
+        _time = time;
+        _delay = delay;
+        _logger = logger;
+        _database.Changed += OnDatabaseChanged;
+    }
+
+    /// <summary>The order of <paramref name="userId"/>, or null when that user never ordered.</summary>
+    public AvatarOrder? Find(string userId) => _orders.Find(userId);
+
+    /// <summary>Schedules the orders that were waiting when the services last stopped.</summary>
+    internal void ResumeUnfinished()
+    {
+        foreach (var order in _orders.Unfinished())
+        {
+            var remaining = order.DueAt - _time.GetUtcNow();
+            Schedule(order.UserId, order.Attempts, remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero, order.Error);
+            _logger.LogInformation("Resuming the avatar order of {User}", order.UserId);
+        }
+    }
+
+    private void OnDatabaseChanged(IReadOnlyList<DatabaseChange> changes)
+    {
+        try
+        {
+            foreach (var change in changes)
+            {
+                foreach (var (userId, ordered) in Orders(change))
+                {
+                    if (ordered)
+                        Schedule(userId, attempts: 0, _delay);
+                    else
+                        Cancel(userId);
+                }
+            }
+        }
+#pragma warning disable CA1031 // the write has committed; a scheduling error must not turn it into a failed request
+        catch (Exception error)
+#pragma warning restore CA1031
+        {
+            _logger.LogError(error, "Could not schedule an avatar order");
+        }
+    }
+
+    /// <summary>
+    /// The users whose "inputImages" a change wrote: true when it now holds something (an order),
+    /// false when the change removed it.
+    /// </summary>
+    private static IEnumerable<(string UserId, bool Ordered)> Orders(DatabaseChange change)
+    {
+        var path = change.Path.Segments;
+        if (path.Count > 0 && path[0] != "users")
+            yield break;
+        if (path.Count >= 3)
+        {
+            if (path[2] == "inputImages")
+                yield return (path[1], path.Count == 3 ? HasPhotos(change.Value) : true);
+            yield break;
+        }
+        if (path.Count == 2)
+        {
+            yield return (path[1], change.Value is { ValueKind: JsonValueKind.Object } user && user.TryGetProperty("inputImages", out var input) && HasPhotos(input));
+            yield break;
+        }
+        // A write at "users" or the root: every user in the written value that has "inputImages".
+        var users = change.Value;
+        if (path.Count == 0)
+            users = users is { ValueKind: JsonValueKind.Object } root && root.TryGetProperty("users", out var inside) ? inside : null;
+        if (users is not { ValueKind: JsonValueKind.Object } all)
+            yield break;
+        foreach (var user in all.EnumerateObject())
+        {
+            if (user.Value.ValueKind == JsonValueKind.Object && user.Value.TryGetProperty("inputImages", out var input) && HasPhotos(input))
+                yield return (user.Name, true);
+        }
+    }
+
+    private static bool HasPhotos(JsonElement? value) => value switch
+    {
+        { ValueKind: JsonValueKind.Object } node => node.EnumerateObject().Any(),
+        { ValueKind: JsonValueKind.Array } list => list.GetArrayLength() > 0,
+        { ValueKind: JsonValueKind.String } => true,
+        _ => false,
+    };
+
+    private void Schedule(string userId, int attempts, TimeSpan delay, string? error = null)
+    {
+        if (_stopping.IsCancellationRequested)
+            return;
+        lock (_lock)
+        {
+            if (_waiting.Remove(userId, out var earlier))
+                earlier.Timer.Dispose();
+            var generation = ++_generation;
+            _orders.Save(new AvatarOrder(userId, AvatarOrderState.Pending, attempts, _time.GetUtcNow() + delay, error));
+            // The timer is made here, inside the write that ordered, so a test that advances a fake
+            // clock right after its write always finds it.
+            var timer = _time.CreateTimer(_ => Start(userId, generation, attempts), null, delay, Timeout.InfiniteTimeSpan);
+            _waiting[userId] = (timer, generation);
+        }
+        _logger.LogInformation("Avatar order of {User} due in {Delay}", userId, delay);
+    }
+
+    private void Cancel(string userId)
+    {
+        lock (_lock)
+        {
+            if (!_waiting.Remove(userId, out var waiting))
+                return;
+            waiting.Timer.Dispose();
+        }
+        _orders.Delete(userId);
+        _logger.LogInformation("Avatar order of {User} withdrawn: its photos were removed", userId);
+    }
+
+    private void Start(string userId, long generation, int attempts)
+    {
+        lock (_lock)
+        {
+            if (!_waiting.TryGetValue(userId, out var waiting) || waiting.Generation != generation)
+                return;
+            _waiting.Remove(userId);
+            waiting.Timer.Dispose();
+            _running.RemoveAll(task => task.IsCompleted);
+            _running.Add(Task.Run(() => Run(userId, attempts)));
+        }
+    }
+
+    private async Task Run(string userId, int attempts)
+    {
+        try
+        {
+            await _oneAtATime.WaitAsync(_stopping.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        try
+        {
+            var attempt = attempts + 1;
+            var order = new AvatarOrder(userId, AvatarOrderState.Processing, attempt, _time.GetUtcNow(), null);
+            _orders.Save(order);
+            try
+            {
+                var count = Process(userId, _stopping.Token);
+                SaveUnlessReordered(order with { State = AvatarOrderState.Done });
+                _logger.LogInformation("Avatar order of {User} done: {Count} avatars", userId, count);
+            }
+            catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
+            {
+                // Left as processing: the next start takes it up again.
+            }
+#pragma warning disable CA1031 // any failure of an order is logged, stored and retried; it must not kill the backend
+            catch (Exception error)
+#pragma warning restore CA1031
+            {
+                if (IsReordered(userId))
+                {
+                    _logger.LogWarning("Avatar order of {User} failed ({Reason}); a newer order replaces it", userId, error.Message);
+                }
+                else if (attempt < Attempts)
+                {
+                    _logger.LogWarning("Avatar order of {User} failed ({Reason}); trying again in {Delay}", userId, error.Message, _delay);
+                    Schedule(userId, attempt, _delay, error.Message);
+                }
+                else
+                {
+                    _logger.LogError("Avatar order of {User} failed for good: {Reason}", userId, error.Message);
+                    _orders.Save(order with { State = AvatarOrderState.Failed, Error = error.Message });
+                }
+            }
+        }
+        finally
+        {
+            _oneAtATime.Release();
+        }
+    }
+
+    /// <summary>True when a newer order of the user came in while this one ran.</summary>
+    private bool IsReordered(string userId)
+    {
+        lock (_lock)
+            return _waiting.ContainsKey(userId);
+    }
+
+    private void SaveUnlessReordered(AvatarOrder order)
+    {
+        lock (_lock)
+        {
+            if (!_waiting.ContainsKey(order.UserId))
+                _orders.Save(order);
+        }
+    }
+
+    /// <summary>Makes the avatars of one order; returns how many. Throws when anything is missing or unreadable.</summary>
+    private int Process(string userId, CancellationToken cancellation)
+    {
+        var record = _database.Get($"users/{userId}") as JsonObject
+            ?? throw new InvalidDataException($"the record users/{userId} is gone");
+        var addresses = InputAddresses(record["inputImages"]);
+        if (addresses.Count == 0)
+            throw new InvalidDataException("the order names no photos");
+        var photos = new List<PixelCanvas>();
+        foreach (var address in addresses)
+        {
+            cancellation.ThrowIfCancellationRequested();
+            photos.Add(PhotoDecoder.Decode(Download(address)));
+        }
+
+        var outputs = new JsonArray();
+        var total = photos.Count + kExtraAvatars;
+        for (var k = 0; k < total; k++)
+        {
+            cancellation.ThrowIfCancellationRequested();
+            // One avatar per photo, then two more from the first and the last photo in the styles after.
+            var photo = k < photos.Count ? photos[k] : photos[(k - photos.Count) * (photos.Count - 1)];
+            var avatar = AvatarPainter.Paint(photo, k % AvatarPainter.StyleCount, k / AvatarPainter.StyleCount % 2);
+            var stored = _files.Save($"avatars/{userId}/outputImages/{k + 1}.png", PngFiles.Encode(avatar), "image/png");
+            outputs.Add(_files.DownloadAddress(stored));
+        }
+
+        _database.Update($"users/{userId}", new JsonObject { ["outputImages"] = outputs, ["photosReady"] = true });
+        if (record["fcmToken"] is JsonValue tokenValue && tokenValue.TryGetValue<string>(out var token) && token.Length > 0)
+        {
+            var data = new JsonObject { ["type"] = "avatars_ready", ["userId"] = userId, ["count"] = total.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            _pushes.Record(token, userId, "Your avatars are ready", $"{total} new avatars are waiting for you in Glimra.", data.ToJsonString());
+        }
+        else
+        {
+            _logger.LogWarning("Avatar order of {User} is done but the record has no fcmToken: no push message", userId);
+        }
+        return total;
+    }
+
+    /// <summary>The photo addresses of "inputImages": {"objects": [...]} as the app writes it, or a plain list.</summary>
+    private static List<string> InputAddresses(JsonNode? input)
+    {
+        var list = input switch
+        {
+            JsonObject obj when obj["objects"] is JsonArray objects => objects,
+            JsonArray array => array,
+            JsonValue value when value.TryGetValue<string>(out var single) => new JsonArray(single),
+            _ => throw new InvalidDataException("\"inputImages\" is neither {\"objects\": [...]} nor a list of addresses"),
+        };
+        return list.Select(item => item is JsonValue v && v.TryGetValue<string>(out var text) ? text
+            : throw new InvalidDataException("an address in \"inputImages\" is not text")).ToList();
+    }
+
+    /// <summary>
+    /// The bytes behind a download address. Only addresses of this file store are followed (read
+    /// from the store, not over the network), with their token checked like a download would.
+    /// </summary>
+    private byte[] Download(string address)
+    {
+        if (!_files.TryParseDownloadAddress(address, out var name, out var token))
+            throw new InvalidDataException($"'{address}' is not a download address of this file store");
+        var stored = _files.Find(name) ?? throw new InvalidDataException($"the photo '{name}' is not in the file store");
+        if (!string.Equals(stored.DownloadToken, token, StringComparison.Ordinal))
+            throw new InvalidDataException($"the address of '{name}' carries a wrong token");
+        return _files.ReadAllBytes(name) ?? throw new InvalidDataException($"the photo '{name}' is not in the file store");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _database.Changed -= OnDatabaseChanged;
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        Task[] running;
+        lock (_lock)
+        {
+            foreach (var (timer, _) in _waiting.Values)
+                timer.Dispose();
+            _waiting.Clear();
+            running = [.. _running];
+        }
+        try
+        {
+            await Task.WhenAll(running).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        _stopping.Dispose();
+        _oneAtATime.Dispose();
+    }
+}

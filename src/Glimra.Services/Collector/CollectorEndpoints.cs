@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.Json;
+using Glimra.Services.Http;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Glimra.Services.Collector;
+
+/// <summary>
+/// The event collection service: <c>POST /collector/event</c> and
+/// <c>POST /collector/user-property</c>, answered with an empty body, and a read side
+/// (<c>GET /collector/events</c>, <c>GET /collector/user-properties</c>), all behind the bearer token.
+/// </summary>
+internal sealed class CollectorEndpoints
+{
+    private const int kDefaultListLimit = 100;
+    private const int kMaxListLimit = 1000;
+    private readonly CollectorStore _store;
+
+    public CollectorEndpoints(CollectorStore store) => _store = store;
+
+    public void Map(IEndpointRouteBuilder routes, BearerTokenGuard guard)
+    {
+        routes.MapPost("/collector/event", guard.Protect(context => Receive(context, CollectorPayload.ReadEvents, _store.StoreEvents)));
+        routes.MapPost("/collector/user-property",
+            guard.Protect(context => Receive(context, CollectorPayload.ReadUserProperties, _store.StoreUserProperties)));
+        routes.MapGet("/collector/events", guard.Protect(ListEvents));
+        routes.MapGet("/collector/user-properties", guard.Protect(ListUserProperties));
+    }
+
+    private delegate CollectorPayload? PayloadReader(JsonElement root, out string? error);
+
+    private static async Task Receive(HttpContext context, PayloadReader read, Action<CollectorPayload> store)
+    {
+        if (!RequestBody.IsJson(context.Request))
+        {
+            await RequestBody.UnsupportedType(context, "application/json").ConfigureAwait(false);
+            return;
+        }
+        if (await RequestBody.ReadBounded(context, StudioLimits.CollectorBodyBytes).ConfigureAwait(false) is not { } body)
+            return;
+        CollectorPayload? payload;
+        string? error;
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            payload = read(document.RootElement, out error);
+        }
+        catch (JsonException parseError)
+        {
+            payload = null;
+            error = $"the body is not valid JSON: {parseError.Message}";
+        }
+        if (payload is null)
+        {
+            await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error ?? "invalid body").ConfigureAwait(false);
+            return;
+        }
+        store(payload);
+        await JsonResponses.WriteEmpty(context).ConfigureAwait(false);
+    }
+
+    private Task ListEvents(HttpContext context)
+    {
+        if (!TryReadQuery(context, out var name, out var limit, out var error))
+            return JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error);
+        var events = _store.GetEvents(name, limit);
+        var count = _store.CountEvents(name);
+        return JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("count", count);
+            writer.WriteStartArray("events");
+            foreach (var item in events)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("event_name", item.Name);
+                writer.WritePropertyName("event_params");
+                if (item.ParamsJson is null)
+                    writer.WriteNullValue();
+                else
+                    writer.WriteRawValue(item.ParamsJson, skipInputValidation: true);
+                writer.WriteNumber("event_time_ms", item.EventTimeMs);
+                WriteDevice(writer, item.Device);
+                writer.WriteNumber("received_ms", item.ReceivedAt.ToUnixTimeMilliseconds());
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        });
+    }
+
+    private Task ListUserProperties(HttpContext context)
+    {
+        if (!TryReadQuery(context, out var name, out var limit, out var error))
+            return JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error);
+        var properties = _store.GetUserProperties(name, limit);
+        var count = _store.CountUserProperties(name);
+        return JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("count", count);
+            writer.WriteStartArray("user_properties");
+            foreach (var item in properties)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("name", item.Name);
+                writer.WritePropertyName("value");
+                writer.WriteRawValue(item.ValueJson, skipInputValidation: true);
+                WriteDevice(writer, item.Device);
+                writer.WriteNumber("received_ms", item.ReceivedAt.ToUnixTimeMilliseconds());
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        });
+    }
+
+    private static void WriteDevice(Utf8JsonWriter writer, CollectorDevice device)
+    {
+        writer.WriteString("platform", device.Platform);
+        writer.WriteString("idfa", device.Idfa);
+        writer.WriteString("idfv", device.Idfv);
+        writer.WriteString("idfm", device.Idfm);
+        writer.WriteString("appsflyer_uid", device.AppsflyerUid);
+        if (device.AppVersion is not null)
+            writer.WriteString("app_version", device.AppVersion);
+        if (device.OsVersion is not null)
+            writer.WriteString("os_version", device.OsVersion);
+    }
+
+    private static bool TryReadQuery(HttpContext context, out string? name, out int limit, out string error)
+    {
+        var query = context.Request.Query;
+        name = query.TryGetValue("name", out var names) ? names.ToString() : null;
+        limit = kDefaultListLimit;
+        error = "";
+        if (query.TryGetValue("limit", out var limits))
+        {
+            if (!int.TryParse(limits.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit > kMaxListLimit)
+            {
+                error = $"limit must be an integer from 0 to {kMaxListLimit}";
+                return false;
+            }
+        }
+        return true;
+    }
+}

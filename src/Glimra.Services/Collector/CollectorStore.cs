@@ -1,0 +1,147 @@
+using System.Globalization;
+using Glimra.Services.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Glimra.Services.Collector;
+
+/// <summary>
+/// What the collector received: one row per event and one per user-property value, each batch in
+/// one transaction. The read side counts and lists them for tests and journeys.
+/// </summary>
+public sealed class CollectorStore
+{
+    private const string kDeviceColumns = "platform, idfa, idfv, idfm, appsflyer_uid, app_version, os_version";
+
+    private readonly StudioDatabase _database;
+    private readonly TimeProvider _time;
+
+    internal CollectorStore(StudioDatabase database, TimeProvider time)
+    {
+        _database = database;
+        _time = time;
+        _database.Write((connection, transaction) =>
+        {
+            StudioDatabase.Execute(connection,
+                "CREATE TABLE IF NOT EXISTS collector_events(id INTEGER PRIMARY KEY, received_ms INTEGER NOT NULL, " +
+                "platform TEXT, idfa TEXT, idfv TEXT, idfm TEXT, appsflyer_uid TEXT, app_version TEXT, os_version TEXT, " +
+                "name TEXT NOT NULL, params TEXT, time_ms INTEGER NOT NULL)", transaction);
+            StudioDatabase.Execute(connection, "CREATE INDEX IF NOT EXISTS collector_events_name ON collector_events(name)", transaction);
+            StudioDatabase.Execute(connection,
+                "CREATE TABLE IF NOT EXISTS collector_user_properties(id INTEGER PRIMARY KEY, received_ms INTEGER NOT NULL, " +
+                "platform TEXT, idfa TEXT, idfv TEXT, idfm TEXT, appsflyer_uid TEXT, app_version TEXT, os_version TEXT, " +
+                "name TEXT NOT NULL, value TEXT NOT NULL)", transaction);
+            StudioDatabase.Execute(connection,
+                "CREATE INDEX IF NOT EXISTS collector_user_properties_name ON collector_user_properties(name)", transaction);
+        });
+    }
+
+    internal void StoreEvents(CollectorPayload payload)
+    {
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        _database.Write((connection, transaction) =>
+        {
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = $"INSERT INTO collector_events(received_ms, {kDeviceColumns}, name, params, time_ms) " +
+                                 "VALUES($received, $platform, $idfa, $idfv, $idfm, $afid, $app, $os, $name, $params, $time)";
+            insert.Parameters.AddWithValue("$received", now);
+            AddDevice(insert, payload.Device);
+            var name = insert.Parameters.Add("$name", SqliteType.Text);
+            var parameters = insert.Parameters.Add("$params", SqliteType.Text);
+            var time = insert.Parameters.Add("$time", SqliteType.Integer);
+            insert.Prepare();
+            foreach (var item in payload.Events)
+            {
+                name.Value = item.Name;
+                parameters.Value = (object?)item.ParamsJson ?? DBNull.Value;
+                time.Value = item.TimeMs;
+                insert.ExecuteNonQuery();
+            }
+        });
+    }
+
+    internal void StoreUserProperties(CollectorPayload payload)
+    {
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        _database.Write((connection, transaction) =>
+        {
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = $"INSERT INTO collector_user_properties(received_ms, {kDeviceColumns}, name, value) " +
+                                 "VALUES($received, $platform, $idfa, $idfv, $idfm, $afid, $app, $os, $name, $value)";
+            insert.Parameters.AddWithValue("$received", now);
+            AddDevice(insert, payload.Device);
+            var name = insert.Parameters.Add("$name", SqliteType.Text);
+            var value = insert.Parameters.Add("$value", SqliteType.Text);
+            insert.Prepare();
+            foreach (var item in payload.UserProperties)
+            {
+                name.Value = item.Name;
+                value.Value = item.ValueJson;
+                insert.ExecuteNonQuery();
+            }
+        });
+    }
+
+    /// <summary>Number of stored events, optionally of one name.</summary>
+    public int CountEvents(string? name = null) => Count("collector_events", name);
+
+    /// <summary>Number of stored user-property values, optionally of one name.</summary>
+    public int CountUserProperties(string? name = null) => Count("collector_user_properties", name);
+
+    /// <summary>The newest <paramref name="limit"/> events (of one name, if given), oldest first.</summary>
+    public IReadOnlyList<ReceivedEvent> GetEvents(string? name = null, int limit = 1000) =>
+        Query("collector_events", "params, time_ms", name, limit, reader => new ReceivedEvent(
+            reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)), reader.GetString(9),
+            reader.IsDBNull(10) ? null : reader.GetString(10), reader.GetInt64(11), ReadDevice(reader)));
+
+    /// <summary>The newest <paramref name="limit"/> user-property values (of one name, if given), oldest first.</summary>
+    public IReadOnlyList<ReceivedUserProperty> GetUserProperties(string? name = null, int limit = 1000) =>
+        Query("collector_user_properties", "value", name, limit, reader => new ReceivedUserProperty(
+            reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)), reader.GetString(9),
+            reader.GetString(10), ReadDevice(reader)));
+
+    private int Count(string table, string? name) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = name is null
+            ? $"SELECT COUNT(*) FROM {table}"
+            : $"SELECT COUNT(*) FROM {table} WHERE name = $name";
+        if (name is not null)
+            command.Parameters.AddWithValue("$name", name);
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    });
+
+    private List<T> Query<T>(string table, string tail, string? name, int limit, Func<SqliteDataReader, T> read) =>
+        _database.Read(connection =>
+        {
+            using var command = connection.CreateCommand();
+            var filter = name is null ? "" : "WHERE name = $name";
+            command.CommandText = $"SELECT * FROM (SELECT id, received_ms, {kDeviceColumns}, name, {tail} FROM {table} {filter} " +
+                                  "ORDER BY id DESC LIMIT $limit) ORDER BY id";
+            if (name is not null)
+                command.Parameters.AddWithValue("$name", name);
+            command.Parameters.AddWithValue("$limit", Math.Max(0, limit));
+            using var reader = command.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read())
+                rows.Add(read(reader));
+            return rows;
+        });
+
+    private static void AddDevice(SqliteCommand command, CollectorDevice device)
+    {
+        command.Parameters.AddWithValue("$platform", (object?)device.Platform ?? DBNull.Value);
+        command.Parameters.AddWithValue("$idfa", (object?)device.Idfa ?? DBNull.Value);
+        command.Parameters.AddWithValue("$idfv", (object?)device.Idfv ?? DBNull.Value);
+        command.Parameters.AddWithValue("$idfm", (object?)device.Idfm ?? DBNull.Value);
+        command.Parameters.AddWithValue("$afid", (object?)device.AppsflyerUid ?? DBNull.Value);
+        command.Parameters.AddWithValue("$app", (object?)device.AppVersion ?? DBNull.Value);
+        command.Parameters.AddWithValue("$os", (object?)device.OsVersion ?? DBNull.Value);
+    }
+
+    private static CollectorDevice ReadDevice(SqliteDataReader reader) => new(
+        Text(reader, 2), Text(reader, 3), Text(reader, 4), Text(reader, 5), Text(reader, 6), Text(reader, 7), Text(reader, 8));
+
+    private static string? Text(SqliteDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
+}

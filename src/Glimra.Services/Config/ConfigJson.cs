@@ -1,0 +1,16 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Glimra.Services.Config;
+
+/// <summary>The JSON settings of the configuration: strict input, compact output that keeps its text readable.</summary>
+internal static class ConfigJson
+{
+    public static readonly JsonDocumentOptions Document = new() { MaxDepth = 64 };
+
+    public static readonly JsonSerializerOptions Compact = new()
+    {
+        WriteIndented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+}

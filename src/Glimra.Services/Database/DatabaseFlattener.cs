@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Glimra.Services.Database;
+
+/// <summary>
+/// Turns a JSON value into the rows that store it: one row per leaf (text, number, boolean) under
+/// its full path, like the Firebase data model. Null and empty objects and arrays store nothing, and
+/// an array is stored as an object keyed "0", "1", ... (its null elements leave holes). Every object
+/// key is checked against the key rules, and the depth against the limit.
+/// </summary>
+internal static class DatabaseFlattener
+{
+    public static void Flatten(JsonElement value, DatabasePath at, List<(string Path, string Value)> rows) =>
+        Flatten(value, at.Key, at.Segments.Count, rows);
+
+    private static void Flatten(JsonElement value, string path, int depth, List<(string, string)> rows)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Null:
+                return;
+            case JsonValueKind.Object:
+                CheckDepth(depth + 1);
+                foreach (var property in value.EnumerateObject())
+                {
+                    DatabasePath.ValidateKey(property.Name);
+                    Flatten(property.Value, Join(path, property.Name), depth + 1, rows);
+                }
+                return;
+            case JsonValueKind.Array:
+                CheckDepth(depth + 1);
+                var index = 0;
+                foreach (var item in value.EnumerateArray())
+                    Flatten(item, Join(path, (index++).ToString(CultureInfo.InvariantCulture)), depth + 1, rows);
+                return;
+            case JsonValueKind.String:
+            case JsonValueKind.Number:
+            case JsonValueKind.True:
+            case JsonValueKind.False:
+                rows.Add((path, value.GetRawText()));
+                return;
+            default:
+                throw new DatabaseRequestException("invalid data: not a JSON value");
+        }
+    }
+
+    private static string Join(string path, string key) => path.Length == 0 ? key : string.Concat(path, "/", key);
+
+    private static void CheckDepth(int depth)
+    {
+        if (depth > StudioLimits.DatabaseDepth)
+            throw new DatabaseRequestException($"data nests deeper than {StudioLimits.DatabaseDepth} levels");
+    }
+}

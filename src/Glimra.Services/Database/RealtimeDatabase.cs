@@ -1,0 +1,238 @@
+using System.Buffers;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glimra.Services.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Glimra.Services.Database;
+
+/// <summary>
+/// A JSON tree in SQLite with the semantics of the Firebase Realtime Database: a location that
+/// holds nothing reads as null, set replaces a location, update sets some children and leaves the
+/// others, delete removes a location with everything below it. Each write is one transaction, so
+/// a reader sees a write whole or not at all, and a killed process leaves the tree as it was after
+/// the last committed write.
+/// </summary>
+/// <remarks>
+/// One row per leaf, keyed by its full path (keys joined with "/"). The rows of a location are the
+/// key range [path, path + "0"): "/" sorts just before "0", so everything below "a" ("a/...") lies in
+/// it; the few other keys in that range ("a b", "a-c") are filtered out while reading.
+/// </remarks>
+public sealed class RealtimeDatabase
+{
+    private readonly StudioDatabase _database;
+    private readonly PushIdGenerator _pushIds;
+
+    internal RealtimeDatabase(StudioDatabase database, TimeProvider time)
+    {
+        _database = database;
+        _pushIds = new PushIdGenerator(time);
+        _database.Write((connection, transaction) => StudioDatabase.Execute(connection,
+            "CREATE TABLE IF NOT EXISTS rtdb_nodes(path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID", transaction));
+    }
+
+    /// <summary>Raised after each committed write with the locations it replaced, on the writing thread.</summary>
+    internal event Action<IReadOnlyList<DatabaseChange>>? Changed;
+
+    /// <summary>The value at <paramref name="path"/> ("users/abc"), or null when nothing is there.</summary>
+    public JsonNode? Get(string path) => JsonNode.Parse(GetJson(path));
+
+    /// <summary>The JSON text at <paramref name="path"/>; "null" when nothing is there.</summary>
+    public string GetJson(string path)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer))
+            Write(DatabasePath.Parse(path), writer, shallow: false);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Replaces the value at <paramref name="path"/>; null deletes it.</summary>
+    public void Set(string path, JsonNode? value)
+    {
+        using var document = JsonDocument.Parse(value?.ToJsonString() ?? "null");
+        Set(DatabasePath.Parse(path), document.RootElement);
+    }
+
+    /// <summary>Sets the given children of <paramref name="path"/> (keys may be paths, "a/b"); a null child is deleted.</summary>
+    public void Update(string path, JsonObject children)
+    {
+        ArgumentNullException.ThrowIfNull(children);
+        using var document = JsonDocument.Parse(children.ToJsonString());
+        Update(DatabasePath.Parse(path), document.RootElement);
+    }
+
+    /// <summary>Removes <paramref name="path"/> and everything below it.</summary>
+    public void Delete(string path) => Set(DatabasePath.Parse(path), default(JsonElement?));
+
+    /// <summary>Adds <paramref name="value"/> under a new time-ordered key below <paramref name="path"/>; returns the key.</summary>
+    public string Push(string path, JsonNode value)
+    {
+        using var document = JsonDocument.Parse(value?.ToJsonString() ?? "null");
+        return Push(DatabasePath.Parse(path), document.RootElement);
+    }
+
+    /// <summary>Writes the JSON of the node at <paramref name="path"/>; with <paramref name="shallow"/> children become true.</summary>
+    internal void Write(DatabasePath path, Utf8JsonWriter writer, bool shallow)
+    {
+        var tree = Read(path);
+        tree.Write(writer, shallow);
+    }
+
+    internal void Set(DatabasePath path, JsonElement? value)
+    {
+        var rows = new List<(string, string)>();
+        if (value is { } element)
+            DatabaseFlattener.Flatten(element, path, rows);
+        _database.Write((connection, transaction) =>
+        {
+            using var writer = new RowWriter(connection, transaction);
+            writer.Replace(path, rows);
+        });
+        Changed?.Invoke([new DatabaseChange(path, value)]);
+    }
+
+    internal void Update(DatabasePath path, JsonElement children)
+    {
+        if (children.ValueKind != JsonValueKind.Object)
+            throw new DatabaseRequestException("an update (PATCH) must send a JSON object of children");
+        var targets = new List<(DatabasePath Path, JsonElement Value, List<(string, string)> Rows)>();
+        foreach (var child in children.EnumerateObject())
+        {
+            var target = path.Append(DatabasePath.Parse(child.Name));
+            if (target.Equals(path))
+                throw new DatabaseRequestException($"invalid key \"{child.Name}\" in an update");
+            foreach (var earlier in targets)
+            {
+                if (earlier.Path.IsAncestorOrSelf(target) || target.IsAncestorOrSelf(earlier.Path))
+                    throw new DatabaseRequestException($"the update paths {earlier.Path} and {target} overlap");
+            }
+            var rows = new List<(string, string)>();
+            DatabaseFlattener.Flatten(child.Value, target, rows);
+            targets.Add((target, child.Value, rows));
+        }
+        if (targets.Count == 0)
+            return;
+        _database.Write((connection, transaction) =>
+        {
+            using var writer = new RowWriter(connection, transaction);
+            foreach (var (target, _, rows) in targets)
+                writer.Replace(target, rows);
+        });
+        Changed?.Invoke(targets.Select(t => new DatabaseChange(t.Path, t.Value.ValueKind == JsonValueKind.Null ? null : t.Value)).ToList());
+    }
+
+    internal string Push(DatabasePath path, JsonElement value)
+    {
+        var key = _pushIds.Next();
+        Set(path.Child(key), value);
+        return key;
+    }
+
+    private DatabaseTree Read(DatabasePath path) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        var key = path.Key;
+        if (path.IsRoot)
+        {
+            command.CommandText = "SELECT path, value FROM rtdb_nodes";
+        }
+        else
+        {
+            command.CommandText = "SELECT path, value FROM rtdb_nodes WHERE path >= $low AND path < $high";
+            command.Parameters.AddWithValue("$low", key);
+            command.Parameters.AddWithValue("$high", key + "0");
+        }
+        using var reader = command.ExecuteReader();
+        var tree = new DatabaseTree();
+        while (reader.Read())
+        {
+            var rowPath = reader.GetString(0);
+            if (path.IsRoot)
+                tree.Add(rowPath, reader.GetString(1));
+            else if (rowPath.Length == key.Length)
+                tree.Add("", reader.GetString(1));
+            else if (rowPath[key.Length] == '/')
+                tree.Add(rowPath.AsSpan(key.Length + 1), reader.GetString(1));
+        }
+        return tree;
+    });
+
+    /// <summary>The statements of one write transaction, prepared once and reused for every location.</summary>
+    private sealed class RowWriter : IDisposable
+    {
+        private readonly SqliteCommand _deleteAll;
+        private readonly SqliteCommand _deleteExact;
+        private readonly SqliteParameter _exactPath;
+        private readonly SqliteCommand _deleteBelow;
+        private readonly SqliteParameter _belowLow;
+        private readonly SqliteParameter _belowHigh;
+        private readonly SqliteCommand _insert;
+        private readonly SqliteParameter _insertPath;
+        private readonly SqliteParameter _insertValue;
+
+        public RowWriter(SqliteConnection connection, SqliteTransaction transaction)
+        {
+            _deleteAll = Command(connection, transaction, "DELETE FROM rtdb_nodes");
+            _deleteExact = Command(connection, transaction, "DELETE FROM rtdb_nodes WHERE path = $path");
+            _exactPath = _deleteExact.Parameters.Add("$path", SqliteType.Text);
+            _deleteBelow = Command(connection, transaction, "DELETE FROM rtdb_nodes WHERE path >= $low AND path < $high");
+            _belowLow = _deleteBelow.Parameters.Add("$low", SqliteType.Text);
+            _belowHigh = _deleteBelow.Parameters.Add("$high", SqliteType.Text);
+            _insert = Command(connection, transaction, "INSERT INTO rtdb_nodes(path, value) VALUES($path, $value)");
+            _insertPath = _insert.Parameters.Add("$path", SqliteType.Text);
+            _insertValue = _insert.Parameters.Add("$value", SqliteType.Text);
+        }
+
+        /// <summary>Makes <paramref name="rows"/> the whole content of <paramref name="path"/>.</summary>
+        public void Replace(DatabasePath path, List<(string Path, string Value)> rows)
+        {
+            if (path.IsRoot)
+            {
+                _deleteAll.ExecuteNonQuery();
+            }
+            else
+            {
+                DeleteExact(path.Key);
+                _belowLow.Value = path.Key + "/";
+                _belowHigh.Value = path.Key + "0";
+                _deleteBelow.ExecuteNonQuery();
+                // A leaf above the location cannot stay: writing below a value turns it into an object.
+                var ancestor = "";
+                DeleteExact(ancestor);
+                for (var i = 0; i < path.Segments.Count - 1; i++)
+                {
+                    ancestor = i == 0 ? path.Segments[0] : string.Concat(ancestor, "/", path.Segments[i]);
+                    DeleteExact(ancestor);
+                }
+            }
+            foreach (var (rowPath, value) in rows)
+            {
+                _insertPath.Value = rowPath;
+                _insertValue.Value = value;
+                _insert.ExecuteNonQuery();
+            }
+        }
+
+        private void DeleteExact(string key)
+        {
+            _exactPath.Value = key;
+            _deleteExact.ExecuteNonQuery();
+        }
+
+        private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)
+        {
+            var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = sql;
+            return command;
+        }
+
+        public void Dispose()
+        {
+            _deleteAll.Dispose();
+            _deleteExact.Dispose();
+            _deleteBelow.Dispose();
+            _insert.Dispose();
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Glimra.Services.Http;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Net.Http.Headers;
+
+namespace Glimra.Services.Files;
+
+/// <summary>
+/// The Firebase Storage REST API for one bucket:
+/// <list type="bullet">
+/// <item><c>POST /v0/b/&lt;bucket&gt;/o?name=&lt;path&gt;</c> with the bytes as the body (the "media"
+/// upload; a <c>multipart/related</c> body of JSON metadata and the bytes works too), answered
+/// with the object's metadata;</item>
+/// <item><c>GET /v0/b/&lt;bucket&gt;/o/&lt;escaped path&gt;</c>: the metadata, including
+/// "downloadTokens";</item>
+/// <item><c>GET ...?alt=media&amp;token=&lt;token&gt;</c>: the bytes, 403 without the right token;</item>
+/// <item><c>DELETE /v0/b/&lt;bucket&gt;/o/&lt;escaped path&gt;</c>.</item>
+/// </list>
+/// </summary>
+internal sealed class FileStoreEndpoints
+{
+    private const string kDefaultContentType = "application/octet-stream";
+    private readonly FileStore _store;
+
+    public FileStoreEndpoints(FileStore store) => _store = store;
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPost("/v0/b/{bucket}/o", Upload);
+        routes.MapMethods("/v0/b/{bucket}/o/{**name}", [HttpMethods.Get, HttpMethods.Delete], ObjectRequest);
+    }
+
+    private async Task Upload(HttpContext context)
+    {
+        if (!IsOurBucket(context))
+        {
+            await NoBucket(context).ConfigureAwait(false);
+            return;
+        }
+        var uploadType = context.Request.Query["uploadType"].ToString();
+        var protocol = context.Request.Headers["X-Goog-Upload-Protocol"].ToString();
+        if (uploadType is "resumable" || protocol.Equals("resumable", StringComparison.OrdinalIgnoreCase))
+        {
+            await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest,
+                "resumable uploads are not supported: send the bytes as the body (uploadType=media)").ConfigureAwait(false);
+            return;
+        }
+        if (context.Request.ContentLength is > StudioLimits.ServerBodyBytes)
+        {
+            await TooLarge(context).ConfigureAwait(false);
+            return;
+        }
+        var name = context.Request.Query["name"].ToString();
+        var contentType = context.Request.ContentType;
+        StoredObject? stored;
+        if (contentType is not null && contentType.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase))
+        {
+            var multipart = await ReadMultipart(context, name).ConfigureAwait(false);
+            if (multipart.Error is { } error)
+            {
+                await JsonResponses.WriteError(context, error.Status, error.Message).ConfigureAwait(false);
+                return;
+            }
+            stored = multipart.Stored;
+        }
+        else
+        {
+            if (!ObjectName.IsValid(name, out var reason))
+            {
+                await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, reason).ConfigureAwait(false);
+                return;
+            }
+            stored = await _store.Save(name, context.Request.Body, string.IsNullOrWhiteSpace(contentType) ? kDefaultContentType : contentType,
+                StudioLimits.UploadBytes, context.RequestAborted).ConfigureAwait(false);
+        }
+        if (stored is null)
+        {
+            await TooLarge(context).ConfigureAwait(false);
+            return;
+        }
+        await WriteMetadata(context, stored).ConfigureAwait(false);
+    }
+
+    /// <summary>A multipart/related upload: a JSON part with "name" and "contentType", then the bytes.</summary>
+    private async Task<(StoredObject? Stored, (int Status, string Message)? Error)> ReadMultipart(HttpContext context, string queryName)
+    {
+        if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var media) ||
+            HeaderUtilities.RemoveQuotes(media.Boundary).Value is not { Length: > 0 } boundary)
+            return (null, (StatusCodes.Status400BadRequest, "a multipart upload needs a boundary"));
+        var reader = new MultipartReader(boundary, context.Request.Body) { HeadersLengthLimit = 16 * 1024 };
+        var first = await reader.ReadNextSectionAsync(context.RequestAborted).ConfigureAwait(false);
+        if (first is null)
+            return (null, (StatusCodes.Status400BadRequest, "the multipart upload is empty"));
+        var name = queryName;
+        string? contentType = null;
+        var metadata = new byte[64 * 1024];
+        var length = await first.Body.ReadAtLeastAsync(metadata, metadata.Length, throwOnEndOfStream: false, context.RequestAborted)
+            .ConfigureAwait(false);
+        try
+        {
+            using var document = JsonDocument.Parse(metadata.AsMemory(0, length));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return (null, (StatusCodes.Status400BadRequest, "the first part of a multipart upload must be a JSON object"));
+            if (name.Length == 0 && document.RootElement.TryGetProperty("name", out var named) && named.ValueKind == JsonValueKind.String)
+                name = named.GetString() ?? "";
+            if (document.RootElement.TryGetProperty("contentType", out var typed) && typed.ValueKind == JsonValueKind.String)
+                contentType = typed.GetString();
+        }
+        catch (JsonException error)
+        {
+            return (null, (StatusCodes.Status400BadRequest, $"the metadata part is not valid JSON: {error.Message}"));
+        }
+        if (!ObjectName.IsValid(name, out var reason))
+            return (null, (StatusCodes.Status400BadRequest, reason));
+        var content = await reader.ReadNextSectionAsync(context.RequestAborted).ConfigureAwait(false);
+        if (content is null)
+            return (null, (StatusCodes.Status400BadRequest, "the multipart upload has no content part"));
+        contentType ??= string.IsNullOrWhiteSpace(content.ContentType) ? kDefaultContentType : content.ContentType;
+        var stored = await _store.Save(name, content.Body, contentType, StudioLimits.UploadBytes, context.RequestAborted).ConfigureAwait(false);
+        return stored is null
+            ? (null, (StatusCodes.Status413PayloadTooLarge, $"uploads are at most {StudioLimits.UploadBytes} bytes"))
+            : (stored, null);
+    }
+
+    private async Task ObjectRequest(HttpContext context)
+    {
+        if (!IsOurBucket(context))
+        {
+            await NoBucket(context).ConfigureAwait(false);
+            return;
+        }
+        var name = ObjectNameFromPath(context, _store.Bucket);
+        if (!ObjectName.IsValid(name, out var reason))
+        {
+            await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, reason).ConfigureAwait(false);
+            return;
+        }
+        var stored = _store.Find(name);
+        if (stored is null)
+        {
+            await JsonResponses.WriteError(context, StatusCodes.Status404NotFound, $"no object named \"{name}\"").ConfigureAwait(false);
+            return;
+        }
+        if (HttpMethods.IsDelete(context.Request.Method))
+        {
+            _store.Delete(name);
+            await JsonResponses.WriteEmpty(context, StatusCodes.Status204NoContent).ConfigureAwait(false);
+            return;
+        }
+        var alt = context.Request.Query["alt"].ToString();
+        if (alt.Length == 0 || alt == "json")
+        {
+            await WriteMetadata(context, stored).ConfigureAwait(false);
+            return;
+        }
+        if (alt != "media")
+        {
+            await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, "alt must be 'media' or 'json'").ConfigureAwait(false);
+            return;
+        }
+        var token = context.Request.Query["token"].ToString();
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(stored.DownloadToken)))
+        {
+            await JsonResponses.WriteError(context, StatusCodes.Status403Forbidden,
+                token.Length == 0 ? "a download needs the object's token (token=...)" : "wrong download token").ConfigureAwait(false);
+            return;
+        }
+        FileStream file;
+        try
+        {
+            file = new FileStream(_store.ContentPath(name), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, useAsync: true);
+        }
+        catch (FileNotFoundException)
+        {
+            await JsonResponses.WriteError(context, StatusCodes.Status404NotFound, $"no object named \"{name}\"").ConfigureAwait(false);
+            return;
+        }
+        await using (file.ConfigureAwait(false))
+        {
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = stored.ContentType;
+            context.Response.ContentLength = file.Length;
+            context.Response.Headers.ETag = $"\"{stored.Md5Base64}\"";
+            context.Response.Headers.CacheControl = "private, max-age=0";
+            await file.CopyToAsync(context.Response.Body, context.RequestAborted).ConfigureAwait(false);
+        }
+    }
+
+    private bool IsOurBucket(HttpContext context) =>
+        string.Equals(context.Request.RouteValues["bucket"] as string, _store.Bucket, StringComparison.Ordinal);
+
+    private Task NoBucket(HttpContext context) => JsonResponses.WriteError(context, StatusCodes.Status404NotFound,
+        $"no bucket named \"{context.Request.RouteValues["bucket"]}\"; this store serves \"{_store.Bucket}\"");
+
+    private static Task TooLarge(HttpContext context) => JsonResponses.WriteError(context, StatusCodes.Status413PayloadTooLarge,
+        $"uploads are at most {StudioLimits.UploadBytes} bytes");
+
+    /// <summary>
+    /// The object name from the path as sent: everything after "/o/", percent-decoded once. Taken
+    /// from the raw target, because the server's own decoding keeps %2F but resolves other escapes.
+    /// </summary>
+    private static string ObjectNameFromPath(HttpContext context, string bucket)
+    {
+        var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget;
+        if (string.IsNullOrEmpty(raw) || raw[0] != '/')
+            raw = context.Request.Path.ToUriComponent();
+        var queryStart = raw.IndexOf('?', StringComparison.Ordinal);
+        if (queryStart >= 0)
+            raw = raw[..queryStart];
+        var prefix = $"/v0/b/{bucket}/o/";
+        return raw.StartsWith(prefix, StringComparison.Ordinal) ? Uri.UnescapeDataString(raw[prefix.Length..]) : "";
+    }
+
+    private static Task WriteMetadata(HttpContext context, StoredObject stored) =>
+        JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
+        {
+            var fileName = stored.Name[(stored.Name.LastIndexOf('/') + 1)..];
+            writer.WriteStartObject();
+            writer.WriteString("name", stored.Name);
+            writer.WriteString("bucket", stored.Bucket);
+            writer.WriteString("generation", stored.Generation.ToString(CultureInfo.InvariantCulture));
+            writer.WriteString("metageneration", "1");
+            writer.WriteString("contentType", stored.ContentType);
+            writer.WriteString("timeCreated", stored.Created.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            writer.WriteString("updated", stored.Updated.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            writer.WriteString("storageClass", "STANDARD");
+            // Firebase sends the size as text; clients of the real service read it that way.
+            writer.WriteString("size", stored.Size.ToString(CultureInfo.InvariantCulture));
+            writer.WriteString("md5Hash", stored.Md5Base64);
+            writer.WriteString("contentEncoding", "identity");
+            writer.WriteString("contentDisposition", $"inline; filename*=utf-8''{Uri.EscapeDataString(fileName)}");
+            writer.WriteString("etag", stored.Md5Base64);
+            writer.WriteString("downloadTokens", stored.DownloadToken);
+            writer.WriteEndObject();
+        });
+}

@@ -1,0 +1,35 @@
+namespace Glimra.Services.Storage;
+
+/// <summary>
+/// Keeps a second instance of the services off a data folder that one already uses: two writers on
+/// one SQLite file and one files folder would not corrupt it, but would mix their avatar orders.
+/// The lock is an exclusive open of a marker file, so a killed process leaves no stale lock.
+/// </summary>
+internal sealed class DataDirectoryLock : IDisposable
+{
+    public const string FileName = "studio.lock";
+    private readonly FileStream _stream;
+
+    private DataDirectoryLock(FileStream stream) => _stream = stream;
+
+    public static DataDirectoryLock Acquire(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            stream.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            stream.Write(pid);
+            stream.Flush();
+            return new DataDirectoryLock(stream);
+        }
+        catch (IOException error)
+        {
+            throw new InvalidOperationException(
+                $"The data folder {dataDirectory} is in use by another instance of the studio services.", error);
+        }
+    }
+
+    public void Dispose() => _stream.Dispose();
+}

@@ -1,0 +1,32 @@
+namespace Glimra.Services;
+
+/// <summary>The size limits of the endpoints, in one place so the README and the tests agree.</summary>
+public static class StudioLimits
+{
+    /// <summary>A collector request body (events or user properties).</summary>
+    public const int CollectorBodyBytes = 5 * 1024 * 1024;
+
+    /// <summary>A variant report or a configuration put by hand.</summary>
+    public const int ConfigBodyBytes = 4 * 1024 * 1024;
+
+    /// <summary>A realtime-database write.</summary>
+    public const int DatabaseBodyBytes = 10 * 1024 * 1024;
+
+    /// <summary>One uploaded file.</summary>
+    public const int UploadBytes = 20 * 1024 * 1024;
+
+    /// <summary>Kestrel's own ceiling: the largest limit above plus room for a multipart envelope.</summary>
+    internal const long ServerBodyBytes = UploadBytes + (1024 * 1024);
+
+    /// <summary>Depth of a database node counted from the root, like the Firebase limit.</summary>
+    public const int DatabaseDepth = 32;
+
+    /// <summary>UTF-8 length of one database key, like the Firebase limit.</summary>
+    public const int DatabaseKeyBytes = 768;
+
+    /// <summary>UTF-8 length of a file-store object name, like the Cloud Storage limit.</summary>
+    public const int ObjectNameBytes = 1024;
+
+    /// <summary>Largest picture the avatar backend decodes (width times height).</summary>
+    public const long AvatarInputPixels = 40_000_000;
+}

@@ -1,0 +1,139 @@
+using System.Net;
+using Glimra.Services.Avatars;
+using Glimra.Services.Collector;
+using Glimra.Services.Config;
+using Glimra.Services.Database;
+using Glimra.Services.Files;
+using Glimra.Services.Hosting;
+using Glimra.Services.Http;
+using Glimra.Services.Pictures;
+using Glimra.Services.Probes;
+using Glimra.Services.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Glimra.Services;
+
+/// <summary>
+/// Starts the studio services in this process: one Kestrel server on loopback with every endpoint,
+/// one SQLite file and one files folder in the data folder.
+/// </summary>
+public static class StudioServices
+{
+    /// <summary>
+    /// Starts the services and returns once they answer. The pictures are painted in the background
+    /// afterwards (or on their first request), so this never waits for them.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The data folder is in use, or the configuration file is unusable.</exception>
+    /// <exception cref="IOException">The port is taken.</exception>
+    public static async Task<StudioServicesHost> StartAsync(StudioServicesOptions? options = null, CancellationToken cancellation = default)
+    {
+        options = (options ?? new StudioServicesOptions()).Validated();
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? StudioServicesOptions.DefaultDataDirectory);
+        Directory.CreateDirectory(dataDirectory);
+        var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+        var stopping = new CancellationTokenSource();
+        StudioDatabase? database = null;
+        WebApplication? app = null;
+        AvatarBackend? avatars = null;
+        try
+        {
+            app = Build(options, dataDirectory);
+            var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+            var time = options.TimeProvider;
+            var address = new ServiceAddress();
+            database = new StudioDatabase(dataDirectory);
+
+            var configSource = new RemoteConfigSource(dataDirectory, options.ConfigurationFile, address, loggers.CreateLogger<RemoteConfigSource>());
+            var variantReports = new VariantReportStore(database, time);
+            var collector = new CollectorStore(database, time);
+            var realtime = new RealtimeDatabase(database, time);
+            var files = new FileStore(database, dataDirectory, options.BucketName, address, time);
+            var pictures = new PictureCache(dataDirectory, loggers.CreateLogger<PictureCache>(), stopping.Token);
+            var pushes = new PushMessageStore(database, time);
+            avatars = new AvatarBackend(realtime, files, pushes, new AvatarOrderStore(database), time, options.AvatarDelay,
+                loggers.CreateLogger<AvatarBackend>());
+
+            var guard = new BearerTokenGuard(options.Token);
+            app.UseMiddleware<ErrorResponses>();
+            app.UseRouting();
+            new RemoteConfigEndpoints(configSource, variantReports, address).Map(app, guard);
+            new CollectorEndpoints(collector).Map(app, guard);
+            new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);
+            new PictureEndpoints(pictures, address).Map(app);
+            new DatabaseEndpoints(realtime).Map(app);
+            new FileStoreEndpoints(files).Map(app);
+            new PushMessageEndpoints(pushes).Map(app, guard);
+
+            await app.StartAsync(cancellation).ConfigureAwait(false);
+            address.Set(ListeningAddress(app, options));
+            avatars.ResumeUnfinished();
+
+            var host = new StudioServicesHost(app, database, directoryLock, stopping, avatars, address.BaseAddress, dataDirectory, options,
+                configSource, variantReports, collector, realtime, files, pictures, pushes);
+            if (options.PrerenderPictures)
+                host.StartPrerendering();
+            return host;
+        }
+        catch
+        {
+            if (avatars is not null)
+                await avatars.DisposeAsync().ConfigureAwait(false);
+            if (app is not null)
+                await app.DisposeAsync().ConfigureAwait(false);
+            database?.Dispose();
+            directoryLock.Dispose();
+            stopping.Dispose();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(StudioServicesOptions options, string dataDirectory)
+    {
+        // The empty builder reads no appsettings, environment variables or command line: an embedded
+        // host must not pick up settings meant for the process around it.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(StudioServices).Assembly.GetName().Name,
+            ContentRootPath = dataDirectory,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = StudioLimits.ServerBodyBytes;
+            kestrel.Listen(options.ListenAddress, options.Port);
+        });
+        builder.Services.AddRoutingCore();
+        builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("System", LogLevel.Warning);
+        if (options.ConfigureLogging is { } configure)
+            configure(builder.Logging);
+        else
+            builder.Logging.AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.TimestampFormat = "HH:mm:ss ";
+            });
+        return builder.Build();
+    }
+
+    /// <summary>The address clients use: the bound port on the listen address, or on 127.0.0.1 when listening on all of them.</summary>
+    private static Uri ListeningAddress(WebApplication app, StudioServicesOptions options)
+    {
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("Kestrel reported no address.");
+        var port = new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal)).Port;
+        var host = options.ListenAddress.Equals(IPAddress.Any) || options.ListenAddress.Equals(IPAddress.IPv6Any)
+            ? IPAddress.Loopback
+            : options.ListenAddress;
+        var text = host.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{host}]" : host.ToString();
+        return new Uri($"http://{text}:{port}/");
+    }
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using Microsoft.Extensions.Logging;
+
+namespace Glimra.Services;
+
+/// <summary>
+/// Everything the studio services can be told at start. The defaults are the development values the
+/// app's build expects, so <c>new StudioServicesOptions { DataDirectory = dir }</c> is a working setup.
+/// </summary>
+public sealed class StudioServicesOptions
+{
+    /// <summary>The bearer token of the configuration and collector endpoints unless one is given.</summary>
+    public const string DefaultToken = "studio-dev-token";
+
+    /// <summary>The file-store bucket unless one is given.</summary>
+    public const string DefaultBucketName = "glimra-studio.appspot.com";
+
+    /// <summary>The geo answer unless one is given.</summary>
+    public const string DefaultGeoCountryCode = "US";
+
+    /// <summary>The geo answer unless one is given.</summary>
+    public const string DefaultGeoCity = "Portland";
+
+    /// <summary>How long the avatar backend waits after an order unless told otherwise.</summary>
+    public static readonly TimeSpan DefaultAvatarDelay = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Folder for the SQLite file, uploaded files and the picture cache. Created when missing.
+    /// Unset means <see cref="DefaultDataDirectory"/>.
+    /// </summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>TCP port; 0 picks a free one (read the real one from the handle's base address).</summary>
+    public int Port { get; set; }
+
+    /// <summary>
+    /// Address to listen on; loopback unless set. Anything that is not a loopback address is refused
+    /// unless <see cref="AllowNonLoopback"/> is set too.
+    /// </summary>
+    public IPAddress ListenAddress { get; set; } = IPAddress.Loopback;
+
+    /// <summary>The explicit consent to listen beyond this machine.</summary>
+    public bool AllowNonLoopback { get; set; }
+
+    /// <summary>Bearer token that <c>/api/v1.0/*</c> and <c>/collector/*</c> require.</summary>
+    public string Token { get; set; } = DefaultToken;
+
+    /// <summary>The country code that <c>GET /json</c> answers.</summary>
+    public string GeoCountryCode { get; set; } = DefaultGeoCountryCode;
+
+    /// <summary>The city that <c>GET /json</c> answers.</summary>
+    public string GeoCity { get; set; } = DefaultGeoCity;
+
+    /// <summary>Delay between an avatar order (a write of "inputImages") and the avatars.</summary>
+    public TimeSpan AvatarDelay { get; set; } = DefaultAvatarDelay;
+
+    /// <summary>The one bucket the file store serves.</summary>
+    public string BucketName { get; set; } = DefaultBucketName;
+
+    /// <summary>
+    /// A configuration file (the experiments client's wire format) served instead of the shipped seed. A configuration
+    /// put through <c>PUT /api/v1.0/config</c> still wins over it until deleted.
+    /// </summary>
+    public string? ConfigurationFile { get; set; }
+
+    /// <summary>Clock of the avatar backend and of stored timestamps; tests pass a fake one.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Render the pictures missing from the cache in the background right after start.</summary>
+    public bool PrerenderPictures { get; set; } = true;
+
+    /// <summary>
+    /// Where log lines go. Unset: the console, with ASP.NET's own categories at warnings only and the
+    /// services' own at information. The filters for ASP.NET's categories are applied before this runs.
+    /// </summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>The data folder used when none is given: the user's local application data.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "Glimra", "studio-services");
+
+    internal StudioServicesOptions Validated()
+    {
+        if (Port is < 0 or > 65535)
+            throw new ArgumentOutOfRangeException(nameof(Port), Port, "Port must be 0 to 65535.");
+        ArgumentNullException.ThrowIfNull(ListenAddress);
+        if (!IPAddress.IsLoopback(ListenAddress) && !AllowNonLoopback)
+            throw new ArgumentException(
+                $"Refusing to listen on {ListenAddress}: the studio services stay on loopback unless AllowNonLoopback is set.",
+                nameof(ListenAddress));
+        if (string.IsNullOrWhiteSpace(Token))
+            throw new ArgumentException("The bearer token must not be empty.", nameof(Token));
+        if (AvatarDelay < TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(AvatarDelay), AvatarDelay, "The avatar delay must not be negative.");
+        if (!Files.BucketName.IsValid(BucketName))
+            throw new ArgumentException($"'{BucketName}' is not a valid bucket name.", nameof(BucketName));
+        ArgumentNullException.ThrowIfNull(TimeProvider);
+        ArgumentNullException.ThrowIfNull(GeoCountryCode);
+        ArgumentNullException.ThrowIfNull(GeoCity);
+        return this;
+    }
+}

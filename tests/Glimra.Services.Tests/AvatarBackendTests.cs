@@ -1,0 +1,241 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Glimra.Services.Avatars;
+using Glimra.Services.Imaging;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+using StbImageSharp;
+
+namespace Glimra.Services.Tests;
+
+public sealed class AvatarBackendTests
+{
+    private const string kUser = "install-42";
+    private const string kToken = "fcm-token-42";
+
+    [Fact]
+    public async Task An_order_becomes_avatars_photos_ready_and_a_push_message_after_the_delay()
+    {
+        var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        await PutRecord(studio);
+        var addresses = new JsonArray();
+        for (var i = 0; i < 3; i++)
+            addresses.Add(await UploadPhoto(studio, $"avatars/{kUser}/inputImages/{i - 1}.png", Photo(i)));
+
+        // The app's order: {"objects": [...]} written to "inputImages".
+        var order = await studio.Client.PutAsync($"rtdb/users/{kUser}/inputImages.json", StudioTestHost.Json(new JsonObject { ["objects"] = addresses }));
+        Assert.Equal(HttpStatusCode.OK, order.StatusCode);
+        Assert.Equal(AvatarOrderState.Pending, studio.Host.Avatars.Find(kUser)!.State);
+
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay - TimeSpan.FromSeconds(1));
+        Assert.Equal(AvatarOrderState.Pending, studio.Host.Avatars.Find(kUser)!.State);
+        Assert.Equal("false", await studio.Client.GetStringAsync($"rtdb/users/{kUser}/photosReady.json"));
+
+        time.Advance(TimeSpan.FromSeconds(1));
+        await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!.State, state => state == AvatarOrderState.Done, "the order to be done");
+
+        var record = JsonNode.Parse(await studio.Client.GetStringAsync($"rtdb/users/{kUser}.json"))!;
+        Assert.True(record["photosReady"]!.GetValue<bool>());
+        Assert.Equal(kToken, record["fcmToken"]!.GetValue<string>());
+        var outputs = record["outputImages"]!.AsArray().Select(a => a!.GetValue<string>()).ToList();
+        Assert.Equal(3 + 2, outputs.Count);
+        var hashes = new HashSet<string>();
+        foreach (var address in outputs)
+        {
+            Assert.StartsWith(studio.Host.Origin + "/v0/b/", address, StringComparison.Ordinal);
+            var bytes = await studio.Client.GetByteArrayAsync(address);
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlue);
+            Assert.Equal((AvatarPainter.Size, AvatarPainter.Size), (image.Width, image.Height));
+            Assert.True(hashes.Add(Convert.ToHexString(SHA256.HashData(bytes))));
+        }
+
+        var push = Assert.Single(studio.Host.PushMessages.List(kToken));
+        Assert.Equal(kUser, push.UserId);
+        Assert.Contains("5", push.Body, StringComparison.Ordinal);
+        Assert.Equal("avatars_ready", JsonNode.Parse(push.DataJson)!["type"]!.GetValue<string>());
+        var listed = JsonNode.Parse(await studio.Authorized.GetStringAsync($"push/messages?fcmToken={kToken}"))!;
+        Assert.Equal(1, listed["count"]!.GetValue<int>());
+        Assert.Equal(HttpStatusCode.Unauthorized, (await studio.Client.GetAsync("push/messages")).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_short_real_delay_works_without_a_fake_clock()
+    {
+        await using var studio = await StudioTestHost.Start(options => options.AvatarDelay = TimeSpan.FromMilliseconds(30));
+        await PutRecord(studio);
+        var address = await UploadPhoto(studio, $"avatars/{kUser}/inputImages/1.png", Photo(1));
+        await studio.Client.PatchAsync($"rtdb/users/{kUser}.json", StudioTestHost.Json(new JsonObject
+        {
+            ["inputImages"] = new JsonObject { ["objects"] = new JsonArray(address) },
+        }));
+        await Eventually.Until(() => studio.Host.Avatars.Find(kUser)?.State, state => state == AvatarOrderState.Done, "the order to be done");
+        Assert.Equal(3, JsonNode.Parse(await studio.Client.GetStringAsync($"rtdb/users/{kUser}/outputImages.json"))!.AsArray().Count);
+        Assert.Equal(1, studio.Host.PushMessages.Count(kToken));
+    }
+
+    [Fact]
+    public async Task A_failed_order_is_logged_and_retried_once()
+    {
+        var time = new FakeTimeProvider();
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        await PutRecord(studio);
+        var name = $"avatars/{kUser}/inputImages/7.png";
+        var address = await Upload(studio, name, "this is not a picture"u8.ToArray());
+        await Order(studio, address);
+
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        var retry = await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!, o => o.State == AvatarOrderState.Pending && o.Attempts == 1,
+            "the first attempt to fail");
+        Assert.NotNull(retry.Error);
+        Assert.True(studio.Logs.Contains(LogLevel.Warning, "trying again"));
+        Assert.Equal("false", await studio.Client.GetStringAsync($"rtdb/users/{kUser}/photosReady.json"));
+
+        // The photo is fixed before the retry (same name, so the address and its token stay valid).
+        await Upload(studio, name, Photo(3));
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        var done = await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!, o => o.State == AvatarOrderState.Done, "the retry to succeed");
+        Assert.Equal(2, done.Attempts);
+        Assert.Equal("true", await studio.Client.GetStringAsync($"rtdb/users/{kUser}/photosReady.json"));
+    }
+
+    [Fact]
+    public async Task An_order_that_fails_twice_is_given_up_and_logged_as_an_error()
+    {
+        var time = new FakeTimeProvider();
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        await PutRecord(studio);
+        await Order(studio, $"{studio.Host.Origin}/v0/b/{studio.Host.BucketName}/o/missing.png?alt=media&token=nope");
+
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!, o => o.Attempts == 1 && o.State == AvatarOrderState.Pending, "the first failure");
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        var failed = await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!, o => o.State == AvatarOrderState.Failed, "the order to fail");
+        Assert.Equal(2, failed.Attempts);
+        Assert.Contains("missing.png", failed.Error, StringComparison.Ordinal);
+        Assert.True(studio.Logs.Contains(LogLevel.Error, "failed for good"));
+        Assert.Equal("false", await studio.Client.GetStringAsync($"rtdb/users/{kUser}/photosReady.json"));
+        Assert.Equal(0, studio.Host.PushMessages.Count());
+
+        // No third try.
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay * 3);
+        Assert.Equal(AvatarOrderState.Failed, studio.Host.Avatars.Find(kUser)!.State);
+    }
+
+    [Fact]
+    public async Task A_new_order_replaces_one_still_waiting_and_a_withdrawn_one_does_nothing()
+    {
+        var time = new FakeTimeProvider();
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        await PutRecord(studio);
+        var first = await UploadPhoto(studio, $"avatars/{kUser}/inputImages/1.png", Photo(1));
+        var second = await UploadPhoto(studio, $"avatars/{kUser}/inputImages/2.png", Photo(2));
+        await Order(studio, first, second);
+        time.Advance(TimeSpan.FromSeconds(10));
+        await Order(studio, second);
+        time.Advance(TimeSpan.FromSeconds(10));
+        // The first order would be due now, but it was replaced.
+        Assert.Equal(AvatarOrderState.Pending, studio.Host.Avatars.Find(kUser)!.State);
+        time.Advance(TimeSpan.FromSeconds(10));
+        await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!.State, state => state == AvatarOrderState.Done, "the second order");
+        Assert.Equal(1 + 2, JsonNode.Parse(await studio.Client.GetStringAsync($"rtdb/users/{kUser}/outputImages.json"))!.AsArray().Count);
+
+        // An order whose photos are removed before it is due is withdrawn.
+        const string other = "install-43";
+        await studio.Client.PutAsync($"rtdb/users/{other}.json", StudioTestHost.Json(new JsonObject { ["inputImages"] = new JsonObject { ["objects"] = new JsonArray(first) } }));
+        Assert.NotNull(studio.Host.Avatars.Find(other));
+        await studio.Client.DeleteAsync($"rtdb/users/{other}/inputImages.json");
+        Assert.Null(studio.Host.Avatars.Find(other));
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay * 2);
+        Assert.Equal("null", await studio.Client.GetStringAsync($"rtdb/users/{other}/outputImages.json"));
+    }
+
+    [Fact]
+    public async Task An_order_waiting_at_a_stop_runs_after_the_next_start()
+    {
+        var time = new FakeTimeProvider();
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        await PutRecord(studio);
+        await Order(studio, await UploadPhoto(studio, $"avatars/{kUser}/inputImages/1.png", Photo(1)));
+        await studio.Restart();
+        Assert.Equal(AvatarOrderState.Pending, studio.Host.Avatars.Find(kUser)!.State);
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!.State, state => state == AvatarOrderState.Done, "the resumed order");
+        Assert.Equal(1, studio.Host.PushMessages.Count(kToken));
+    }
+
+    [Fact]
+    public async Task A_record_without_a_push_token_still_gets_its_avatars()
+    {
+        await using var studio = await StudioTestHost.Start(options => options.AvatarDelay = TimeSpan.Zero);
+        var address = await UploadPhoto(studio, "avatars/quiet/inputImages/1.png", Photo(4));
+        await studio.Client.PutAsync("rtdb/users/quiet.json", StudioTestHost.Json(new JsonObject
+        {
+            ["photosReady"] = false,
+            ["inputImages"] = new JsonObject { ["objects"] = new JsonArray(address) },
+        }));
+        await Eventually.Until(() => studio.Host.Avatars.Find("quiet")?.State, state => state == AvatarOrderState.Done, "the order");
+        Assert.Equal("true", await studio.Client.GetStringAsync("rtdb/users/quiet/photosReady.json"));
+        Assert.Equal(0, studio.Host.PushMessages.Count());
+        Assert.True(studio.Logs.Contains(LogLevel.Warning, "no fcmToken"));
+    }
+
+    [Fact]
+    public void Every_style_paints_a_framed_avatar_of_any_photo_shape()
+    {
+        foreach (var (width, height) in new[] { (640, 480), (300, 900), (64, 64) })
+        {
+            var photo = PhotoCanvas(width, height, 5);
+            var hashes = new HashSet<string>();
+            for (var style = 0; style < AvatarPainter.StyleCount; style++)
+            {
+                for (var variant = 0; variant < 2; variant++)
+                {
+                    var avatar = AvatarPainter.Paint(photo, style, variant);
+                    Assert.Equal((AvatarPainter.Size, AvatarPainter.Size), (avatar.Width, avatar.Height));
+                    Assert.True(hashes.Add(Convert.ToHexString(SHA256.HashData(PngFiles.Encode(avatar)))));
+                }
+            }
+        }
+    }
+
+    private static async Task PutRecord(StudioTestHost studio)
+    {
+        var response = await studio.Client.PutAsync($"rtdb/users/{kUser}.json", StudioTestHost.Json(new JsonObject { ["photosReady"] = false, ["fcmToken"] = kToken }));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    private static Task Order(StudioTestHost studio, params string[] addresses) =>
+        studio.Client.PutAsync($"rtdb/users/{kUser}/inputImages.json",
+            StudioTestHost.Json(new JsonObject { ["objects"] = new JsonArray(addresses.Select(a => (JsonNode)a!).ToArray()) }));
+
+    private static Task<string> UploadPhoto(StudioTestHost studio, string name, byte[] photo) => Upload(studio, name, photo);
+
+    /// <summary>Uploads like the app does and returns the download address it would write.</summary>
+    private static async Task<string> Upload(StudioTestHost studio, string name, byte[] bytes)
+    {
+        var metadata = await FileStoreTests.Upload(studio, name, bytes, "image/png");
+        return $"{studio.Host.Origin}/v0/b/{metadata["bucket"]}/o/{Uri.EscapeDataString(name)}?alt=media&token={metadata["downloadTokens"]}";
+    }
+
+    /// <summary>A stand-in photo: a face-like oval on a background, as PNG (or JPEG for odd seeds).</summary>
+    private static byte[] Photo(int seed) => seed % 2 == 0 ? PngFiles.Encode(PhotoCanvas(480, 640, seed)) : PngFiles.EncodeJpeg(PhotoCanvas(640, 480, seed), 90);
+
+    private static PixelCanvas PhotoCanvas(int width, int height, int seed)
+    {
+        var canvas = new PixelCanvas(width, height);
+        var background = Palettes.Peach[seed];
+        var skin = Rgb.Hex("#E0AC8A");
+        canvas.Shade((u, v) =>
+        {
+            var dx = (u - 0.5f) / 0.22f;
+            var dy = ((v * width / height) - 0.45f) / 0.3f;
+            var face = (dx * dx) + (dy * dy) < 1;
+            var eye = ((u - 0.42f) * (u - 0.42f)) + (((v * width / height) - 0.4f) * ((v * width / height) - 0.4f)) < 0.0006f ||
+                      ((u - 0.58f) * (u - 0.58f)) + (((v * width / height) - 0.4f) * ((v * width / height) - 0.4f)) < 0.0006f;
+            return eye ? Rgb.Hex("#2A1A12") : face ? skin * (1.1f - (0.3f * v)) : Rgb.Lerp(background, Rgb.White, u * 0.4f);
+        });
+        return canvas;
+    }
+}

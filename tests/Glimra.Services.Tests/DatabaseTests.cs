@@ -1,0 +1,268 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Glimra.Services.Tests;
+
+public sealed class DatabaseTests
+{
+    [Fact]
+    public async Task An_absent_node_reads_as_null()
+    {
+        await using var studio = await StudioTestHost.Start();
+        Assert.Equal("null", await Get(studio, "users/nobody"));
+        Assert.Equal("null", await Get(studio, ""));
+    }
+
+    [Fact]
+    public async Task Put_writes_and_get_reads_back_values_of_every_kind()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var value = """{"photosReady":false,"fcmToken":"tok-1","score":12.5,"big":12345678901234,"name":"Zoë \"quoted\"","nested":{"deep":{"x":1}}}""";
+        var put = await studio.Client.PutAsync("rtdb/users/abc.json", StudioTestHost.Json(value));
+        Assert.Equal(HttpStatusCode.OK, put.StatusCode);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(value), JsonNode.Parse(await put.Content.ReadAsStringAsync())));
+
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(value), JsonNode.Parse(await Get(studio, "users/abc"))));
+        Assert.Equal("false", await Get(studio, "users/abc/photosReady"));
+        Assert.Equal("\"tok-1\"", await Get(studio, "users/abc/fcmToken"));
+        Assert.Equal("12345678901234", await Get(studio, "users/abc/big"));
+        Assert.Equal("""{"x":1}""", await Get(studio, "users/abc/nested/deep"));
+        Assert.Equal("""{"abc":""" + await Get(studio, "users/abc") + "}", await Get(studio, "users"));
+    }
+
+    [Fact]
+    public async Task Put_replaces_and_patch_merges_children()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Client.PutAsync("rtdb/users/abc.json", StudioTestHost.Json("""{"a":1,"b":{"c":2,"d":3}}"""));
+        await studio.Client.PutAsync("rtdb/users/abc/b.json", StudioTestHost.Json("""{"e":4}"""));
+        Assert.Equal("""{"a":1,"b":{"e":4}}""", await Get(studio, "users/abc"));
+
+        var patch = await studio.Client.PatchAsync("rtdb/users/abc.json", StudioTestHost.Json("""{"a":null,"f":"new","b/g":5}"""));
+        Assert.Equal(HttpStatusCode.OK, patch.StatusCode);
+        Assert.Equal("""{"b":{"e":4,"g":5},"f":"new"}""", await Get(studio, "users/abc"));
+    }
+
+    [Fact]
+    public async Task Writing_below_a_value_replaces_the_value_and_null_deletes()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Client.PutAsync("rtdb/a.json", StudioTestHost.Json("7"));
+        await studio.Client.PutAsync("rtdb/a/b/c.json", StudioTestHost.Json("true"));
+        Assert.Equal("""{"b":{"c":true}}""", await Get(studio, "a"));
+
+        await studio.Client.PutAsync("rtdb/a/b/c.json", StudioTestHost.Json("null"));
+        Assert.Equal("null", await Get(studio, "a"));
+        await studio.Client.PutAsync("rtdb/e.json", StudioTestHost.Json("{}"));
+        Assert.Equal("null", await Get(studio, "e"));
+    }
+
+    [Fact]
+    public async Task Delete_removes_a_node_with_everything_below_it_and_nothing_beside_it()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Client.PutAsync("rtdb/.json", StudioTestHost.Json("""{"users":{"a":{"x":1},"ab":{"x":2},"a b":{"x":3},"a-c":4}}"""));
+        var delete = await studio.Client.DeleteAsync("rtdb/users/a.json");
+        Assert.Equal(HttpStatusCode.OK, delete.StatusCode);
+        Assert.Equal("null", await delete.Content.ReadAsStringAsync());
+        Assert.Equal("""{"a b":{"x":3},"a-c":4,"ab":{"x":2}}""", await Get(studio, "users"));
+        await studio.Client.DeleteAsync("rtdb/.json");
+        Assert.Equal("null", await Get(studio, ""));
+    }
+
+    [Fact]
+    public async Task Lists_come_back_as_arrays_like_firebase_renders_them()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Client.PutAsync("rtdb/users/abc/inputImages.json", StudioTestHost.Json("""{"objects":["u1","u2","u3"]}"""));
+        Assert.Equal("""{"objects":["u1","u2","u3"]}""", await Get(studio, "users/abc/inputImages"));
+        Assert.Equal("\"u2\"", await Get(studio, "users/abc/inputImages/objects/1"));
+
+        // A list with a hole keeps its places; a sparse one becomes an object.
+        await studio.Client.PutAsync("rtdb/holes.json", StudioTestHost.Json("""[1,null,3]"""));
+        Assert.Equal("[1,null,3]", await Get(studio, "holes"));
+        await studio.Client.PutAsync("rtdb/sparse.json", StudioTestHost.Json("""{"0":"a","10":"b"}"""));
+        Assert.Equal("""{"0":"a","10":"b"}""", await Get(studio, "sparse"));
+        // An empty list stores nothing.
+        await studio.Client.PutAsync("rtdb/users/abc/inputImages.json", StudioTestHost.Json("""{"objects":[]}"""));
+        Assert.Equal("null", await Get(studio, "users/abc/inputImages"));
+    }
+
+    [Fact]
+    public async Task Post_adds_children_under_time_ordered_keys()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var keys = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            var response = await studio.Client.PostAsync("rtdb/messages.json", StudioTestHost.Json($"{{\"n\":{i}}}"));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            keys.Add(JsonNode.Parse(await response.Content.ReadAsStringAsync())!["name"]!.GetValue<string>());
+        }
+        Assert.Equal(keys.Order(StringComparer.Ordinal), keys);
+        Assert.All(keys, key => Assert.Equal(20, key.Length));
+        var stored = JsonNode.Parse(await Get(studio, "messages"))!.AsObject();
+        Assert.Equal(keys, stored.Select(p => p.Key));
+    }
+
+    [Fact]
+    public async Task Shallow_reads_and_silent_writes()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var silent = await studio.Client.PutAsync("rtdb/users/abc.json?print=silent", StudioTestHost.Json("""{"a":{"b":1},"c":"x"}"""));
+        Assert.Equal(HttpStatusCode.NoContent, silent.StatusCode);
+        Assert.Equal("""{"a":true,"c":"x"}""", await studio.Client.GetStringAsync("rtdb/users/abc.json?shallow=true"));
+        var pretty = await studio.Client.GetStringAsync("rtdb/users/abc.json?print=pretty");
+        Assert.Contains("\n", pretty, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("rtdb/users/a.b.json")]
+    [InlineData("rtdb/users/a$b.json")]
+    [InlineData("rtdb/users/a%23b.json")]
+    [InlineData("rtdb/users/a[b.json")]
+    [InlineData("rtdb/users/a]b.json")]
+    [InlineData("rtdb/users/a%2Fb.json")]
+    [InlineData("rtdb/users/a%2Eb.json")]
+    [InlineData("rtdb/users/a%0Ab.json")]
+    [InlineData("rtdb/users/a%7Fb.json")]
+    [InlineData("rtdb/users/abc")]
+    [InlineData("rtdb/users/abc.xml")]
+    public async Task Invalid_paths_are_refused(string path)
+    {
+        await using var studio = await StudioTestHost.Start();
+        var get = await studio.Client.GetAsync(path);
+        Assert.Equal(HttpStatusCode.BadRequest, get.StatusCode);
+        Assert.NotNull(JsonNode.Parse(await get.Content.ReadAsStringAsync())!["error"]);
+        var put = await studio.Client.PutAsync(path, StudioTestHost.Json("1"));
+        Assert.Equal(HttpStatusCode.BadRequest, put.StatusCode);
+        Assert.Equal("null", await Get(studio, ""));
+    }
+
+    [Fact]
+    public async Task A_nul_in_the_path_is_refused_by_the_server_itself()
+    {
+        // Kestrel refuses a NUL in the request target before any endpoint runs (so without a JSON body).
+        await using var studio = await StudioTestHost.Start();
+        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.GetAsync("rtdb/users/a%00b.json")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/rtdb/users/../secrets.json")]
+    [InlineData("/rtdb/users/./secrets.json")]
+    [InlineData("/rtdb/users/%2E%2E/secrets.json")]
+    public async Task Dot_segments_sent_as_they_are_are_refused(string target)
+    {
+        await using var studio = await StudioTestHost.Start();
+        var (status, body) = await RawHttp.Send(studio.Host.BaseAddress, "PUT", target, "1");
+        Assert.Equal(400, status);
+        Assert.Contains("error", body, StringComparison.Ordinal);
+        Assert.Equal("null", await Get(studio, ""));
+    }
+
+    [Theory]
+    [InlineData("""{"a.b":1}""")]
+    [InlineData("""{"ok":{"bad$key":1}}""")]
+    [InlineData("""{"":1}""")]
+    [InlineData("""{"a/b":1}""")]
+    [InlineData("""{"tab\tkey":1}""")]
+    public async Task Invalid_keys_in_the_data_are_refused_and_nothing_is_written(string body)
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Client.PutAsync("rtdb/keep.json", StudioTestHost.Json("\"me\""));
+        var response = await studio.Client.PutAsync("rtdb/users/abc.json", StudioTestHost.Json(body));
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("""{"keep":"me"}""", await Get(studio, ""));
+    }
+
+    [Theory]
+    [InlineData("PUT", "{\"a\":")]
+    [InlineData("PUT", "")]
+    [InlineData("PATCH", "[1,2]")]
+    [InlineData("PATCH", "5")]
+    [InlineData("PATCH", """{"a":1,"a/b":2}""")]
+    [InlineData("POST", "nonsense")]
+    public async Task Malformed_bodies_are_refused(string method, string body)
+    {
+        await using var studio = await StudioTestHost.Start();
+        using var request = new HttpRequestMessage(new HttpMethod(method), "rtdb/x.json") { Content = StudioTestHost.Json(body) };
+        var response = await studio.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.NotNull(JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]);
+        Assert.Equal("null", await Get(studio, ""));
+    }
+
+    [Fact]
+    public async Task Depth_size_type_and_query_limits_answer_with_errors()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var deep = string.Concat(Enumerable.Repeat("{\"k\":", 40)) + "1" + new string('}', 40);
+        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.PutAsync("rtdb/deep.json", StudioTestHost.Json(deep))).StatusCode);
+
+        var huge = "\"" + new string('x', StudioLimits.DatabaseBodyBytes) + "\"";
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await studio.Client.PutAsync("rtdb/huge.json", StudioTestHost.Json(huge))).StatusCode);
+
+        var picture = new ByteArrayContent([0x89, 0x50, 0x4E, 0x47]);
+        picture.Headers.ContentType = new("image/png");
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await studio.Client.PutAsync("rtdb/pic.json", picture)).StatusCode);
+
+        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.GetAsync("rtdb/users.json?orderBy=%22%24key%22")).StatusCode);
+        Assert.Equal("null", await Get(studio, ""));
+    }
+
+    [Fact]
+    public async Task Json_sent_with_curls_form_type_or_no_type_is_accepted_like_firebase_does()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var form = await studio.Client.PutAsync("rtdb/a.json", new StringContent("1", Encoding.UTF8, "application/x-www-form-urlencoded"));
+        Assert.Equal(HttpStatusCode.OK, form.StatusCode);
+        var bare = await studio.Client.PutAsync("rtdb/b.json", new ByteArrayContent("2"u8.ToArray()));
+        Assert.Equal(HttpStatusCode.OK, bare.StatusCode);
+        Assert.Equal("""{"a":1,"b":2}""", await Get(studio, ""));
+    }
+
+    [Fact]
+    public async Task The_database_prefix_shadows_no_other_route()
+    {
+        await using var studio = await StudioTestHost.Start();
+        foreach (var name in new[] { "status", "json", "api", "collector", "pictures", "v0" })
+            await studio.Client.PutAsync($"rtdb/{name}.json", StudioTestHost.Json($"\"{name} node\""));
+        Assert.Equal("\"status node\"", await Get(studio, "status"));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+        Assert.Contains("countryCode", await studio.Client.GetStringAsync("json"), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("pictures/1.png")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Authorized.GetAsync("api/v1.0/config")).StatusCode);
+        // Paths that look like database paths outside the prefix are not database paths.
+        Assert.Equal(HttpStatusCode.NotFound, (await studio.Client.GetAsync("users/abc.json")).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_csharp_side_sees_the_same_tree_and_writes_survive_a_restart()
+    {
+        await using var studio = await StudioTestHost.Start();
+        studio.Host.RealtimeDatabase.Set("users/abc", JsonNode.Parse("""{"photosReady":false}"""));
+        studio.Host.RealtimeDatabase.Update("users/abc", new JsonObject { ["fcmToken"] = "t" });
+        Assert.Equal("""{"fcmToken":"t","photosReady":false}""", await Get(studio, "users/abc"));
+        await studio.Restart();
+        Assert.Equal("""{"fcmToken":"t","photosReady":false}""", studio.Host.RealtimeDatabase.GetJson("users/abc"));
+        studio.Host.RealtimeDatabase.Delete("users");
+        Assert.Null(studio.Host.RealtimeDatabase.Get("users/abc"));
+    }
+
+    [Fact]
+    public async Task Concurrent_writers_each_land_whole()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var writes = Enumerable.Range(0, 40).Select(i =>
+            studio.Client.PutAsync($"rtdb/users/u{i}.json", StudioTestHost.Json($$"""{"photosReady":false,"fcmToken":"t{{i}}","n":{{i}}}""")));
+        Assert.All(await Task.WhenAll(writes), response => Assert.Equal(HttpStatusCode.OK, response.StatusCode));
+        var users = JsonNode.Parse(await Get(studio, "users"))!.AsObject();
+        Assert.Equal(40, users.Count);
+        for (var i = 0; i < 40; i++)
+            Assert.Equal($"t{i}", users[$"u{i}"]!["fcmToken"]!.GetValue<string>());
+    }
+
+    private static Task<string> Get(StudioTestHost studio, string path) => studio.Client.GetStringAsync($"rtdb/{path}.json");
+}

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Xunit.Abstractions;
+
+namespace Glimra.Services.Tests;
+
+public sealed class HostingTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task Starts_on_loopback_on_a_free_port_and_stops()
+    {
+        using var directory = new TempDirectory();
+        var stopwatch = Stopwatch.StartNew();
+        var host = await StudioServices.StartAsync(new StudioServicesOptions { DataDirectory = directory.Path, ConfigureLogging = _ => { } });
+        output.WriteLine($"StartAsync took {stopwatch.ElapsedMilliseconds} ms (pictures painting in the background)");
+        try
+        {
+            Assert.Equal("127.0.0.1", host.BaseAddress.Host);
+            Assert.NotEqual(0, host.BaseAddress.Port);
+            Assert.EndsWith("/", host.BaseAddress.AbsoluteUri, StringComparison.Ordinal);
+            Assert.Equal(new Uri(host.BaseAddress, "rtdb"), host.DatabaseAddress);
+            using var client = new HttpClient { BaseAddress = host.BaseAddress };
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("status")).StatusCode);
+            Assert.True(File.Exists(Path.Combine(directory.Path, "studio.db")));
+        }
+        finally
+        {
+            stopwatch.Restart();
+            await host.StopAsync();
+            output.WriteLine($"StopAsync took {stopwatch.ElapsedMilliseconds} ms (pictures were still painting)");
+        }
+        // Stopping twice is fine, and the port is closed.
+        await host.StopAsync();
+        await host.DisposeAsync();
+        using var after = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        await Assert.ThrowsAsync<HttpRequestException>(() => after.GetAsync(new Uri(host.BaseAddress, "status")));
+    }
+
+    [Fact]
+    public async Task Listens_on_a_given_port()
+    {
+        var port = FreePort();
+        await using var studio = await StudioTestHost.Start(options => options.Port = port);
+        Assert.Equal(port, studio.Host.BaseAddress.Port);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Refuses_to_listen_beyond_loopback_unless_told_to()
+    {
+        using var directory = new TempDirectory();
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions
+        {
+            DataDirectory = directory.Path,
+            ListenAddress = IPAddress.Any,
+        }));
+        Assert.Contains("loopback", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_second_instance_on_the_same_data_folder_is_refused()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => StudioServices.StartAsync(new StudioServicesOptions
+        {
+            DataDirectory = studio.Directory.Path,
+            PrerenderPictures = false,
+            ConfigureLogging = _ => { },
+        }));
+        Assert.Contains("in use", error.Message, StringComparison.Ordinal);
+        // The first one is undisturbed.
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_taken_port_fails_the_start_and_leaves_the_data_folder_free()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var directory = new TempDirectory();
+        await Assert.ThrowsAnyAsync<IOException>(() => StudioServices.StartAsync(new StudioServicesOptions
+        {
+            DataDirectory = directory.Path,
+            Port = port,
+            PrerenderPictures = false,
+            ConfigureLogging = _ => { },
+        }));
+        listener.Stop();
+        await using var studio = await StudioTestHost.Start(directory: directory);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(70000)]
+    public async Task Bad_options_are_refused(int port)
+    {
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { Port = port }));
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { Token = " " }));
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { BucketName = "Bad/Bucket" }));
+    }
+
+    [Fact]
+    public async Task Runs_standalone_with_urls_data_dir_and_token()
+    {
+        using var directory = new TempDirectory();
+        var port = FreePort();
+        using var process = Standalone.Start("--urls", $"http://127.0.0.1:{port}", "--data-dir", directory.Path, "--token", "standalone-token");
+        try
+        {
+            var address = await Standalone.WaitForAddress(process);
+            Assert.Equal(new Uri($"http://127.0.0.1:{port}/"), address);
+            using var client = new HttpClient { BaseAddress = address };
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("status")).StatusCode);
+            client.DefaultRequestHeaders.Authorization = new("Bearer", "standalone-token");
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("api/v1.0/config")).StatusCode);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+        Assert.True(File.Exists(Path.Combine(directory.Path, "studio.db")));
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--no-such-option")]
+    [InlineData(2, "--avatar-delay", "soon")]
+    [InlineData(1, "--urls", "http://0.0.0.0:0")]
+    public async Task The_standalone_command_line_explains_itself(int exitCode, params string[] args)
+    {
+        using var directory = new TempDirectory();
+        using var process = Standalone.Start([.. args, "--data-dir", directory.Path]);
+        var text = await process.StandardOutput.ReadToEndAsync() + await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        Assert.Equal(exitCode, process.ExitCode);
+        Assert.False(string.IsNullOrWhiteSpace(text));
+    }
+
+    internal static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

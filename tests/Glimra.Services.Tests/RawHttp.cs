@@ -1,0 +1,34 @@
+using System.Net.Sockets;
+using System.Text;
+
+namespace Glimra.Services.Tests;
+
+/// <summary>
+/// Sends a request exactly as written, for path tricks that HttpClient would tidy away
+/// (it resolves "/../" before sending). Returns the status code and the body.
+/// </summary>
+internal static class RawHttp
+{
+    public static async Task<(int Status, string Body)> Send(Uri baseAddress, string method, string target, string? body = null,
+        string contentType = "application/json")
+    {
+        using var client = new TcpClient();
+        await client.ConnectAsync(baseAddress.Host, baseAddress.Port);
+        await using var stream = client.GetStream();
+        var payload = body is null ? [] : Encoding.UTF8.GetBytes(body);
+        var head = new StringBuilder()
+            .Append($"{method} {target} HTTP/1.1\r\n")
+            .Append($"Host: {baseAddress.Authority}\r\n")
+            .Append("Connection: close\r\n");
+        if (body is not null)
+            head.Append($"Content-Type: {contentType}\r\nContent-Length: {payload.Length}\r\n");
+        head.Append("\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+        await stream.WriteAsync(payload);
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var response = await reader.ReadToEndAsync();
+        var status = int.Parse(response.AsSpan(9, 3), System.Globalization.CultureInfo.InvariantCulture);
+        var split = response.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        return (status, split < 0 ? "" : response[(split + 4)..]);
+    }
+}
