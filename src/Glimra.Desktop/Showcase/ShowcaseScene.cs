@@ -1,15 +1,65 @@
 using Glimra.Desktop.Hosting;
 using Glimra.Engine.Logging;
+using Glimra.Engine.Scene;
+using Glimra.Engine.Tweening;
+using Glimra.Engine.UI;
+using Glimra.Engine.UI.Layout;
 
 namespace Glimra.Desktop.Showcase;
 
-internal static class ShowcaseScene
+/// <summary>Every widget of the UI toolkit on one page, in the app's look.</summary>
+internal sealed class ShowcaseScene : IDisposable
 {
-    public static IDisposable? Setup(HostServices host) => null;
+    public const string CanvasName = "Showcase";
+
+    private readonly Node _canvas;
+    private readonly ShowcaseAssets _assets;
+    private readonly IReadOnlyList<Tween> _tweens;
+
+    private ShowcaseScene(UISystem ui)
+    {
+        ui.ClearColor = Palette.Background;
+        _assets = new ShowcaseAssets();
+        _canvas = ui.CreateCanvas(CanvasName).Node;
+        var page = Widgets.Fill(_canvas, "Page");
+        var column = page.AddComponent<VerticalLayoutGroup>();
+        column.Padding = RectOffset.All(Palette.Spacing);
+        column.Spacing = 18;
+        column.ChildForceExpandHeight = false;
+
+        Header(page);
+        ButtonsSection.Build(page, _assets);
+        ProgressSection.Build(page, _assets);
+        TextFieldSection.Build(page);
+        StylesSection.Build(page, _assets);
+        _tweens = BackdropSection.Build(page, _assets);
+    }
+
+    public static IDisposable? Setup(HostServices host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return new ShowcaseScene(host.Ui);
+    }
 
     public static IDisposable? SetupUntilTheAppIsComposed(HostServices host)
     {
         Log.Info("The app is not part of this build yet; showing the UI showcase.");
         return Setup(host);
+    }
+
+    public void Dispose()
+    {
+        foreach (var tween in _tweens)
+            tween.Kill();
+        _canvas.Destroy();
+        _assets.Dispose();
+    }
+
+    private static void Header(Node page)
+    {
+        var title = Widgets.Row(page, "Title", Palette.TitleSize * 1.3f);
+        Widgets.Label(title, "Text", "Glimra UI", Palette.TitleSize, Palette.TextPrimary);
+        var subtitle = Widgets.Row(page, "Subtitle", Palette.BodySize * 1.4f);
+        Widgets.Label(subtitle, "Text", "Every widget in the app's look", Palette.BodySize, Palette.TextSecondary);
     }
 }

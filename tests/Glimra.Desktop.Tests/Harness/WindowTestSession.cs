@@ -42,6 +42,7 @@ internal sealed class WindowTestSession : IDisposable
     public static WindowTestSession Start(SceneSetup setup, DesktopOptions? options = null)
     {
         TestDisplay.RequireOrSkip();
+        NullSoundDevice.EnsureInstalled();
         var session = new WindowTestSession(setup, options ?? new DesktopOptions());
         session._thread.Start();
         var first = Task.WhenAny(session._started.Task, session._exit.Task).WaitAsync(WaitLimit).GetAwaiter().GetResult();
@@ -53,6 +54,8 @@ internal sealed class WindowTestSession : IDisposable
     /// <summary>Runs on the main thread between frames and returns what the work returns.</summary>
     public T Invoke<T>(Func<HostServices, T> work)
     {
+        if (Thread.CurrentThread == _thread)
+            throw new InvalidOperationException("Invoke from the host's own thread would wait for a frame that cannot start.");
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
         {
@@ -100,6 +103,12 @@ internal sealed class WindowTestSession : IDisposable
 
         throw new TimeoutException($"The condition did not hold within {frameLimit} frames.");
     }
+
+    /// <summary>The first node of that name in the scene; fails when there is none.</summary>
+    public static Node FindIn(HostServices host, string name) =>
+        host.Loop.Scene.Root.Find(name) ?? throw new InvalidOperationException($"No node named \"{name}\".");
+
+    public Node Find(string name) => Invoke(host => FindIn(host, name));
 
     /// <summary>The centre of a node on the screen, in pixels.</summary>
     public Vector2 CenterOf(Node node) => Invoke(host => host.Ui.ScreenRect(node.RectTransform).Center);
@@ -211,6 +220,8 @@ internal sealed class WindowTestSession : IDisposable
 
     private void Wait(Task task)
     {
+        if (Thread.CurrentThread == _thread)
+            throw new InvalidOperationException("Waiting on the host's own thread would wait for a frame that cannot start.");
         var first = Task.WhenAny(task, _exit.Task).WaitAsync(WaitLimit).GetAwaiter().GetResult();
         if (first != task)
             throw new InvalidOperationException($"The host ended (exit code {_exit.Task.Result}) while a test waited on it.");

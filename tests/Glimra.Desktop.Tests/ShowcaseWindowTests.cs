@@ -1,0 +1,191 @@
+using System.Numerics;
+using Glimra.Desktop.Showcase;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Engine.Input;
+using Glimra.Engine.Media;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
+
+namespace Glimra.Desktop.Tests;
+
+/// <summary>The showcase in the real window, used the way a person would: click, hover, type, drag, scroll.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShowcaseWindowTests
+{
+    [SkippableFact]
+    public void The_showcase_draws_every_widget_in_the_app_s_look()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        session.RunFrames(30);
+
+        session.Screenshot("showcase");
+        var frame = session.Capture();
+
+        var generate = Pixel(session, frame, "GenerateButton", new Vector2(-120, 0));
+        Assert.True(generate.R > 0.45f && generate.B > 0.6f && generate.G < 0.5f, $"the primary button is violet-pink, got {generate}");
+        var cancel = Pixel(session, frame, "CancelButton", new Vector2(-40, 0));
+        AssertNear(Color.FromHex("#2E3240"), cancel);
+        AssertNear(Color.FromHex("#15161C"), frame[2, 450]);
+        var disabled = Pixel(session, frame, "DisabledState", new Vector2(-30, 0));
+        var normal = Pixel(session, frame, "NormalState", new Vector2(-30, 0));
+        Assert.True(disabled.R < normal.R && disabled.B < normal.B, "the disabled button is faded");
+    }
+
+    [SkippableFact]
+    public void Clicking_the_primary_button_runs_its_handler()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        session.RunFrames(2);
+
+        session.Click(Find(session, "GenerateButton"));
+        session.Click(Find(session, "GenerateButton"));
+        session.Click(Find(session, "CancelButton"));
+
+        Assert.Equal("Generate pressed 2×, Cancel pressed 1×", session.Invoke(h => WindowTestSession.FindIn(h, "ClickCount").GetComponentInChildren<Text>()!.Value));
+    }
+
+    [SkippableFact]
+    public void A_disabled_button_ignores_clicks()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        var disabled = session.Invoke(h => WindowTestSession.FindIn(h, "DisabledState").GetComponent<Button>()!);
+        var clicks = 0;
+        session.Invoke(_ => disabled.OnClick += () => clicks++);
+        session.RunFrames(2);
+
+        session.Click(disabled.Node);
+
+        Assert.Equal(0, session.Invoke(_ => clicks));
+    }
+
+    [SkippableFact]
+    public void The_pointer_over_a_button_tints_it_and_holding_it_down_tints_it_more()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        var cancel = Find(session, "CancelButton");
+        var point = session.CenterOf(cancel) + new Vector2(-40, 0);
+        session.RunFrames(2);
+        var normal = session.Capture()[(int)point.X, (int)point.Y];
+
+        session.Hover(point);
+        session.RunFrames(1);
+        var hovered = session.Capture()[(int)point.X, (int)point.Y];
+        session.Invoke(h =>
+        {
+            h.Input.PointerPosition = point;
+            h.Input.PointerPressed = true;
+            h.Input.PointerHeld = true;
+        });
+        session.RunFrames(1);
+        var pressed = session.Capture()[(int)point.X, (int)point.Y];
+        session.Screenshot("showcase-button-held");
+        session.Invoke(h =>
+        {
+            h.Input.PointerReleased = true;
+            h.Input.PointerHeld = false;
+        });
+
+        Assert.True(session.Invoke(_ => cancel.GetComponent<Button>()!.IsHovered));
+        Assert.True(normal.B > hovered.B && hovered.B > pressed.B, $"normal {normal}, hovered {hovered}, pressed {pressed}");
+    }
+
+    [SkippableFact]
+    public void Typing_into_the_field_edits_its_text_and_the_clipboard_works_both_ways()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        var field = session.Invoke(h => WindowTestSession.FindIn(h, "PromptField").GetComponent<InputField>()!);
+        session.RunFrames(2);
+
+        session.Click(field.Node);
+        session.Type("Neon city at dusk!");
+        session.PressKey(Key.Backspace);
+        session.RunFrames(2);
+        session.Screenshot("showcase-typing");
+        var typed = session.Invoke(_ => field.Text);
+        session.PressKey(Key.A, control: true);
+        session.PressKey(Key.C, control: true);
+        var copied = session.Invoke(h => h.Ui.Clipboard.GetText());
+        session.Invoke(h => h.Ui.Clipboard.SetText("Ünïcode — “quoted”"));
+        session.PressKey(Key.End);
+        session.PressKey(Key.V, control: true);
+
+        Assert.Equal("Neon city at dusk", typed);
+        Assert.True(session.Invoke(_ => field.IsFocused));
+        Assert.Equal("Neon city at dusk", copied);
+        Assert.Equal("Neon city at duskÜnïcode — “quoted”", session.Invoke(_ => field.Text));
+    }
+
+    [SkippableFact]
+    public void Dragging_the_style_list_scrolls_it_within_its_clip()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        session.RunFrames(2);
+        var list = Find(session, "StylesList");
+        var content = Find(session, "StylesContent").RectTransform;
+        var start = session.Invoke(_ => content.AnchoredPosition.X);
+        var from = session.CenterOf(list) + new Vector2(120, 0);
+
+        session.Drag(from, from - new Vector2(240, 0), steps: 12);
+        session.RunUntil(_ => list.GetComponent<ScrollRect>()!.Velocity.Length() < 1);
+        var dragged = session.Invoke(_ => content.AnchoredPosition.X);
+        session.Screenshot("showcase-scrolled");
+
+        Assert.True(dragged < start - 200, $"the content moved left with the pointer: {start} → {dragged}");
+        var clip = session.Invoke(h => h.Ui.ScreenRect(list.RectTransform));
+        var frame = session.Capture();
+        var above = frame[(int)clip.Center.X, (int)clip.Y - 3];
+        AssertNear(Color.FromHex("#15161C"), above); // the cards stay inside the list's row
+    }
+
+    [SkippableFact]
+    public void The_wheel_scrolls_the_style_list_and_it_stops_at_the_end()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        session.RunFrames(2);
+        var list = Find(session, "StylesList");
+        var scroll = session.Invoke(_ => list.GetComponent<ScrollRect>()!);
+        var point = session.CenterOf(list);
+
+        for (var i = 0; i < 40; i++)
+            session.Wheel(point, -1);
+        session.RunUntil(_ => scroll.Velocity.Length() < 1 && Math.Abs(scroll.HorizontalNormalizedPosition - 1) < 0.01f);
+
+        var viewport = session.Invoke(_ => list.RectTransform.WorldRect);
+        var content = session.Invoke(h => WindowTestSession.FindIn(h, "StylesContent").RectTransform.WorldRect);
+        Assert.Equal(viewport.XMax, content.XMax, 1);
+        session.Screenshot("showcase-scrolled-to-end");
+    }
+
+    [SkippableFact]
+    public void The_looping_tweens_keep_moving()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        var sweep = session.Invoke(h => WindowTestSession.FindIn(h, "Spinner").Find("Sweep")!.GetComponent<Image>()!);
+        var dot = Find(session, "PulsingDot").RectTransform;
+        session.RunFrames(5);
+
+        var samples = new List<(float Fill, float Scale)>();
+        for (var i = 0; i < 12; i++)
+        {
+            session.RunFrames(10);
+            samples.Add(session.Invoke(_ => (sweep.FillAmount, dot.LocalScale.X)));
+        }
+
+        Assert.True(samples.Select(s => s.Fill).Distinct().Count() > 6, "the spinner sweeps");
+        Assert.True(samples.Max(s => s.Scale) > 1.3f && samples.Min(s => s.Scale) < 1.3f, "the dot pulses");
+    }
+
+    private static Node Find(WindowTestSession session, string name) => session.Find(name);
+
+    private static Color Pixel(WindowTestSession session, Rendering.FrameCapture frame, string node, Vector2 offset = default)
+    {
+        var point = session.CenterOf(Find(session, node)) + offset;
+        return frame[(int)point.X, (int)point.Y];
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        var close = MathF.Abs(expected.R - actual.R) < 0.04f && MathF.Abs(expected.G - actual.G) < 0.04f && MathF.Abs(expected.B - actual.B) < 0.04f;
+        Assert.True(close, $"expected {expected}, got {actual}");
+    }
+}
