@@ -1,0 +1,31 @@
+using System.Numerics;
+using Glimra.Engine.Media;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
+using Glimra.UI;
+
+namespace Glimra.Picture;
+
+public sealed partial class ImageLoader
+{
+    private static readonly Vector2 kSpinnerCardSize = new(200, 200);
+    private static readonly Vector2 kSpinnerSize = new(110, 110);
+
+    /// <summary>Makes <paramref name="node"/> a picture frame of the given corner radius with a spinner card in its middle.</summary>
+    public static ImageLoader Build(Node node, float cornerRadius)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var image = node.AddComponent<RawImage>();
+        image.Color = Theme.Panel;
+        image.CornerRadius = cornerRadius;
+        var loader = node.AddComponent<ImageLoader>();
+        loader._image = image;
+
+        var card = UiNodes.Centered(node, "ImageLoaderAlert", kSpinnerCardSize);
+        UiNodes.Fill(card, Theme.Card, Theme.PillRadius).RaycastTarget = false;
+        var alert = card.AddComponent<ImageLoaderAlert>();
+        alert.spinnerImage = UiNodes.Picture(UiNodes.Centered(card, "Spinner", kSpinnerSize), Icons.Spinner, Theme.AccentViolet);
+        loader._loaderAlert = alert;
+        return loader;
+    }
+}

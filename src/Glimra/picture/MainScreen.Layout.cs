@@ -1,0 +1,55 @@
+using System.Numerics;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
+using Glimra.Navigation;
+using Glimra.UI;
+
+namespace Glimra.Picture;
+
+public sealed partial class MainScreen
+{
+    private const float kTitleTop = 72;
+    private const float kPromptTop = 300;
+    private const float kPromptHeight = 600;
+    private const float kStylesTitleTop = 948;
+    private const float kStylesTop = 1024;
+    private const float kStyleSide = 300;
+    private const float kAvatarButtonWidth = 280;
+    private const float kAvatarButtonHeight = 96;
+
+    /// <summary>Title, prompt card, style list and, along the bottom, the generate button; the screen lives for the whole run.</summary>
+    public sealed class Template : ScreenTemplate<MainScreen>
+    {
+        public override string Name => nameof(MainScreen);
+
+        protected override void Build(Node root, MainScreen screen)
+        {
+            var content = PictureLayout.Page(root);
+            var title = UiNodes.TopRow(content, "Title", kTitleTop, 96, Theme.Spacing);
+            screen._titleText = UiNodes.Label(title, "", Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleLeft);
+            var subtitle = UiNodes.TopRow(content, "Subtitle", kTitleTop + 104, 56, Theme.Spacing);
+            UiNodes.Label(subtitle, "Describe it, pick a style, get a picture", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleLeft);
+
+            screen._avatarsButton = AvatarButton(content, "AvatarsButton", "Avatars", 0);
+            screen._readyAvatarsButton = AvatarButton(content, "ReadyAvatarsButton", "My avatars", kAvatarButtonWidth + 24);
+
+            var prompt = UiNodes.TopRow(content, "Prompt", kPromptTop, kPromptHeight, Theme.Spacing);
+            screen._keyPhraseInput = InputFieldWithPhoto.Build(prompt);
+
+            var stylesTitle = UiNodes.TopRow(content, "StylesTitle", kStylesTitleTop, 64, Theme.Spacing);
+            UiNodes.Label(stylesTitle, "Choose a style", Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleLeft);
+            var styles = UiNodes.TopRow(content, "Styles", kStylesTop, kStyleSide + 96, 0);
+            screen._categoryWidget = CategoryWidget.Build(styles, kStyleSide);
+
+            var generate = PictureLayout.BottomRow(content, "GenerateButton", Theme.Spacing, PictureLayout.kPillHeight, Theme.Spacing);
+            // Inactive until there is a prompt.
+            screen._generateButton = GenerateButton.Build(generate, "Generate", Icons.Star, interactable: false);
+        }
+
+        private static Button AvatarButton(Node content, string name, string label, float fromRight)
+        {
+            var node = UiNodes.Anchored(content, name, Vector2.One, Vector2.One, new Vector2(-Theme.Spacing - fromRight, -kTitleTop - 8), new Vector2(kAvatarButtonWidth, kAvatarButtonHeight));
+            return PictureLayout.SecondaryPill(node, label, fontSize: Theme.CaptionSize);
+        }
+    }
+}
