@@ -240,6 +240,30 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
+    public void A_font_file_that_does_not_load_falls_back_to_the_built_in_font_with_a_warning()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        var broken = Path.Combine(Path.GetTempPath(), "glimra-broken-font.ttf");
+        File.WriteAllText(broken, "not a font");
+
+        var (path, warned, width, frame) = session.Invoke(_ =>
+        {
+            using var capture = Glimra.Engine.Logging.Log.Capture();
+            using var fallback = new RaylibRenderer(broken);
+            var measured = fallback.Measure("Hello", 30).X;
+            fallback.BeginFrame(Size, Size, Background);
+            fallback.DrawText("Hello", 10, 10, 30, Color.White);
+            fallback.EndFrame();
+            return (fallback.FontPath, capture.Contains(Glimra.Engine.Logging.LogLevel.Warning, "built-in font"), measured, fallback.Capture());
+        });
+
+        Assert.Null(path);
+        Assert.True(warned);
+        Assert.True(width > 30);
+        Assert.NotEmpty(Ink(frame, 0, 0, Size, Size));
+    }
+
+    [SkippableFact]
     public void Measured_width_grows_with_the_font_size()
     {
         using var session = WindowTestSession.Start(_ => null);

@@ -157,6 +157,25 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
+    public void In_a_window_too_short_for_the_page_the_wheel_brings_its_end_into_view()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup, new Hosting.DesktopOptions { Window = new(600, 800) });
+        session.RunFrames(2);
+        var backdrop = Find(session, "Backdrop").RectTransform;
+        var before = session.Invoke(h => h.Ui.ScreenRect(backdrop));
+        var title = session.CenterOf(Find(session, "Title"));
+
+        for (var i = 0; i < 12; i++)
+            session.Wheel(title, -1);
+        session.RunUntil(h => WindowTestSession.FindIn(h, "PageViewport").GetComponent<ScrollRect>()!.Velocity.Length() < 1);
+        var after = session.Invoke(h => h.Ui.ScreenRect(backdrop));
+        session.Screenshot("showcase-600x800-scrolled");
+
+        Assert.True(before.YMax > 800, "the page starts taller than the window");
+        Assert.InRange(after.YMax, 600, 800);
+    }
+
+    [SkippableFact]
     public void The_looping_tweens_keep_moving()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);

@@ -97,6 +97,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     private void RunFrames(IHostPlatform platform, MainLoop loop, ApplicationEvents application, QuitRequest quit)
     {
         var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
+        Log.Info(options.Headless ? "Running headless." : $"Running in a {platform.ScreenWidth}x{platform.ScreenHeight} window.");
         while (true)
         {
             meter?.BeginFrame();

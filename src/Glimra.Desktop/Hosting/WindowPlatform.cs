@@ -55,7 +55,7 @@ internal sealed class WindowPlatform : IHostPlatform
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer();
+            renderer = new RaylibRenderer(FontLocator.Find(FontLocator.DefaultFamily));
         }
         catch
         {

@@ -35,10 +35,9 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The file in use, or null for the built-in font.</summary>
     public string? FontPath => _path;
 
-    /// <summary>Opens the font of the family (through fontconfig), else raylib's built-in font; needs the window.</summary>
-    public static FontLibrary Open(string family)
+    /// <summary>Opens a TrueType file, or raylib's built-in font when there is none or it cannot be loaded; needs the window.</summary>
+    public static FontLibrary Open(string? path)
     {
-        var path = FontLocator.Find(family);
         if (path is not null)
         {
             var library = new FontLibrary(path, FontMetrics.Read(path), new GlyphIndex(GlyphRanges.Codepoints), null);
@@ -49,11 +48,11 @@ internal sealed class FontLibrary : IDisposable
             }
 
             library.Dispose();
-            Log.Warning($"The font file \"{path}\" could not be loaded; text uses the built-in font.");
+            Log.Warning($"The font file \"{path}\" could not be loaded; text uses the built-in font, which lacks most accented letters.");
         }
         else
         {
-            Log.Warning($"No font file found for \"{family}\"; text uses the built-in font, which lacks most accented letters.");
+            Log.Warning("No font file found; text uses the built-in font, which lacks most accented letters.");
         }
 
         var builtIn = FontFace.BuiltIn();

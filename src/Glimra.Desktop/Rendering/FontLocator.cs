@@ -15,7 +15,11 @@ internal static class FontLocator
     {
         var path = AskFontconfig(family);
         if (path is null)
+        {
+            Log.Warning($"fontconfig found no font file for \"{family}\".");
             return null;
+        }
+
         if (!File.Exists(path))
         {
             Log.Warning($"fontconfig named \"{path}\" for \"{family}\", but the file does not exist.");
@@ -50,11 +54,7 @@ internal static class FontLocator
                 return null;
             var output = process.StandardOutput.ReadToEnd();
             if (!process.WaitForExit(FcMatchLimit) || process.ExitCode != 0)
-            {
-                Log.Warning($"fc-match did not find \"{family}\".");
                 return null;
-            }
-
             return string.IsNullOrWhiteSpace(output) ? null : output.Trim();
         }
         catch (System.ComponentModel.Win32Exception e)

@@ -31,7 +31,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
     private readonly FontLibrary _fonts;
     private bool _hasFrame;
 
-    public RaylibRenderer(string fontFamily = FontLocator.DefaultFamily) => _fonts = FontLibrary.Open(fontFamily);
+    /// <param name="fontPath">The TrueType file for text; null (or a file that does not load) falls back to Raylib's built-in font.</param>
+    public RaylibRenderer(string? fontPath) => _fonts = FontLibrary.Open(fontPath);
 
     /// <summary>The font file text is drawn with; null when Raylib's built-in font stands in.</summary>
     public string? FontPath => _fonts.FontPath;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimra.Desktop.Hosting;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Scene;
@@ -21,11 +22,7 @@ internal sealed class ShowcaseScene : IDisposable
         ui.ClearColor = Palette.Background;
         _assets = new ShowcaseAssets();
         _canvas = ui.CreateCanvas(CanvasName).Node;
-        var page = Widgets.Fill(_canvas, "Page");
-        var column = page.AddComponent<VerticalLayoutGroup>();
-        column.Padding = RectOffset.All(Palette.Spacing);
-        column.Spacing = 18;
-        column.ChildForceExpandHeight = false;
+        var page = ScrollingPage(_canvas);
 
         Header(page);
         ButtonsSection.Build(page, _assets);
@@ -53,6 +50,30 @@ internal sealed class ShowcaseScene : IDisposable
             tween.Kill();
         _canvas.Destroy();
         _assets.Dispose();
+    }
+
+    /// <summary>A column of rows that scrolls up and down when the window is too short for it.</summary>
+    private static Node ScrollingPage(Node canvas)
+    {
+        var viewport = Widgets.Fill(canvas, "PageViewport");
+        Widgets.Panel(viewport, Engine.Media.Color.Clear, 0); // catches drags and the wheel between widgets
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+
+        var page = new Node("Page", viewport);
+        var rect = page.RectTransform;
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = Vector2.Zero;
+        var column = page.AddComponent<VerticalLayoutGroup>();
+        column.Padding = RectOffset.All(Palette.Spacing);
+        column.Spacing = 18;
+        column.ChildForceExpandHeight = false;
+        page.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = rect;
+        return page;
     }
 
     private static void Header(Node page)
