@@ -4,12 +4,21 @@ using Glimra.Engine.Media;
 namespace Glimra.UI;
 
 /// <summary>
-/// Paints a white, anti-aliased icon into a square texture from strokes, arcs, discs and filled
-/// polygons given in unit coordinates (0..1, y down). Tint it through the image's colour.
+/// Paints an anti-aliased icon into a square texture from strokes, arcs, discs and filled polygons
+/// given in unit coordinates (0..1, y down), each laid over the ones before. Shapes are white unless
+/// <see cref="In"/> gave another colour; a white icon takes the image's colour as its tint.
 /// </summary>
 public sealed class IconPainter
 {
-    private readonly List<Func<Vector2, float, float>> _shapes = [];
+    private readonly List<(Func<Vector2, float, float> Coverage, Color Color)> _shapes = [];
+    private Color _color = Color.White;
+
+    /// <summary>The colour of the shapes added next.</summary>
+    public IconPainter In(Color color)
+    {
+        _color = color;
+        return this;
+    }
 
     /// <summary>A stroke with round caps.</summary>
     public IconPainter Line(float x1, float y1, float x2, float y2, float thickness)
@@ -17,14 +26,14 @@ public sealed class IconPainter
         var a = new Vector2(x1, y1);
         var b = new Vector2(x2, y2);
         var half = thickness / 2;
-        _shapes.Add((p, px) => Coverage(DistanceToSegment(p, a, b) - half, px));
+        Add((p, px) => Coverage(DistanceToSegment(p, a, b) - half, px));
         return this;
     }
 
     public IconPainter Disc(float x, float y, float radius)
     {
         var center = new Vector2(x, y);
-        _shapes.Add((p, px) => Coverage(Vector2.Distance(p, center) - radius, px));
+        Add((p, px) => Coverage(Vector2.Distance(p, center) - radius, px));
         return this;
     }
 
@@ -38,7 +47,7 @@ public sealed class IconPainter
         var half = thickness / 2;
         var startPoint = center + (Direction(startAngle) * radius);
         var endPoint = center + (Direction(startAngle + sweep) * radius);
-        _shapes.Add((p, px) =>
+        Add((p, px) =>
         {
             var along = Normalize(AngleOf(p - center) - startAngle);
             if (along <= sweep)
@@ -60,7 +69,7 @@ public sealed class IconPainter
     {
         ArgumentNullException.ThrowIfNull(points);
         var copy = points.ToArray();
-        _shapes.Add((p, px) =>
+        Add((p, px) =>
         {
             var distance = float.MaxValue;
             var inside = false;
@@ -87,17 +96,32 @@ public sealed class IconPainter
             for (var x = 0; x < size; x++)
             {
                 var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
-                var alpha = 0f;
-                foreach (var shape in _shapes)
-                    alpha = MathF.Max(alpha, shape(p, pixel));
+                var color = Color.Clear;
+                foreach (var (coverage, shapeColor) in _shapes)
+                    color = Over(shapeColor.WithAlpha(shapeColor.A * coverage(p, pixel)), color);
                 var i = ((y * size) + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)MathF.Round(alpha * 255);
+                pixels[i] = color.R8;
+                pixels[i + 1] = color.G8;
+                pixels[i + 2] = color.B8;
+                pixels[i + 3] = color.A8;
             }
         }
 
         return new Texture(size, size, pixels);
     }
+
+    // Straight-alpha "over": what the shape leaves uncovered shows the shapes beneath.
+    private static Color Over(Color top, Color below)
+    {
+        var alpha = top.A + (below.A * (1 - top.A));
+        if (alpha <= 0)
+            return Color.Clear;
+        Vector3 Mix(Color c) => new Vector3(c.R, c.G, c.B) * c.A;
+        var rgb = (Mix(top) + (Mix(below) * (1 - top.A))) / alpha;
+        return new Color(rgb.X, rgb.Y, rgb.Z, alpha);
+    }
+
+    private void Add(Func<Vector2, float, float> coverage) => _shapes.Add((coverage, _color));
 
     // Signed distance to coverage over one pixel: a half-pixel ramp each side of the edge.
     private static float Coverage(float signedDistance, float pixel) => Math.Clamp(0.5f - (signedDistance / pixel), 0, 1);

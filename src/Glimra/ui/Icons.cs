@@ -66,6 +66,20 @@ public static class Icons
         .Polygon(new Vector2(0.24f, 0.72f), new Vector2(0.46f, 0.48f), new Vector2(0.58f, 0.6f), new Vector2(0.66f, 0.52f), new Vector2(0.78f, 0.72f))
         .Paint());
 
+    private static readonly Lazy<Texture> _successBadge = new(() => new IconPainter()
+        .In(Theme.Success).Disc(0.5f, 0.5f, 0.48f)
+        .In(Color.White)
+        .Line(0.3f, 0.52f, 0.45f, 0.67f, kStroke)
+        .Line(0.45f, 0.67f, 0.72f, 0.36f, kStroke)
+        .Paint());
+
+    private static readonly Lazy<Texture> _errorBadge = new(() => new IconPainter()
+        .In(Theme.Error).Disc(0.5f, 0.5f, 0.48f)
+        .In(Color.White)
+        .Line(0.5f, 0.27f, 0.5f, 0.55f, kStroke * 1.1f)
+        .Disc(0.5f, 0.72f, kStroke * 0.65f)
+        .Paint());
+
     public static Texture Close => _close.Value;
 
     public static Texture Check => _check.Value;
@@ -87,6 +101,12 @@ public static class Icons
     public static Texture Save => _save.Value;
 
     public static Texture Photo => _photo.Value;
+
+    /// <summary>A white check on a success-green disc; drawn as it is, untinted.</summary>
+    public static Texture SuccessBadge => _successBadge.Value;
+
+    /// <summary>A white exclamation mark on an error-red disc; drawn as it is, untinted.</summary>
+    public static Texture ErrorBadge => _errorBadge.Value;
 
     private static Vector2[] StarPoints()
     {

@@ -2,70 +2,65 @@ using Glimra.Navigation;
 
 namespace Glimra.Tests.Navigation;
 
-public sealed class QueueNavigatorTests : IDisposable
+public sealed class QueueNavigatorTests
 {
-    private readonly NavigationFixture _fixture = new();
-
-    private QueueNavigator Modals => _fixture.Modals;
-
-    private List<string> Journal => _fixture.Journal.Entries;
-
-    public void Dispose() => _fixture.Dispose();
-
     [Fact]
     public void AModalBehindAnotherWaitsDeactivatedAndAppearsOnlyWhenItReachesTheFront()
     {
-        var events = _fixture.RecordModalEvents();
-        var first = Modals.Enqueue<FirstModal>();
+        using var fixture = new NavigationFixture();
+        var events = fixture.RecordModalEvents();
+        var first = fixture.Modals.Enqueue<FirstModal>();
 
-        var second = Modals.NavigateTo<SecondModal>();
+        var second = fixture.Modals.NavigateTo<SecondModal>();
 
         Assert.Equal(["FirstModal#1"], events);
         Assert.False(second.Node.ActiveSelf);
         Assert.True(first.Node.ActiveSelf);
-        Assert.DoesNotContain(Journal, e => e.StartsWith("SecondModal#1 appear", StringComparison.Ordinal));
-        Assert.Equal(2, Modals.QueueSize);
-        Assert.Same(first, Modals.Current);
-        Assert.Same(Modals, second.Navigator);
+        Assert.DoesNotContain(fixture.Journal.Entries, e => e.StartsWith("SecondModal#1 appear", StringComparison.Ordinal));
+        Assert.Equal(2, fixture.Modals.QueueSize);
+        Assert.Same(first, fixture.Modals.Current);
+        Assert.Same(fixture.Modals, second.Navigator);
 
-        Modals.Dequeue();
+        fixture.Modals.Dequeue();
 
         Assert.Equal(["FirstModal#1", "SecondModal#1"], events);
         Assert.True(second.Node.ActiveSelf);
-        Assert.Same(second, Modals.Current);
+        Assert.Same(second, fixture.Modals.Current);
         Assert.Equal(
             [
                 "FirstModal#1 appear", "FirstModal#1 appear done", "FirstModal#1 active",
                 "FirstModal#1 disappear", "FirstModal#1 disappear done", "FirstModal#1 inactive", "FirstModal#1 destroyed",
                 "SecondModal#1 appear", "SecondModal#1 appear done", "SecondModal#1 active",
             ],
-            Journal);
+            fixture.Journal.Entries);
     }
 
     [Fact]
     public void DequeuingTheLastModalRaisesNoEvent()
     {
-        Modals.Enqueue<FirstModal>();
-        var events = _fixture.RecordModalEvents();
+        using var fixture = new NavigationFixture();
+        fixture.Modals.Enqueue<FirstModal>();
+        var events = fixture.RecordModalEvents();
 
-        Modals.Back();
+        fixture.Modals.Back();
 
         Assert.Empty(events);
-        Assert.Null(Modals.Current);
-        Assert.Equal(0, Modals.QueueSize);
+        Assert.Null(fixture.Modals.Current);
+        Assert.Equal(0, fixture.Modals.QueueSize);
     }
 
     [Fact]
     public void TheNextModalAppearsWhileTheFrontOneIsStillDisappearing()
     {
-        _fixture.Journal.TransitionMs = 500;
-        Modals.Enqueue<FirstModal>();
-        Modals.Enqueue<SecondModal>();
-        _fixture.Host.Advance(TimeSpan.FromSeconds(1));
-        Journal.Clear();
+        using var fixture = new NavigationFixture();
+        fixture.Journal.TransitionMs = 500;
+        fixture.Modals.Enqueue<FirstModal>();
+        fixture.Modals.Enqueue<SecondModal>();
+        fixture.Host.Advance(TimeSpan.FromSeconds(1));
+        fixture.Journal.Entries.Clear();
 
-        Modals.Dequeue();
-        _fixture.Host.Advance(TimeSpan.FromSeconds(0.6));
+        fixture.Modals.Dequeue();
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.6));
 
         Assert.Equal(
             [
@@ -73,42 +68,45 @@ public sealed class QueueNavigatorTests : IDisposable
                 "FirstModal#1 disappear done", "FirstModal#1 inactive", "FirstModal#1 destroyed",
                 "SecondModal#1 appear done", "SecondModal#1 active",
             ],
-            Journal);
+            fixture.Journal.Entries);
     }
 
     [Fact]
     public void QueuedModalsTakeChildrenOfTheNavigatorsContainerAndDrawOverEarlierOnes()
     {
-        var first = Modals.Enqueue<FirstModal>();
-        var second = Modals.Enqueue<SecondModal>();
+        using var fixture = new NavigationFixture();
+        var first = fixture.Modals.Enqueue<FirstModal>();
+        var second = fixture.Modals.Enqueue<SecondModal>();
 
         Assert.Same(first.InjectedFrom.Parent, second.InjectedFrom.Parent);
-        Assert.Same(Modals, first.InjectedFrom.Parent!.Resolve<QueueNavigator>());
-        Assert.Same(_fixture.Layers.Modals.Node, second.Node.Parent);
+        Assert.Same(fixture.Modals, first.InjectedFrom.Parent!.Resolve<QueueNavigator>());
+        Assert.Same(fixture.Layers.Modals.Node, second.Node.Parent);
         Assert.True(second.Node.SiblingIndex > first.Node.SiblingIndex);
     }
 
     [Fact]
     public void APooledModalIsReusedAfterItsRelease()
     {
-        var pooled = Modals.Enqueue<PooledModal>();
-        Modals.Dequeue();
+        using var fixture = new NavigationFixture();
+        var pooled = fixture.Modals.Enqueue<PooledModal>();
+        fixture.Modals.Dequeue();
 
         Assert.False(pooled.Node.ActiveSelf);
         Assert.False(pooled.Node.IsDestroyed);
-        Assert.Same(pooled, Modals.Enqueue<PooledModal>());
+        Assert.Same(pooled, fixture.Modals.Enqueue<PooledModal>());
         Assert.True(pooled.Node.ActiveSelf);
     }
 
     [Fact]
     public void DequeuingAnEmptyQueueFailsAndChangesNothing()
     {
-        var events = _fixture.RecordModalEvents();
+        using var fixture = new NavigationFixture();
+        var events = fixture.RecordModalEvents();
 
-        Assert.Throws<InvalidOperationException>(Modals.Dequeue);
-        Assert.Throws<InvalidOperationException>(Modals.Back);
+        Assert.Throws<InvalidOperationException>(fixture.Modals.Dequeue);
+        Assert.Throws<InvalidOperationException>(fixture.Modals.Back);
 
         Assert.Empty(events);
-        Assert.Equal(0, Modals.QueueSize);
+        Assert.Equal(0, fixture.Modals.QueueSize);
     }
 }

@@ -2,67 +2,62 @@ using Glimra.Navigation;
 
 namespace Glimra.Tests.Navigation;
 
-public sealed class StackNavigatorTests : IDisposable
+public sealed class StackNavigatorTests
 {
-    private readonly NavigationFixture _fixture = new();
-
-    private StackNavigator Screens => _fixture.Screens;
-
-    private List<string> Journal => _fixture.Journal.Entries;
-
-    public void Dispose() => _fixture.Dispose();
-
     [Fact]
     public void PushEventPrecedesAppearanceAndCoveredScreenTurnsInactiveOnlyOnceTheNewOneHasAppeared()
     {
-        _fixture.Journal.TransitionMs = 300;
-        var events = _fixture.RecordScreenEvents();
-        Screens.Push<HomeScreen>();
-        _fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
-        Journal.Clear();
+        using var fixture = new NavigationFixture();
+        fixture.Journal.TransitionMs = 300;
+        var events = fixture.RecordScreenEvents();
+        fixture.Screens.Push<HomeScreen>();
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
+        fixture.Journal.Entries.Clear();
 
-        var detail = Screens.Push<DetailScreen>();
+        var detail = fixture.Screens.Push<DetailScreen>();
 
         Assert.Equal(["HomeScreen#1", "DetailScreen#1"], events);
-        Assert.Same(detail, Screens.Current);
-        Assert.Equal(["DetailScreen#1 appear"], Journal);
-        _fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
-        Assert.Equal(["DetailScreen#1 appear", "DetailScreen#1 appear done", "HomeScreen#1 inactive", "DetailScreen#1 active"], Journal);
+        Assert.Same(detail, fixture.Screens.Current);
+        Assert.Equal(["DetailScreen#1 appear"], fixture.Journal.Entries);
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
+        Assert.Equal(["DetailScreen#1 appear", "DetailScreen#1 appear done", "HomeScreen#1 inactive", "DetailScreen#1 active"], fixture.Journal.Entries);
     }
 
     [Fact]
     public void PopRaisesTheUncoveredScreenAtOnceAndReactivatesItAfterTheDisappearance()
     {
-        _fixture.Journal.TransitionMs = 300;
-        Screens.Push<HomeScreen>();
-        Screens.Push<DetailScreen>();
-        _fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
-        var events = _fixture.RecordScreenEvents();
-        Journal.Clear();
+        using var fixture = new NavigationFixture();
+        fixture.Journal.TransitionMs = 300;
+        fixture.Screens.Push<HomeScreen>();
+        fixture.Screens.Push<DetailScreen>();
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
+        var events = fixture.RecordScreenEvents();
+        fixture.Journal.Entries.Clear();
 
-        Screens.Pop();
+        fixture.Screens.Pop();
 
         Assert.Equal(["HomeScreen#1"], events);
-        Assert.Equal(1, Screens.StackSize);
-        _fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
+        Assert.Equal(1, fixture.Screens.StackSize);
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
         Assert.Equal(
             ["DetailScreen#1 disappear", "DetailScreen#1 disappear done", "DetailScreen#1 inactive", "DetailScreen#1 destroyed", "HomeScreen#1 active"],
-            Journal);
+            fixture.Journal.Entries);
     }
 
     [Fact]
     public void PoppingTheLastScreenRaisesTheEventWithNothingAndActivatesNothing()
     {
-        Screens.Push<HomeScreen>();
-        var events = _fixture.RecordScreenEvents();
-        Journal.Clear();
+        using var fixture = new NavigationFixture();
+        fixture.Screens.Push<HomeScreen>();
+        var events = fixture.RecordScreenEvents();
+        fixture.Journal.Entries.Clear();
 
-        Screens.Back();
+        fixture.Screens.Back();
 
         Assert.Equal([null], events);
-        Assert.Null(Screens.Current);
-        Assert.Equal(0, Screens.StackSize);
-        Assert.Equal(["HomeScreen#1 disappear", "HomeScreen#1 disappear done", "HomeScreen#1 inactive", "HomeScreen#1 destroyed"], Journal);
+        Assert.Null(fixture.Screens.Current);
+        Assert.Equal(0, fixture.Screens.StackSize);
+        Assert.Equal(["HomeScreen#1 disappear", "HomeScreen#1 disappear done", "HomeScreen#1 inactive", "HomeScreen#1 destroyed"], fixture.Journal.Entries);
     }
 
     [Theory]
@@ -70,11 +65,12 @@ public sealed class StackNavigatorTests : IDisposable
     [InlineData(true)]
     public void PushingOneClassTwiceGivesTwoInstances(bool poolable)
     {
-        var first = poolable ? (StackScreen)Screens.Push<PooledScreen>() : Screens.Push<HomeScreen>();
-        var second = poolable ? (StackScreen)Screens.Push<PooledScreen>() : Screens.Push<HomeScreen>();
+        using var fixture = new NavigationFixture();
+        var first = poolable ? (StackScreen)fixture.Screens.Push<PooledScreen>() : fixture.Screens.Push<HomeScreen>();
+        var second = poolable ? (StackScreen)fixture.Screens.Push<PooledScreen>() : fixture.Screens.Push<HomeScreen>();
 
         Assert.NotSame(first, second);
-        Assert.Equal(2, Screens.StackSize);
+        Assert.Equal(2, fixture.Screens.StackSize);
         Assert.Equal(poolable, second.IsPoolable);
         Assert.True(first.Node.ActiveSelf);
         Assert.True(second.Node.ActiveSelf);
@@ -83,43 +79,46 @@ public sealed class StackNavigatorTests : IDisposable
     [Fact]
     public void EachScreenIsDrawnOverTheOnesBeneathIt()
     {
-        var home = Screens.Push<HomeScreen>();
-        var detail = Screens.Push<DetailScreen>();
-        var pooled = Screens.Push<PooledScreen>();
+        using var fixture = new NavigationFixture();
+        var home = fixture.Screens.Push<HomeScreen>();
+        var detail = fixture.Screens.Push<DetailScreen>();
+        var pooled = fixture.Screens.Push<PooledScreen>();
 
-        Assert.Same(_fixture.Layers.Screens.Node, home.Node.Parent);
+        Assert.Same(fixture.Layers.Screens.Node, home.Node.Parent);
         Assert.Equal([0, 1, 2], new StackScreen[] { home, detail, pooled }.Select(s => s.Node.SiblingIndex));
-        Assert.Same(Screens, pooled.Navigator);
+        Assert.Same(fixture.Screens, pooled.Navigator);
     }
 
     [Fact]
     public void ScreenContainersNestSoAScreenInjectsWhatScreensBeneathItBound()
     {
+        using var fixture = new NavigationFixture();
         var address = new Uri("https://example.test/picture.png");
-        var home = Screens.Push<HomeScreen>(container => container.BindInstance(address));
+        var home = fixture.Screens.Push<HomeScreen>(container => container.BindInstance(address));
 
-        var caption = Screens.Push<CaptionScreen>(CaptionScreen.GetContextDecorator("hello"));
+        var caption = fixture.Screens.Push<CaptionScreen>(CaptionScreen.GetContextDecorator("hello"));
 
         Assert.Equal("hello", caption.Caption);
         Assert.Same(address, caption.Inherited);
         Assert.Same(home.context, caption.context!.Parent);
         Assert.Same(caption.context, caption.InjectedFrom);
-        Assert.Same(Screens, home.context!.Parent!.Resolve<StackNavigator>());
+        Assert.Same(fixture.Screens, home.context!.Parent!.Resolve<StackNavigator>());
     }
 
     [Fact]
     public void ResetToSkipsDisappearanceAndLeavesOneScreenOnTheNavigatorsContainer()
     {
-        _fixture.Journal.TransitionMs = 300;
-        var home = Screens.Push<HomeScreen>();
-        Screens.Push<DetailScreen>();
-        var pooled = Screens.Push<PooledScreen>();
-        _fixture.Host.Advance(TimeSpan.FromSeconds(1));
+        using var fixture = new NavigationFixture();
+        fixture.Journal.TransitionMs = 300;
+        var home = fixture.Screens.Push<HomeScreen>();
+        fixture.Screens.Push<DetailScreen>();
+        var pooled = fixture.Screens.Push<PooledScreen>();
+        fixture.Host.Advance(TimeSpan.FromSeconds(1));
         var navigatorContainer = home.context!.Parent;
-        var events = _fixture.RecordScreenEvents();
-        Journal.Clear();
+        var events = fixture.RecordScreenEvents();
+        fixture.Journal.Entries.Clear();
 
-        var fresh = Screens.ResetTo<CaptionScreen>(CaptionScreen.GetContextDecorator("again"));
+        var fresh = fixture.Screens.ResetTo<CaptionScreen>(CaptionScreen.GetContextDecorator("again"));
 
         Assert.Equal(
             [
@@ -128,10 +127,10 @@ public sealed class StackNavigatorTests : IDisposable
                 "HomeScreen#1 inactive", "HomeScreen#1 destroyed",
                 "CaptionScreen#1 appear",
             ],
-            Journal);
+            fixture.Journal.Entries);
         Assert.Equal(["CaptionScreen#1"], events);
-        Assert.Equal(1, Screens.StackSize);
-        Assert.Same(fresh, Screens.Current);
+        Assert.Equal(1, fixture.Screens.StackSize);
+        Assert.Same(fresh, fixture.Screens.Current);
         Assert.Same(navigatorContainer, fresh.context!.Parent);
         Assert.False(pooled.Node.IsDestroyed);
         Assert.False(pooled.Node.ActiveSelf);
@@ -140,106 +139,113 @@ public sealed class StackNavigatorTests : IDisposable
     [Fact]
     public void ReplaceWithRunsBothTransitionsTogetherAndLeavesTheScreenBeneathAlone()
     {
-        _fixture.Journal.TransitionMs = 300;
-        var home = Screens.Push<HomeScreen>();
-        Screens.Push<DetailScreen>();
-        _fixture.Host.Advance(TimeSpan.FromSeconds(1));
-        var events = _fixture.RecordScreenEvents();
-        Journal.Clear();
+        using var fixture = new NavigationFixture();
+        fixture.Journal.TransitionMs = 300;
+        var home = fixture.Screens.Push<HomeScreen>();
+        fixture.Screens.Push<DetailScreen>();
+        fixture.Host.Advance(TimeSpan.FromSeconds(1));
+        var events = fixture.RecordScreenEvents();
+        fixture.Journal.Entries.Clear();
 
-        var caption = Screens.ReplaceWith<CaptionScreen>(CaptionScreen.GetContextDecorator("next"));
+        var caption = fixture.Screens.ReplaceWith<CaptionScreen>(CaptionScreen.GetContextDecorator("next"));
 
         Assert.Equal(["CaptionScreen#1"], events);
-        Assert.Equal(["DetailScreen#1 disappear", "CaptionScreen#1 appear"], Journal);
+        Assert.Equal(["DetailScreen#1 disappear", "CaptionScreen#1 appear"], fixture.Journal.Entries);
         Assert.Same(home.context, caption.context!.Parent);
-        _fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.4));
         Assert.Equal(
             [
                 "DetailScreen#1 disappear", "CaptionScreen#1 appear",
                 "DetailScreen#1 disappear done", "DetailScreen#1 inactive", "DetailScreen#1 destroyed",
                 "CaptionScreen#1 appear done", "CaptionScreen#1 active",
             ],
-            Journal);
-        Assert.Equal(2, Screens.StackSize);
+            fixture.Journal.Entries);
+        Assert.Equal(2, fixture.Screens.StackSize);
     }
 
     [Fact]
     public void ReplacingAPoolableScreenByItsOwnClassReusesTheInstance()
     {
-        var pooled = Screens.Push<PooledScreen>();
+        using var fixture = new NavigationFixture();
+        var pooled = fixture.Screens.Push<PooledScreen>();
 
-        var replacement = Screens.ReplaceWith<PooledScreen>();
+        var replacement = fixture.Screens.ReplaceWith<PooledScreen>();
 
         Assert.Same(pooled, replacement);
         Assert.True(replacement.Node.ActiveSelf);
-        Assert.Equal(1, Screens.StackSize);
+        Assert.Equal(1, fixture.Screens.StackSize);
     }
 
     [Fact]
     public void AReleasedPoolableScreenIsKeptDeactivatedAndReturnedByTheNextRequest()
     {
-        Screens.Push<HomeScreen>();
-        var pooled = Screens.Push<PooledScreen>();
+        using var fixture = new NavigationFixture();
+        fixture.Screens.Push<HomeScreen>();
+        var pooled = fixture.Screens.Push<PooledScreen>();
 
-        Screens.Pop();
+        fixture.Screens.Pop();
 
         Assert.False(pooled.Node.IsDestroyed);
         Assert.False(pooled.Node.ActiveSelf);
-        Assert.Same(pooled, Screens.Push<PooledScreen>());
+        Assert.Same(pooled, fixture.Screens.Push<PooledScreen>());
         Assert.True(pooled.Node.ActiveSelf);
     }
 
     [Fact]
     public void ADecoratorForAScreenTakenFromThePoolIsRefusedAndNothingIsAdded()
     {
-        Screens.Push<HomeScreen>();
-        Screens.Push<PooledScreen>();
-        Screens.Pop();
+        using var fixture = new NavigationFixture();
+        fixture.Screens.Push<HomeScreen>();
+        fixture.Screens.Push<PooledScreen>();
+        fixture.Screens.Pop();
 
-        var error = Assert.Throws<InvalidOperationException>(() => Screens.Push<PooledScreen>(_ => { }));
+        var error = Assert.Throws<InvalidOperationException>(() => fixture.Screens.Push<PooledScreen>(_ => { }));
 
         Assert.Equal("Context decorator cannot be applied to poolable screen instance " + typeof(PooledScreen).FullName, error.Message);
-        Assert.Equal(1, Screens.StackSize);
+        Assert.Equal(1, fixture.Screens.StackSize);
     }
 
     [Fact]
     public void ADecoratorForANewPoolableScreenIsRefusedBeforeAnythingIsMade()
     {
+        using var fixture = new NavigationFixture();
         var decorated = false;
 
-        var error = Assert.Throws<InvalidOperationException>(() => Screens.Push<PooledScreen>(_ => decorated = true));
+        var error = Assert.Throws<InvalidOperationException>(() => fixture.Screens.Push<PooledScreen>(_ => decorated = true));
 
         Assert.Equal("Context decorator cannot be applied to poolable screen instance: " + typeof(PooledScreen).FullName, error.Message);
         Assert.False(decorated);
-        Assert.Equal(0, Screens.StackSize);
-        Assert.Empty(_fixture.Layers.Screens.Node.Children);
+        Assert.Equal(0, fixture.Screens.StackSize);
+        Assert.Empty(fixture.Layers.Screens.Node.Children);
     }
 
     [Fact]
     public void AClassWithoutTemplateIsNotFoundAndReplaceWithHasAlreadyTakenTheOldScreenOff()
     {
-        Screens.Push<HomeScreen>();
-        Screens.Push<DetailScreen>();
+        using var fixture = new NavigationFixture();
+        fixture.Screens.Push<HomeScreen>();
+        fixture.Screens.Push<DetailScreen>();
 
-        var error = Assert.Throws<InvalidOperationException>(() => Screens.ReplaceWith<UnlistedScreen>());
+        var error = Assert.Throws<InvalidOperationException>(() => fixture.Screens.ReplaceWith<UnlistedScreen>());
 
         Assert.Equal("Cannot found screen of type: " + typeof(UnlistedScreen).FullName, error.Message);
-        Assert.Equal(1, Screens.StackSize);
-        Assert.IsType<HomeScreen>(Screens.Current);
-        Assert.Contains("DetailScreen#1 destroyed", Journal);
+        Assert.Equal(1, fixture.Screens.StackSize);
+        Assert.IsType<HomeScreen>(fixture.Screens.Current);
+        Assert.Contains("DetailScreen#1 destroyed", fixture.Journal.Entries);
     }
 
     [Fact]
     public void ClosingAnEmptyStackFailsAndChangesNothing()
     {
-        var events = _fixture.RecordScreenEvents();
+        using var fixture = new NavigationFixture();
+        var events = fixture.RecordScreenEvents();
 
-        Assert.Throws<InvalidOperationException>(Screens.Pop);
-        Assert.Throws<InvalidOperationException>(Screens.Back);
-        Assert.Throws<InvalidOperationException>(() => Screens.ReplaceWith<HomeScreen>());
+        Assert.Throws<InvalidOperationException>(fixture.Screens.Pop);
+        Assert.Throws<InvalidOperationException>(fixture.Screens.Back);
+        Assert.Throws<InvalidOperationException>(() => fixture.Screens.ReplaceWith<HomeScreen>());
 
         Assert.Empty(events);
-        Assert.Equal(0, Screens.StackSize);
-        Assert.Empty(_fixture.Layers.Screens.Node.Children);
+        Assert.Equal(0, fixture.Screens.StackSize);
+        Assert.Empty(fixture.Layers.Screens.Node.Children);
     }
 }

@@ -6,31 +6,29 @@ using Glimra.UI;
 
 namespace Glimra.Tests.UI;
 
-public sealed class SafeAreaViewTests : IDisposable
+public sealed class SafeAreaViewTests
 {
     private const int kWidth = 1000;
     private const int kHeight = 2000;
 
-    private readonly UiFixture _fixture = new();
     private readonly DeviceInfo _device = new(new DataDirectory(Path.Combine(Path.GetTempPath(), "glimra-safe-area-tests")));
 
     public SafeAreaViewTests()
     {
-        _fixture.Ui.SetScreenSize(kWidth, kHeight);
         _device.SetScreenSize(kWidth, kHeight);
         // 100 px notch at the top, 50 px bar at the bottom, 20 px on each side.
         _device.SetSafeArea(new Rect(20, 100, kWidth - 40, kHeight - 150));
     }
 
-    public void Dispose() => _fixture.Dispose();
-
     [Fact]
     public void WithEveryMultiplierOneTheRectangleCoversTheSafeAreaExactly()
     {
-        var view = Place();
+        using var fixture = new UiFixture();
+        fixture.Ui.SetScreenSize(kWidth, kHeight);
+        var view = Place(fixture);
 
         AssertAnchors(view, min: new(20f / kWidth, 50f / kHeight), max: new(1 - (20f / kWidth), 1 - (100f / kHeight)));
-        var pixels = _fixture.Ui.ScreenRect(view.RectTransform);
+        var pixels = fixture.Ui.ScreenRect(view.RectTransform);
         Assert.Equal(20, pixels.X, 2);
         Assert.Equal(100, pixels.Y, 2);
         Assert.Equal(kWidth - 40, pixels.Width, 2);
@@ -40,7 +38,9 @@ public sealed class SafeAreaViewTests : IDisposable
     [Fact]
     public void AnIgnoredBottomReachesTheCanvasEdgeAndKeepsTheTopInset()
     {
-        var view = Place(v => v.IgnoredSides.Add(Side.Bottom));
+        using var fixture = new UiFixture();
+        fixture.Ui.SetScreenSize(kWidth, kHeight);
+        var view = Place(fixture, v => v.IgnoredSides.Add(Side.Bottom));
 
         AssertAnchors(view, min: new(20f / kWidth, 0), max: new(1 - (20f / kWidth), 1 - (100f / kHeight)));
     }
@@ -48,7 +48,9 @@ public sealed class SafeAreaViewTests : IDisposable
     [Fact]
     public void MultipliersScaleTheirSideAndTheLaterEntryWinsButIgnoringBeatsThem()
     {
-        var view = Place(v =>
+        using var fixture = new UiFixture();
+        fixture.Ui.SetScreenSize(kWidth, kHeight);
+        var view = Place(fixture, v =>
         {
             v.SideSizeMultipliers.Add(new SideSizeMultiplier(Side.Top, 3));
             v.SideSizeMultipliers.Add(new SideSizeMultiplier(Side.Top, 0.5f));
@@ -62,30 +64,32 @@ public sealed class SafeAreaViewTests : IDisposable
     [Fact]
     public void ItReappliesOnlyWhenTheSafeAreaChanges()
     {
-        var view = Place();
+        using var fixture = new UiFixture();
+        fixture.Ui.SetScreenSize(kWidth, kHeight);
+        var view = Place(fixture);
         view.RectTransform.AnchorMin = Vector2.Zero;
-        _fixture.Host.RunFrames(3);
+        fixture.Host.RunFrames(3);
         var untouched = view.RectTransform.AnchorMin;
 
         _device.SetSafeArea(new Rect(100, 20, kWidth - 150, kHeight - 40));
-        _fixture.Host.RunFrames(1);
+        fixture.Host.RunFrames(1);
 
         Assert.Equal(Vector2.Zero, untouched);
         AssertAnchors(view, min: new(100f / kWidth, 20f / kHeight), max: new(1 - (50f / kWidth), 1 - (20f / kHeight)));
     }
 
-    private SafeAreaView Place(Action<SafeAreaView>? configure = null)
+    private SafeAreaView Place(UiFixture fixture, Action<SafeAreaView>? configure = null)
     {
         var node = new Node("Safe");
         node.RectTransform.StretchToParent();
         var view = new SafeAreaView();
         configure?.Invoke(view);
         node.AddComponent(view);
-        var container = _fixture.Container.CreateSubContainer();
+        var container = fixture.Container.CreateSubContainer();
         container.BindInstance<IDeviceInfo>(_device);
         container.Inject(view);
-        node.SetParent(_fixture.Canvas.Node);
-        _fixture.Host.RunFrames(1);
+        node.SetParent(fixture.Canvas.Node);
+        fixture.Host.RunFrames(1);
         return view;
     }
 

@@ -5,22 +5,8 @@ using Glimra.UI;
 
 namespace Glimra.Tests.UI;
 
-public sealed class TimerDisplayerTests : IDisposable
+public sealed class TimerDisplayerTests
 {
-    private readonly UiFixture _fixture = new();
-    private readonly Text _text;
-    private readonly TimerDisplayer _displayer;
-
-    public TimerDisplayerTests()
-    {
-        var node = new Node("Timer");
-        _text = node.AddComponent<Text>();
-        _displayer = node.AddComponent<TimerDisplayer>();
-        node.SetParent(_fixture.Canvas.Node);
-    }
-
-    public void Dispose() => _fixture.Dispose();
-
     [Theory]
     [InlineData(TimerDisplayer.kMinutesSeconds, 61_500, "1:02")]
     [InlineData(TimerDisplayer.kTwoDigitMinutesSeconds, 61_500, "01:02")]
@@ -30,56 +16,73 @@ public sealed class TimerDisplayerTests : IDisposable
     [InlineData(TimerDisplayer.kMinutesSeconds, 600_000, "10:00")]
     public void SecondsAreRoundedUpAndSplitAsTheFormatAsks(string format, double timeLeftMs, string shown)
     {
-        _displayer.SetTimerFormat(format);
-        _displayer.SetTimer(new FixedCountdown(timeLeftMs));
+        using var fixture = new UiFixture();
+        var (text, displayer) = Place(fixture);
+        displayer.SetTimerFormat(format);
+        displayer.SetTimer(new FixedCountdown(timeLeftMs));
 
-        _fixture.Host.RunFrames(2);
+        fixture.Host.RunFrames(2);
 
-        Assert.Equal(shown, _text.Value);
+        Assert.Equal(shown, text.Value);
     }
 
     [Fact]
     public void TheDefaultFormatIsMinutesAndSeconds()
     {
-        _displayer.SetTimer(new FixedCountdown(61_500));
-        _fixture.Host.RunFrames(2);
+        using var fixture = new UiFixture();
+        var (text, displayer) = Place(fixture);
+        displayer.SetTimer(new FixedCountdown(61_500));
+        fixture.Host.RunFrames(2);
 
-        Assert.Equal(TimerDisplayer.kMinutesSeconds, _displayer.timerFormat);
-        Assert.Equal("1:02", _text.Value);
+        Assert.Equal(TimerDisplayer.kMinutesSeconds, displayer.timerFormat);
+        Assert.Equal("1:02", text.Value);
     }
 
     [Fact]
     public void AnUnknownFormatIsLoggedAndShowsNothing()
     {
+        using var fixture = new UiFixture();
+        var (text, displayer) = Place(fixture);
         using var log = Log.Capture();
-        _text.Value = "stale";
-        _displayer.SetTimerFormat("{0}s");
-        _displayer.SetTimer(new FixedCountdown(5_000));
+        text.Value = "stale";
+        displayer.SetTimerFormat("{0}s");
+        displayer.SetTimer(new FixedCountdown(5_000));
 
-        _fixture.Host.RunFrames(3);
+        fixture.Host.RunFrames(3);
 
         Assert.True(log.Contains(LogLevel.Error, "TimerDisplayerFormat not implemented!"));
-        Assert.Equal("", _text.Value);
+        Assert.Equal("", text.Value);
     }
 
     [Fact]
     public void ALoopCountdownTicksDownWithTheFrameClock()
     {
-        _displayer.SetTimer(new Countdown(_fixture.Host.Loop, TimeSpan.FromSeconds(90)));
+        using var fixture = new UiFixture();
+        var (text, displayer) = Place(fixture);
+        displayer.SetTimer(new Countdown(fixture.Host.Loop, TimeSpan.FromSeconds(90)));
 
-        _fixture.Host.RunFrames(1);
-        var atStart = _text.Value;
-        _fixture.Advance(30.5);
-        var later = _text.Value;
-        _fixture.Advance(60);
+        fixture.Host.RunFrames(1);
+        var atStart = text.Value;
+        fixture.Advance(30.5);
+        var later = text.Value;
+        fixture.Advance(60);
 
         Assert.Equal("1:30", atStart);
         Assert.Equal("1:00", later);
-        Assert.Equal("0:00", _text.Value);
+        Assert.Equal("0:00", text.Value);
     }
 
     private sealed class FixedCountdown(double timeLeftMs) : ICountdown
     {
         public double TimeLeftMs => timeLeftMs;
+    }
+
+    private static (Text Text, TimerDisplayer Displayer) Place(UiFixture fixture)
+    {
+        var node = new Node("Timer");
+        var text = node.AddComponent<Text>();
+        var displayer = node.AddComponent<TimerDisplayer>();
+        node.SetParent(fixture.Canvas.Node);
+        return (text, displayer);
     }
 }

@@ -5,17 +5,14 @@ using Glimra.UI;
 
 namespace Glimra.Tests.UI;
 
-public sealed class UICameraTests : IDisposable
+public sealed class UICameraTests
 {
-    private readonly UiFixture _fixture = new();
-
-    public void Dispose() => _fixture.Dispose();
-
     [Fact]
     public void TheInstalledCameraIsWhatBindersAndAdjustersOnTheSceneReach()
     {
-        var camera = new UICamera(_fixture.Ui);
-        var container = _fixture.Container.CreateSubContainer();
+        using var fixture = new UiFixture();
+        var camera = new UICamera(fixture.Ui);
+        var container = fixture.Container.CreateSubContainer();
         container.Install(new UICameraInstaller(camera));
         var target = new Texture(4, 4, new byte[64]);
 
@@ -25,11 +22,11 @@ public sealed class UICameraTests : IDisposable
         var adjuster = new CameraRenderTextureAdjuster { RenderTexture = target };
         container.Inject(node.AddComponent(binder));
         container.Inject(node.AddComponent(adjuster));
-        node.SetParent(_fixture.Host.Scene.Root);
+        node.SetParent(fixture.Host.Scene.Root);
 
         Assert.Same(camera, container.Resolve<UICamera>(UICameraInstaller.kCameraId));
         Assert.Equal(42, camera.PlaneDistanceOf(canvas));
-        Assert.Null(camera.PlaneDistanceOf(_fixture.Canvas));
+        Assert.Null(camera.PlaneDistanceOf(fixture.Canvas));
         Assert.Same(target, camera.TargetTexture);
     }
 }
