@@ -1,0 +1,52 @@
+using Glimra.Engine.Logging;
+using Glimra.Engine.UI;
+using Glimra.Platform;
+
+namespace Glimra.Desktop.Platform;
+
+/// <summary>
+/// The share sheet on a desktop: the file's path can be copied to the clipboard or its folder
+/// opened with the system's opener (either counts as shared); cancel counts as not shared.
+/// </summary>
+public sealed class DesktopShareSheet(UISystem ui, Func<string, bool> openFolder) : IShareSheet
+{
+    private readonly UISystem _ui = ui ?? throw new ArgumentNullException(nameof(ui));
+    private readonly Func<string, bool> _openFolder = openFolder ?? throw new ArgumentNullException(nameof(openFolder));
+    private (DesktopSheet Sheet, Action<ShareResult> Callback)? _open;
+
+    /// <summary>The sheet while it is up; null otherwise.</summary>
+    public DesktopSheet? OpenSheet => _open?.Sheet;
+
+    public void Share(string filePath, string text, Action<ShareResult> callback)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        ArgumentNullException.ThrowIfNull(callback);
+        // A sheet left open by an earlier share is replaced; that share's outcome is not known.
+        Finish(ShareResult.Unknown);
+        var sheet = DesktopSheet.Open(_ui, "ShareSheet", "Share", $"\"{text}\" with {Path.GetFileName(filePath)}", 0, 3);
+        _open = (sheet, callback);
+        sheet.AddAction("Copy file path", primary: true).OnClick += () =>
+        {
+            _ui.Clipboard.SetText(filePath);
+            Finish(ShareResult.Shared);
+        };
+        sheet.AddAction("Open folder").OnClick += () =>
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
+            var opened = _openFolder(folder);
+            if (!opened)
+                Log.Warning($"The folder {folder} could not be opened.");
+            Finish(opened ? ShareResult.Shared : ShareResult.NotShared);
+        };
+        sheet.AddAction("Cancel").OnClick += () => Finish(ShareResult.NotShared);
+    }
+
+    private void Finish(ShareResult result)
+    {
+        if (_open is not { } open)
+            return;
+        _open = null;
+        open.Sheet.Close();
+        open.Callback(result);
+    }
+}

@@ -1,0 +1,71 @@
+using Glimra.Engine.UI;
+using Glimra.UI;
+
+namespace Glimra.Desktop.Platform;
+
+/// <summary>
+/// The in-app stand-in for the gallery picker: the pictures of the user's Pictures folder, newest
+/// first. A tap picks one; with several allowed, taps mark pictures and "Add" takes them in the order
+/// marked. Cancel answers with nothing.
+/// </summary>
+public sealed class GalleryFileList
+{
+    public const int kMaxFiles = 60;
+    private const float kListHeight = 900;
+
+    private readonly DesktopSheet _sheet;
+    private readonly List<string> _marked = [];
+    private readonly Action<IReadOnlyList<string>?> _done;
+
+    private GalleryFileList(DesktopSheet sheet, Action<IReadOnlyList<string>?> done)
+    {
+        _sheet = sheet;
+        _done = done;
+    }
+
+    public DesktopSheet Sheet => _sheet;
+
+    /// <summary>The files offered, newest first.</summary>
+    public IReadOnlyList<string> Files { get; private set; } = [];
+
+    public static GalleryFileList Open(UISystem ui, string title, string folder, bool multiple, Action<IReadOnlyList<string>?> done)
+    {
+        var files = GalleryFiles.Images(folder, kMaxFiles);
+        var message = files.Count == 0
+            ? $"No pictures in {folder} yet. Drop image files onto the window to use them."
+            : $"From {folder}, or drop image files onto the window.";
+        var sheet = DesktopSheet.Open(ui, "GalleryFileList", title, message, kListHeight, multiple ? 2 : 1);
+        var list = new GalleryFileList(sheet, done) { Files = files };
+        foreach (var file in files)
+        {
+            var row = sheet.AddRow(Path.GetFileName(file), Path.GetFileName(file), Path.GetRelativePath(folder, Path.GetDirectoryName(file)!));
+            row.OnClick += () => list.HandleRow(file, row, multiple);
+        }
+
+        if (multiple)
+            sheet.AddAction("Add", primary: true).OnClick += () => list.Finish(list._marked.Count > 0 ? [.. list._marked] : null);
+        sheet.AddAction("Cancel").OnClick += () => list.Finish(null);
+        return list;
+    }
+
+    public void Close() => _sheet.Close();
+
+    private void HandleRow(string file, Button row, bool multiple)
+    {
+        if (!multiple)
+        {
+            Finish([file]);
+            return;
+        }
+
+        if (!_marked.Remove(file))
+            _marked.Add(file);
+        row.GetComponent<Image>()!.Color = _marked.Contains(file) ? Theme.AccentViolet : Theme.Card;
+    }
+
+    private void Finish(IReadOnlyList<string>? files)
+    {
+        Close();
+        _done(files);
+    }
+}

@@ -1,0 +1,72 @@
+namespace Glimra.Desktop.Platform;
+
+/// <summary>The image files of a folder, and the next free name for a picture saved into one.</summary>
+public static class GalleryFiles
+{
+    private const int kMaxDepth = 2;
+
+    private static readonly HashSet<string> _extensions = new(StringComparer.OrdinalIgnoreCase) { ".png", ".jpg", ".jpeg" };
+
+    public static bool IsImage(string path) => _extensions.Contains(Path.GetExtension(path));
+
+    /// <summary>PNG and JPEG files in the folder and its subfolders (two levels down), newest first.</summary>
+    public static IReadOnlyList<string> Images(string folder, int limit)
+    {
+        if (!Directory.Exists(folder))
+            return [];
+        var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = kMaxDepth, IgnoreInaccessible = true };
+        return Directory.EnumerateFiles(folder, "*", options)
+            .Where(IsImage)
+            .OrderByDescending(File.GetLastWriteTimeUtc)
+            .Take(limit)
+            .ToList();
+    }
+
+    /// <summary>
+    /// Creates the file "<paramref name="baseName"/>.png", or "<paramref name="baseName"/> (1).png" and
+    /// so on when taken, and writes to it; an earlier picture is never overwritten, even by a save
+    /// running at the same moment. Returns the path written.
+    /// </summary>
+    public static string WriteNew(string folder, string baseName, byte[] png)
+    {
+        ArgumentNullException.ThrowIfNull(png);
+        RequirePlainName(baseName);
+        Directory.CreateDirectory(folder);
+        for (var n = 0; ; n++)
+        {
+            var name = n == 0 ? baseName + ".png" : $"{baseName} ({n}).png";
+            var path = Path.Combine(folder, name);
+            FileStream stream;
+            try
+            {
+                stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                continue;
+            }
+
+            try
+            {
+                using (stream)
+                    stream.Write(png);
+            }
+            catch (IOException)
+            {
+                // No half-written picture stays behind.
+                File.Delete(path);
+                throw;
+            }
+
+            return path;
+        }
+    }
+
+    /// <summary>An album or file name must name something inside its folder, not reach out of it.</summary>
+    public static void RequirePlainName(string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (name is "." or ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('/') || name.Contains('\\'))
+            throw new ArgumentException($"\"{name}\" is not a plain file name.", nameof(name));
+    }
+}
