@@ -1,0 +1,63 @@
+using Glimra.Engine.Injection;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Signals;
+using Glimra.Navigation;
+using Glimra.Picture;
+
+namespace Glimra.Flow;
+
+/// <summary>
+/// The app-wide presenter of full screens: the main screen at the end of the start flow, the
+/// picture screen when a picture is ready, and its closing on back.
+/// </summary>
+public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
+{
+    private readonly StackNavigator _stackNavigator;
+    private readonly SignalBus _signalBus;
+
+    public AppScreenPresenter([Inject(Id = NavigatorIds.RootScreensNavigator)] StackNavigator stackNavigator, SignalBus signalBus)
+    {
+        _stackNavigator = stackNavigator;
+        _signalBus = signalBus;
+    }
+
+    public void Initialize()
+    {
+        _signalBus.Subscribe<PictureDidGeneratedSignal>(HandlePictureGenerated);
+        _signalBus.Subscribe<PictureScreenDidShownSignal>(HandlePictureScreenClosed);
+    }
+
+    public void Bootstrap()
+    {
+        // Nothing to read or subscribe before the start flow: the picture handlers are in place from composition on.
+    }
+
+    public void RunAppScreens()
+    {
+        // Runs twice on a start without onboarding; the second call finds the main screen up.
+        if (_stackNavigator.Current is MainScreen)
+            return;
+        _stackNavigator.Push<MainScreen>();
+    }
+
+    private void HandlePictureGenerated(PictureDidGeneratedSignal signal)
+    {
+        var context = PictureScreen.GetContextDecorator(signal.Picture, signal.Prompt, signal.Category);
+        // A picture screen on top shows the new picture itself.
+        if (_stackNavigator.Current is PictureScreen)
+            return;
+        _stackNavigator.Push<PictureScreen>(context);
+    }
+
+    private void HandlePictureScreenClosed()
+    {
+        // Only the picture screen is closed here; a late second back must not take the main screen with it.
+        if (_stackNavigator.Current is not PictureScreen)
+        {
+            Log.Warning("Back from the picture screen while it is not on top; nothing is closed");
+            return;
+        }
+
+        _stackNavigator.Pop();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Glimra.Engine.Media;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
+using Glimra.Engine.UI.Layout;
+using Glimra.Picture;
+using Glimra.UI;
+
+namespace Glimra.Flow;
+
+/// <summary>What the onboarding's modals share: the heading, the prompt field and the button at the bottom.</summary>
+internal static class OnboardingLayout
+{
+    public const float kTitleHeight = 84;
+    public const float kSubtitleHeight = 56;
+    public const float kFieldHeight = 156;
+    public const float kFieldPadding = 36;
+    private const float kSubtitleGap = 8;
+
+    /// <summary>The title and the line under it, together.</summary>
+    public const float kHeadingHeight = kTitleHeight + kSubtitleGap + kSubtitleHeight;
+
+    /// <summary>The popup's height for content that ends <paramref name="contentBottom"/> units below its top, plus the button row.</summary>
+    public static float PopupHeight(float contentBottom) => contentBottom + Theme.Spacing + PictureLayout.kPillHeight + Theme.Spacing;
+
+    /// <summary>A centred title with a secondary line under it, <see cref="kHeadingHeight"/> tall from <paramref name="top"/>.</summary>
+    public static void Heading(Node popup, float top, string title, string subtitle)
+    {
+        var titleNode = UiNodes.TopRow(popup, "Title", top, kTitleHeight, Theme.Spacing);
+        UiNodes.Label(titleNode, title, Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
+        var subtitleNode = UiNodes.TopRow(popup, "Subtitle", top + kTitleHeight + kSubtitleGap, kSubtitleHeight, Theme.Spacing);
+        UiNodes.Label(subtitleNode, subtitle, Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
+    }
+
+    /// <summary>
+    /// A clipped area that scrolls vertically when its content outgrows it (the remote lists may be
+    /// longer than the popup has room for). Returns the content, which grows with what is put in it.
+    /// </summary>
+    public static Node ScrollArea(Node popup, string name, float top, float height)
+    {
+        var viewport = UiNodes.TopRow(popup, name, top, height, Theme.Spacing);
+        UiNodes.Fill(viewport, Color.Clear); // catches drags between the items
+        viewport.AddComponent<RectMask2D>();
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+
+        var content = new Node(name + "Content", viewport);
+        var rect = content.RectTransform;
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = Vector2.Zero;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = rect;
+        return content;
+    }
+
+    /// <summary>
+    /// A card that shows the chosen prompt in a text field, two lines at most. The user does not type
+    /// into it: the prompt comes from the choice, so the field takes no input.
+    /// </summary>
+    public static InputField PromptField(Node popup, float top)
+    {
+        var card = UiNodes.TopRow(popup, "PromptField", top, kFieldHeight, Theme.Spacing);
+        UiNodes.Fill(card, Theme.Card, Theme.CardRadius);
+        var field = card.AddComponent<InputField>();
+        field.LineType = LineType.MultiLineSubmit;
+        field.Interactable = false;
+        var text = UiNodes.Stretched(card, "Text");
+        text.RectTransform.OffsetMin = new Vector2(kFieldPadding, 0);
+        text.RectTransform.OffsetMax = new Vector2(-kFieldPadding, 0);
+        var label = UiNodes.Label(text, "", Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleLeft);
+        field.TextComponent = label;
+        return field;
+    }
+
+    /// <summary>The gradient button along the popup's bottom edge.</summary>
+    public static Button BottomButton(Node popup, string name, string label)
+    {
+        var node = UiNodes.Anchored(popup, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Theme.Spacing), Vector2.Zero);
+        var rect = node.RectTransform;
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.SizeDelta = new Vector2(-2 * Theme.Spacing, PictureLayout.kPillHeight);
+        return PictureLayout.PrimaryPill(node, label);
+    }
+}
