@@ -1,7 +1,35 @@
+using Glimra.Engine.Media;
+
 namespace Glimra.Avatars;
 
-/// <summary>The avatar feature's cloud record and uploads.</summary>
+/// <summary>
+/// The avatar feature's cloud record ("users"/installation id) and uploads: the only code that
+/// touches the cloud database and the file store. Failures are logged and answered with false or
+/// nothing; none reaches the caller.
+/// </summary>
 public interface IDatabaseService
 {
+    /// <summary>Reads the installation id and takes the roots of the database and the file store.</summary>
     void Bootstrap();
+
+    /// <summary>Uploads the photos as PNG files and writes their download addresses to "inputImages"; true on success.</summary>
+    Task<bool> LoadPhoto(IReadOnlyList<Texture> textures);
+
+    /// <summary>Whether the record exists; false when it cannot be read.</summary>
+    Task<bool> CheckIfUserExist();
+
+    /// <summary>Whether the record holds a push token; false when it cannot be read.</summary>
+    Task<bool> CheckIfFcmTokenExist();
+
+    /// <summary>Writes "photosReady" without waiting.</summary>
+    void MarkPhotosIsReady(bool isReady);
+
+    /// <summary>Writes "fcmToken" without waiting.</summary>
+    void SetFcmToken(string token);
+
+    /// <summary>Waits for <see cref="Bootstrap"/>, then reads "photosReady"; false when absent, not a boolean or unreadable.</summary>
+    Task<bool> CheckIfPhotosReady();
+
+    /// <summary>The addresses in "outputImages", in stored order; null (not an empty list) when they cannot be read.</summary>
+    Task<IReadOnlyList<string>?> GetGeneratedPhotoUrls();
 }

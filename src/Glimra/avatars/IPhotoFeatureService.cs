@@ -1,7 +1,29 @@
+using Glimra.Engine.Media;
+using Glimra.Picture;
+
 namespace Glimra.Avatars;
 
-/// <summary>The avatar feature's state for the screens and presenters.</summary>
-public interface IPhotoFeatureService
+/// <summary>The avatar feature's facade for the screens and presenters, and its artwork.</summary>
+public interface IPhotoFeatureService : IPhotoFeatureReadiness
 {
+    /// <summary>The picture of the introduction modal; null until downloaded.</summary>
+    Texture? FeatureLogo { get; }
+
+    /// <summary>The picture of the order-placed modal; null until downloaded.</summary>
+    Texture? CompletionLogo { get; }
+
+    /// <summary>
+    /// Makes sure the record exists, stores the push token and downloads the artwork; returns at
+    /// once and runs on by itself.
+    /// </summary>
     void Bootstrap();
+
+    Task<bool> LoadPhotos(IReadOnlyList<Texture> photos);
+
+    Task<bool> CheckIfUserExist();
+
+    Task<IReadOnlyList<string>?> GetGeneratedPhotoUrls();
+
+    /// <summary>Lets the gallery forget the photos it loaded by multiple selection.</summary>
+    void ClearSelectedImages();
 }

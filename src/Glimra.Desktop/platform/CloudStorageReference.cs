@@ -1,0 +1,86 @@
+using System.Text.Json;
+using Glimra.Engine.Web;
+using Glimra.Platform;
+
+namespace Glimra.Desktop.Platform;
+
+/// <summary>One file name of a <see cref="CloudStorageClient"/>.</summary>
+internal sealed class CloudStorageReference : ICloudFileReference
+{
+    // The platform's uploads without metadata carry no content type of their own.
+    private const string kContentType = "application/octet-stream";
+
+    private readonly string _bucketUrl;
+    private readonly string[] _segments;
+    private readonly TimeSpan _timeout;
+
+    public CloudStorageReference(string bucketUrl, string[] segments, TimeSpan timeout)
+    {
+        _bucketUrl = bucketUrl;
+        _segments = segments;
+        _timeout = timeout;
+        Path = string.Join('/', segments);
+    }
+
+    public string Path { get; }
+
+    private string ObjectUrl => $"{_bucketUrl}/o/{Uri.EscapeDataString(Path)}";
+
+    public ICloudFileReference Child(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0)
+            throw new ArgumentException("A child path needs at least one segment.", nameof(path));
+        foreach (var segment in segments)
+        {
+            if (segment is "." or ".." || segment.Any(c => char.IsControl(c) || c == '\\'))
+                throw new ArgumentException($"\"{segment}\" is not a usable segment of a file name.", nameof(path));
+        }
+
+        return new CloudStorageReference(_bucketUrl, [.. _segments, .. segments], _timeout);
+    }
+
+    public async Task PutBytes(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        RequireFile();
+        var request = new WebRequest($"{_bucketUrl}/o?name={Uri.EscapeDataString(Path)}", "POST") { Timeout = _timeout };
+        request.SetUploadData(bytes, kContentType);
+        await CloudHttp.Send(request, $"uploading \"{Path}\"");
+    }
+
+    public async Task<string> GetDownloadUrl()
+    {
+        RequireFile();
+        var request = new WebRequest(ObjectUrl) { Timeout = _timeout };
+        await CloudHttp.Send(request, $"reading the metadata of \"{Path}\"");
+        var token = FirstDownloadToken(request.DownloadedText)
+            ?? throw new CloudRequestException($"The file \"{Path}\" has no download token.");
+        return $"{ObjectUrl}?alt=media&token={Uri.EscapeDataString(token)}";
+    }
+
+    private void RequireFile()
+    {
+        if (_segments.Length == 0)
+            throw new InvalidOperationException("The root of the file store is not a file.");
+    }
+
+    /// <summary>"downloadTokens" holds one or more tokens separated by commas; any of them opens the file.</summary>
+    private string? FirstDownloadToken(string metadata)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(metadata);
+            if (document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("downloadTokens", out var tokens)
+                && tokens.ValueKind == JsonValueKind.String)
+                return tokens.GetString()!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            return null;
+        }
+        catch (JsonException e)
+        {
+            throw new CloudRequestException($"The metadata of \"{Path}\" is not JSON: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text.Json;
+using Glimra.Engine.Device;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
+using Glimra.Engine.Media;
+using Glimra.Platform;
+
+namespace Glimra.Avatars;
+
+/// <summary>
+/// The record "users"/installation id in the cloud database and the photo uploads under
+/// "avatars"/installation id/"inputImages" in the file store. The backend reads the uploads'
+/// addresses from "inputImages" and answers in "outputImages" and "photosReady".
+/// </summary>
+public sealed class DatabaseService : IDatabaseService
+{
+    private const string kUsers = "users";
+    private const string kAvatars = "avatars";
+    private const string kPhotosReady = "photosReady";
+    private const string kFcmToken = "fcmToken";
+    private const string kInputImages = "inputImages";
+    private const string kOutputImages = "outputImages";
+
+    private readonly ICloudDatabase _database;
+    private readonly ICloudFileStore _fileStore;
+    private readonly IDeviceInfo _deviceInfo;
+    private readonly MainLoop _loop;
+    private ICloudDatabaseReference _dbReference = null!;
+    private ICloudFileReference _storageReference = null!;
+    private string _instalationId = "";
+    private bool _isBootstraped;
+
+    public DatabaseService(ICloudDatabase database, ICloudFileStore fileStore, IDeviceInfo deviceInfo, MainLoop loop)
+    {
+        _database = database ?? throw new ArgumentNullException(nameof(database));
+        _fileStore = fileStore ?? throw new ArgumentNullException(nameof(fileStore));
+        _deviceInfo = deviceInfo ?? throw new ArgumentNullException(nameof(deviceInfo));
+        _loop = loop ?? throw new ArgumentNullException(nameof(loop));
+    }
+
+    public void Bootstrap()
+    {
+        _instalationId = _deviceInfo.DeviceUniqueIdentifier;
+        _dbReference = _database.RootReference;
+        _storageReference = _fileStore.RootReference;
+        _isBootstraped = true;
+    }
+
+    public async Task<bool> LoadPhoto(IReadOnlyList<Texture> textures)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        try
+        {
+            var addresses = new List<string>(textures.Count);
+            foreach (var texture in textures)
+            {
+                var file = _storageReference.Child(kAvatars).Child(_instalationId).Child(kInputImages).Child(FileName(texture));
+                await file.PutBytes(await ImageCodec.EncodePngAsync(texture));
+                addresses.Add(await file.GetDownloadUrl());
+            }
+
+            await UserField(kInputImages).SetRawJsonValue(JsonSerializer.Serialize(new ListWrapper(addresses)));
+            return true;
+        }
+#pragma warning disable CA1031 // whatever stops the order, the caller gets false; what is uploaded stays uploaded
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The avatar photos could not be uploaded");
+            return false;
+        }
+    }
+
+    public Task<bool> CheckIfUserExist() => Exists(User, "The avatar record");
+
+    public Task<bool> CheckIfFcmTokenExist() => Exists(() => UserField(kFcmToken), "The push token of the avatar record");
+
+    public void MarkPhotosIsReady(bool isReady) => Write(kPhotosReady, isReady).Forget($"Writing \"{kPhotosReady}\"");
+
+    public void SetFcmToken(string token)
+    {
+        ArgumentNullException.ThrowIfNull(token);
+        Write(kFcmToken, token).Forget($"Writing \"{kFcmToken}\"");
+    }
+
+    public async Task<bool> CheckIfPhotosReady()
+    {
+        await _loop.WaitUntil(() => _isBootstraped);
+        try
+        {
+            var snapshot = await UserField(kPhotosReady).GetValue();
+            if (snapshot.Value is bool ready)
+                return ready;
+            Log.Warning(snapshot.Exists ? $"\"{kPhotosReady}\" is not a boolean" : $"The avatar record has no \"{kPhotosReady}\"");
+            return false;
+        }
+#pragma warning disable CA1031 // an unreadable record means no avatars to show
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, $"\"{kPhotosReady}\" could not be read");
+            return false;
+        }
+    }
+
+    public async Task<IReadOnlyList<string>?> GetGeneratedPhotoUrls()
+    {
+        try
+        {
+            var snapshot = await UserField(kOutputImages).GetValue();
+            if (snapshot.GetRawJsonValue() is not { } json)
+            {
+                Log.Warning($"The avatar record has no \"{kOutputImages}\"");
+                return null;
+            }
+
+            var addresses = ParseTexts(json);
+            if (addresses is null)
+                Log.Warning($"\"{kOutputImages}\" is not a list of addresses");
+            return addresses;
+        }
+#pragma warning disable CA1031 // callers take nothing as "no avatars"
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, $"\"{kOutputImages}\" could not be read");
+            return null;
+        }
+    }
+
+    /// <summary>The image's identity in this run followed by ".png".</summary>
+    private static string FileName(Texture texture) => ImageIdentity.Of(texture).ToString(CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>The texts of a JSON list of texts, in order; null for any other JSON.</summary>
+    private static List<string>? ParseTexts(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Array)
+            return null;
+        var texts = new List<string>(document.RootElement.GetArrayLength());
+        foreach (var item in document.RootElement.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String)
+                return null;
+            texts.Add(item.GetString()!);
+        }
+
+        return texts;
+    }
+
+    private static async Task<bool> Exists(Func<ICloudDatabaseReference> location, string what)
+    {
+        try
+        {
+            return (await location().GetValue()).Exists;
+        }
+#pragma warning disable CA1031 // unreadable counts as absent
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, $"{what} could not be read");
+            return false;
+        }
+    }
+
+    // Async so that a bad location fails the task, which the caller's Forget logs, instead of the caller.
+    private async Task Write(string field, object value) => await UserField(field).SetValue(value);
+
+    private ICloudDatabaseReference User() => _dbReference.Child(kUsers).Child(_instalationId);
+
+    private ICloudDatabaseReference UserField(string field) => User().Child(field);
+}

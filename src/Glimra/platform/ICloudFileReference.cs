@@ -1,0 +1,21 @@
+namespace Glimra.Platform;
+
+/// <summary>
+/// A file (or folder) in the cloud file store. Every operation completes on the main loop; a
+/// failed one fails its task with a <see cref="CloudRequestException"/>.
+/// </summary>
+public interface ICloudFileReference
+{
+    /// <summary>The file's name in the store, segments joined with "/"; empty for the root.</summary>
+    string Path { get; }
+
+    /// <summary>The name below this one; <paramref name="path"/> may hold several segments separated by "/".</summary>
+    /// <exception cref="ArgumentException">A segment is empty, "." or "..", or holds a control character or a backslash.</exception>
+    ICloudFileReference Child(string path);
+
+    /// <summary>Uploads the bytes as the file's content, replacing what was there.</summary>
+    Task PutBytes(byte[] bytes);
+
+    /// <summary>The address anyone holding it can download the file from; it carries an access token.</summary>
+    Task<string> GetDownloadUrl();
+}
