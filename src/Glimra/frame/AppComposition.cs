@@ -54,6 +54,7 @@ public sealed class AppComposition : IDisposable
 
         container.Install(new ServicesInstaller());
         container.Install(new AppServicesInstaller());
+        container.Install(new ScreenResolverInstaller());
         container.Install(new ConfigsInstaller(AdsConfigOf(settings), AnalyticsConfigOf(settings), RemoteConfigDefaultsFile.Load(settings.ServicesAddress), AppAudio.CreateConfig(host.Mixer)));
         container.Install(new AppEntryPointInstaller(settings.EntrySceneName));
         container.Install(new UICameraInstaller(new UICamera(host.Ui)));

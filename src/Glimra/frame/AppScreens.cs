@@ -1,3 +1,4 @@
+using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.UI;
 
@@ -8,7 +9,13 @@ public static class AppScreens
 {
     public static IReadOnlyList<ScreenTemplate> Screens() => [];
 
-    public static IReadOnlyList<ScreenTemplate> Modals() => [new Services.Bootstrap.BootstrapScreen.Template()];
+    public static IReadOnlyList<ScreenTemplate> Modals() =>
+    [
+        new Services.Bootstrap.BootstrapScreen.Template(),
+        new GreetingModal.Template(),
+        new OnboardingPromptModal.Template(),
+        new OnboardingStyleModal.Template(),
+    ];
 
     public static IReadOnlyList<ScreenTemplate> Alerts() => [new LoaderAlert.Template()];
 }

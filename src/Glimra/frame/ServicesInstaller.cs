@@ -1,6 +1,7 @@
 using Glimra.Ads;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
+using Glimra.Flow;
 using Glimra.Notifications;
 using Glimra.RemoteConfig;
 using Quillmoor.Analytics;
@@ -23,5 +24,6 @@ public sealed class ServicesInstaller : Installer
         Container.Install(new SettingsServiceInstaller());
         Container.Install(new SavingServiceInstaller());
         Container.Install(new NotificationServiceInstaller());
+        Container.Install(new OnboardingServiceInstaller());
     }
 }
