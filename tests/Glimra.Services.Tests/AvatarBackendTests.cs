@@ -182,6 +182,19 @@ public sealed class AvatarBackendTests
     }
 
     [Fact]
+    public async Task A_write_below_input_images_counts_by_what_is_there_afterwards()
+    {
+        var time = new FakeTimeProvider();
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        await PutRecord(studio);
+        var address = await UploadPhoto(studio, $"avatars/{kUser}/inputImages/1.png", Photo(1));
+        await studio.Client.PutAsync($"rtdb/users/{kUser}/inputImages/objects.json", StudioTestHost.Json(new JsonArray(address)));
+        Assert.Equal(AvatarOrderState.Pending, studio.Host.Avatars.Find(kUser)!.State);
+        await studio.Client.DeleteAsync($"rtdb/users/{kUser}/inputImages/objects.json");
+        Assert.Null(studio.Host.Avatars.Find(kUser));
+    }
+
+    [Fact]
     public void Every_style_paints_a_framed_avatar_of_any_photo_shape()
     {
         foreach (var (width, height) in new[] { (640, 480), (300, 900), (64, 64) })

@@ -69,8 +69,16 @@ public sealed class AvatarBackend : IAsyncDisposable
         {
             foreach (var change in changes)
             {
-                foreach (var (userId, ordered) in Orders(change))
+                foreach (var (userId, known) in Orders(change))
                 {
+                    // A write deep inside "inputImages" says nothing by itself: look at what is there now.
+                    var ordered = known ?? _database.Get($"users/{userId}/inputImages") switch
+                    {
+                        JsonObject stored => stored.Count > 0,
+                        JsonArray stored => stored.Count > 0,
+                        JsonValue stored => stored.TryGetValue<string>(out _),
+                        _ => false,
+                    };
                     if (ordered)
                         Schedule(userId, attempts: 0, _delay);
                     else
@@ -88,9 +96,9 @@ public sealed class AvatarBackend : IAsyncDisposable
 
     /// <summary>
     /// The users whose "inputImages" a change wrote: true when it now holds something (an order),
-    /// false when the change removed it.
+    /// false when the change removed it, null when the change was below it (then the stored node decides).
     /// </summary>
-    private static IEnumerable<(string UserId, bool Ordered)> Orders(DatabaseChange change)
+    private static IEnumerable<(string UserId, bool? Ordered)> Orders(DatabaseChange change)
     {
         var path = change.Path.Segments;
         if (path.Count > 0 && path[0] != "users")
@@ -98,7 +106,7 @@ public sealed class AvatarBackend : IAsyncDisposable
         if (path.Count >= 3)
         {
             if (path[2] == "inputImages")
-                yield return (path[1], path.Count == 3 ? HasPhotos(change.Value) : true);
+                yield return (path[1], path.Count == 3 ? HasPhotos(change.Value) : null);
             yield break;
         }
         if (path.Count == 2)

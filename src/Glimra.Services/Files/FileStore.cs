@@ -29,7 +29,10 @@ public sealed class FileStore
         _time = time;
         Bucket = bucket;
         _root = Path.Combine(dataDirectory, FolderName, bucket);
-        Directory.CreateDirectory(Path.Combine(_root, kTemporaryFolder));
+        var incoming = Directory.CreateDirectory(Path.Combine(_root, kTemporaryFolder));
+        // Uploads cut off by a killed process leave their temporary files; nobody else writes here.
+        foreach (var leftover in incoming.EnumerateFiles())
+            leftover.Delete();
         _database.Write((connection, transaction) => StudioDatabase.Execute(connection,
             "CREATE TABLE IF NOT EXISTS file_objects(bucket TEXT NOT NULL, name TEXT NOT NULL, size INTEGER NOT NULL, " +
             "content_type TEXT NOT NULL, token TEXT NOT NULL, md5 TEXT NOT NULL, generation INTEGER NOT NULL, " +

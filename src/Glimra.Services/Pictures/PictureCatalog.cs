@@ -41,8 +41,6 @@ internal static class PictureCatalog
         [Palettes.Marble, Palettes.Sorbet, Palettes.Indigo],
     ];
 
-    public static bool IsValid(int number) => number is >= 1 and <= Count;
-
     public static PictureRecipe Recipe(int number)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);

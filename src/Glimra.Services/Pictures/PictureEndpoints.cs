@@ -22,9 +22,6 @@ internal sealed class PictureEndpoints
         _address = address;
     }
 
-    /// <summary>The address of picture <paramref name="number"/> with "{services}" in place of the origin.</summary>
-    public static string Template(int number) => $"{Config.RemoteConfigSource.ServicesPlaceholder}/pictures/{number}.png";
-
     public void Map(IEndpointRouteBuilder routes)
     {
         routes.MapGet("/pictures", List);

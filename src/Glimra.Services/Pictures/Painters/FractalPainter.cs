@@ -62,7 +62,9 @@ internal sealed class FractalPainter : IPicturePainter
             }
             if (i == kMaxIterations)
             {
-                var shimmer = (float)Math.Exp(-Math.Sqrt(trap) * 6);
+                // Inside a Julia set the orbit trap gives a faint shimmer; inside the Mandelbrot set
+                // it stays flat, like the main body that is never iterated, so no seam shows between them.
+                var shimmer = julia ? (float)Math.Exp(-Math.Sqrt(trap) * 6) : 0;
                 return inside + (palette[2] * (0.18f * shimmer));
             }
             var smooth = (float)(i + 1 - Math.Log2(Math.Log(Math.Sqrt(x2 + y2))));
