@@ -1,3 +1,4 @@
+using Glimra.Desktop.App;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Showcase;
 
@@ -9,5 +10,5 @@ internal static class Program
         DesktopCommandLine.Build(options => new DesktopHost(options, SceneFor(options)).Run()).Parse(args).Invoke();
 
     private static SceneSetup SceneFor(DesktopOptions options) =>
-        options.Showcase ? ShowcaseScene.Setup : ShowcaseScene.SetupUntilTheAppIsComposed;
+        options.Showcase ? ShowcaseScene.Setup : AppScene.Setup;
 }

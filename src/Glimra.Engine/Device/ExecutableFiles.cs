@@ -1,7 +1,7 @@
 namespace Glimra.Engine.Device;
 
 /// <summary>Finding programs on the PATH and telling programs from documents.</summary>
-internal static class ExecutableFiles
+public static class ExecutableFiles
 {
     private const UnixFileMode AnyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
 

@@ -1,0 +1,115 @@
+using Glimra.Desktop.Hosting;
+using Glimra.Desktop.Platform;
+using Glimra.Engine.Device;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
+using Glimra.Engine.Storage;
+using Glimra.Frame;
+using Glimra.Services;
+
+namespace Glimra.Desktop.App;
+
+/// <summary>
+/// The app in the desktop host: the studio services start in-process unless the settings name
+/// real ones, then the composition root is built on the desktop's stand-ins and started.
+/// </summary>
+internal sealed class AppScene : IDisposable
+{
+    private readonly StudioServicesHost? _services;
+    private readonly SqlitePreferences _preferences;
+    private readonly SystemNetworkReachability _reachability;
+    private readonly AppComposition _composition;
+
+    private AppScene(StudioServicesHost? services, SqlitePreferences preferences, SystemNetworkReachability reachability, AppComposition composition)
+    {
+        _services = services;
+        _preferences = preferences;
+        _reachability = reachability;
+        _composition = composition;
+    }
+
+    public static IDisposable? Setup(HostServices host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var settings = SettingsLoader.Load(host.Options.SettingsFile);
+        var services = string.IsNullOrWhiteSpace(settings.ServicesAddress) ? StartEmbeddedServices(host.Data, settings) : null;
+        settings.WithServices(services?.BaseAddress.ToString() ?? settings.ServicesAddress);
+
+        var preferences = new SqlitePreferences(host.Data.GetFilePath("prefs.db"));
+        var reachability = new SystemNetworkReachability();
+        var platform = CreatePlatform(host, settings);
+        var composition = AppComposition.Create(new AppHostContext(
+            host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
+        composition.Start();
+        host.Loop.AddSystem(LoopPhase.Input, new DebugKeys(host.Ui,
+            composition.Container.Resolve<Ads.IAdsMonetizationService>(), composition.Container.Resolve<Ads.IAdsService>()));
+        return new AppScene(services, preferences, reachability, composition);
+    }
+
+    public void Dispose()
+    {
+        _composition.Dispose();
+        _preferences.Dispose();
+        _reachability.Dispose();
+        // Off the main thread: the loop no longer runs, so a continuation posted to it would never come back.
+        if (_services is { } services)
+            Task.Run(() => services.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    }
+
+    private static StudioServicesHost StartEmbeddedServices(DataDirectory data, AppSettings settings)
+    {
+        var folder = Path.Combine(data.Path, "studio");
+        var portFile = Path.Combine(folder, "port");
+        var remembered = ReadPort(portFile);
+        StudioServicesOptions Options(int port) => new()
+        {
+            DataDirectory = folder,
+            Port = port,
+            Token = string.IsNullOrEmpty(settings.SdkToken) ? StudioServicesOptions.DefaultToken : settings.SdkToken,
+        };
+
+        // The same port every run: the cached remote configuration holds picture addresses with it.
+        StudioServicesHost services;
+        try
+        {
+            services = Start(Options(remembered));
+        }
+        catch (IOException e) when (remembered != 0)
+        {
+            Log.Warning($"Port {remembered} of the studio services is taken ({e.Message}); using a new one");
+            services = Start(Options(0));
+        }
+
+        File.WriteAllText(portFile, services.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info($"Studio services embedded at {services.BaseAddress}");
+        return services;
+    }
+
+    // Started off the main thread and waited for: the start-up sequence talks to them right away.
+    private static StudioServicesHost Start(StudioServicesOptions options) =>
+        Task.Run(() => StudioServices.StartAsync(options)).GetAwaiter().GetResult();
+
+    private static int ReadPort(string file) =>
+        File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536
+            ? port
+            : 0;
+
+    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings)
+    {
+        var loop = host.Loop;
+        var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"));
+        loop.AddSystem(LoopPhase.Platform, scheduler);
+        var push = new DesktopPushMessaging(host.Data.Path);
+        push.AnnounceAtStart(loop).Forget("Push token");
+        return new AppPlatform(
+            new TestAdNetwork(loop, host.Ui, host.Device, new TestAdNetworkOptions()),
+            new DesktopAttributionSdk(new DesktopAttributionOptions { AnswerDelay = TimeSpan.FromSeconds(0.2) }, host.Device),
+            new DesktopAppAnalyticsSdk(),
+            new DesktopSocialSdk(),
+            new DesktopGameServices(),
+            new DesktopCloudPlatform(settings.DatabaseUrl, settings.StorageBucketUrl),
+            scheduler,
+            push,
+            new DesktopAdvertisingIdSource());
+    }
+}
