@@ -62,7 +62,7 @@ public sealed partial class InfoAlert : QueueScreen
         await _strip.DOAnchorPos(new Vector2(0, -_initialPosY - kOvershoot), kDropDuration);
         await _strip.DOAnchorPos(new Vector2(0, -_initialPosY), kSettleDuration);
         await Loop.Delay(kHoldMs);
-        if (!_dequeued && !IsDestroyed)
+        if (!_dequeued)
             await Dismiss();
     }
 

@@ -23,7 +23,7 @@ public sealed class BottomFadingStackScreenTests
         fixture.Advance(0.25);
 
         Assert.Equal(1f, shown.Alpha);
-        Assert.Equal(rest, shown.Y, 3);
+        Assert.Equal(rest, shown.Y, 0.001f);
         Assert.InRange(sliding, rest - 49, rest - 1);
         Assert.False(interactableWhileClosing);
         Assert.True(sheet.Node.IsDestroyed);

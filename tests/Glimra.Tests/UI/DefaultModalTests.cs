@@ -27,7 +27,7 @@ public sealed class DefaultModalTests
         Assert.InRange(midY, -136 + 1, rest - 1);
         Assert.InRange(midAlpha, 0.05f, 0.95f);
         Assert.Equal(0, activeMidway);
-        Assert.Equal(rest, modal.PopupRect.AnchoredPosition.Y, 3);
+        Assert.Equal(rest, modal.PopupRect.AnchoredPosition.Y, 0.001f);
         Assert.Equal(0, modal.PopupRect.AnchoredPosition.X);
         Assert.Equal(1, modal.PopupGroup.Alpha);
         Assert.Equal(1, modal.Activations);

@@ -17,7 +17,7 @@ public sealed class FadingStackScreenTests
         Assert.InRange(early.Alpha, 0.01f, 0.5f);
         Assert.InRange(early.Y, -50, -20);
         Assert.Equal(1, screen.Group.Alpha);
-        Assert.Equal(0, screen.RectTransform.AnchoredPosition.Y, 3);
+        Assert.Equal(0, screen.RectTransform.AnchoredPosition.Y, 0.001f);
         Assert.True(screen.Group.Interactable);
         AssertColor.Equal(Theme.BackdropTint, screen.Backdrop!.Material.GetColor(Glimra.Engine.UI.Material.ColorProperty));
     }
@@ -64,7 +64,7 @@ public sealed class FadingStackScreenTests
         Assert.Equal((0f, -50f, false), covered);
         Assert.True(uncovering);
         Assert.Equal(1, lower.Group.Alpha);
-        Assert.Equal(0, lower.RectTransform.AnchoredPosition.Y, 3);
+        Assert.Equal(0, lower.RectTransform.AnchoredPosition.Y, 0.001f);
     }
 
     [Fact]

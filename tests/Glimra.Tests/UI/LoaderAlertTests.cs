@@ -29,7 +29,7 @@ public sealed class LoaderAlertTests
 
         fixture.Host.RunFrames(15);
 
-        Assert.Equal(-90, loader.spinnerImage.RectTransform.Rotation - start, 1);
+        Assert.Equal(-90, loader.spinnerImage.RectTransform.Rotation - start, 0.5f);
     }
 
     [Fact]

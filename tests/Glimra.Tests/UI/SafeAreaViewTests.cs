@@ -29,10 +29,10 @@ public sealed class SafeAreaViewTests
 
         AssertAnchors(view, min: new(20f / kWidth, 50f / kHeight), max: new(1 - (20f / kWidth), 1 - (100f / kHeight)));
         var pixels = fixture.Ui.ScreenRect(view.RectTransform);
-        Assert.Equal(20, pixels.X, 2);
-        Assert.Equal(100, pixels.Y, 2);
-        Assert.Equal(kWidth - 40, pixels.Width, 2);
-        Assert.Equal(kHeight - 150, pixels.Height, 2);
+        Assert.Equal(20, pixels.X, 0.01f);
+        Assert.Equal(100, pixels.Y, 0.01f);
+        Assert.Equal(kWidth - 40, pixels.Width, 0.01f);
+        Assert.Equal(kHeight - 150, pixels.Height, 0.01f);
     }
 
     [Fact]
@@ -95,9 +95,9 @@ public sealed class SafeAreaViewTests
 
     private static void AssertAnchors(SafeAreaView view, Vector2 min, Vector2 max)
     {
-        Assert.Equal(min.X, view.RectTransform.AnchorMin.X, 4);
-        Assert.Equal(min.Y, view.RectTransform.AnchorMin.Y, 4);
-        Assert.Equal(max.X, view.RectTransform.AnchorMax.X, 4);
-        Assert.Equal(max.Y, view.RectTransform.AnchorMax.Y, 4);
+        Assert.Equal(min.X, view.RectTransform.AnchorMin.X, 0.0001f);
+        Assert.Equal(min.Y, view.RectTransform.AnchorMin.Y, 0.0001f);
+        Assert.Equal(max.X, view.RectTransform.AnchorMax.X, 0.0001f);
+        Assert.Equal(max.Y, view.RectTransform.AnchorMax.Y, 0.0001f);
     }
 }

@@ -24,7 +24,7 @@ internal sealed class UiFixture : IDisposable
         Canvas = Ui.CreateCanvas("UI");
         Layers = NavigatorLayers.Create(Canvas.RectTransform);
         Audio = new RecordingAudioService(new Node("Sounds", Host.Scene.Root), kClickSourceId);
-        ScreenTemplate[] alerts = [new LoaderAlert.Template(), .. extraTemplates];
+        ScreenTemplate[] alerts = [new LoaderAlert.Template(), new InfoAlert.Template(), .. extraTemplates];
         Container.BindInstance<IAdsService>(Ads);
         Container.BindInstance<IAudioService>(Audio);
         Container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(extraTemplates), Layers.Screens));
