@@ -110,6 +110,7 @@ internal sealed class AppScene : IDisposable
             new DesktopCloudPlatform(settings.DatabaseUrl, settings.StorageBucketUrl),
             scheduler,
             push,
-            new DesktopAdvertisingIdSource());
+            new DesktopAdvertisingIdSource(),
+            new DesktopStoreReview());
     }
 }

@@ -88,6 +88,7 @@ public sealed class AppComposition : IDisposable
         container.BindInstance(platform.AppAnalytics);
         container.BindInstance(platform.Notifications);
         container.BindInstance(platform.Push);
+        container.BindInstance(platform.StoreReview);
         container.BindInstance(new Services.Bootstrap.StartupPlatform(platform.Social, platform.GameServices, platform.Cloud, platform.Attribution));
     }
 

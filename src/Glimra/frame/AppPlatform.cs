@@ -13,4 +13,5 @@ public sealed record AppPlatform(
     ICloudPlatform Cloud,
     ILocalNotificationScheduler Notifications,
     IPushMessaging Push,
-    IAdvertisingIdSource AdvertisingId);
+    IAdvertisingIdSource AdvertisingId,
+    IStoreReview StoreReview);

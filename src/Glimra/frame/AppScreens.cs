@@ -15,6 +15,7 @@ public static class AppScreens
         new GreetingModal.Template(),
         new OnboardingPromptModal.Template(),
         new OnboardingStyleModal.Template(),
+        new RateUsModal.Template(),
     ];
 
     public static IReadOnlyList<ScreenTemplate> Alerts() => [new LoaderAlert.Template()];

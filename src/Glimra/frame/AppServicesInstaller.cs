@@ -1,5 +1,6 @@
 using Glimra.Ads;
 using Glimra.Engine.Injection;
+using Glimra.Flow;
 using Glimra.Notifications;
 
 namespace Glimra.Frame;
@@ -11,6 +12,8 @@ public sealed class AppServicesInstaller : Installer
     {
         Container.Install(new App.Bootstrap.BootstrapServiceInstaller());
         Container.Install(new AdsMonetizationServiceInstaller());
+        Container.Install(new RateUsPresenterInstaller());
+        Container.Install(new TutorialServiceInstaller());
         Container.Install(new NotificationProviderServiceInstaller());
     }
 }

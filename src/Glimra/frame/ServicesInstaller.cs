@@ -20,6 +20,7 @@ public sealed class ServicesInstaller : Installer
         Container.Install(new AdsServicesInstaller());
         Container.Install(new AnalyticsServiceInstaller());
         Container.Install(new RemoteConfigServiceInstaller());
+        Container.Install(new RateUsServiceInstaller());
         Container.Install(new AudioServiceInstaller());
         Container.Install(new SettingsServiceInstaller());
         Container.Install(new SavingServiceInstaller());
