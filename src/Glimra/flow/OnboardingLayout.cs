@@ -13,8 +13,13 @@ internal static class OnboardingLayout
 {
     public const float kTitleHeight = 84;
     public const float kSubtitleHeight = 56;
-    public const float kFieldHeight = 156;
-    public const float kFieldPadding = 36;
+    public const float kCaptionHeight = 52;
+    public const float kCaptionGap = 12;
+    private const float kFieldHeight = 156;
+    private const float kFieldPadding = 36;
+
+    /// <summary>The prompt field with its caption.</summary>
+    public const float kPromptBlockHeight = kCaptionHeight + kCaptionGap + kFieldHeight;
     private const float kSubtitleGap = 8;
 
     /// <summary>The title and the line under it, together.</summary>
@@ -55,13 +60,19 @@ internal static class OnboardingLayout
         return content;
     }
 
+    /// <summary>A secondary caption over what follows it, on the left.</summary>
+    public static void Caption(Node popup, string name, float top, string text) =>
+        UiNodes.Label(UiNodes.TopRow(popup, name, top, kCaptionHeight, Theme.Spacing), text, Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleLeft);
+
     /// <summary>
-    /// A card that shows the chosen prompt in a text field, two lines at most. The user does not type
-    /// into it: the prompt comes from the choice, so the field takes no input.
+    /// A caption and under it a card that shows the chosen prompt in a text field, two lines at most,
+    /// <see cref="kPromptBlockHeight"/> tall in all. The user does not type into it: the prompt comes
+    /// from the choice, so the field takes no input.
     /// </summary>
     public static InputField PromptField(Node popup, float top)
     {
-        var card = UiNodes.TopRow(popup, "PromptField", top, kFieldHeight, Theme.Spacing);
+        Caption(popup, "PromptCaption", top, "Your prompt");
+        var card = UiNodes.TopRow(popup, "PromptField", top + kCaptionHeight + kCaptionGap, kFieldHeight, Theme.Spacing);
         UiNodes.Fill(card, Theme.Card, Theme.CardRadius);
         var field = card.AddComponent<InputField>();
         field.LineType = LineType.MultiLineSubmit;

@@ -1,5 +1,4 @@
 using Glimra.Engine.Scene;
-using Glimra.Engine.UI;
 using Glimra.Engine.UI.Layout;
 using Glimra.Navigation;
 using Glimra.UI;
@@ -11,7 +10,6 @@ public sealed partial class OnboardingPromptModal
     private const float kTagGap = 20;
     // Rows in view; more prompts scroll.
     private const float kTagRows = 5;
-    private const float kIdeasHeight = 52;
 
     /// <summary>The heading, the field with the chosen prompt, the tags under a caption, and the continue button.</summary>
     public sealed class Template : ScreenTemplate<OnboardingPromptModal>
@@ -22,16 +20,15 @@ public sealed partial class OnboardingPromptModal
         {
             var headingTop = Theme.Spacing * 1.5f;
             var fieldTop = headingTop + OnboardingLayout.kHeadingHeight + Theme.Spacing;
-            var ideasTop = fieldTop + OnboardingLayout.kFieldHeight + Theme.Spacing;
-            var tagsTop = ideasTop + kIdeasHeight + 12;
+            var ideasTop = fieldTop + OnboardingLayout.kPromptBlockHeight + Theme.Spacing;
+            var tagsTop = ideasTop + OnboardingLayout.kCaptionHeight + OnboardingLayout.kCaptionGap;
             var tagsHeight = (kTagRows * TagItem.kHeight) + ((kTagRows - 1) * kTagGap);
 
             var popup = BuildShell(root, screen, OnboardingLayout.PopupHeight(tagsTop + tagsHeight), withCloseButton: false);
             OnboardingLayout.Heading(popup, headingTop, "What should we draw?", "Pick an idea to start with");
             screen._inputField = OnboardingLayout.PromptField(popup, fieldTop);
 
-            var ideas = UiNodes.TopRow(popup, "Ideas", ideasTop, kIdeasHeight, Theme.Spacing);
-            UiNodes.Label(ideas, "Ideas", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleLeft);
+            OnboardingLayout.Caption(popup, "Ideas", ideasTop, "Ideas");
 
             var tags = OnboardingLayout.ScrollArea(popup, "Tags", tagsTop, tagsHeight);
             var column = tags.AddComponent<VerticalLayoutGroup>();

@@ -30,11 +30,11 @@ public sealed partial class OnboardingStyleModal
 
             var headingTop = Theme.Spacing * 1.5f;
             var fieldTop = headingTop + OnboardingLayout.kHeadingHeight + Theme.Spacing;
-            var gridTop = fieldTop + OnboardingLayout.kFieldHeight + Theme.Spacing;
+            var gridTop = fieldTop + OnboardingLayout.kPromptBlockHeight + Theme.Spacing;
             var gridHeight = (kRows * cell.Y) + ((kRows - 1) * kGap) + (2 * kGridPadding);
 
             var popup = BuildShell(root, screen, OnboardingLayout.PopupHeight(gridTop + gridHeight), withCloseButton: false);
-            OnboardingLayout.Heading(popup, headingTop, "Choose a style", "Your picture is drawn in it");
+            OnboardingLayout.Heading(popup, headingTop, "Choose a style", "Your picture will be drawn in it");
             screen._inputField = OnboardingLayout.PromptField(popup, fieldTop);
 
             var styles = OnboardingLayout.ScrollArea(popup, "Styles", gridTop, gridHeight);
