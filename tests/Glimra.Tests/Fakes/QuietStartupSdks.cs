@@ -1,3 +1,4 @@
+using Glimra.Engine.Loop;
 using Glimra.Platform;
 
 namespace Glimra.Tests.Fakes;
@@ -8,6 +9,9 @@ public sealed class QuietStartupSdks : ISocialSdk, IGameServices, ICloudPlatform
     public List<string> Calls { get; } = [];
 
     public CloudDependencyStatus CloudStatus { get; set; } = CloudDependencyStatus.Available;
+
+    /// <summary>How long the dependency check takes on the loop's clock.</summary>
+    public TimeSpan CloudCheckTime { get; set; }
 
     public bool IsInitialized { get; private set; }
 
@@ -31,7 +35,12 @@ public sealed class QuietStartupSdks : ISocialSdk, IGameServices, ICloudPlatform
         return Task.CompletedTask;
     }
 
-    public Task<CloudDependencyStatus> CheckAndFixDependencies() => Task.FromResult(CloudStatus);
+    public async Task<CloudDependencyStatus> CheckAndFixDependencies()
+    {
+        if (CloudCheckTime > TimeSpan.Zero)
+            await MainLoop.Current.Delay(CloudCheckTime);
+        return CloudStatus;
+    }
 
     public void CreateDefaultApp() => Calls.Add("cloud app");
 }

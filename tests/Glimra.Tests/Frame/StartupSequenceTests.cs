@@ -46,6 +46,26 @@ public class StartupSequenceTests
     }
 
     [Fact]
+    public void TheFirstStageWaitsForItsSlowestTaskNotForTheirSum()
+    {
+        using var app = new AppHarness(RefusedAddress());
+        app.Startup.CloudCheckTime = TimeSpan.FromSeconds(2);
+        app.AdSdk.InitializeAtOnce = false;
+        var bus = app.Composition.Container.Resolve<SignalBus>();
+        var reported = new List<(float Progress, TimeSpan At)>();
+        var started = app.Host.Clock.GetUtcNow();
+        bus.Subscribe<AppLoadingProgressSignal>(s => reported.Add((s.progress, app.Host.Clock.GetUtcNow() - started)));
+
+        app.Composition.Start();
+        app.Host.Advance(TimeSpan.FromSeconds(1.9)); // the ad network answers while the cloud check still runs
+        app.AdSdk.Callbacks.SdkInitialized!();
+        app.Host.RunUntil(() => reported.Any(r => r.Progress == 0.5f), TimeSpan.FromSeconds(10));
+
+        var secondStage = reported.Single(r => r.Progress == 0.5f).At;
+        Assert.InRange(secondStage, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2.2));
+    }
+
+    [Fact]
     public void TheProgressBarStartsAtTenAndCountsToEachReport()
     {
         using var host = new HeadlessHost();

@@ -4,6 +4,7 @@ using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
 using Glimra.Flow;
 using Glimra.Frame;
+using Glimra.Picture;
 
 namespace App.Bootstrap;
 
@@ -13,6 +14,7 @@ public sealed class BootstrapService : IInitializable
     private readonly IAdsMonetizationService _adsMonetizationService;
     private readonly SignalBus _signalBus;
     private readonly ITutorialService? _tutorialService;
+    private readonly ICategoriesService? _categoriesService;
     private readonly IDatabaseService? _databaseService;
     private readonly IPhotoFeatureService? _photoFeatureService;
 
@@ -20,12 +22,14 @@ public sealed class BootstrapService : IInitializable
         IAdsMonetizationService adsMonetizationService,
         SignalBus signalBus,
         [Inject(Optional = true)] ITutorialService? tutorialService,
+        [Inject(Optional = true)] ICategoriesService? categoriesService,
         [Inject(Optional = true)] IDatabaseService? databaseService,
         [Inject(Optional = true)] IPhotoFeatureService? photoFeatureService)
     {
         _adsMonetizationService = adsMonetizationService;
         _signalBus = signalBus;
         _tutorialService = tutorialService;
+        _categoriesService = categoriesService;
         _databaseService = databaseService;
         _photoFeatureService = photoFeatureService;
     }
@@ -35,6 +39,7 @@ public sealed class BootstrapService : IInitializable
     private void Bootstrap()
     {
         _tutorialService?.Bootstrap();
+        _categoriesService?.Bootstrap();
         _adsMonetizationService.Bootstrap();
         _databaseService?.Bootstrap();
         _photoFeatureService?.Bootstrap();
