@@ -99,6 +99,8 @@ internal sealed class AppScene : IDisposable
         var loop = host.Loop;
         var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"));
         loop.AddSystem(LoopPhase.Platform, scheduler);
+        var gallery = new DesktopGallery(host.Ui, PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"));
+        loop.AddSystem(LoopPhase.Input, gallery);
         var push = new DesktopPushMessaging(host.Data.Path);
         push.AnnounceAtStart(loop).Forget("Push token");
         return new AppPlatform(
@@ -111,6 +113,8 @@ internal sealed class AppScene : IDisposable
             scheduler,
             push,
             new DesktopAdvertisingIdSource(),
-            new DesktopStoreReview());
+            new DesktopStoreReview(),
+            gallery,
+            new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)));
     }
 }

@@ -55,7 +55,7 @@ public sealed class AppComposition : IDisposable
         container.Install(new ServicesInstaller());
         container.Install(new AppServicesInstaller());
         container.Install(new ScreenResolverInstaller());
-        container.Install(new ConfigsInstaller(AdsConfigOf(settings), AnalyticsConfigOf(settings), RemoteConfigDefaultsFile.Load(settings.ServicesAddress), AppAudio.CreateConfig(host.Mixer)));
+        container.Install(new ConfigsInstaller(AdsConfigOf(settings), AnalyticsConfigOf(settings), RemoteConfigDefaultsFile.Load(settings.ServicesAddress), AppAudio.CreateConfig(host.Mixer), Picture.BuiltInCategories.Create()));
         container.Install(new AppEntryPointInstaller(settings.EntrySceneName));
         container.Install(new UICameraInstaller(new UICamera(host.Ui)));
         container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(AppScreens.Screens()), layers.Screens));
@@ -89,6 +89,8 @@ public sealed class AppComposition : IDisposable
         container.BindInstance(platform.Notifications);
         container.BindInstance(platform.Push);
         container.BindInstance(platform.StoreReview);
+        container.BindInstance(platform.Gallery);
+        container.BindInstance(platform.Share);
         container.BindInstance(new Services.Bootstrap.StartupPlatform(platform.Social, platform.GameServices, platform.Cloud, platform.Attribution));
     }
 

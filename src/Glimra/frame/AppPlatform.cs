@@ -14,4 +14,6 @@ public sealed record AppPlatform(
     ILocalNotificationScheduler Notifications,
     IPushMessaging Push,
     IAdvertisingIdSource AdvertisingId,
-    IStoreReview StoreReview);
+    IStoreReview StoreReview,
+    IDeviceGallery Gallery,
+    IShareSheet Share);

@@ -1,5 +1,6 @@
 using Glimra.Flow;
 using Glimra.Navigation;
+using Glimra.Picture;
 using Glimra.UI;
 
 namespace Glimra.Frame;
@@ -7,7 +8,12 @@ namespace Glimra.Frame;
 /// <summary>Which screen templates each navigator can show.</summary>
 public static class AppScreens
 {
-    public static IReadOnlyList<ScreenTemplate> Screens() => [];
+    public static IReadOnlyList<ScreenTemplate> Screens() =>
+    [
+        new MainScreen.Template(),
+        new PictureScreen.Template(),
+        new AddPhotoBottomScreen.Template(),
+    ];
 
     public static IReadOnlyList<ScreenTemplate> Modals() =>
     [
@@ -18,5 +24,5 @@ public static class AppScreens
         new RateUsModal.Template(),
     ];
 
-    public static IReadOnlyList<ScreenTemplate> Alerts() => [new LoaderAlert.Template()];
+    public static IReadOnlyList<ScreenTemplate> Alerts() => [new LoaderAlert.Template(), new InfoAlert.Template()];
 }

@@ -2,6 +2,7 @@ using Glimra.Ads;
 using Glimra.Engine.Injection;
 using Glimra.Flow;
 using Glimra.Notifications;
+using Glimra.Picture;
 
 namespace Glimra.Frame;
 
@@ -11,6 +12,9 @@ public sealed class AppServicesInstaller : Installer
     public override void InstallBindings()
     {
         Container.Install(new App.Bootstrap.BootstrapServiceInstaller());
+        Container.Install(new CategoriesInstaller());
+        Container.Install(new GalleryServiceInstaller());
+        Container.Install(new PictureGeneratorInstaller());
         Container.Install(new AdsMonetizationServiceInstaller());
         Container.Install(new RateUsPresenterInstaller());
         Container.Install(new TutorialServiceInstaller());

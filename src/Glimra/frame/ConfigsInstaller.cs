@@ -1,5 +1,6 @@
 using Glimra.Ads;
 using Glimra.Engine.Injection;
+using Glimra.Picture;
 using Glimra.RemoteConfig;
 using Quillmoor.Analytics;
 
@@ -9,7 +10,7 @@ namespace Glimra.Frame;
 /// The build's configuration objects, as ready-made instances any service may inject by type. A
 /// desktop build carries one set of remote defaults: the mobile build's Android set.
 /// </summary>
-public sealed class ConfigsInstaller(AdsConfig adsConfig, AnalyticsConfig analyticsConfig, RemoteConfigDefaults remoteConfigDefaults, AudioConfig audioConfig)
+public sealed class ConfigsInstaller(AdsConfig adsConfig, AnalyticsConfig analyticsConfig, RemoteConfigDefaults remoteConfigDefaults, AudioConfig audioConfig, CategoriesConfig categoriesConfig)
     : Installer
 {
     public override void InstallBindings()
@@ -18,5 +19,6 @@ public sealed class ConfigsInstaller(AdsConfig adsConfig, AnalyticsConfig analyt
         Container.BindInstance(analyticsConfig);
         Container.BindInstance(remoteConfigDefaults);
         Container.BindInstance(audioConfig);
+        Container.BindInstance(categoriesConfig);
     }
 }

@@ -25,7 +25,7 @@ public sealed class AppHarness : IDisposable
         Preferences = preferences ?? new MemoryPreferences();
         var settings = new AppSettings { SdkToken = "sdk-token-secret", AdSdkKey = "ad-key", RewardedUnitId = "rewarded", InterstitialUnitId = "inter", BannerUnitId = "banner" }
             .WithServices(servicesAddress);
-        var platform = new AppPlatform(AdSdk, new OrganicAttributionSdk(), new RecordingAppAnalyticsSdk(), Startup, Startup, Startup, Scheduler, new FixedPush(), new FakeAdvertisingIds(), StoreReview);
+        var platform = new AppPlatform(AdSdk, new OrganicAttributionSdk(), new RecordingAppAnalyticsSdk(), Startup, Startup, Startup, Scheduler, new FixedPush(), new FakeAdvertisingIds(), StoreReview, Gallery, Share);
         Composition = AppComposition.Create(new AppHostContext(Ui, new FakeDeviceInfo(), Events, Preferences, new AlwaysReachable(), AppAudio.CreateMixer(), settings, platform));
         Driver = new UiDriver(Host, Ui);
     }
@@ -45,6 +45,10 @@ public sealed class AppHarness : IDisposable
     public QuietStartupSdks Startup { get; } = new();
 
     public RecordingNotificationScheduler Scheduler { get; } = new();
+
+    public RecordingDeviceGallery Gallery { get; } = new();
+
+    public RecordingShareSheet Share { get; } = new();
 
     public ScriptedStoreReview StoreReview { get; } = new();
 
