@@ -1,0 +1,59 @@
+using Glimra.Picture;
+using Glimra.Testing;
+
+namespace Glimra.Tests.Picture;
+
+public sealed class CategoriesServiceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void CategoriesAskedForEarlyArriveOnlyOnceBootstrapHasBuiltThem()
+    {
+        var thumbnail = TestPictures.Solid(4, 4, 1);
+        var service = new CategoriesService(new CategoriesConfig(
+        [
+            new CategoryConfig { id = 7, categoryName = "Sketch", categoryImage = thumbnail },
+            new CategoryConfig { id = 3, categoryName = "Anime" },
+        ]));
+        var early = service.Categories();
+        _host.RunFrames(5);
+        var waitedWhileAbsent = !early.IsCompleted;
+
+        service.Bootstrap();
+        var categories = _host.RunUntil(early);
+
+        Assert.True(waitedWhileAbsent);
+        Assert.Equal([(7, "Sketch"), (3, "Anime")], categories.Select(c => (c.id, c.name)));
+        Assert.Same(thumbnail, categories[0].texture);
+        Assert.Equal("", categories[1].image);
+        Assert.Same(categories, _host.RunUntil(service.Categories()));
+    }
+
+    [Fact]
+    public void TheBuiltInStylesAreEightOrMoreEachWithItsOwnThumbnail()
+    {
+        var styles = BuiltInCategories.Create().Categories;
+
+        Assert.True(styles.Count >= 8);
+        Assert.Equal(styles.Count, styles.Select(s => s.id).Distinct().Count());
+        Assert.Equal(styles.Count, styles.Select(s => s.categoryName).Distinct().Count());
+        // Every two thumbnails differ clearly, pixel for pixel.
+        for (var i = 0; i < styles.Count; i++)
+        {
+            for (var j = i + 1; j < styles.Count; j++)
+                Assert.True(MeanDifference(styles[i].categoryImage!.Pixels!, styles[j].categoryImage!.Pixels!) > 20, $"{styles[i].categoryName} looks like {styles[j].categoryName}");
+        }
+    }
+
+    private static double MeanDifference(byte[] a, byte[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        long sum = 0;
+        for (var i = 0; i < a.Length; i++)
+            sum += Math.Abs(a[i] - b[i]);
+        return sum / (double)a.Length;
+    }
+}

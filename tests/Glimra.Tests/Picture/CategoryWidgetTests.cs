@@ -1,0 +1,105 @@
+using Glimra.Engine.Injection;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
+using Glimra.Picture;
+using Glimra.Testing;
+
+namespace Glimra.Tests.Picture;
+
+public sealed class CategoryWidgetTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly UISystem _ui;
+    private readonly UiDriver _driver;
+
+    public CategoryWidgetTests()
+    {
+        _ui = new UISystem(_host.Loop);
+        _driver = new UiDriver(_host, _ui);
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void AStyleWithoutATextureShowsItsDecodedPictureOrAPlainCardWhenThatFails()
+    {
+        using var log = Log.Capture();
+        var widget = Widget(
+            new Category { id = 1, name = "Sent", image = "data:image/png;base64," + Convert.ToBase64String(TestPictures.Png(5, 5, 61)) },
+            new Category { id = 2, name = "Broken", image = "data:image/png;base64,@@@" });
+
+        var pictures = widget.Items.Select(item => item.Node.Find("CategoryImage")!.GetComponent<RawImage>()!).ToArray();
+
+        Assert.Equal(61, TestPictures.RedOf(pictures[0].Texture!));
+        Assert.Null(pictures[1].Texture);
+        Assert.Equal(Glimra.UI.Theme.Panel, pictures[1].Color);
+        Assert.Equal(["Sent", "Broken"], widget.Items.Select(item => item.Node.Find("Name")!.GetComponent<Text>()!.Value));
+        Assert.True(log.Contains(LogLevel.Error, "The picture of the style \"Broken\" could not be decoded"));
+    }
+
+    [Fact]
+    public void ResettingClearsOnlyTheLookAndAListThatIsNotInteractableIgnoresPresses()
+    {
+        var widget = Widget(new Category { id = 1, name = "One" }, new Category { id = 2, name = "Two" });
+        var handled = new List<Category?>();
+        widget.AddSelectionHandler(handled.Add);
+        _driver.Click(widget.Items[1].Node.Find("Border")!);
+
+        widget.ResetSelection();
+        var afterReset = (widget.SelectedCategory?.id, widget.Items[1].IsSelected, handled.Count);
+        widget.SetInteractable(false);
+        _driver.Click(widget.Items[0].Node.Find("Border")!);
+
+        Assert.Equal((2, false, 1), afterReset);
+        Assert.Equal(2, widget.SelectedCategory?.id);
+        Assert.False(widget.Items[0].IsSelected);
+        Assert.Single(handled);
+    }
+
+    [Fact]
+    public void SelectingByCodeMatchesTheStyleById()
+    {
+        var widget = Widget(new Category { id = 1, name = "One" }, new Category { id = 2, name = "Two" });
+        var sameStyle = new Category { id = 2, name = "Two, as the onboarding knows it" };
+
+        widget.SelectCategory(sameStyle);
+
+        Assert.True(widget.Items[1].IsSelected);
+        Assert.Same(sameStyle, widget.SelectedCategory);
+    }
+
+    private CategoryWidget Widget(params Category[] categories)
+    {
+        var container = new DiContainer();
+        container.BindInstance<ICategoriesService>(new GivenCategories(categories));
+        var canvas = _ui.CreateCanvas("UI");
+        var widget = container.InstantiateTemplate<CategoryWidget>(new WidgetTemplate(), canvas.RectTransform);
+        _host.RunFrames(3);
+        return widget;
+    }
+
+    private sealed class GivenCategories(IReadOnlyList<Category> categories) : ICategoriesService
+    {
+        public void Bootstrap()
+        {
+        }
+
+        public Task<IReadOnlyList<Category>> Categories() => Task.FromResult(categories);
+    }
+
+    private sealed class WidgetTemplate : NodeTemplate
+    {
+        public override string Name => "Styles";
+
+        protected override void Build(Node root)
+        {
+            root.RectTransform.StretchToParent();
+            CategoryWidget.Build(root, 200);
+        }
+    }
+}

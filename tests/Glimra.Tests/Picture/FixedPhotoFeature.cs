@@ -1,0 +1,8 @@
+using Glimra.Picture;
+
+namespace Glimra.Tests.Picture;
+
+internal sealed class FixedPhotoFeature(bool photosReady) : IPhotoFeatureReadiness
+{
+    public Task<bool> CheckIfPhotosReady() => Task.FromResult(photosReady);
+}

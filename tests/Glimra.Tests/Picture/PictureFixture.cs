@@ -1,0 +1,151 @@
+using System.Text.Json;
+using Glimra.Ads;
+using Glimra.Engine.Device;
+using Glimra.Engine.Injection;
+using Glimra.Engine.Signals;
+using Glimra.Engine.UI;
+using Glimra.Flow;
+using Glimra.Navigation;
+using Glimra.Picture;
+using Glimra.Platform;
+using Glimra.RemoteConfig;
+using Glimra.Testing;
+using Glimra.Tests.Fakes;
+using Glimra.Tests.UI;
+using Glimra.UI;
+using Quillmoor.Analytics;
+
+namespace Glimra.Tests.Picture;
+
+/// <summary>
+/// The picture screens headless: a UI with the three navigators, the picture services and the app
+/// presenter, over recording stand-ins of the gallery, the share sheet, ads and analytics. The
+/// pictures come from a server on 127.0.0.1 that answers every path with a picture, 16x16 unless
+/// the test scripts another.
+/// </summary>
+internal sealed class PictureFixture : IDisposable
+{
+    public static readonly Category[] Styles =
+    [
+        new() { id = 11, name = "Anime" },
+        new() { id = 12, name = "Watercolor" },
+        new() { id = 13, name = "Pixel art" },
+    ];
+
+    public PictureFixture(int pictureCount = 2, string? generatedImagesUrls = null, bool enablePhotoFeature = true, IPhotoFeatureReadiness? photoFeature = null)
+    {
+        Server.DefaultResponse = PictureResponse(16, 200);
+        Urls = [.. Enumerable.Range(1, pictureCount).Select(n => $"{Server.BaseUrl}/pictures/{n}.png")];
+        Ui = new UISystem(Host.Loop);
+        Driver = new UiDriver(Host, Ui);
+        var layers = NavigatorLayers.Create(Ui.CreateCanvas("UI").RectTransform);
+
+        Bus = SignalBusInstaller.Install(Container);
+        Container.BindInstance<IAdsService>(Ads);
+        Container.BindInstance<IDeviceInfo>(Device);
+        Container.BindInstance<IAnalyticsService>(Analytics);
+        Container.BindInstance<IDeviceGallery>(Gallery);
+        Container.BindInstance<IShareSheet>(Share);
+        Container.BindInstance<IRemoteConfigService>(new FixedRemoteConfig(new Dictionary<string, string>
+        {
+            ["generatedImagesUrls"] = generatedImagesUrls ?? JsonSerializer.Serialize(Urls),
+            ["enablePhotoFeature"] = enablePhotoFeature ? "True" : "False",
+        }));
+        Container.BindInstance(new CategoriesConfig(Styles.Select(s => new CategoryConfig { id = s.id, categoryName = s.name, categoryImage = TestPictures.Solid(8, 8, (byte)s.id) })));
+        if (photoFeature is not null)
+            Container.BindInstance(photoFeature);
+
+        Container.Install(new CategoriesInstaller());
+        Container.Install(new GalleryServiceInstaller());
+        // The generator as its installer binds it, with a recorder in front of it for the screens.
+        Container.Bind<PictureGeneratorService>().AsSingle();
+        Container.DeclareSignal<PictureDidGeneratedSignal>();
+        Container.Install(new AppScreenPresenterInstaller());
+        ScreenTemplate[] screens = [new MainScreen.Template(), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()];
+        Container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(screens), layers.Screens));
+        Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([]), layers.Modals));
+        Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings([new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));
+        Generator = new RecordingGenerator(Container.Resolve<PictureGeneratorService>());
+        Container.BindInstance<IPictureGeneratorService>(Generator);
+        Container.Build();
+
+        Screens = Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
+        Alerts = Container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator);
+        Categories = Container.Resolve<CategoriesService>();
+        GalleryService = Container.Resolve<GalleryService>();
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public LoopbackServer Server { get; } = new();
+
+    public IReadOnlyList<string> Urls { get; }
+
+    public UISystem Ui { get; }
+
+    public UiDriver Driver { get; }
+
+    public DiContainer Container { get; } = new();
+
+    public SignalBus Bus { get; }
+
+    public RecordingAdsService Ads { get; } = new();
+
+    public TempDeviceInfo Device { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public RecordingDeviceGallery Gallery { get; } = new();
+
+    public RecordingShareSheet Share { get; } = new();
+
+    public RecordingGenerator Generator { get; }
+
+    public StackNavigator Screens { get; }
+
+    public QueueNavigator Alerts { get; }
+
+    public CategoriesService Categories { get; }
+
+    public GalleryService GalleryService { get; }
+
+    public static LoopbackResponse PictureResponse(int side, byte red) =>
+        new() { Body = TestPictures.Png(side, side, red), ContentType = "image/png" };
+
+    /// <summary>Bootstraps the styles and puts the main screen up, with its style list filled.</summary>
+    public MainScreen ShowMainScreen()
+    {
+        Categories.Bootstrap();
+        var screen = Screens.Push<MainScreen>();
+        Host.RunFrames(3);
+        return screen;
+    }
+
+    /// <summary>Types a prompt into the main screen and presses generate; returns the picture screen it opened, its picture downloaded.</summary>
+    public PictureScreen Generate(MainScreen main, string prompt)
+    {
+        TypePrompt(main, prompt);
+        Driver.Click(main.GenerateButton.Node);
+        var screen = Assert.IsType<PictureScreen>(Screens.Current);
+        WaitForPicture(screen);
+        return screen;
+    }
+
+    public void TypePrompt(MainScreen main, string prompt)
+    {
+        Driver.Click(main.KeyPhraseInput.Field.Node);
+        Driver.Type(prompt);
+        Driver.Press(Glimra.Engine.Input.Key.Enter);
+    }
+
+    public void WaitForPicture(PictureScreen screen) => Host.RunUntil(() => screen.LoadedPicture is not null);
+
+    public void Dispose()
+    {
+        Container.Dispose();
+        Ui.Dispose();
+        Host.Dispose();
+        Server.Dispose();
+        Device.Dispose();
+    }
+}

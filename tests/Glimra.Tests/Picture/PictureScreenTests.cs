@@ -1,0 +1,220 @@
+using Glimra.Engine.Logging;
+using Glimra.Engine.Media;
+using Glimra.Engine.UI;
+using Glimra.Picture;
+using Glimra.Platform;
+using Glimra.Testing;
+using Glimra.UI;
+
+namespace Glimra.Tests.Picture;
+
+public sealed class PictureScreenTests
+{
+    [Fact]
+    public void APictureWithoutAStyleReadsNoStyleAndItsEventsNameTheStyleAsAnUnderscore()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "lanterns in fog");
+
+        app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+
+        Assert.Equal("No style", StyleText(screen));
+        Assert.Equal("lanterns in fog", screen.Node.Find("Prompt")!.GetComponent<Text>()!.Value);
+        var (name, parameters) = app.Analytics.Events.Single();
+        Assert.Equal("picture_regenerate", name);
+        Assert.Equal("_", parameters!["category"]);
+        Assert.Equal("lanterns in fog", parameters["request"]);
+        Assert.Equal(200, parameters["response_code"]);
+        Assert.Equal(screen.Picture.image, parameters["response_image"]);
+    }
+
+    [Fact]
+    public void PickingAStyleSwapsShareForCreateNewAndCreatingSwapsThemBack()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "a red kite");
+        var share = screen.Node.Find("ShareButton")!;
+        var createNew = screen.Node.Find("CreateNewButton")!;
+        var pixelArt = StyleItem(screen, 13);
+
+        app.Driver.Click(pixelArt.Node.Find("Border")!);
+        var picked = (share.ActiveSelf, createNew.ActiveSelf);
+        app.Driver.Click(createNew);
+
+        Assert.Equal((false, true), picked);
+        Assert.Equal((true, false), (share.ActiveSelf, createNew.ActiveSelf));
+        Assert.False(pixelArt.IsSelected);
+        Assert.Equal("Pixel art", StyleText(screen));
+        var request = app.Generator.Requests[^1];
+        Assert.Equal((13, "a red kite", null), (request.Category?.id, request.Prompt, request.Texture));
+        var (name, parameters) = app.Analytics.Events.Single();
+        Assert.Equal("picture_create_new", name);
+        Assert.Equal("13_Pixel art", parameters!["category"]);
+        Assert.Equal(2, app.Screens.StackSize);
+    }
+
+    [Fact]
+    public void RegenerateKeepsTheStyleShownWhateverIsPickedInTheList()
+    {
+        using var app = new PictureFixture();
+        var main = app.ShowMainScreen();
+        app.Driver.Click(main.CategoryWidget.Items[0].Node.Find("Border")!);
+        var screen = app.Generate(main, "an old tram");
+        app.Driver.Click(StyleItem(screen, 12).Node.Find("Border")!);
+
+        app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+
+        Assert.Equal("Anime", StyleText(screen));
+        Assert.Equal(["an old tram"], app.Generator.Regenerations);
+        Assert.Equal(11, app.Generator.Requests[^1].Category?.id);
+        Assert.Equal("11_Anime", app.Analytics.Events.Single().Parameters!["category"]);
+    }
+
+    [Fact]
+    public void APictureMadeWhileThePictureScreenIsOnTopShowsInPlaceAndTheOldTextureIsReleased()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "dunes");
+        var first = screen.LoadedPicture!;
+        app.Server.Enqueue(PictureFixture.PictureResponse(16, 99));
+
+        app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+        app.Host.RunUntil(() => screen.LoadedPicture is { } next && next != first);
+
+        Assert.Same(screen, app.Screens.Current);
+        Assert.Equal(2, app.Screens.StackSize);
+        Assert.Equal(99, TestPictures.RedOf(screen.LoadedPicture!));
+        Assert.True(first.IsDisposed);
+        Assert.Same(screen.LoadedPicture, screen.Node.Find("Picture")!.GetComponent<RawImage>()!.Texture);
+    }
+
+    [Fact]
+    public void BackClosesOnlyThePictureScreenAndReleasesItsPicture()
+    {
+        using var app = new PictureFixture();
+        var main = app.ShowMainScreen();
+        var screen = app.Generate(main, "a lighthouse");
+        var shown = screen.LoadedPicture!;
+
+        app.Driver.Click(screen.Node.Find("CloseButton")!);
+        app.Host.RunFrames(2);
+
+        Assert.Same(main, app.Screens.Current);
+        Assert.Equal(1, app.Screens.StackSize);
+        Assert.True(screen.Node.IsDestroyed);
+        Assert.True(shown.IsDisposed);
+    }
+
+    [Fact]
+    public void SaveAndShareWaitForThePictureAndAFailedDownloadKeepsTheOldPictureShown()
+    {
+        using var log = Log.Capture();
+        using var app = new PictureFixture();
+        var main = app.ShowMainScreen();
+        var gate = new TaskCompletionSource();
+        app.Server.Enqueue(PictureFixture.PictureResponse(16, 50) with { Gate = gate.Task });
+        app.TypePrompt(main, "slow");
+        app.Driver.Click(main.GenerateButton.Node);
+        var screen = Assert.IsType<PictureScreen>(app.Screens.Current);
+        var save = screen.Node.Find("SaveButton")!.GetComponent<Button>()!;
+        var whileDownloading = save.Interactable;
+        app.Driver.Click(save.Node);
+        gate.SetResult();
+        app.WaitForPicture(screen);
+        var first = screen.LoadedPicture!;
+        var savedBeforeDownload = app.Gallery.Saves.Count;
+        app.Server.Enqueue(LoopbackResponse.Empty(404));
+
+        app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+        app.Host.RunUntil(() => log.Contains(LogLevel.Error, "404"));
+        app.Driver.Click(save.Node);
+
+        Assert.False(whileDownloading);
+        Assert.Equal(0, savedBeforeDownload);
+        Assert.Null(screen.LoadedPicture);
+        Assert.False(save.Interactable);
+        Assert.Empty(app.Gallery.Saves);
+        Assert.False(first.IsDisposed);
+        Assert.Same(first, screen.Node.Find("Picture")!.GetComponent<RawImage>()!.Texture);
+        Assert.False(screen.Node.Find("ImageLoaderAlert")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASavedPictureShowsTheSuccessAlertAndIsReported()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "a field of poppies");
+
+        app.Driver.Click(screen.Node.Find("SaveButton")!);
+        var message = app.Driver.TryFindByText("Glimra has been successfully saved to the gallery");
+        app.Host.Advance(TimeSpan.FromSeconds(2.1));
+
+        Assert.Same(screen.LoadedPicture, app.Gallery.Saves.Single().Image);
+        Assert.NotNull(message);
+        Assert.Equal(0, app.Alerts.QueueSize);
+        var (name, parameters) = app.Analytics.Events.Single();
+        Assert.Equal(("picture_save", screen.Picture.image), (name, parameters!["picture"]));
+    }
+
+    [Fact]
+    public void ARefusedSaveShowsNothingAndReportsNothing()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "a field of poppies");
+        app.Gallery.Requested = GalleryPermission.Denied;
+
+        app.Driver.Click(screen.Node.Find("SaveButton")!);
+
+        Assert.Equal(0, app.Alerts.QueueSize);
+        Assert.Empty(app.Analytics.Events);
+        Assert.Empty(app.Gallery.Saves);
+    }
+
+    [Fact]
+    public void SharingWritesThePictureToTheSameFileEachTimeAndReportsTheSheetsOutcome()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "paper boats");
+        var path = Path.Combine(app.Device.CachePath, "tmp_glimra.png");
+
+        app.Driver.Click(screen.Node.Find("ShareButton")!);
+        app.Host.RunUntil(() => app.Share.IsOpen);
+        app.Share.Answer(ShareResult.Shared);
+        app.Driver.Click(screen.Node.Find("ShareButton")!);
+        app.Host.RunUntil(() => app.Share.IsOpen);
+        app.Share.Answer(ShareResult.NotShared);
+
+        Assert.Equal([(path, "Shared from Glimra"), (path, "Shared from Glimra")], app.Share.Shares.Select(s => (s.FilePath, s.Text)));
+        var written = ImageCodec.Decode(app.Share.Shares[0].File).Texture!;
+        Assert.Equal((16, 16, 200), (written.Width, written.Height, TestPictures.RedOf(written)));
+        Assert.Equal(
+            [("picture_share", "Shared", screen.Picture.image), ("picture_share", "NotShared", screen.Picture.image)],
+            app.Analytics.Events.Select(e => (e.Name, e.Parameters!["result"], e.Parameters["picture"])));
+    }
+
+    [Fact]
+    public void AFailedRegenerationShowsTheErrorWithoutExclamationAndKeepsThePicture()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "rain on glass");
+        var picture = screen.Picture;
+        var shown = screen.LoadedPicture;
+        app.Generator.FailNextWith = 503;
+
+        app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+        var message = app.Driver.TryFindByText("Something went wrong");
+        app.Host.Advance(TimeSpan.FromSeconds(2.1));
+
+        Assert.NotNull(message);
+        Assert.Same(picture, screen.Picture);
+        Assert.Same(shown, screen.LoadedPicture);
+        Assert.Equal(0, app.Alerts.QueueSize);
+        Assert.Equal(503, app.Analytics.Events.Single().Parameters!["response_code"]);
+        Assert.Equal("", app.Analytics.Events.Single().Parameters!["response_image"]);
+    }
+
+    private static string StyleText(PictureScreen screen) => screen.Node.Find("Style")!.GetComponent<Text>()!.Value;
+
+    private static CategoryUIItem StyleItem(PictureScreen screen, int id) =>
+        screen.Node.GetComponentsInChildren<CategoryUIItem>().Single(item => item.Category.id == id);
+}
