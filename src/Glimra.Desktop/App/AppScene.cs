@@ -40,6 +40,7 @@ internal sealed class AppScene : IDisposable
         var platform = CreatePlatform(host, settings);
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
+        ReportStartupTime(composition);
         composition.Start();
         host.Loop.AddSystem(LoopPhase.Input, new DebugKeys(host.Ui,
             composition.Container.Resolve<Ads.IAdsMonetizationService>(), composition.Container.Resolve<Ads.IAdsService>()));
@@ -54,6 +55,20 @@ internal sealed class AppScene : IDisposable
         // Off the main thread: the loop no longer runs, so a continuation posted to it would never come back.
         if (_services is { } services)
             Task.Run(() => services.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    }
+
+    // The speed report reads this line: process start to the end of the start-up sequence.
+    private static void ReportStartupTime(AppComposition composition)
+    {
+        var bus = composition.Container.Resolve<Engine.Signals.SignalBus>();
+        void OnBootstrapped()
+        {
+            bus.Unsubscribe<AppBootstrappedSignal>(OnBootstrapped);
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"App bootstrapped {sinceStart.TotalMilliseconds:0} ms after process start");
+        }
+
+        bus.Subscribe<AppBootstrappedSignal>(OnBootstrapped);
     }
 
     private static StudioServicesHost StartEmbeddedServices(DataDirectory data, AppSettings settings)
@@ -105,7 +120,7 @@ internal sealed class AppScene : IDisposable
         push.AnnounceAtStart(loop).Forget("Push token");
         return new AppPlatform(
             new TestAdNetwork(loop, host.Ui, host.Device, new TestAdNetworkOptions()),
-            new DesktopAttributionSdk(new DesktopAttributionOptions { AnswerDelay = TimeSpan.FromSeconds(0.2) }, host.Device),
+            new DesktopAttributionSdk(new DesktopAttributionOptions { AnswerDelay = TimeSpan.FromSeconds(0.05) }, host.Device),
             new DesktopAppAnalyticsSdk(),
             new DesktopSocialSdk(),
             new DesktopGameServices(),

@@ -11,7 +11,7 @@ public sealed class TestAdNetworkOptions
 
     public double LoadSeconds { get; set; } = 0.6;
 
-    public double InitializeSeconds { get; set; } = 0.3;
+    public double InitializeSeconds { get; set; } = 0.05;
 
     public int InterstitialCountdownSeconds { get; set; } = 5;
 
