@@ -8,7 +8,7 @@ namespace Glimra.Engine.Web;
 /// buffers the whole response and completes on the main loop with the result filled in.
 /// A request is sent once.
 /// </summary>
-public class WebRequest
+public sealed class WebRequest
 {
     private static readonly HashSet<string> _transportHeaders = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -101,11 +101,6 @@ public class WebRequest
         Complete(outcome);
     }
 
-    /// <summary>Turns a good response body into what the request stands for; a throw makes it a data-processing error.</summary>
-    protected virtual void ProcessDownload(byte[] data)
-    {
-    }
-
     private HttpRequestMessage BuildMessage()
     {
         var message = new HttpRequestMessage(new HttpMethod(Method), Url);
@@ -136,21 +131,6 @@ public class WebRequest
         _downloaded = outcome.Body;
         Result = outcome.Result;
         Error = outcome.Error;
-        if (Result == WebRequestResult.Success)
-        {
-            try
-            {
-                ProcessDownload(_downloaded);
-            }
-#pragma warning disable CA1031 // any failure of the body's processing is the request's result
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                Result = WebRequestResult.DataProcessingError;
-                Error = e.Message;
-            }
-        }
-
         IsDone = true;
     }
 

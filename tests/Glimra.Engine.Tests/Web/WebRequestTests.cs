@@ -140,20 +140,6 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("Request timeout", request.Error);
     }
 
-    [Fact]
-    public void FailedProcessingOfTheBodyIsADataProcessingError()
-    {
-        _server.Enqueue(LoopbackResponse.Json("not an image"));
-        var request = new RejectingRequest(_server.BaseUrl + "/picture.png");
-
-        _host.RunUntil(request.Send());
-
-        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
-        Assert.Equal(200, request.ResponseCode);
-        Assert.Equal("cannot decode 12 bytes", request.Error);
-        Assert.Equal("not an image", request.DownloadedText);
-    }
-
     [Theory]
     [InlineData("Authorization", "Bearer se\r\ncret")]
     [InlineData("Bad Name", "secret-value")]
@@ -189,11 +175,5 @@ public sealed class WebRequestTests : IDisposable
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
-    }
-
-    private sealed class RejectingRequest(string url) : WebRequest(url)
-    {
-        protected override void ProcessDownload(byte[] data) =>
-            throw new InvalidDataException($"cannot decode {data.Length} bytes");
     }
 }
