@@ -199,6 +199,19 @@ public sealed class TallyrunTests : IDisposable
         Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/ED"));
     }
 
+    [Fact]
+    public void WithoutAConfiguredSdkThereIsNowhereToQueueAndThatIsLogged()
+    {
+        using var log = Log.Capture();
+        Corvel.ResetForTests();
+
+        Tallyrun.TrackEvent("lost");
+        Tallyrun.SetUserProperty("plan", 1);
+
+        Assert.True(log.Contains(LogLevel.Error, "Tallyrun: \"lost\" was not queued: the SDK is not configured"));
+        Assert.True(log.Contains(LogLevel.Error, "Tallyrun: \"plan\" was not queued: the SDK is not configured"));
+    }
+
     /// <summary>Initialises the core and the collector, and lets the first cycle finish.</summary>
     private void StartCollector()
     {
