@@ -16,9 +16,9 @@ public sealed partial class LoaderAlert
 
         protected override void Build(Node root, LoaderAlert screen)
         {
-            UiNodes.Fill(UiNodes.Stretched(root, "Veil"), Theme.Background.WithAlpha(0.55f));
+            UiNodes.Fill(UiNodes.Stretched(root, "Veil"), Theme.Background.WithAlpha(0.6f));
             var card = UiNodes.Centered(root, "Card", kCardSize);
-            UiNodes.Fill(card, Theme.Panel, Theme.PillRadius);
+            UiNodes.Fill(card, Theme.Card, Theme.PillRadius);
             var spinner = UiNodes.Centered(card, "Spinner", kSpinnerSize);
             screen.spinnerImage = UiNodes.Picture(spinner, Icons.Spinner, Theme.AccentViolet);
         }
