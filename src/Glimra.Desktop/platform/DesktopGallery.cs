@@ -56,7 +56,8 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
                 return null;
             }
 
-            data = await MainLoop.Current.TrackExternal(File.ReadAllBytesAsync(path));
+            var reading = File.ReadAllBytesAsync(path);
+            data = await (MainLoop.CurrentOrNull?.TrackExternal(reading) ?? reading);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 
 namespace Glimra.Desktop.Platform;
 
@@ -47,7 +48,9 @@ public sealed class NativeFileDialog(string programPath)
             {
                 var output = process.StandardOutput.ReadToEndAsync();
                 var errors = process.StandardError.ReadToEndAsync();
-                await process.WaitForExitAsync();
+                // Tracked, so a loop on a virtual clock waits for the dialog in real time.
+                var exited = process.WaitForExitAsync();
+                await (MainLoop.CurrentOrNull?.TrackExternal(exited) ?? exited);
                 var chosen = await output;
                 switch (process.ExitCode)
                 {
