@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
@@ -71,17 +70,7 @@ public sealed class PhotoFeatureService : IPhotoFeatureService
         await LoadLogos();
     }
 
-    private void ParseRemoteConfig()
-    {
-        try
-        {
-            _logoUrls = JsonSerializer.Deserialize<PhotoFeatureLogoUrls>(_remoteConfigService.GetValue(kFeatureLogoUrls).StringValue) ?? new();
-        }
-        catch (JsonException e)
-        {
-            Log.Exception(e, $"\"{kFeatureLogoUrls}\" could not be read; the avatar modals show their own artwork");
-        }
-    }
+    private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read<PhotoFeatureLogoUrls>(_remoteConfigService, kFeatureLogoUrls) ?? new();
 
     /// <summary>One after the other; the first failure ends it, and what is not loaded stays empty.</summary>
     private async Task LoadLogos()

@@ -1,0 +1,23 @@
+using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
+using Glimra.Picture;
+using Glimra.UI;
+
+namespace Glimra.Avatars;
+
+public sealed partial class AvatarItem
+{
+    /// <summary>A rounded picture frame, sized by the grid it goes in, with its spinner.</summary>
+    public sealed class Template : NodeTemplate
+    {
+        public override string Name => nameof(AvatarItem);
+
+        protected override void Build(Node root)
+        {
+            ArgumentNullException.ThrowIfNull(root);
+            var item = root.AddComponent<AvatarItem>();
+            item._imageLoader = ImageLoader.Build(root, Theme.CardRadius);
+            item._button = root.AddComponent<Button>();
+        }
+    }
+}
