@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
+using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.UI;
 
@@ -44,6 +45,8 @@ public sealed partial class MainScreen
             var generate = PictureLayout.BottomRow(content, "GenerateButton", Theme.Spacing, PictureLayout.kPillHeight, Theme.Spacing);
             // Inactive until there is a prompt.
             screen._generateButton = GenerateButton.Build(generate, "Generate", Icons.Star, interactable: false);
+
+            MainScreenTutorial.Build(content, screen._keyPhraseInput, screen._categoryWidget, screen._generateButton);
         }
 
         private static Button AvatarButton(Node content, string name, string label, float fromRight)

@@ -30,8 +30,9 @@ public sealed partial class MainScreenTutorial : Component
     private GenerateButton _generateButton = null!;
     private MainScreenTutorialPopoverPresenter _popoverPresenter = null!;
 
-    [Inject]
-    private readonly ITutorialService _tutorialService = null!;
+    // A screen made without the service (a test of the screen alone) has no tutorial.
+    [Inject(Optional = true)]
+    private readonly ITutorialService? _tutorialService = null;
 
     private CanvasGroup _categoryWidgetCanvasGroup = null!;
     private CanvasGroup _generateButtonCanvasGroup = null!;
@@ -46,7 +47,7 @@ public sealed partial class MainScreenTutorial : Component
 
     protected override void Awake()
     {
-        if (_tutorialService.IsAppFlowTutorialCompleted())
+        if (_tutorialService is null || _tutorialService.IsAppFlowTutorialCompleted())
             return;
         _categoryWidgetCanvasGroup = _categoryWidget.Node.GetRequiredComponent<CanvasGroup>();
         _generateButtonCanvasGroup = _generateButton.Node.GetRequiredComponent<CanvasGroup>();
@@ -96,7 +97,7 @@ public sealed partial class MainScreenTutorial : Component
 
     private async Task AdvanceToCategory(string text)
     {
-        if (string.IsNullOrEmpty(text) || _tutorialService.IsStepCompleted(TutorialStep.Category))
+        if (string.IsNullOrEmpty(text) || _tutorialService!.IsStepCompleted(TutorialStep.Category))
             return;
         _tutorialService.SetStepCompleted(TutorialStep.Prompt);
         _ = _categoryWidgetCanvasGroup.DOFade(1, kCategoryFadeDuration);
@@ -109,7 +110,7 @@ public sealed partial class MainScreenTutorial : Component
 
     private void HandleCategorySelection(Category? category)
     {
-        _tutorialService.SetStepCompleted(TutorialStep.Category);
+        _tutorialService!.SetStepCompleted(TutorialStep.Category);
         _categoryWidgetSequence!.Pause();
         _ = _categoryWidget.RectTransform.DOScale(1, kScaleBackDuration);
         _ = _generateButtonCanvasGroup.DOFade(1, kGenerateFadeDuration);
