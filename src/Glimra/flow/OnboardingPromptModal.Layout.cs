@@ -9,7 +9,7 @@ public sealed partial class OnboardingPromptModal
 {
     private const float kTagGap = 20;
     // Rows in view; more prompts scroll.
-    private const float kTagRows = 5;
+    private const float kTagRows = 6;
 
     /// <summary>The heading, the field with the chosen prompt, the tags under a caption, and the continue button.</summary>
     public sealed class Template : ScreenTemplate<OnboardingPromptModal>
