@@ -39,6 +39,24 @@ public sealed class ModalAndAlertsWindowTests
     }
 
     [SkippableFact]
+    public void Closing_the_modal_fades_its_backdrop_away_without_washing_the_screen_out()
+    {
+        using var session = WindowTestSession.Start(NavigationScene.Setup);
+        session.RunFrames(2);
+        session.Invoke(_ => NavigationScene.Current.Modals.Enqueue<DemoModal>());
+        session.RunFrames(45);
+
+        session.Invoke(_ => NavigationScene.Current.Modals.Dequeue());
+        session.RunFrames(12);
+        session.Screenshot("modal-closing");
+        var frame = session.Capture();
+        session.RunUntil(h => h.Loop.Scene.Root.Find("Popup") is null, frameLimit: 120);
+
+        // The empty page below the cards, half-way through the closing.
+        AssertNear(Theme.Background, frame[20, frame.Height - 40]);
+    }
+
+    [SkippableFact]
     public void An_info_alert_drops_in_from_the_top_and_goes_away_by_itself()
     {
         using var session = WindowTestSession.Start(NavigationScene.Setup);

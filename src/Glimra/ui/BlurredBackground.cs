@@ -7,8 +7,8 @@ namespace Glimra.UI;
 
 /// <summary>
 /// The blurred, tinted backdrop behind sheets and modals: an image whose material draws a tinted
-/// blur. Shown, it has the tint and blur size its material came with; hidden, an opaque white
-/// tint and no blur.
+/// blur. Shown, it has the tint and blur size its material came with; hidden, no blur and a tint
+/// that leaves the screen as it is.
 /// </summary>
 public sealed partial class BlurredBackground : Component
 {
@@ -25,9 +25,13 @@ public sealed partial class BlurredBackground : Component
 
     public Material Material => _image.Material!;
 
+    // The blur mixes its tint over the backdrop by the tint's alpha: the tint that changes nothing
+    // has none. Fading only the alpha keeps the colour, so hiding never washes the screen out.
+    private Color HiddenColor => _targetColor.WithAlpha(0);
+
     public Task Show(float duration) => AnimateTo(_targetColor, _targetSize, duration);
 
-    public Task Hide(float duration) => AnimateTo(Color.White, 0, duration);
+    public Task Hide(float duration) => AnimateTo(HiddenColor, 0, duration);
 
     protected override void Awake()
     {
@@ -40,7 +44,7 @@ public sealed partial class BlurredBackground : Component
         _targetSize = material.GetFloat(Material.SizeProperty);
         if (!_isInitiallyShown)
         {
-            material.SetColor(Material.ColorProperty, Color.White);
+            material.SetColor(Material.ColorProperty, HiddenColor);
             material.SetFloat(Material.SizeProperty, 0);
         }
     }

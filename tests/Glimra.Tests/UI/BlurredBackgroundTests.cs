@@ -19,7 +19,7 @@ public sealed class BlurredBackgroundTests
         fixture.Host.RunUntil(hiding);
 
         Assert.NotSame(shared, first.Material);
-        AssertColor.Equal(Color.White, first.Material.GetColor(Material.ColorProperty));
+        AssertColor.Equal(Theme.BackdropTint.WithAlpha(0), first.Material.GetColor(Material.ColorProperty));
         AssertColor.Equal(Theme.BackdropTint, second.Material.GetColor(Material.ColorProperty));
         AssertColor.Equal(Theme.BackdropTint, shared.GetColor(Material.ColorProperty));
         Assert.Equal(12, shared.GetFloat(Material.SizeProperty));
@@ -37,10 +37,27 @@ public sealed class BlurredBackgroundTests
         var midway = backdrop.Material.GetFloat(Material.SizeProperty);
         fixture.Host.RunUntil(showing);
 
-        Assert.Equal((Color.White, 0f), hidden);
+        AssertColor.Equal(Theme.BackdropTint.WithAlpha(0), hidden.Item1);
+        Assert.Equal(0, hidden.Item2);
         Assert.InRange(midway, 1, 11);
         AssertColor.Equal(Theme.BackdropTint, backdrop.Material.GetColor(Material.ColorProperty));
         Assert.Equal(12, backdrop.Material.GetFloat(Material.SizeProperty));
+    }
+
+    [Fact]
+    public void HidingFadesTheTintAwayWithoutWashingTheScreenOut()
+    {
+        using var fixture = new UiFixture();
+        var backdrop = Backdrop(fixture, Material.TintedBlur(Theme.BackdropTint, 12), initiallyShown: true);
+
+        var hiding = backdrop.Hide(0.3f);
+        fixture.Advance(0.15);
+        var midway = backdrop.Material.GetColor(Material.ColorProperty);
+        fixture.Host.RunUntil(hiding);
+
+        AssertColor.Equal(Theme.BackdropTint with { A = midway.A }, midway);
+        Assert.InRange(midway.A, 0.1f, 0.6f);
+        Assert.Equal(0, backdrop.Material.GetColor(Material.ColorProperty).A);
     }
 
     private static BlurredBackground Backdrop(UiFixture fixture, Material material, bool initiallyShown)

@@ -52,7 +52,7 @@ public sealed class DefaultModalTests
         Assert.InRange(sinkingY, -135, -1);
         Assert.True(alive);
         Assert.True(modal.Node.IsDestroyed);
-        AssertColor.Equal(Color.White, material.GetColor(Material.ColorProperty));
+        Assert.Equal(0, material.GetColor(Material.ColorProperty).A);
         Assert.Equal(0, material.GetFloat(Material.SizeProperty));
     }
 
