@@ -163,6 +163,37 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
+    public void A_blur_over_an_unchanged_backdrop_is_kept_and_made_again_when_what_lies_under_it_changes()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+        var under = Color.White;
+        var elsewhere = Green;
+        void Scene(RaylibRenderer r)
+        {
+            r.FillRect(new Rect(0, 0, 100, Size), under, 0);
+            r.FillRect(new Rect(100, 0, 100, Size), Color.Black, 0);
+            r.FillRect(new Rect(0, 0, 30, 30), elsewhere, 0); // far outside the blur's reach
+            r.DrawBlur(new Rect(60, 80, 80, 80), Color.Clear, 8, 0);
+        }
+
+        var computed = session.Invoke(h => h.Renderer!.BlursComputed);
+        var first = Draw(session, Scene);
+        Draw(session, Scene);
+        elsewhere = Blue;
+        var third = Draw(session, Scene);
+        var keptAcross = session.Invoke(h => h.Renderer!.BlursComputed) - computed;
+        under = Red;
+        var changed = Draw(session, Scene);
+        var remade = session.Invoke(h => h.Renderer!.BlursComputed) - computed;
+
+        Assert.Equal(1, keptAcross);
+        Assert.Equal(2, remade);
+        Assert.Equal(first[90, 120], third[90, 120]);
+        AssertColor(Blue, third[10, 10]);
+        Assert.True(changed[90, 120].G < 0.5f && changed[90, 120].R > 0.5f, $"the blur shows the new red backdrop, got {changed[90, 120]}");
+    }
+
+    [SkippableFact]
     public void Half_transparent_drawing_leaves_the_frame_opaque()
     {
         using var session = WindowTestSession.Start(_ => null);

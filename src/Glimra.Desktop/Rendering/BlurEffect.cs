@@ -6,8 +6,10 @@ namespace Glimra.Desktop.Rendering;
 
 /// <summary>
 /// The backdrop blur: copies a region of the frame so far into a smaller work target, runs a separable
-/// Gaussian across and then down, and leaves the result in <see cref="Result"/> for the caller to
+/// Gaussian across and then down, and leaves the result in the slot's target for the caller to
 /// composite. Larger radii work at a quarter or a sixteenth of the pixels; the blur hides the difference.
+/// Each blur of a frame has its own slot, which keeps its result while its backdrop stays the same:
+/// reading the frame back stalls the pipeline, so a blur over an unchanged backdrop is not made again.
 /// </summary>
 internal sealed class BlurEffect : IDisposable
 {
@@ -20,8 +22,9 @@ internal sealed class BlurEffect : IDisposable
     private readonly int _direction;
     private readonly int _sigma;
     private readonly int _taps;
-    private readonly RenderTarget _workA = new();
-    private readonly RenderTarget _workB = new();
+    private readonly RenderTarget _copy = new();
+    private readonly RenderTarget _across = new();
+    private readonly List<Slot> _slots = [];
 
     public BlurEffect()
     {
@@ -33,51 +36,42 @@ internal sealed class BlurEffect : IDisposable
         _taps = Raylib.GetShaderLocation(_shader, "taps");
     }
 
-    /// <summary>The blurred pixels after <see cref="Run"/>.</summary>
-    public RenderTarget Result => _workA;
+    /// <summary>How many blurs were actually computed (the rest were kept from an earlier frame).</summary>
+    public long Computed { get; private set; }
 
-    /// <summary>How many frame pixels one work pixel covers in the last run.</summary>
-    public int Downsample { get; private set; } = 1;
+    /// <summary>The frame pixels a blur of this radius reads beyond its rectangle.</summary>
+    public static float Reach(float radius) => Math.Clamp(radius, 0, MaxRadius) + 4;
 
     /// <summary>
-    /// Blurs <paramref name="region"/> of <paramref name="frame"/> (screen pixels, top-left origin) with the
-    /// given radius. No target may be bound and the scissor must be off; both stay so.
+    /// The blurred pixels of <paramref name="region"/> (screen pixels, top-left origin) for the frame's
+    /// <paramref name="slot"/>-th blur. <paramref name="backdrop"/> identifies what lies under the region;
+    /// while it stays the same, the slot's last result is returned untouched. No target may be bound and
+    /// the scissor must be off; both stay so.
     /// </summary>
-    public void Run(RenderTarget frame, Rect region, float radius)
+    public (RenderTarget Pixels, int Downsample) Blur(int slot, int backdrop, RenderTarget frame, Rect region, float radius)
     {
+        while (_slots.Count <= slot)
+            _slots.Add(new Slot());
+        var target = _slots[slot];
         radius = Math.Clamp(radius, 0, MaxRadius);
-        Downsample = radius >= 24 ? 4 : radius >= 4 ? 2 : 1;
-        _workA.EnsureSize(Ceiling(frame.Width, Downsample), Ceiling(frame.Height, Downsample));
-        _workB.EnsureSize(_workA.Width, _workA.Height);
+        var downsample = radius >= 24 ? 4 : radius >= 4 ? 2 : 1;
+        var resized = target.Pixels.EnsureSize(Ceiling(frame.Width, downsample), Ceiling(frame.Height, downsample));
+        if (!resized && target.Backdrop == backdrop && target.Downsample == downsample)
+            return (target.Pixels, downsample);
 
-        // Read around the region too, so its edges blur with what lies beyond them.
-        var reach = radius + Downsample;
-        var source = Snap(new Rect(region.X - reach, region.Y - reach, region.Width + (2 * reach), region.Height + (2 * reach)), Downsample)
-            .Intersect(new Rect(0, 0, frame.Width, frame.Height));
-        var work = new Rect(source.X / Downsample, source.Y / Downsample, source.Width / Downsample, source.Height / Downsample);
-        var workRadius = radius / Downsample;
-        var taps = Math.Clamp((int)MathF.Ceiling(workRadius), 1, MaxTaps);
-        var sigma = MathF.Max(0.5f, taps / 2f);
-
-        Rlgl.DisableColorBlend();
-        Copy(frame, source, _workA, work);
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _sigma, sigma, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _taps, taps, ShaderUniformDataType.Int);
-        // Taps are one work pixel apart until the radius outgrows them; then they spread out.
-        var spacing = MathF.Max(1, workRadius / taps);
-        Raylib.SetShaderValue(_shader, _direction, new Vector2(spacing / _workA.Width, 0), ShaderUniformDataType.Vec2);
-        Copy(_workA, work, _workB, work);
-        Raylib.SetShaderValue(_shader, _direction, new Vector2(0, spacing / _workA.Height), ShaderUniformDataType.Vec2);
-        Copy(_workB, work, _workA, work);
-        Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
+        target.Backdrop = backdrop;
+        target.Downsample = downsample;
+        Run(frame, region, radius, downsample, target.Pixels);
+        Computed++;
+        return (target.Pixels, downsample);
     }
 
     public void Dispose()
     {
-        _workA.Dispose();
-        _workB.Dispose();
+        foreach (var slot in _slots)
+            slot.Pixels.Dispose();
+        _copy.Dispose();
+        _across.Dispose();
         Raylib.UnloadShader(_shader);
     }
 
@@ -103,5 +97,43 @@ internal sealed class BlurEffect : IDisposable
             0,
             Color.White);
         Raylib.EndTextureMode();
+    }
+
+    private void Run(RenderTarget frame, Rect region, float radius, int downsample, RenderTarget result)
+    {
+        _copy.EnsureSize(result.Width, result.Height);
+        _across.EnsureSize(result.Width, result.Height);
+
+        // Read around the region too, so its edges blur with what lies beyond them.
+        var reach = Reach(radius);
+        var source = Snap(new Rect(region.X - reach, region.Y - reach, region.Width + (2 * reach), region.Height + (2 * reach)), downsample)
+            .Intersect(new Rect(0, 0, frame.Width, frame.Height));
+        var work = new Rect(source.X / downsample, source.Y / downsample, source.Width / downsample, source.Height / downsample);
+        var workRadius = radius / downsample;
+        var taps = Math.Clamp((int)MathF.Ceiling(workRadius), 1, MaxTaps);
+        var sigma = MathF.Max(0.5f, taps / 2f);
+
+        Rlgl.DisableColorBlend();
+        Copy(frame, source, _copy, work);
+        Raylib.BeginShaderMode(_shader);
+        Raylib.SetShaderValue(_shader, _sigma, sigma, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _taps, taps, ShaderUniformDataType.Int);
+        // Taps are one work pixel apart until the radius outgrows them; then they spread out.
+        var spacing = MathF.Max(1, workRadius / taps);
+        Raylib.SetShaderValue(_shader, _direction, new Vector2(spacing / _copy.Width, 0), ShaderUniformDataType.Vec2);
+        Copy(_copy, work, _across, work);
+        Raylib.SetShaderValue(_shader, _direction, new Vector2(0, spacing / _copy.Height), ShaderUniformDataType.Vec2);
+        Copy(_across, work, result, work);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    private sealed class Slot
+    {
+        public RenderTarget Pixels { get; } = new();
+
+        public int Backdrop { get; set; }
+
+        public int Downsample { get; set; }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Glimra.Engine.Scene;
@@ -28,8 +29,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
     private readonly ShapeShader _shapes = new();
     private readonly BlurEffect _blur = new();
     private readonly TextureCache _textures = new();
+    private readonly DrawHistory _history = new();
     private readonly FontLibrary _fonts;
     private bool _hasFrame;
+    private int _frameSeed;
+    private int _blurs;
 
     /// <param name="fontPath">The TrueType file for text; null (or a file that does not load) falls back to Raylib's built-in font.</param>
     public RaylibRenderer(string? fontPath) => _fonts = FontLibrary.Open(fontPath);
@@ -38,6 +42,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
     public string? FontPath => _fonts.FontPath;
 
     public int LiveTextureCount => _textures.LiveCount;
+
+    /// <summary>Blurs actually computed so far; the others reused an unchanged backdrop.</summary>
+    public long BlursComputed => _blur.Computed;
 
     public bool HasGlyph(int codepoint) => _fonts.Index[codepoint] != _fonts.Index[0xFFFD] || codepoint == 0xFFFD;
 
@@ -49,6 +56,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         Raylib.ClearBackground(clear.ToRaylib());
         BeginBlending();
         _hasFrame = true;
+        _history.Clear();
+        _frameSeed = HashCode.Combine(_frame.Width, _frame.Height, clear);
+        _blurs = 0;
     }
 
     public void EndFrame()
@@ -94,6 +104,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
             return;
         var radius = ClampRadius(rect, cornerRadius);
+        Record(Bounds(rect, rotationDegrees), HashCode.Combine(DrawKind.Fill, rect, color, radius, rotationDegrees));
         if (radius <= 0 && rotationDegrees == 0)
         {
             _shapes.End();
@@ -109,6 +120,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || thickness <= 0)
             return;
+        Record(rect, HashCode.Combine(DrawKind.Stroke, rect, color, cornerRadius, thickness));
         _shapes.Begin(ShapeParameters.Box(rect.Center, rect.Size / 2, ClampRadius(rect, cornerRadius)) with { Stroke = thickness });
         DrawCoveringQuad(rect, 0, color.ToRaylib());
     }
@@ -120,6 +132,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
             return;
         var source = new Rectangle(uv.X * handle.Width, uv.Y * handle.Height, uv.Width * handle.Width, uv.Height * handle.Height);
         var radius = ClampRadius(rect, cornerRadius);
+        Record(Bounds(rect, rotationDegrees), HashCode.Combine(DrawKind.Texture, rect, uv, tint, radius, rotationDegrees, RuntimeHelpers.GetHashCode(texture), texture.Version));
         if (radius <= 0 && rotationDegrees == 0)
         {
             _shapes.End();
@@ -163,6 +176,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
 
             pen += (glyph.Advance + face.Spacing) * scale;
         }
+
+        Record(new Rect(x - 1, top - 1, pen - x + 2, box + 2), HashCode.Combine(DrawKind.Text, text, x, y, fontSize, color));
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
@@ -200,17 +215,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
             return;
         }
 
+        var reach = BlurEffect.Reach(size);
+        var backdrop = _history.HashUnder(Grow(rect, reach).Intersect(new Rect(0, 0, _frame.Width, _frame.Height)), HashCode.Combine(_frameSeed, size));
+        Record(rect, HashCode.Combine(DrawKind.Blur, backdrop, tint, cornerRadius));
+
         _shapes.End();
         Raylib.EndTextureMode();
         Rlgl.DisableScissorTest();
-        _blur.Run(_frame, rect, size);
+        var (result, downsample) = _blur.Blur(_blurs++, backdrop, _frame, rect, size);
         Raylib.BeginTextureMode(_frame.Target);
         BeginBlending();
         if (!_clips.IsEmpty)
             _clips.Apply();
 
-        var result = _blur.Result;
-        var scale = 1f / _blur.Downsample;
+        var scale = 1f / downsample;
         var covering = Grow(rect, 1);
         var source = result.SourceOf(new Rect(covering.X * scale, covering.Y * scale, covering.Width * scale, covering.Height * scale));
         _shapes.Begin(ShapeParameters.Box(rect.Center, rect.Size / 2, ClampRadius(rect, cornerRadius)) with { Overlay = tint.ToVector() });
@@ -228,6 +246,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         // Round caps: joined strokes (a check mark, a cross) meet without notches.
         var body = new Rect(((x1 + x2) / 2) - (length / 2) - half, ((y1 + y2) / 2) - half, length + thickness, thickness);
         var degrees = MathF.Atan2(y2 - y1, x2 - x1) * (180f / MathF.PI);
+        Record(
+            Rect.FromMinMax(Vector2.Min(from, to) - new Vector2(thickness), Vector2.Max(from, to) + new Vector2(thickness)),
+            HashCode.Combine(DrawKind.Line, from, to, thickness, color));
         _shapes.Begin(ShapeParameters.Box(body.Center, body.Size / 2, half, degrees));
         DrawCoveringQuad(body, degrees, color.ToRaylib());
     }
@@ -244,6 +265,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
             ? ShapeParameters.FullTurn
             : new Vector2(((start % 360) + 360) % 360 * (MathF.PI / 180f), span * (MathF.PI / 180f));
         var bounds = new Rect(centerX - radius, centerY - radius, radius * 2, radius * 2);
+        Record(Grow(bounds, 1), HashCode.Combine(DrawKind.Circle, bounds, color, start, span));
         _shapes.Begin(ShapeParameters.Box(bounds.Center, bounds.Size / 2, radius) with { Sector = sector });
         DrawCoveringQuad(bounds, 0, color.ToRaylib());
     }
@@ -300,6 +322,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
+
+    /// <summary>The rectangle a rotated rectangle can cover: the square around its diagonal.</summary>
+    private static Rect Bounds(Rect rect, float rotationDegrees)
+    {
+        if (rotationDegrees == 0)
+            return Grow(rect, 1);
+        var half = rect.Size.Length() / 2;
+        return new Rect(rect.Center.X - half - 1, rect.Center.Y - half - 1, (half * 2) + 2, (half * 2) + 2);
+    }
+
+    private void Record(Rect bounds, int hash) =>
+        _history.Add(_clips.IsEmpty ? bounds : bounds.Intersect(_clips.Current), hash);
 
     private static float ClampRadius(Rect rect, float radius) =>
         Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);

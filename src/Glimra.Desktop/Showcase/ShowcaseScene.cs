@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glimra.Desktop.Hosting;
-using Glimra.Engine.Logging;
 using Glimra.Engine.Scene;
 using Glimra.Engine.Tweening;
 using Glimra.Engine.UI;
@@ -36,12 +35,6 @@ internal sealed class ShowcaseScene : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         return new ShowcaseScene(host.Ui);
-    }
-
-    public static IDisposable? SetupUntilTheAppIsComposed(HostServices host)
-    {
-        Log.Info("The app is not part of this build yet; showing the UI showcase.");
-        return Setup(host);
     }
 
     public void Dispose()
