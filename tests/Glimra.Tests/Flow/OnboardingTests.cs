@@ -30,6 +30,8 @@ public sealed class OnboardingTests
         var styles = styleModal.GetComponentInChildren<OnboardingStyleSelector>()!;
         app.Driver.Click(styles.Items[2].Node.Find("Border")!);
         app.Settle();
+        app.Driver.Click(styles.Items[2].Node.Find("Border")!);
+        app.Settle();
         var selectedStyles = styles.Items.Where(i => i.IsSelected).Select(i => i.Category.name).ToList();
         app.Tap("ContinueButton");
 
