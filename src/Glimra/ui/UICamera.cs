@@ -23,8 +23,6 @@ public sealed class UICamera
     /// <summary>Where the camera renders; null for the window.</summary>
     public Texture? TargetTexture { get; set; }
 
-    public IReadOnlyCollection<Canvas> Canvases => _planeDistances.Keys;
-
     /// <summary>Makes this camera the canvas's render camera, at the given distance in front of it.</summary>
     public void Render(Canvas canvas, float planeDistance)
     {
