@@ -130,6 +130,8 @@ internal sealed class AppScene : IDisposable
             new DesktopAdvertisingIdSource(),
             new DesktopStoreReview(),
             gallery,
-            new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)));
+            new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)),
+            new RealtimeDatabaseClient(settings.DatabaseUrl),
+            new CloudStorageClient(settings.StorageBucketUrl));
     }
 }

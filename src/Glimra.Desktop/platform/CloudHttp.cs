@@ -22,6 +22,16 @@ internal static class CloudHttp
         throw new CloudRequestException($"Failed {what}: {reason}");
     }
 
+    /// <summary>
+    /// A misconfigured address fails each request rather than the app's start; the start-up's
+    /// dependency check already reports it.
+    /// </summary>
+    public static void RequireHttpAddress(string url, string what)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new CloudRequestException($"The {what} address \"{url}\" is not an absolute http or https address.");
+    }
+
     /// <summary>The services' own explanation, {"error": "..."} or {"error": {"message": "..."}}, when the body holds one.</summary>
     private static string? ServiceMessage(WebRequest request)
     {

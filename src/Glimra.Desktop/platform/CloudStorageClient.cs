@@ -14,12 +14,10 @@ public sealed class CloudStorageClient : ICloudFileStore
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
     /// <param name="bucketUrl">The storage API root followed by the bucket, such as "https://firebasestorage.googleapis.com/v0/b/project.appspot.com".</param>
-    /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
+    /// <remarks>An address that is not absolute http or https fails every request with a <see cref="CloudRequestException"/>.</remarks>
     public CloudStorageClient(string bucketUrl, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(bucketUrl);
-        if (!Uri.TryCreate(bucketUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"Not an absolute http or https address: \"{bucketUrl}\"", nameof(bucketUrl));
         RootReference = new CloudStorageReference(bucketUrl.TrimEnd('/'), [], timeout ?? DefaultTimeout);
     }
 

@@ -62,6 +62,7 @@ internal sealed class CloudStorageReference : ICloudFileReference
 
     private void RequireFile()
     {
+        CloudHttp.RequireHttpAddress(_bucketUrl, "file store");
         if (_segments.Length == 0)
             throw new InvalidOperationException("The root of the file store is not a file.");
     }

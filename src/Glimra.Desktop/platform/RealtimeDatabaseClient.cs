@@ -13,12 +13,10 @@ public sealed class RealtimeDatabaseClient : ICloudDatabase
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     /// <param name="databaseUrl">The database's root address, such as "https://project.firebaseio.com" or "&lt;services&gt;/rtdb".</param>
-    /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
+    /// <remarks>An address that is not absolute http or https fails every request with a <see cref="CloudRequestException"/>.</remarks>
     public RealtimeDatabaseClient(string databaseUrl, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(databaseUrl);
-        if (!Uri.TryCreate(databaseUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"Not an absolute http or https address: \"{databaseUrl}\"", nameof(databaseUrl));
         RootReference = new RealtimeDatabaseReference(databaseUrl.TrimEnd('/'), [], timeout ?? DefaultTimeout);
     }
 

@@ -74,6 +74,7 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
 
     private WebRequest NewRequest(string method, string query)
     {
+        CloudHttp.RequireHttpAddress(_databaseUrl, "database");
         var location = string.Concat(_keys.Select(key => "/" + Uri.EscapeDataString(key)));
         var request = new WebRequest($"{_databaseUrl}{(location.Length == 0 ? "/" : location)}.json{query}", method) { Timeout = _timeout };
         request.SetRequestHeader("Accept", kJsonType);

@@ -91,6 +91,8 @@ public sealed class AppComposition : IDisposable
         container.BindInstance(platform.StoreReview);
         container.BindInstance(platform.Gallery);
         container.BindInstance(platform.Share);
+        container.BindInstance(platform.Database);
+        container.BindInstance(platform.FileStore);
         container.BindInstance(new Services.Bootstrap.StartupPlatform(platform.Social, platform.GameServices, platform.Cloud, platform.Attribution));
     }
 

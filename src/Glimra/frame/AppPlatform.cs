@@ -16,4 +16,6 @@ public sealed record AppPlatform(
     IAdvertisingIdSource AdvertisingId,
     IStoreReview StoreReview,
     IDeviceGallery Gallery,
-    IShareSheet Share);
+    IShareSheet Share,
+    ICloudDatabase Database,
+    ICloudFileStore FileStore);

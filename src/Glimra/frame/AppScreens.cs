@@ -1,3 +1,4 @@
+using Glimra.Avatars;
 using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.Picture;
@@ -13,6 +14,7 @@ public static class AppScreens
         new MainScreen.Template(),
         new PictureScreen.Template(),
         new AddPhotoBottomScreen.Template(),
+        new ReadyAvatarsScreen.Template(),
     ];
 
     public static IReadOnlyList<ScreenTemplate> Modals() =>
@@ -22,6 +24,9 @@ public static class AppScreens
         new OnboardingPromptModal.Template(),
         new OnboardingStyleModal.Template(),
         new RateUsModal.Template(),
+        new PhotoFeatureModal.Template(),
+        new PhotoFeatureCompletionModal.Template(),
+        new PhotoFeatureDownloadModal.Template(),
     ];
 
     public static IReadOnlyList<ScreenTemplate> Alerts() => [new LoaderAlert.Template(), new InfoAlert.Template()];

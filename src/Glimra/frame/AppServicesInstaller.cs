@@ -1,4 +1,5 @@
 using Glimra.Ads;
+using Glimra.Avatars;
 using Glimra.Engine.Injection;
 using Glimra.Flow;
 using Glimra.Notifications;
@@ -19,5 +20,7 @@ public sealed class AppServicesInstaller : Installer
         Container.Install(new RateUsPresenterInstaller());
         Container.Install(new TutorialServiceInstaller());
         Container.Install(new NotificationProviderServiceInstaller());
+        Container.Install(new DatabaseServiceInstaller());
+        Container.Install(new PhotoFeatureServiceInstaller());
     }
 }

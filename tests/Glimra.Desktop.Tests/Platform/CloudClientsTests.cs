@@ -136,6 +136,19 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("ftp://127.0.0.1/rtdb")]
+    [InlineData("not an address")]
+    public void AnUnusableAddressFailsEachRequestInsteadOfTheStart(string address)
+    {
+        var record = new RealtimeDatabaseClient(address).RootReference.Child("users/x");
+        var file = new CloudStorageClient(address).RootReference.Child("a.png");
+
+        Assert.Throws<CloudRequestException>(() => _host.RunUntil(record.GetValue()));
+        Assert.Throws<CloudRequestException>(() => _host.RunUntil(file.PutBytes([1])));
+    }
+
+    [Theory]
     [InlineData("..")]
     [InlineData("a\\b")]
     [InlineData("/")]

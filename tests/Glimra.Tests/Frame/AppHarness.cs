@@ -25,7 +25,7 @@ public sealed class AppHarness : IDisposable
         Preferences = preferences ?? new MemoryPreferences();
         var settings = new AppSettings { SdkToken = "sdk-token-secret", AdSdkKey = "ad-key", RewardedUnitId = "rewarded", InterstitialUnitId = "inter", BannerUnitId = "banner" }
             .WithServices(servicesAddress);
-        var platform = new AppPlatform(AdSdk, new OrganicAttributionSdk(), new RecordingAppAnalyticsSdk(), Startup, Startup, Startup, Scheduler, new FixedPush(), new FakeAdvertisingIds(), StoreReview, Gallery, Share);
+        var platform = new AppPlatform(AdSdk, new OrganicAttributionSdk(), new RecordingAppAnalyticsSdk(), Startup, Startup, Startup, Scheduler, new FixedPush(), new FakeAdvertisingIds(), StoreReview, Gallery, Share, CloudDatabase, CloudFiles);
         Composition = AppComposition.Create(new AppHostContext(Ui, new FakeDeviceInfo(), Events, Preferences, new AlwaysReachable(), AppAudio.CreateMixer(), settings, platform));
         Driver = new UiDriver(Host, Ui);
     }
@@ -41,6 +41,10 @@ public sealed class AppHarness : IDisposable
     public ApplicationEvents Events { get; } = new();
 
     public ScriptedAdSdk AdSdk { get; } = new() { InitializeAtOnce = true };
+
+    public MemoryCloudDatabase CloudDatabase { get; } = new();
+
+    public MemoryCloudFileStore CloudFiles { get; } = new();
 
     public QuietStartupSdks Startup { get; } = new();
 
