@@ -15,7 +15,7 @@ internal sealed class FontLibrary : IDisposable
     private const long EvictAfterFrames = 600;
 
     private readonly Dictionary<int, FontFace> _faces = [];
-    private readonly List<int> _evicted = [];
+    private readonly List<int> _evicted = new(capacity: 16); // sized up front: the eviction pass runs inside frames
     private readonly string? _path;
     private readonly FontFace? _builtIn;
     private long _frame;
