@@ -11,7 +11,7 @@ public sealed partial class RateUsModal
 {
     private const float kTitleTop = 120;
     private const float kTitleHeight = 84;
-    private const float kBodyHeight = 112;
+    private const float kBodyHeight = 64;
     private const float kStarSize = 148;
     private const float kStarSpacing = 28;
 
@@ -34,7 +34,7 @@ public sealed partial class RateUsModal
             var title = UiNodes.TopRow(popup, "Title", kTitleTop, kTitleHeight, Theme.Spacing * 3);
             UiNodes.Label(title, "Enjoying Glimra?", Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
             var body = UiNodes.TopRow(popup, "Body", bodyTop, kBodyHeight, Theme.Spacing * 2);
-            UiNodes.Label(body, "Tap a star to tell us how you like your pictures.", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
+            UiNodes.Label(body, "Tap a star to rate the app.", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
 
             var stars = UiNodes.TopRow(popup, "Stars", starsTop, kStarSize, Theme.Spacing);
             screen._group = StarGroup.Build(stars, kStarSize, kStarSpacing, kDefaultStar);

@@ -54,6 +54,9 @@ public sealed partial class RateUsModal : DefaultModal
     protected override void Start()
     {
         base.Start();
+        // The generation that brought this modal closes its loader in the same frame, and the
+        // loader asks for the banner as it goes; this modal keeps it away while it is up.
+        _adsService.HideBanner();
         if (_closeButtonDelay > 0)
             ShowCloseButtonLater().Forget(nameof(RateUsModal));
     }

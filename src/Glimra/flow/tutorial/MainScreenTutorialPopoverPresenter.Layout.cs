@@ -8,7 +8,8 @@ namespace Glimra.Flow;
 
 public sealed partial class MainScreenTutorialPopoverPresenter
 {
-    private const float kWidth = 860;
+    // As wide as the screen's cards, so a popover lies over what is below it and not half over it.
+    private static readonly float kWidth = Canvas.DefaultReferenceResolution.X - (2 * Theme.Spacing);
     private const float kHeight = 184;
     private const float kPadding = 40;
     private const float kTitleHeight = 64;

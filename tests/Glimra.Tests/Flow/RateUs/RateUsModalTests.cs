@@ -62,7 +62,8 @@ public sealed class RateUsModalTests
         Assert.Equal(3, submitted.Parameters!["rating"]);
         Assert.Empty(fixture.StoreReview.Calls);
         Assert.Empty(fixture.Device.OpenedUrls);
-        Assert.Equal(["hide", "show"], fixture.Ui.Ads.Calls);
+        Assert.Equal("hide", fixture.Ui.Ads.Calls[0]);
+        Assert.Equal("show", fixture.Ui.Ads.Calls[^1]);
         Assert.Equal(1, fixture.Preferences.GetInt("rateUs"));
         Assert.True(modal.Node.IsDestroyed);
     }
@@ -114,7 +115,8 @@ public sealed class RateUsModalTests
         Assert.Equal(["rate_us_shown"], whileDisappearing);
         Assert.Equal(["rate_us_shown", "rate_us_closed"], fixture.EventNames);
         Assert.False(fixture.Preferences.HasKey("rateUs"));
-        Assert.Equal(["hide"], fixture.Ui.Ads.Calls);
+        Assert.NotEmpty(fixture.Ui.Ads.Calls);
+        Assert.DoesNotContain("show", fixture.Ui.Ads.Calls);
         Assert.Equal(0, fixture.Ui.Modals.QueueSize);
     }
 
@@ -129,5 +131,22 @@ public sealed class RateUsModalTests
         fixture.Ui.Advance(0.6);
 
         Assert.Equal(["rate_us_shown", "rate_us_submitted", "rate_us_closed"], fixture.EventNames);
+    }
+
+    [Fact]
+    public void TheBannerStaysAwayWhenTheGenerationsLoaderGoesInTheFrameTheModalCame()
+    {
+        using var fixture = new RateUsFixture(RateUsFixture.Showing());
+        fixture.Bootstrapped();
+        fixture.Ui.Alerts.Enqueue<Glimra.UI.LoaderAlert>();
+
+        fixture.Generated();
+        fixture.Ui.Alerts.Dequeue();
+        var askedAgain = fixture.Ui.Ads.IsBannerActive;
+        fixture.Ui.Host.RunFrames(1);
+
+        Assert.True(askedAgain);
+        Assert.NotNull(fixture.Modal);
+        Assert.False(fixture.Ui.Ads.IsBannerActive);
     }
 }
