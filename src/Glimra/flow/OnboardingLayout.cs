@@ -85,6 +85,23 @@ internal static class OnboardingLayout
         return field;
     }
 
+    /// <summary>
+    /// Takes the room that content short of its <see cref="ScrollArea"/> leaves empty out of the area
+    /// and out of the popup around it, so the button below follows the last item. Call it once the
+    /// content is laid out.
+    /// </summary>
+    public static void ShrinkScrollAreaToContent(RectTransform content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (content.Node.Parent?.RectTransform is not { } viewport || viewport.Node.Parent?.RectTransform is not { } popup)
+            return;
+        var spare = viewport.SizeDelta.Y - content.Rect.Height;
+        if (spare <= 0)
+            return;
+        viewport.SizeDelta -= new Vector2(0, spare);
+        popup.SizeDelta -= new Vector2(0, spare);
+    }
+
     /// <summary>The gradient button along the popup's bottom edge.</summary>
     public static Button BottomButton(Node popup, string name, string label)
     {

@@ -44,6 +44,7 @@ public sealed class OnboardingStyleSelector : Component
         }
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(_categoriesContainer);
+        OnboardingLayout.ShrinkScrollAreaToContent(_categoriesContainer);
         if (_categoryUIItems.Count > 0)
             HandleCategorySelection(_categoryUIItems[0].Category, true);
     }

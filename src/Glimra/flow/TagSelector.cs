@@ -41,6 +41,7 @@ public sealed class TagSelector : Component
         }
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(_tagsContainer);
+        OnboardingLayout.ShrinkScrollAreaToContent(_tagsContainer);
         if (_tags.Count > 0)
             HandleTagSelection(_tags[0].Prompt);
     }

@@ -136,6 +136,30 @@ public sealed class OnboardingTests
         Assert.Empty(app.Ended);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(6, 6)]
+    // Beyond six the tags scroll in a view of six.
+    [InlineData(8, 6)]
+    public void ThePromptPopupFitsItsTagsSoContinueFollowsTheLastOneInView(int prompts, int inView)
+    {
+        var values = Full();
+        values["onboardingPrompts"] = Prompts([.. Enumerable.Range(1, prompts).Select(i => ($"p{i}", $"Prompt {i}"))]);
+        using var app = new OnboardingFixture(values);
+        app.Run();
+        app.Tap("GetStartedButton");
+
+        var view = app.Driver.Find("Tags").RectTransform.WorldRect;
+        var tags = app.Modals.Current!.GetComponentInChildren<TagSelector>()!.Tags;
+        var lastInView = tags[inView - 1].RectTransform.WorldRect;
+        var button = app.Driver.Find("ContinueButton").RectTransform.WorldRect;
+
+        Assert.Equal(prompts, tags.Count);
+        Assert.Equal(view.YMin, lastInView.YMin, 1);
+        Assert.Equal(48, view.YMin - button.YMax, 1);
+    }
+
     [Fact]
     public void AStyleWhosePictureCannotBeReadIsStillOffered()
     {
