@@ -1,3 +1,4 @@
+using Glimra.Avatars;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
@@ -8,29 +9,33 @@ namespace Glimra.Flow;
 
 /// <summary>
 /// The app-wide presenter of full screens: the main screen at the end of the start flow, the
-/// picture screen when a picture is ready, and its closing on back.
+/// picture screen when a picture is ready, and its closing on back. When the avatar feature is in
+/// the app, its offers and screens are put up here too, through its part of the work.
 /// </summary>
 public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
 {
     private readonly StackNavigator _stackNavigator;
     private readonly SignalBus _signalBus;
+    private readonly PhotoFeaturePresenting? _photoFeaturePresenting;
 
-    public AppScreenPresenter([Inject(Id = NavigatorIds.RootScreensNavigator)] StackNavigator stackNavigator, SignalBus signalBus)
+    public AppScreenPresenter(
+        [Inject(Id = NavigatorIds.RootScreensNavigator)] StackNavigator stackNavigator,
+        SignalBus signalBus,
+        [Inject(Optional = true)] PhotoFeaturePresenting? photoFeaturePresenting)
     {
         _stackNavigator = stackNavigator;
         _signalBus = signalBus;
+        _photoFeaturePresenting = photoFeaturePresenting;
     }
 
     public void Initialize()
     {
         _signalBus.Subscribe<PictureDidGeneratedSignal>(HandlePictureGenerated);
+        _photoFeaturePresenting?.SubscribeSignals();
         _signalBus.Subscribe<PictureScreenDidShownSignal>(HandlePictureScreenClosed);
     }
 
-    public void Bootstrap()
-    {
-        // Nothing to read or subscribe before the start flow: the picture handlers are in place from composition on.
-    }
+    public void Bootstrap() => _photoFeaturePresenting?.Bootstrap();
 
     public void RunAppScreens()
     {
@@ -59,5 +64,6 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         }
 
         _stackNavigator.Pop();
+        _photoFeaturePresenting?.HandlePictureScreenClosed();
     }
 }
