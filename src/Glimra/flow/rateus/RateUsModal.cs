@@ -81,7 +81,7 @@ public sealed partial class RateUsModal : DefaultModal
     private async Task ShowCloseButtonLater()
     {
         _closeButton.Node.SetActive(false);
-        await Loop.Delay(_closeButtonDelay * 1000);
+        await Loop.Delay(TimeSpan.FromSeconds(_closeButtonDelay));
         if (!IsDestroyed)
             _closeButton.Node.SetActive(true);
     }
