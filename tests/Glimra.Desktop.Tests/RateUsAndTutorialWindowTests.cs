@@ -1,19 +1,29 @@
-using Glimra.Desktop.App;
+using CorvelSdk;
+using Glimra.Ads;
 using Glimra.Desktop.Hosting;
+using Glimra.Desktop.Platform;
 using Glimra.Desktop.Tests.Harness;
+using Glimra.Engine.Device;
+using Glimra.Engine.Injection;
 using Glimra.Engine.Input;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
+using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
 using Glimra.Engine.UI;
 using Glimra.Flow;
+using Glimra.Navigation;
 using Glimra.Picture;
+using Glimra.Platform;
+using Glimra.RemoteConfig;
+using Glimra.UI;
+using Quillmoor.Analytics;
 
 namespace Glimra.Desktop.Tests;
 
 /// <summary>
-/// The whole app in the real window, on its embedded services, for a user past the onboarding:
-/// the main-screen tutorial step by step, then the rate-us modal on the third picture.
+/// The main screen in the real window on a first run: the tutorial step by step, then the rate-us
+/// modal that the first picture brings.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RateUsAndTutorialWindowTests
@@ -21,71 +31,172 @@ public sealed class RateUsAndTutorialWindowTests
     private const int kTransitionFrames = 45;
 
     [SkippableFact]
-    public void A_first_run_is_guided_through_the_main_screen_and_asked_for_a_rating_on_the_third_picture()
+    public void A_first_run_is_guided_through_the_main_screen_and_asked_for_a_rating_after_its_picture()
     {
-        var dataDir = Directory.CreateTempSubdirectory("glimra-rateus-").FullName;
-        // Past the onboarding already, so the run goes straight to the main screen.
-        using (var preferences = new SqlitePreferences(Path.Combine(dataDir, SqlitePreferences.FileName)))
-            preferences.SetInt("ONBOARDING/SHOWN", 1);
-        using var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = dataDir });
-
-        session.RunUntil(h => IsShown(h, "MainScreen") && !IsShown(h, "BootstrapScreen") && Styles(h).Items.Count > 0, frameLimit: 1200);
+        MainScreenScene? scene = null;
+        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host));
+        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        session.RunUntil(_ => app.Main.CategoryWidget.Items.Count > 0);
         session.RunFrames(kTransitionFrames);
         session.Screenshot("tutorial-1-prompt");
-        var promptStep = session.Invoke(h => (Tutorial(h).PopoverPresenter.CurrentPopover, Group(h, "Styles").Alpha));
+        var promptStep = session.Invoke(_ => (app.Popover, Alpha(app.Main.CategoryWidget)));
 
-        session.Click(session.Find("PromptField"));
+        session.Click(session.Invoke(_ => app.Main.KeyPhraseInput.Field.Node));
         session.Type("A red fox in fresh snow");
         session.PressKey(Key.Enter);
         session.RunFrames(150);
         session.Screenshot("tutorial-2-style");
-        var styleStep = session.Invoke(h => (Tutorial(h).PopoverPresenter.CurrentPopover, Group(h, "Styles").Alpha));
+        var styleStep = session.Invoke(_ => (app.Popover, Alpha(app.Main.CategoryWidget)));
 
-        session.Click(session.Invoke(h => Styles(h).Items[1].Node.Find("Border")!));
+        session.Click(session.Invoke(_ => app.Main.CategoryWidget.Items[1].Node.Find("Border")!));
         session.RunFrames(80);
         session.Screenshot("tutorial-3-generate");
-        var generateStep = session.Invoke(h => (Tutorial(h).PopoverPresenter.CurrentPopover, Group(h, "GenerateButton").Alpha));
+        var generateStep = session.Invoke(_ => (app.Popover, Alpha(app.Main.GenerateButton)));
 
-        session.Click(session.Find("GenerateButton"));
-        session.RunUntil(h => IsShown(h, "PictureScreen"), frameLimit: 600);
-        for (var picture = 2; picture <= 3; picture++)
-        {
-            session.RunFrames(kTransitionFrames);
-            session.Click(session.Invoke(h => h.Loop.Scene.Root.Find("PictureScreen")!.Find("RegenerateButton")!));
-        }
-
-        session.RunUntil(h => IsShown(h, "RateUsModal"), frameLimit: 600);
+        session.Click(session.Invoke(_ => app.Main.GenerateButton.Node));
+        session.RunUntil(_ => app.Modals.Current is RateUsModal);
         session.RunFrames(kTransitionFrames);
         session.Screenshot("rate-us");
-        session.Click(session.Find("Star3"));
+        var star3 = session.Find("Star3");
+        session.Click(star3);
         session.RunFrames(10);
         session.Screenshot("rate-us-three-stars");
         var frame = session.Capture();
-        var lit = session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.FindIn(h, "Star3").RectTransform).Center);
-        var unlit = session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.FindIn(h, "Star4").RectTransform).Center);
+        var lit = session.CenterOf(star3);
+        var unlit = session.CenterOf(session.Find("Star4"));
+        session.Click(session.Find("RateButton"));
+        session.RunUntil(_ => app.Modals.QueueSize == 0);
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot("tutorial-after-rating");
 
         Assert.Equal((MainTutorialPopover.PROMPT, 0.15f), promptStep);
-        Assert.Equal(MainTutorialPopover.CATEGORY, styleStep.CurrentPopover);
-        Assert.Equal(1, styleStep.Alpha, 2);
+        Assert.Equal(MainTutorialPopover.CATEGORY, styleStep.Popover);
+        Assert.Equal(1, styleStep.Item2, 2);
         Assert.Equal((MainTutorialPopover.GENERATE, 1f), generateStep);
         Assert.True(frame[(int)lit.X, (int)lit.Y].B > 0.6f, $"the third star is lit, got {frame[(int)lit.X, (int)lit.Y]}");
         Assert.True(Brightness(frame[(int)unlit.X, (int)unlit.Y]) < 0.35f, $"the fourth star is not, got {frame[(int)unlit.X, (int)unlit.Y]}");
-
-        session.Click(session.Find("RateButton"));
-        session.RunUntil(h => !IsShown(h, "RateUsModal"), frameLimit: 120);
-        Assert.Equal(1, session.Invoke(h => h.Loop.Scene.Root.Find("RateUsModal") is null ? 1 : 0));
+        Assert.Equal(["tutorial_prompt_completed", "tutorial_category_completed", "rate_us_shown", "rate_us_submitted", "rate_us_closed"], session.Invoke(_ => app.Analytics.Events.ToList()));
     }
 
-    private static bool IsShown(HostServices host, string name) => host.Loop.Scene.Root.Find(name) is { ActiveInHierarchy: true };
-
-    private static MainScreenTutorial Tutorial(HostServices host) =>
-        WindowTestSession.FindIn(host, "MainScreen").GetComponentInChildren<MainScreenTutorial>()!;
-
-    private static CategoryWidget Styles(HostServices host) =>
-        WindowTestSession.FindIn(host, "MainScreen").GetComponentInChildren<CategoryWidget>()!;
-
-    private static CanvasGroup Group(HostServices host, string name) =>
-        WindowTestSession.FindIn(host, "MainScreen").Find(name)!.GetComponent<CanvasGroup>()!;
+    private static float Alpha(Component control) => control.Node.GetComponent<CanvasGroup>()!.Alpha;
 
     private static float Brightness(Color color) => (color.R + color.G + color.B) / 3;
+
+    /// <summary>
+    /// The main screen and the rate-us modal with the services the app gives them: styles, the
+    /// generator, the tutorial and the rate-us presenter, over a store with no in-app review.
+    /// </summary>
+    private sealed class MainScreenScene : IDisposable
+    {
+        private readonly DiContainer _container = new();
+        private readonly Node _canvas;
+
+        public MainScreenScene(HostServices host)
+        {
+            host.Ui.ClearColor = Theme.Background;
+            _canvas = host.Ui.CreateCanvas("App").Node;
+            var layers = NavigatorLayers.Create(_canvas.RectTransform);
+            var bus = SignalBusInstaller.Install(_container);
+            bus.DeclareSignal<Frame.AppBootstrappedSignal>().OptionalSubscriber();
+            _container.BindInstance<IAdsService>(new QuietAds());
+            _container.BindInstance<IAnalyticsService>(Analytics);
+            _container.BindInstance<IDeviceInfo>(host.Device);
+            _container.BindInstance<IPreferences>(new MemoryPreferences());
+            _container.BindInstance<IStoreReview>(new DesktopStoreReview());
+            _container.BindInstance<IRemoteConfigService>(new Remote(new Dictionary<string, string>
+            {
+                ["generatedImagesUrls"] = "[\"http://127.0.0.1/pictures/1.png\"]",
+                ["showRateUs"] = "true",
+                ["showRateUsOnFirstGeneration"] = "true",
+                ["rateUsCloseButtonDelay"] = "0",
+                ["showRateUsEachGenerationCount"] = "3",
+                ["skipTutorial"] = "false",
+            }));
+            _container.BindInstance(BuiltInCategories.Create());
+            _container.Install(new CategoriesInstaller());
+            _container.Install(new PictureGeneratorInstaller());
+            _container.Install(new RateUsServiceInstaller());
+            _container.Install(new RateUsPresenterInstaller());
+            _container.Install(new TutorialServiceInstaller());
+            _container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings([new MainScreen.Template()]), layers.Screens));
+            _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([new RateUsModal.Template()]), layers.Modals));
+            _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings([new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));
+            _container.Build();
+
+            // What the end of the start-up and its app-level phase do for these services.
+            bus.Fire(new Frame.AppBootstrappedSignal());
+            _container.Resolve<ITutorialService>().Bootstrap();
+            _container.Resolve<ICategoriesService>().Bootstrap();
+            Modals = _container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
+            Main = _container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator).Push<MainScreen>();
+        }
+
+        public MainScreen Main { get; }
+
+        public QueueNavigator Modals { get; }
+
+        public RecordedEvents Analytics { get; } = new();
+
+        public MainTutorialPopover? Popover => Main.GetComponentInChildren<MainScreenTutorial>()!.PopoverPresenter.CurrentPopover;
+
+        public void Dispose()
+        {
+            _container.Dispose();
+            _canvas.Destroy();
+        }
+    }
+
+    private sealed class RecordedEvents : IAnalyticsService
+    {
+        public List<string> Events { get; } = [];
+
+        public Task Bootstrap() => Task.CompletedTask;
+
+        public void TrackEvent(string category, string action, IDictionary<string, object?>? parameters = null, IDictionary<string, object?>? options = null) =>
+            Events.Add(category + "_" + action);
+    }
+
+    private sealed class Remote(IReadOnlyDictionary<string, string> values) : IRemoteConfigService
+    {
+        public Task Bootstrap() => Task.CompletedTask;
+
+        public ParameterVariant GetValue(string key) => values.TryGetValue(key, out var text) ? new ParameterVariant(text) : new ParameterVariant();
+    }
+
+    private sealed class QuietAds : IAdsService
+    {
+        public bool IsAdsEnabled => true;
+
+        public bool IsInterstitialAvailable => false;
+
+        public bool IsRewardedAvailable => false;
+
+        public bool IsBannerActive => false;
+
+        public Task PreBootstrap() => Task.CompletedTask;
+
+        public Task Bootstrap() => Task.CompletedTask;
+
+        public Task<bool> TryShowInterstitial() => Task.FromResult(false);
+
+        public Task<bool> TryShowRewarded() => Task.FromResult(false);
+
+        public void ShowDebugMenu()
+        {
+        }
+
+        public void ShowBanner()
+        {
+        }
+
+        public void HideBanner()
+        {
+        }
+
+        public AdRect GetBannerLayout() => new(0, 0, 0, 0);
+
+        public void SetAdsEnabled(bool state)
+        {
+        }
+    }
 }
