@@ -12,9 +12,9 @@ namespace Glimra.Avatars;
 public sealed partial class ReadyAvatarsScreen
 {
     private const float kHeaderTop = 72;
-    private const float kColumns = 2;
+    private const int kColumns = 2;
 
-    /// <summary>The heading with the close button, over a grid of square tiles, two a row, that scrolls.</summary>
+    /// <summary>The heading with the close button, over a grid of square tiles, two a row across the width, that scrolls.</summary>
     public sealed class Template : ScreenTemplate<ReadyAvatarsScreen>
     {
         public override string Name => nameof(ReadyAvatarsScreen);
@@ -25,7 +25,7 @@ public sealed partial class ReadyAvatarsScreen
             UiNodes.Fill(UiNodes.Stretched(root, "Background"), Theme.Background);
 
             var size = new Vector2(PictureLayout.kIconButtonSize, PictureLayout.kIconButtonSize);
-            var close = PictureLayout.Pinned(root, "CloseButton", Vector2.One, new Vector2(-Theme.Spacing - (size.X / 2), -kHeaderTop - (size.Y / 2)), size);
+            var close = PictureLayout.Pinned(root, "CloseButton", Vector2.One, new Vector2(-Theme.Spacing, -kHeaderTop), size);
             screen._closeButton = PictureLayout.IconButton(close, Icons.Close);
             var title = UiNodes.TopRow(root, "Title", kHeaderTop, size.Y, Theme.Spacing);
             title.RectTransform.OffsetMax = new Vector2(-(2 * Theme.Spacing) - size.X, title.RectTransform.OffsetMax.Y);
@@ -51,13 +51,12 @@ public sealed partial class ReadyAvatarsScreen
             rect.AnchorMax = Vector2.One;
             rect.Pivot = new Vector2(0.5f, 1);
             rect.SizeDelta = Vector2.Zero;
-            var side = (Canvas.DefaultReferenceResolution.X - ((kColumns + 1) * Theme.Spacing)) / kColumns;
             var grid = content.AddComponent<GridLayoutGroup>();
-            grid.CellSize = new Vector2(side, side);
             grid.Spacing = new Vector2(Theme.Spacing, Theme.Spacing);
             grid.Constraint = GridConstraint.FixedColumnCount;
-            grid.ConstraintCount = (int)kColumns;
+            grid.ConstraintCount = kColumns;
             grid.Padding = new RectOffset(Theme.Spacing, Theme.Spacing, 0, Theme.Spacing);
+            content.AddComponent<SquareGridCells>().grid = grid;
             content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
             scroll.Content = rect;
             return rect;

@@ -1,0 +1,147 @@
+using Glimra.Avatars;
+using Glimra.Desktop.App;
+using Glimra.Desktop.Hosting;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Engine.Media;
+using Glimra.Engine.Storage;
+
+namespace Glimra.Desktop.Tests;
+
+/// <summary>
+/// The avatar feature in the real window, on the embedded services: the introduction, an order of
+/// three photos dropped onto the window, the order-placed modal; once the backend has made the
+/// avatars, the ready-avatars screen and the download modal of one avatar.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class AvatarsWindowTests : IDisposable
+{
+    private const int kTransitionFrames = 45;
+
+    // The embedded backend answers an order after twenty seconds; more for the painting on a busy machine.
+    private static readonly TimeSpan kBackendWait = TimeSpan.FromSeconds(60);
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("glimra-avatars-").FullName;
+    private readonly string _photosDir = Directory.CreateTempSubdirectory("glimra-photos-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_photosDir, recursive: true);
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A log file still held by a late writer; the system cleans its temp folder.
+        }
+    }
+
+    [SkippableFact]
+    public void An_avatar_order_goes_from_the_introduction_to_the_finished_avatars()
+    {
+        using (var preferences = new SqlitePreferences(Path.Combine(_dataDir, SqlitePreferences.FileName)))
+            preferences.SetInt("ONBOARDING/SHOWN", 1);
+        string[] photos = [.. Enumerable.Range(0, 3).Select(Photo)];
+
+        using var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = _dataDir });
+        session.RunUntil(h => IsShown(h, "MainScreen") && !IsShown(h, "BootstrapScreen") && IsShown(h, "AvatarsButton"), frameLimit: 1200);
+        OpenIntroductionWithItsArtwork(session);
+        session.Screenshot("avatars-1-introduction");
+        var label = session.Invoke(h => In(h, nameof(PhotoFeatureModal), "ConfirmButton").GetComponentInChildren<Engine.UI.Text>()!.Value);
+
+        session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureModal), "ConfirmButton")));
+        session.RunFrames(5);
+        session.Invoke(h => h.Input.DroppedFiles.AddRange(photos));
+        session.RunUntil(h => IsShown(h, nameof(PhotoFeatureCompletionModal)) && !IsShown(h, nameof(PhotoFeatureModal)), frameLimit: 1200);
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot("avatars-2-order-placed");
+
+        Assert.Equal("Select 3 photos", label);
+        session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureCompletionModal), "ConfirmButton")));
+        session.RunFrames(kTransitionFrames);
+        Assert.False(session.Invoke(h => IsShown(h, nameof(PhotoFeatureCompletionModal))));
+
+        OpenReadyAvatarsOnceTheBackendIsDone(session);
+        session.RunUntil(h => Tiles(h).Count == 5 && Tiles(h).All(t => t.DownloadedPhoto is not null), frameLimit: 1200);
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot("avatars-3-ready");
+        var frame = session.Capture();
+        var tile = session.Invoke(h => h.Ui.ScreenRect(Tiles(h)[0].RectTransform).Center);
+
+        session.Click(session.Invoke(h => Tiles(h)[0].Node));
+        session.RunUntil(h => IsShown(h, nameof(PhotoFeatureDownloadModal)), frameLimit: 120);
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot("avatars-4-download");
+
+        var pixel = frame[(int)tile.X, (int)tile.Y];
+        Assert.True(pixel != Color.FromHex("#15161C"), "the first tile shows its avatar");
+        Assert.NotNull(session.Invoke(h => In(h, nameof(PhotoFeatureDownloadModal), "Image").GetComponent<Engine.UI.Image>()?.Texture));
+    }
+
+    /// <summary>
+    /// The main screen looks for ready avatars when it is first shown, which in the app is the next
+    /// start; the app's statics allow one composition per process, so here the button is shown as
+    /// that start would show it and pressed until the presenter finds the avatars ready.
+    /// </summary>
+    private static void OpenReadyAvatarsOnceTheBackendIsDone(WindowTestSession session)
+    {
+        var deadline = DateTime.UtcNow + kBackendWait;
+        session.Invoke(h => WindowTestSession.FindIn(h, "ReadyAvatarsButton").SetActive(true));
+        while (!session.Invoke(h => IsShown(h, nameof(ReadyAvatarsScreen))))
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("The backend did not mark the avatars ready.");
+            session.Click(session.Find("ReadyAvatarsButton"));
+            session.RunFrames(30);
+        }
+    }
+
+    /// <summary>The introduction shows its downloaded picture once the service has it; until then it is closed and opened again.</summary>
+    private static void OpenIntroductionWithItsArtwork(WindowTestSession session)
+    {
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            session.Click(session.Find("AvatarsButton"));
+            session.RunFrames(kTransitionFrames);
+            if (session.Invoke(h => In(h, nameof(PhotoFeatureModal), "Logo").ActiveInHierarchy))
+                return;
+            session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureModal), "CloseButton")));
+            session.RunFrames(60);
+        }
+
+        throw new TimeoutException("The introduction's picture never arrived.");
+    }
+
+    /// <summary>A photo-like picture: a light face shape on a coloured backdrop, a different one per index.</summary>
+    private string Photo(int index)
+    {
+        const int side = 256;
+        var pixels = new byte[side * side * 4];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var i = ((y * side) + x) * 4;
+                var dx = (x - 128) / 70f;
+                var dy = (y - 112) / 90f;
+                var face = (dx * dx) + (dy * dy) < 1;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = face
+                    ? ((byte)(230 - (index * 25)), (byte)(190 - (index * 20)), (byte)(160 - (index * 15)), (byte)255)
+                    : ((byte)(40 + (index * 70)), (byte)(80 + (y / 4)), (byte)(200 - (index * 50)), (byte)255);
+            }
+        }
+
+        var path = Path.Combine(_photosDir, $"photo-{index}.png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(new Texture(side, side, pixels)));
+        return path;
+    }
+
+    private static bool IsShown(HostServices host, string name) => host.Loop.Scene.Root.Find(name) is { ActiveInHierarchy: true };
+
+    /// <summary>A node of the named screen or modal.</summary>
+    private static Engine.Scene.Node In(HostServices host, string screen, string name) =>
+        WindowTestSession.FindIn(host, screen).Find(name) ?? throw new InvalidOperationException($"{screen} has no \"{name}\".");
+
+    private static List<AvatarItem> Tiles(HostServices host) =>
+        [.. WindowTestSession.FindIn(host, nameof(ReadyAvatarsScreen)).GetComponentsInChildren<AvatarItem>()];
+}
