@@ -64,11 +64,11 @@ internal sealed class AvatarFixture : IDisposable
 
     public HeadlessHost Host { get; } = new();
 
-    public UISystem Ui { get; }
+    private UISystem Ui { get; }
 
     public UiDriver Driver { get; }
 
-    public DiContainer Container { get; } = new();
+    private DiContainer Container { get; } = new();
 
     public SignalBus Bus { get; }
 
@@ -110,14 +110,6 @@ internal sealed class AvatarFixture : IDisposable
 
     /// <summary>Starts the database service, as the app-level phase does.</summary>
     public void Bootstrap() => DatabaseService.Bootstrap();
-
-    /// <summary>Runs until the task ends, then lets the modals' half-second transitions finish.</summary>
-    public T Await<T>(Task<T> task)
-    {
-        var result = Host.RunUntil(task);
-        Settle();
-        return result;
-    }
 
     public void Settle() => Host.Advance(TimeSpan.FromSeconds(0.6));
 
