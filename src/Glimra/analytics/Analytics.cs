@@ -87,6 +87,14 @@ public static class Analytics
             tracker.TrackNotificationOpen(notificationId);
     }
 
+    /// <summary>Forgets the modules, the session and the storage of this app instance, so another one can start in the same process.</summary>
+    public static void Shutdown()
+    {
+        ResetForTests();
+        Session.ResetForTests();
+        Storage.ResetForTests();
+    }
+
     /// <summary>Forgets every registered module, for tests that share these statics.</summary>
     internal static void ResetForTests()
     {

@@ -67,7 +67,12 @@ public sealed class AppComposition : IDisposable
     /// <summary>Builds the eager services and runs the initialize hooks; the startup sequence begins here.</summary>
     public void Start() => Container.Build();
 
-    public void Dispose() => Container.Dispose();
+    public void Dispose()
+    {
+        Container.Dispose();
+        Corvel.Shutdown();
+        Analytics.Shutdown();
+    }
 
     private static void BindHost(DiContainer container, AppHostContext host)
     {

@@ -34,6 +34,19 @@ public static class Corvel
     /// <summary>Where the device properties read the attribution service's device identifier.</summary>
     public static void SetAppsFlyerIdGetter(Func<string?> getter) => _state.DeviceProps.SetAppsFlyerIdGetter(getter);
 
+    /// <summary>
+    /// Ends the SDK for this app instance: the collector stops and every static state is forgotten,
+    /// so another instance in the same process (a host that composes the app again) can configure it.
+    /// What was queued stays in storage for the next run.
+    /// </summary>
+    public static void Shutdown()
+    {
+        Tallyrun.StopDataCollecting();
+        Tallyrun.ResetForTests();
+        Tunekit.ResetForTests();
+        ResetForTests();
+    }
+
     /// <summary>Forgets configuration and initialisation, for tests that share the SDK's statics.</summary>
     internal static void ResetForTests() => _state = new CorvelState(null);
 }
