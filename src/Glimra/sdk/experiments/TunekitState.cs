@@ -34,6 +34,8 @@ internal sealed class TunekitState
         try
         {
             var response = await (_api ?? throw new InvalidOperationException(Tunekit.kRequiresCorvel)).FetchConfig();
+            // A proxy's or a sick service's JSON would otherwise replace a good cache and hold for the cache's hour.
+            TunekitConfigParser.Parse(TunekitConfigParser.ReadJson(response.ToJsonString()));
             TunekitStorage.SaveFetchCache(response);
             TunekitStorage.SaveFetchTime(Clock.GetUtcNow());
         }

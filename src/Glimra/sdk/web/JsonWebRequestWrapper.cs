@@ -13,6 +13,12 @@ namespace CorvelSdk;
 /// </summary>
 public sealed class JsonWebRequestWrapper
 {
+    /// <summary>
+    /// The transport itself never gives up on a peer that accepts the connection and stays
+    /// silent; without a limit such a peer would hold the start-up or the collector's loop forever.
+    /// </summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
     private string? _baseUrl;
     private readonly OrderedDictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -60,7 +66,7 @@ public sealed class JsonWebRequestWrapper
 
     internal WebRequest GetFilledRequest(string url)
     {
-        var request = new WebRequest((_baseUrl ?? "") + url);
+        var request = new WebRequest((_baseUrl ?? "") + url) { Timeout = RequestTimeout };
         foreach (var (name, value) in _headers)
             request.SetRequestHeader(name, value);
         return request;

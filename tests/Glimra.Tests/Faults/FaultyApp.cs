@@ -1,0 +1,125 @@
+using CorvelSdk;
+using Glimra.Engine.Application;
+using Glimra.Engine.Signals;
+using Glimra.Engine.Storage;
+using Glimra.Engine.UI;
+using Glimra.Frame;
+using Glimra.Navigation;
+using Glimra.Tests.Fakes;
+using Glimra.Tests.Sdk;
+using Glimra.Testing;
+
+namespace Glimra.Tests.Faults;
+
+/// <summary>
+/// The whole app headless on the virtual clock with recording stand-ins of the outside SDKs, like
+/// the frame's harness, but each peer (configuration, collector, geo lookup, status probe) may sit
+/// at an address of its own and the reachability flag can be dropped.
+/// </summary>
+public sealed class FaultyApp : IDisposable
+{
+    public const string Token = "sdk-token-secret";
+    public const string EventsKey = "@CORVEL_SDK/TALLYRUN/ED";
+
+    /// <param name="servicesAddress">Where every peer not pointed elsewhere answers.</param>
+    /// <param name="point">Points single peers elsewhere before the rest are filled in.</param>
+    public FaultyApp(string servicesAddress, Action<AppSettings>? point = null, IPreferences? preferences = null)
+    {
+        ResetStatics();
+        Host = new HeadlessHost();
+        Ui = new UISystem(Host.Loop);
+        Ui.SetScreenSize(450, 900);
+        Preferences = preferences ?? new MemoryPreferences();
+        var settings = new AppSettings { SdkToken = Token, AdSdkKey = "ad-key", RewardedUnitId = "rewarded", InterstitialUnitId = "inter", BannerUnitId = "banner" };
+        point?.Invoke(settings);
+        settings.WithServices(servicesAddress);
+        var startup = new QuietStartupSdks();
+        var platform = new AppPlatform(new ScriptedAdSdk { InitializeAtOnce = true }, new OrganicAttributionSdk(), new RecordingAppAnalyticsSdk(),
+            startup, startup, startup, new RecordingNotificationScheduler(), new FixedPush(), new FakeAdvertisingIds(), new ScriptedStoreReview(),
+            new RecordingDeviceGallery(), new RecordingShareSheet(), new MemoryCloudDatabase(), new MemoryCloudFileStore());
+        Composition = AppComposition.Create(new AppHostContext(Ui, new FakeDeviceInfo(), new ApplicationEvents(), Preferences, Reachability,
+            AppAudio.CreateMixer(), settings, platform));
+        Bus = Composition.Container.Resolve<SignalBus>();
+        Bus.Subscribe<AppBootstrappedSignal>(() => Bootstrapped = true);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public UISystem Ui { get; }
+
+    public IPreferences Preferences { get; }
+
+    public SwitchableReachability Reachability { get; } = new();
+
+    public AppComposition Composition { get; }
+
+    public SignalBus Bus { get; }
+
+    public bool Bootstrapped { get; private set; }
+
+    public QueueNavigator Modals => Composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
+
+    public Glimra.RemoteConfig.IRemoteConfigService RemoteConfig => Composition.Container.Resolve<Glimra.RemoteConfig.IRemoteConfigService>();
+
+    public Quillmoor.Analytics.IAnalyticsService Analytics => Composition.Container.Resolve<Quillmoor.Analytics.IAnalyticsService>();
+
+    /// <summary>The events waiting in the collector's queue, as stored.</summary>
+    public string StoredEvents => Preferences.GetString(EventsKey);
+
+    /// <summary>Starts the app and runs it until the start-up sequence has ended; returns the virtual time that took.</summary>
+    public TimeSpan StartAndBootstrap(TimeSpan limit)
+    {
+        var started = Host.Clock.GetUtcNow();
+        Composition.Start();
+        Host.RunUntil(() => Bootstrapped, limit);
+        return Host.Clock.GetUtcNow() - started;
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, letting virtual time pass while requests hang:
+    /// while work is in flight each frame first gives it a moment of real time to come back.
+    /// </summary>
+    public void RunPastHungRequests(Func<bool> condition, TimeSpan virtualLimit)
+    {
+        var start = Host.Clock.GetUtcNow();
+        while (!condition())
+        {
+            if (Host.Clock.GetUtcNow() - start > virtualLimit)
+                throw new TimeoutException($"The condition did not hold within {virtualLimit} of virtual time.");
+            FramePastHungRequests();
+        }
+    }
+
+    /// <summary>Lets virtual time pass the way <see cref="RunPastHungRequests"/> does.</summary>
+    public void AdvancePastHungRequests(TimeSpan time)
+    {
+        var end = Host.Clock.GetUtcNow() + time;
+        while (Host.Clock.GetUtcNow() < end)
+            FramePastHungRequests();
+    }
+
+    public void Dispose()
+    {
+        Composition.Dispose();
+        Ui.Dispose();
+        Host.Dispose();
+        ResetStatics();
+    }
+
+    private void FramePastHungRequests()
+    {
+        if (Host.Loop.PendingExternalWork > 0)
+            Host.Loop.WaitForPostedWork(TimeSpan.FromMilliseconds(5));
+        Host.RunFrames(1);
+    }
+
+    private static void ResetStatics()
+    {
+        Tunekit.ResetForTests();
+        Tallyrun.ResetForTests();
+        Corvel.ResetForTests();
+        Quillmoor.Analytics.Analytics.ResetForTests();
+        Quillmoor.Analytics.Session.ResetForTests();
+        Quillmoor.Analytics.Storage.ResetForTests();
+    }
+}

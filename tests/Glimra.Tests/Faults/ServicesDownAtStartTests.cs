@@ -1,0 +1,26 @@
+using Glimra.Engine.Logging;
+using Glimra.RemoteConfig;
+
+namespace Glimra.Tests.Faults;
+
+[Collection("CorvelSdk")]
+public sealed class ServicesDownAtStartTests
+{
+    [Fact]
+    public void WithEveryPeerRefusingTheAppStartsOnItsDefaultsAndQueuesItsEvents()
+    {
+        using var log = Log.Capture();
+        using var app = new FaultyApp(Peers.Refused());
+
+        var took = app.StartAndBootstrap(TimeSpan.FromSeconds(3.5));
+        app.Host.Advance(TimeSpan.FromSeconds(1));
+
+        Assert.InRange(took, TimeSpan.Zero, TimeSpan.FromSeconds(3.5));
+        Assert.Equal(0, app.Modals.QueueSize);
+        var defaults = app.Composition.Container.Resolve<RemoteConfigDefaults>().GetDefaults();
+        foreach (var (key, value) in defaults)
+            Assert.Equal(RemoteConfigDefaultsJson.TextOf(value), app.RemoteConfig.GetValue(key).StringValue);
+        Assert.Contains("\"session_started\"", app.StoredEvents, StringComparison.Ordinal);
+        Assert.False(log.Contains(LogLevel.Error, "Unhandled"));
+    }
+}
