@@ -42,6 +42,13 @@ internal sealed class AppScene : IDisposable
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
         ReportStartupTime(composition);
         composition.Start();
+        if (host.Renderer is not null)
+        {
+            FirstFrameReport.Attach(host.Loop, composition);
+            PictureTimingReport.Attach(host.Loop, composition);
+        }
+
+        MemoryReport.AttachIfAsked(host.Loop, host.Renderer);
         host.Loop.AddSystem(LoopPhase.Input, new DebugKeys(host.Ui,
             composition.Container.Resolve<Ads.IAdsMonetizationService>(), composition.Container.Resolve<Ads.IAdsService>()));
         return new AppScene(services, preferences, reachability, composition);
@@ -64,8 +71,7 @@ internal sealed class AppScene : IDisposable
         void OnBootstrapped()
         {
             bus.Unsubscribe<AppBootstrappedSignal>(OnBootstrapped);
-            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"App bootstrapped {sinceStart.TotalMilliseconds:0} ms after process start");
+            Log.Info($"App bootstrapped {ProcessClock.MillisecondsSinceStart:0} ms after process start");
         }
 
         bus.Subscribe<AppBootstrappedSignal>(OnBootstrapped);

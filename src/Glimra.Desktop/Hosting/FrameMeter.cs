@@ -47,8 +47,8 @@ internal sealed class FrameMeter(int frames, int warmUpFrames = 120)
         var which = allocating.Count == 0 ? "" : $" (frames {string.Join(", ", allocating.Take(5).Select(i => i + warmUpFrames + 1))}{(allocating.Count > 5 ? ", …" : "")})";
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Measured {count} frames: CPU per frame median {Percentile(times, 0.5):0.000} ms, 90th percentile {Percentile(times, 0.9):0.000} ms, max {times[^1]:0.000} ms; " +
-            $"allocated {bytes.Sum()} bytes in total, {allocating.Count} frames allocated anything{which}, at most {bytes.Max()} bytes in one frame.");
+            $"Measured {count} frames: CPU per frame median {Percentile(times, 0.5):0.000} ms, 90th percentile {Percentile(times, 0.9):0.000} ms, 95th percentile {Percentile(times, 0.95):0.000} ms, max {times[^1]:0.000} ms; " +
+            $"allocated {bytes.Sum()} bytes in total ({bytes.Sum() / (double)count:0} per frame), {allocating.Count} frames allocated anything{which}, at most {bytes.Max()} bytes in one frame.");
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];

@@ -1,0 +1,295 @@
+#!/usr/bin/env bash
+# Whole-process speed and memory figures of the desktop app, as in docs/performance.md.
+# Builds Release once, starts its own Xvfb when DISPLAY is unset, runs each measurement several
+# times and prints a table (also written to artifacts/speed-report/report.md).
+#
+#   bench/speed-report.sh                     everything, 5 runs each
+#   bench/speed-report.sh --runs 9 --only startup,window
+#   bench/speed-report.sh --app-dir DIR       measure another build of the app (e.g. a ReadyToRun publish)
+#
+# Needs: the .NET SDK, Xvfb (when DISPLAY is unset), sqlite3 (to mark onboarding and tutorial as done).
+set -euo pipefail
+
+ROOT=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+RUNS=5
+FRAMES=600
+FRAME_RUNS=3
+REST_SECONDS=5
+ONLY="startup,window,memory,frames,generate"
+BUILD=1
+APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/net10.0"
+OUT="$ROOT/artifacts/speed-report"
+
+while [[ $# -gt 0 ]]; do
+    case "$1" in
+        --runs) RUNS=$2; shift 2 ;;
+        --frames) FRAMES=$2; shift 2 ;;
+        --frame-runs) FRAME_RUNS=$2; shift 2 ;;
+        --rest) REST_SECONDS=$2; shift 2 ;;
+        --only) ONLY=$2; shift 2 ;;
+        --no-build) BUILD=0; shift ;;
+        --app-dir) APP_DIR=$(cd "$2" && pwd); shift 2 ;;
+        --out) OUT=$2; shift 2 ;;
+        -h|--help) sed -n '2,10p' "$0"; exit 0 ;;
+        *) echo "Unknown argument: $1" >&2; exit 64 ;;
+    esac
+done
+
+wants() { [[ ",$ONLY," == *",$1,"* ]]; }
+
+mkdir -p "$OUT"
+WORK=$(mktemp -d "${TMPDIR:-/tmp}/glimra-speed.XXXXXX")
+XVFB_PID=""
+cleanup() {
+    [[ -n "$XVFB_PID" ]] && kill "$XVFB_PID" 2>/dev/null || true
+    rm -rf "$WORK"
+}
+trap cleanup EXIT
+
+LOAD_BEFORE=$(cut -d' ' -f1-3 /proc/loadavg)
+
+if [[ $BUILD == 1 ]]; then
+    echo "Building Release..." >&2
+    dotnet build "$ROOT/src/Glimra.Desktop/Glimra.Desktop.csproj" -c Release -nologo -v q >&2
+    dotnet build "$ROOT/bench/BareRaylibWindow/BareRaylibWindow.csproj" -c Release -nologo -v q >&2
+    if wants generate; then
+        dotnet build "$ROOT/bench/Glimra.Benchmarks/Glimra.Benchmarks.csproj" -c Release -nologo -v q >&2
+    fi
+fi
+
+APP="$APP_DIR/Glimra.Desktop.dll"
+BARE="$ROOT/bench/BareRaylibWindow/bin/Release/net10.0/BareRaylibWindow.dll"
+[[ -f "$APP" ]] || { echo "No app at $APP" >&2; exit 1; }
+
+if [[ -z "${DISPLAY:-}" ]] && { wants window || wants memory || wants frames || wants generate; }; then
+    command -v Xvfb >/dev/null || { echo "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)." >&2; exit 1; }
+    exec 3> "$WORK/display"
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp >"$WORK/xvfb.log" 2>&1 &
+    XVFB_PID=$!
+    exec 3>&-
+    for _ in $(seq 100); do [[ -s "$WORK/display" ]] && break; sleep 0.1; done
+    export DISPLAY=":$(tr -d '[:space:]' < "$WORK/display")"
+    echo "Started Xvfb on $DISPLAY" >&2
+fi
+
+median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%g\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+values() { tr '\n' ' ' | sed 's/ $//'; }
+
+# run_app LOG PATTERN LINGER [args...]: starts the app, waits for PATTERN in its output, lingers,
+# runs $ON_READY (if set) with the pid, then asks it to quit (SIGTERM quits in order) and waits.
+run_app() {
+    local log=$1 pattern=$2 linger=$3; shift 3
+    dotnet "$APP" --exit-after 120 "$@" >"$log" 2>&1 &
+    local pid=$! waited=0
+    until grep -qE "$pattern" "$log"; do
+        if ! kill -0 "$pid" 2>/dev/null || (( waited > 6000 )); then
+            echo "The app did not print \"$pattern\"; its log: $log" >&2
+            kill "$pid" 2>/dev/null || true
+            wait "$pid" 2>/dev/null || true
+            return 1
+        fi
+        sleep 0.01
+        waited=$((waited + 1))
+    done
+    sleep "$linger"
+    if [[ -n "${ON_READY:-}" ]]; then "$ON_READY" "$pid"; fi
+    kill -TERM "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+}
+
+figure() { grep -oE "$1" "$2" | head -1 | grep -oE '[0-9]+(\.[0-9]+)?' | head -1; }
+
+# A data dir that has run once (pictures cached, remote configuration stored), with the onboarding
+# and the main-screen tutorial marked as done so the app comes up on its main screen.
+warm_dir() {
+    local dir=$1
+    mkdir -p "$dir"
+    run_app "$dir.prime.log" 'App bootstrapped' 0.5 --headless --data-dir "$dir"
+    if command -v sqlite3 >/dev/null; then
+        sqlite3 "$dir/prefs.db" "INSERT OR REPLACE INTO prefs(key, kind, value) VALUES
+            ('ONBOARDING/SHOWN', 'int', 1), ('TUTORIAL/Prompt', 'int', 1), ('TUTORIAL/Category', 'int', 1),
+            ('TUTORIAL/__dic_keys__', 'string', ',Prompt,Category');"
+    else
+        echo "sqlite3 is not installed: the warm runs show the onboarding, not the main screen." >&2
+    fi
+}
+
+ROWS=()
+row() { ROWS+=("$1|$2|$3|$4"); printf '%-58s %12s  %-10s %s\n' "$1" "$2" "$3" "$4" >&2; }
+
+# --- 1. headless start-up -------------------------------------------------------------------
+if wants startup; then
+    echo "Headless start-up, $RUNS runs each..." >&2
+    cold=(); warm=()
+    for i in $(seq "$RUNS"); do
+        run_app "$WORK/cold-$i.log" 'App bootstrapped [0-9]+' 0 --headless --data-dir "$WORK/cold-$i"
+        cold+=("$(figure 'App bootstrapped [0-9]+' "$WORK/cold-$i.log")")
+    done
+    warm_dir "$WORK/warm-headless"
+    for i in $(seq "$RUNS"); do
+        run_app "$WORK/warm-$i.log" 'App bootstrapped [0-9]+' 0 --headless --data-dir "$WORK/warm-headless"
+        warm+=("$(figure 'App bootstrapped [0-9]+' "$WORK/warm-$i.log")")
+    done
+    cp "$WORK/cold-1.log" "$OUT/startup-cold.log"; cp "$WORK/warm-1.log" "$OUT/startup-warm.log"
+    row "Headless start-up, warm data dir (ms, target <= 800)" "$(printf '%s\n' "${warm[@]}" | median)" "ms" "$(printf '%s\n' "${warm[@]}" | values)"
+    row "Headless start-up, cold data dir (ms, target <= 800)" "$(printf '%s\n' "${cold[@]}" | median)" "ms" "$(printf '%s\n' "${cold[@]}" | values)"
+fi
+
+# --- 2. first frame in the window -----------------------------------------------------------
+FIRST='First frame after start-up: [0-9]+'
+if wants window; then
+    echo "First frame in the window, $RUNS runs each..." >&2
+    bare=(); wwarm=(); wcold=(); wdrawn=()
+    for i in $(seq "$RUNS"); do
+        bare+=("$(dotnet "$BARE" | grep -oE 'First frame: [0-9]+' | grep -oE '[0-9]+')")
+    done
+    warm_dir "$WORK/warm-window"
+    for i in $(seq "$RUNS"); do
+        run_app "$WORK/wwarm-$i.log" "$FIRST" 0 --data-dir "$WORK/warm-window"
+        wwarm+=("$(figure "$FIRST" "$WORK/wwarm-$i.log")")
+        wdrawn+=("$(figure 'drawn by [0-9]+' "$WORK/wwarm-$i.log")")
+        run_app "$WORK/wcold-$i.log" "$FIRST" 0 --data-dir "$WORK/wcold-$i"
+        wcold+=("$(figure "$FIRST" "$WORK/wcold-$i.log")")
+    done
+    cp "$WORK/wwarm-1.log" "$OUT/window-warm.log"
+    bare_median=$(printf '%s\n' "${bare[@]}" | median)
+    warm_median=$(printf '%s\n' "${wwarm[@]}" | median)
+    cold_median=$(printf '%s\n' "${wcold[@]}" | median)
+    row "Bare Raylib window, first frame (ms)" "$bare_median" "ms" "$(printf '%s\n' "${bare[@]}" | values)"
+    row "Window, first frame after start-up, warm (ms, <= 1500)" "$warm_median" "ms" "$(printf '%s\n' "${wwarm[@]}" | values)"
+    row "  same, drawn (before present and pacing)" "$(printf '%s\n' "${wdrawn[@]}" | median)" "ms" "$(printf '%s\n' "${wdrawn[@]}" | values)"
+    row "Window, first frame after start-up, cold (ms, <= 1500)" "$cold_median" "ms" "$(printf '%s\n' "${wcold[@]}" | values)"
+    row "  warm / bare window" "$(awk -v a="$warm_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+    row "  cold / bare window" "$(awk -v a="$cold_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+fi
+
+# --- 3. resident memory at rest -------------------------------------------------------------
+read_rss() {
+    awk '/^VmRSS|^VmHWM|^RssAnon|^RssFile/ { printf "%s %s\n", $1, $2 }' "/proc/$1/status" > "$WORK/rss-$1"
+}
+read_smaps() {
+    read_rss "$1"
+    # Resident kilobytes per mapping name; anonymous mappings (GC heap, driver buffers, thread stacks) as "[anon]".
+    awk '/^[0-9a-f]+-[0-9a-f]+ / { name = (NF >= 6) ? $6 : "[anon]" } /^Rss:/ { rss[name] += $2 }
+         END { for (n in rss) printf "%8d kB  %s\n", rss[n], n }' "/proc/$1/smaps" | sort -rn | head -25 > "$OUT/memory-smaps.txt"
+}
+if wants memory; then
+    echo "Resident memory at rest, $RUNS runs..." >&2
+    [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
+    rss=(); hwm=()
+    for i in $(seq "$RUNS"); do
+        ON_READY=read_rss run_app "$WORK/mem-$i.log" "$FIRST" "$REST_SECONDS" --data-dir "$WORK/warm-window"
+        f=$(ls "$WORK"/rss-* | head -1)
+        rss+=("$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")")
+        hwm+=("$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")")
+        rm -f "$WORK"/rss-*
+    done
+    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 250)" "$(printf '%s\n' "${rss[@]}" | median)" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
+    row "  peak RSS during start-up (VmHWM)" "$(printf '%s\n' "${hwm[@]}" | median)" "MB" "$(printf '%s\n' "${hwm[@]}" | values)"
+    # One more run for the breakdown: mappings, and the app's own managed-heap report.
+    GLIMRA_REPORT_MEMORY=$((REST_SECONDS + 3)) ON_READY=read_smaps run_app "$WORK/mem-breakdown.log" "$FIRST" "$REST_SECONDS" --data-dir "$WORK/warm-window" || true
+    sleep 0
+    grep -E "Memory after" "$WORK/mem-breakdown.log" > "$OUT/memory-managed.txt" || true
+    rm -f "$WORK"/rss-*
+fi
+
+# --- 4. frame time --------------------------------------------------------------------------
+frame_rows() {
+    local label=$1; shift
+    local med=() p95=() alloc=()
+    for i in $(seq "$FRAME_RUNS"); do
+        local log="$WORK/frames-$label-$i.log"
+        dotnet "$APP" --measure-frames "$FRAMES" "$@" >"$log" 2>&1 || true
+        med+=("$(figure 'median [0-9.]+' "$log")")
+        p95+=("$(figure '95th percentile [0-9.]+' "$log")")
+        alloc+=("$(figure '\([0-9]+ per frame\)' "$log")")
+    done
+    grep -h "Measured" "$WORK/frames-$label-1.log" > "$OUT/frames-$label.txt" || true
+    row "Frame CPU time, $label, median (ms, <= 4)" "$(printf '%s\n' "${med[@]}" | median)" "ms" "$(printf '%s\n' "${med[@]}" | values)"
+    row "  $label, 95th percentile" "$(printf '%s\n' "${p95[@]}" | median)" "ms" "$(printf '%s\n' "${p95[@]}" | values)"
+    row "  $label, allocated per frame (mean over the run)" "$(printf '%s\n' "${alloc[@]}" | median)" "B" "$(printf '%s\n' "${alloc[@]}" | values)"
+}
+if wants frames; then
+    echo "Frame time, $FRAMES frames x $FRAME_RUNS runs each..." >&2
+    [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
+    frame_rows showcase --showcase --data-dir "$WORK/showcase"
+    frame_rows "main screen" --data-dir "$WORK/warm-window"
+fi
+
+# --- 5. generate to picture shown -----------------------------------------------------------
+# Real pointer and keyboard input through the X server (xdotool): type a prompt, press Generate;
+# the app logs the time from the press to the first presented frame with the picture. Two pictures
+# per process (the first in a fresh process, then one more after closing the picture screen), each
+# process on a fresh copy of the warm data dir so that no rate-us or avatar offer gets in the way.
+tap() {
+    xdotool mousemove --window "$1" "$2" "$3"; sleep 0.1
+    xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.2
+}
+generate_journey() {
+    local window
+    window=$(xdotool search --sync --name '^Glimra$' | head -1)
+    tap "$window" 200 200                       # the prompt field
+    xdotool type --delay 40 "a lighthouse on a cliff"; sleep 0.3
+    tap "$window" 225 847                       # Generate
+    for _ in $(seq 100); do grep -q 'Picture shown' "$JOURNEY_LOG" && break; sleep 0.05; done
+    sleep 1
+    tap "$window" 45 46                         # close the picture screen
+    sleep 1
+    tap "$window" 225 847                       # Generate again, same prompt
+    for _ in $(seq 100); do [[ $(grep -c 'Picture shown' "$JOURNEY_LOG") -ge 2 ]] && break; sleep 0.05; done
+}
+if wants generate; then
+    echo "Generate to picture shown, $RUNS processes x 2 pictures..." >&2
+    if ! command -v xdotool >/dev/null; then
+        row "Generate pressed to picture drawn" "-" "" "not measured: xdotool is not installed (apt-get install xdotool)"
+    else
+        [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
+        first=(); second=()
+        for i in $(seq "$RUNS"); do
+            rm -rf "$WORK/journey"; cp -r "$WORK/warm-window" "$WORK/journey"
+            JOURNEY_LOG="$WORK/journey-$i.log"
+            ON_READY=generate_journey run_app "$JOURNEY_LOG" "$FIRST" 1 --window 450x900 --data-dir "$WORK/journey" || true
+            mapfile -t shown < <(grep -oE 'Picture shown [0-9.]+' "$JOURNEY_LOG" | grep -oE '[0-9.]+$')
+            [[ ${#shown[@]} -ge 1 ]] && first+=("${shown[0]}")
+            [[ ${#shown[@]} -ge 2 ]] && second+=("${shown[1]}")
+        done
+        grep -h 'Picture shown' "$WORK"/journey-*.log > "$OUT/generate-app.txt" || true
+        echo "Bare GET + decode (BenchmarkDotNet)..." >&2
+        bench_bin="$ROOT/bench/Glimra.Benchmarks/bin/Release/net10.0/Glimra.Benchmarks.dll"
+        (cd "$WORK" && dotnet "$bench_bin" --filter '*PictureDownloadBenchmarks*' --artifacts "$WORK/bdn" > "$OUT/generate-baseline.log" 2>&1) || true
+        # The summary table's mean column, converted to milliseconds.
+        bare_ms() {
+            grep -E "^\| *$1 " "$OUT/generate-baseline.log" | tail -1 | awk -F'|' '{ print $3 }' |
+                awk '{ v = $1; gsub(",", "", v); u = $2; if (u == "us" || u == "μs") v /= 1000; else if (u == "s") v *= 1000; printf "%.2f", v }'
+        }
+        each=$(bare_ms GetAndDecodeEachPicture); largest=$(bare_ms GetAndDecodeLargest)
+        all=("${first[@]}" "${second[@]}")
+        if [[ ${#all[@]} -gt 0 ]]; then
+            mean=$(printf '%s\n' "${all[@]}" | awk '{ s += $1 } END { printf "%.1f", s / NR }')
+            row "Generate pressed to picture shown, all, median (ms, <= 150)" "$(printf '%s\n' "${all[@]}" | median)" "ms" "mean $mean; pictures vary 0.4-1.8 MB"
+            row "  first picture of a process" "$(printf '%s\n' "${first[@]}" | median)" "ms" "$(printf '%s\n' "${first[@]}" | values)"
+            row "  second picture" "$(printf '%s\n' "${second[@]}" | median)" "ms" "$(printf '%s\n' "${second[@]}" | values)"
+            if [[ -n "$each" ]]; then
+                row "Bare HttpClient GET + decode, mean per picture (same 24)" "$each" "ms" "largest file: $largest ms"
+                row "  app mean / bare mean (<= 2)" "$(awk -v a="$mean" -v b="$each" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+            else
+                row "Bare HttpClient GET + decode" "-" "" "benchmark failed; see $OUT/generate-baseline.log"
+            fi
+        else
+            row "Generate pressed to picture shown" "-" "" "no picture was shown; see $OUT/generate-app.txt and the journey logs"
+        fi
+    fi
+fi
+
+LOAD_AFTER=$(cut -d' ' -f1-3 /proc/loadavg)
+{
+    echo "Date: $(date -u '+%Y-%m-%d %H:%M UTC'); machine: $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2- | sed 's/^ //'),"
+    echo "$(awk '/MemTotal/ { printf "%.0f GiB", $2 / 1048576 }' /proc/meminfo) memory; load average $LOAD_BEFORE before, $LOAD_AFTER after; display ${DISPLAY:-none}; runs $RUNS."
+    echo
+    echo "| Measurement | Median | Unit | Runs |"
+    echo "| --- | ---: | --- | --- |"
+    for r in "${ROWS[@]}"; do
+        IFS='|' read -r a b c d <<< "$r"
+        echo "| $a | $b | $c | $d |"
+    done
+} | tee "$OUT/report.md"

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
+using Glimra.Engine.Media;
+using Glimra.Navigation;
+using Glimra.Picture;
+using Glimra.UI;
+
+namespace Glimra.Desktop.App;
+
+/// <summary>
+/// Logs how long a generation takes as the user sees it: from the press of a generate button (the
+/// moment its handler puts the loader up) to the first frame that shows the new picture, drawn and
+/// handed to the window (noted in the draw phase, logged in the next frame's platform phase).
+/// </summary>
+internal sealed class PictureTimingReport
+{
+    private readonly StackNavigator _screens;
+    private readonly Phase _draw;
+    private readonly Phase _presented;
+    private long _pressedAt;
+    private Texture? _shownAtPress;
+    private long _drawnAt;
+
+    private PictureTimingReport(StackNavigator screens)
+    {
+        _screens = screens;
+        _draw = new Phase(OnDrawn);
+        _presented = new Phase(OnPresented);
+    }
+
+    /// <summary>Call once the composition has started, on the main thread.</summary>
+    public static void Attach(MainLoop loop, Frame.AppComposition composition)
+    {
+        var screens = composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
+        var alerts = composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator);
+        var report = new PictureTimingReport(screens);
+        alerts.EventsProvider.AddOnActiveScreenChangeListener(report.OnAlertChanged);
+        loop.AddSystem(LoopPhase.Draw, report._draw);
+        loop.AddSystem(LoopPhase.Platform, report._presented);
+    }
+
+    private Texture? ShownPicture() =>
+        _screens.Current is PictureScreen screen && screen.Node.ActiveInHierarchy ? screen.Node.GetComponentInChildren<ImageLoader>()?.Shown : null;
+
+    private void OnAlertChanged(NavigationEvent<QueueScreen> change)
+    {
+        // Every generation starts by putting the loader up, in the press's own click handler.
+        if (change.screen is not LoaderAlert || _pressedAt != 0)
+            return;
+        _pressedAt = Stopwatch.GetTimestamp();
+        _shownAtPress = ShownPicture();
+    }
+
+    private void OnDrawn()
+    {
+        if (_pressedAt == 0 || _drawnAt != 0)
+            return;
+        var shown = ShownPicture();
+        if (shown is not null && !ReferenceEquals(shown, _shownAtPress))
+            _drawnAt = Stopwatch.GetTimestamp();
+    }
+
+    private void OnPresented()
+    {
+        if (_drawnAt == 0)
+            return;
+        var presented = Stopwatch.GetElapsedTime(_pressedAt).TotalMilliseconds;
+        var drawn = Stopwatch.GetElapsedTime(_pressedAt, _drawnAt).TotalMilliseconds;
+        var address = (_screens.Current as PictureScreen)?.Picture.image;
+        Log.Info($"Picture shown {presented:0.0} ms after generate was pressed (drawn after {drawn:0.0} ms): {address}");
+        (_pressedAt, _drawnAt, _shownAtPress) = (0, 0, null);
+    }
+
+    private sealed class Phase(Action run) : IFrameSystem
+    {
+        public void RunFrame(MainLoop loop) => run();
+    }
+}
