@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,6 +7,9 @@ namespace CorvelSdk;
 /// <summary>One queued event: its name, parameters (or none) and when it was tracked, in Unix milliseconds.</summary>
 internal sealed record EventData(string Name, JsonObject? Params, long Timestamp)
 {
+    // The field names, quotes and a 19-digit time around name and parameters.
+    private const int kEnvelopeBytes = 64;
+
     /// <summary>The stored form: "Name", "Params", "Timestamp".</summary>
     public void WriteTo(Utf8JsonWriter writer)
     {
@@ -19,6 +23,10 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
         writer.WriteNumber("Timestamp", Timestamp);
         writer.WriteEndObject();
     }
+
+    /// <summary>About what the event takes in a request body, in bytes.</summary>
+    public long EstimatedBytes() =>
+        Encoding.UTF8.GetByteCount(Name) + (Params is null ? 4 : Encoding.UTF8.GetByteCount(Params.ToJsonString())) + kEnvelopeBytes;
 
     /// <summary>Null when the stored entry is not an event.</summary>
     public static EventData? Read(JsonElement stored)

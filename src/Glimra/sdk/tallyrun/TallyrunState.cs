@@ -7,6 +7,11 @@ namespace CorvelSdk;
 /// <summary>The collector behind <see cref="Tallyrun"/>: its sending loop and error count.</summary>
 internal sealed class TallyrunState
 {
+    /// <summary>Largest events body sent at once, well below the 5 MB the collector takes.</summary>
+    public const int MaxBatchBytes = 1024 * 1024;
+
+    private const long kPayloadTooLarge = 413;
+
     private int _collectingErrorsCounter;
     private bool _collectingRunning;
     private TallyrunApi? _api;
@@ -74,13 +79,12 @@ internal sealed class TallyrunState
         if (_api is not { } api)
             return;
         // What is queued while the requests are in flight waits for the next cycle.
-        var eventKeys = TallyrunStorage.Events.Keys.ToArray();
-        var events = TallyrunStorage.Events.Values.ToArray();
+        var events = TallyrunStorage.Events.ToArray();
         var userPropKeys = TallyrunStorage.UserProps.Keys.ToArray();
         var userProps = TallyrunStorage.UserProps.Values.ToArray();
         var sends = new List<Task<bool>>(2);
         if (events.Length > 0)
-            sends.Add(Deliver(() => api.TryCollectEvents(events), () => TallyrunStorage.RemoveEvents(eventKeys), "events"));
+            sends.Add(DeliverEvents(api, events));
         if (userProps.Length > 0)
             sends.Add(Deliver(() => api.TryCollectUserProps(userProps), () => TallyrunStorage.RemoveUserProps(userPropKeys), "user properties"));
         var delivered = await Task.WhenAll(sends);
@@ -96,11 +100,54 @@ internal sealed class TallyrunState
         }
     }
 
-    private static async Task<bool> Deliver(Func<Task> request, Action removeDelivered, string what)
+    // The collector refuses a body over its size limit, and a refused body would be sent again
+    // unchanged for good: a long queue goes in bounded batches, oldest first, up to the first failure.
+    private static async Task<bool> DeliverEvents(TallyrunApi api, KeyValuePair<string, EventData>[] events)
+    {
+        foreach (var batch in Batches(events))
+        {
+            var keys = batch.ConvertAll(e => e.Key);
+            var items = batch.ConvertAll(e => e.Value);
+            if (!await Deliver(() => api.TryCollectEvents(items), () => TallyrunStorage.RemoveEvents(keys), "events", items.Count == 1 ? items[0].Name : null))
+                return false;
+        }
+
+        return true;
+    }
+
+    private static IEnumerable<List<KeyValuePair<string, EventData>>> Batches(KeyValuePair<string, EventData>[] events)
+    {
+        var batch = new List<KeyValuePair<string, EventData>>();
+        var bytes = 0L;
+        foreach (var item in events)
+        {
+            var size = item.Value.EstimatedBytes();
+            if (batch.Count > 0 && bytes + size > MaxBatchBytes)
+            {
+                yield return batch;
+                batch = [];
+                bytes = 0;
+            }
+
+            batch.Add(item);
+            bytes += size;
+        }
+
+        yield return batch;
+    }
+
+    /// <param name="loneEvent">The name of the one event a request carries, if it carries one: refused as too large, it can never go.</param>
+    private static async Task<bool> Deliver(Func<Task> request, Action removeDelivered, string what, string? loneEvent = null)
     {
         try
         {
             await request();
+            removeDelivered();
+            return true;
+        }
+        catch (JsonWebRequestException e) when (loneEvent is not null && e.ResponseCode == kPayloadTooLarge)
+        {
+            Log.Error($"Tallyrun: the event \"{loneEvent}\" is larger than the collector takes and was dropped: {e.Message}");
             removeDelivered();
             return true;
         }

@@ -1,0 +1,43 @@
+using CorvelSdk;
+using Glimra.Desktop.Platform;
+using Glimra.Engine.Device;
+using Glimra.Engine.Storage;
+using Glimra.Services;
+
+namespace Glimra.Desktop.Tests.Faults;
+
+/// <summary>
+/// The SDK configured in this process against the studio services, with a throwaway data folder;
+/// ends the SDK's statics and removes the folder when disposed.
+/// </summary>
+internal sealed class SdkOnStudio : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("glimra-sdk-").FullName;
+
+    public SdkOnStudio(StudioServicesHost services)
+    {
+        Services = services;
+        Corvel.Configure(new CorvelSettings
+        {
+            Preferences = Preferences,
+            DeviceInfo = new DeviceInfo(new DataDirectory(_data)),
+            AdvertisingIdSource = new DesktopAdvertisingIdSource(),
+            GeoServiceAddress = services.Origin,
+            CollectorServiceAddress = services.Origin,
+            ConfigServiceAddress = services.Origin,
+        });
+    }
+
+    public StudioServicesHost Services { get; }
+
+    public IPreferences Preferences { get; } = new MemoryPreferences();
+
+    /// <summary>The collector's stored event queue.</summary>
+    public string QueuedEvents => Preferences.GetString("@CORVEL_SDK/TALLYRUN/ED");
+
+    public void Dispose()
+    {
+        Corvel.Shutdown();
+        Directory.Delete(_data, recursive: true);
+    }
+}
