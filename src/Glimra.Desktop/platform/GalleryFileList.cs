@@ -11,7 +11,8 @@ namespace Glimra.Desktop.Platform;
 public sealed class GalleryFileList
 {
     public const int kMaxFiles = 60;
-    private const float kListHeight = 900;
+    private const float kRowSpace = 128;
+    private const int kVisibleRows = 7;
 
     private readonly DesktopSheet _sheet;
     private readonly List<string> _marked = [];
@@ -34,11 +35,13 @@ public sealed class GalleryFileList
         var message = files.Count == 0
             ? $"No pictures in {folder} yet. Drop image files onto the window to use them."
             : $"From {folder}, or drop image files onto the window.";
-        var sheet = DesktopSheet.Open(ui, "GalleryFileList", title, message, kListHeight, multiple ? 2 : 1);
+        // The list is as tall as its rows, up to seven; more scroll.
+        var listHeight = Math.Clamp(files.Count, 1, kVisibleRows) * kRowSpace;
+        var sheet = DesktopSheet.Open(ui, "GalleryFileList", title, message, listHeight, multiple ? 2 : 1);
         var list = new GalleryFileList(sheet, done) { Files = files };
         foreach (var file in files)
         {
-            var row = sheet.AddRow(Path.GetFileName(file), Path.GetFileName(file), Path.GetRelativePath(folder, Path.GetDirectoryName(file)!));
+            var row = sheet.AddRow(Path.GetFileName(file), Path.GetFileName(file), FolderOf(file, folder));
             row.OnClick += () => list.HandleRow(file, row, multiple);
         }
 
@@ -49,6 +52,13 @@ public sealed class GalleryFileList
     }
 
     public void Close() => _sheet.Close();
+
+    /// <summary>Where in the pictures folder the file is: a subfolder's path, or the folder's own name.</summary>
+    private static string FolderOf(string file, string folder)
+    {
+        var relative = Path.GetRelativePath(folder, Path.GetDirectoryName(file)!);
+        return relative == "." ? Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)) : relative;
+    }
 
     private void HandleRow(string file, Button row, bool multiple)
     {

@@ -8,7 +8,7 @@ namespace Glimra.Picture;
 
 public sealed partial class AddPhotoBottomScreen
 {
-    private const float kPanelHeight = 660;
+    private const float kPanelHeight = 760;
     private const float kTileSide = 280;
 
     /// <summary>A sheet with a title, a hint and the photo row; not pooled, since it takes the attached photo.</summary>

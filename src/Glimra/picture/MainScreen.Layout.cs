@@ -11,10 +11,10 @@ public sealed partial class MainScreen
 {
     private const float kTitleTop = 72;
     private const float kPromptTop = 300;
-    private const float kPromptHeight = 600;
-    private const float kStylesTitleTop = 948;
-    private const float kStylesTop = 1024;
-    private const float kStyleSide = 300;
+    private const float kPromptHeight = 640;
+    private const float kStylesTitleTop = 990;
+    private const float kStylesTop = 1066;
+    private const float kStyleSide = 340;
     private const float kAvatarButtonWidth = 280;
     private const float kAvatarButtonHeight = 96;
 

@@ -1,0 +1,236 @@
+using Glimra.Ads;
+using Glimra.Desktop.Hosting;
+using Glimra.Desktop.Platform;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Desktop.Tests.Platform;
+using Glimra.Engine.Device;
+using Glimra.Engine.Injection;
+using Glimra.Engine.Loop;
+using Glimra.Engine.Media;
+using Glimra.Engine.Scene;
+using Glimra.Engine.Signals;
+using Glimra.Engine.UI;
+using Glimra.Flow;
+using Glimra.Navigation;
+using Glimra.Picture;
+using Glimra.Platform;
+using Glimra.UI;
+using Quillmoor.Analytics;
+
+namespace Glimra.Desktop.Tests;
+
+/// <summary>
+/// The main screen, the picture screen and the add-photo sheet in the real window, over the studio
+/// services' pictures, the desktop gallery and share sheet, and the test network's banner.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PictureWindowTests : IAsyncLifetime
+{
+    private const string kPrompt = "A lighthouse on a stormy coast";
+
+    private readonly GalleryTestFolder _pictures = new();
+    private StudioPictures _studio = null!;
+
+    public async Task InitializeAsync() => _studio = await StudioPictures.Start();
+
+    public async Task DisposeAsync()
+    {
+        await _studio.DisposeAsync();
+        _pictures.Dispose();
+    }
+
+    [SkippableFact]
+    public void A_prompt_and_a_style_make_a_picture_that_downloads_into_the_picture_screen()
+    {
+        PictureScene? scene = null;
+        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, _studio.Origin, _pictures.Path));
+        session.RunFrames(30);
+        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type(kPrompt);
+        session.PressKey(Engine.Input.Key.Enter);
+        session.Click(session.Invoke(_ => main.CategoryWidget.Items[1].Node.Find("Border")!));
+        session.RunFrames(10);
+        session.Screenshot("picture-main");
+        var generate = session.Invoke(h => h.Ui.ScreenRect(main.GenerateButton.RectTransform));
+        var banner = session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.FindIn(h, "TestBanner").RectTransform));
+        var mainFrame = session.Capture();
+
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var screen = session.Invoke(_ => Assert.IsType<PictureScreen>(app.Screens.Current));
+        session.RunUntil(_ => screen.LoadedPicture is not null);
+        session.RunFrames(10);
+        session.Screenshot("picture-screen");
+        var pictureFrame = session.Capture();
+        var picture = session.Invoke(h => h.Ui.ScreenRect(screen.Node.Find("Picture")!.RectTransform));
+        var buttons = session.Invoke(h => h.Ui.ScreenRect(screen.Node.Find("Buttons")!.RectTransform));
+
+        Assert.True(generate.YMax <= banner.Y, $"the generate button ({generate}) stays above the banner ({banner})");
+        Assert.True(buttons.YMax <= banner.Y, $"the picture screen's buttons ({buttons}) stay above the banner ({banner})");
+        var left = mainFrame[(int)generate.X + 40, (int)generate.Center.Y];
+        var right = mainFrame[(int)generate.XMax - 40, (int)generate.Center.Y];
+        Assert.True(left.B > left.G && right.R > right.B, $"the generate button runs violet to pink: {left} → {right}");
+        Assert.Equal((1024, 1024), session.Invoke(_ => (screen.LoadedPicture!.Width, screen.LoadedPicture.Height)));
+        var centre = pictureFrame[(int)picture.Center.X, (int)picture.Center.Y];
+        Assert.NotEqual(Theme.Panel.R8, (byte)(centre.R * 255));
+        Assert.Equal("Watercolor", session.Invoke(_ => screen.Node.Find("Style")!.GetComponent<Text>()!.Value));
+    }
+
+    [SkippableFact]
+    public void The_share_sheet_and_the_add_photo_sheet_with_the_in_app_gallery()
+    {
+        _pictures.AddPicture("beach.png", 200, 64, 64);
+        _pictures.AddPicture(Path.Combine("Trips", "forest.png"), 40, 64, 64);
+        PictureScene? scene = null;
+        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, _studio.Origin, _pictures.Path));
+        session.RunFrames(30);
+        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type("Paper boats on a pond");
+        session.PressKey(Engine.Input.Key.Enter);
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
+        session.RunUntil(_ => screen.LoadedPicture is not null);
+
+        session.Click(session.Find("ShareButton"));
+        session.RunUntil(h => h.Ui.Canvases.Any(c => c.Name == "ShareSheet"), frameLimit: 120);
+        session.RunFrames(5);
+        session.Screenshot("picture-share-sheet");
+        session.Click(session.Find("Cancel"));
+        session.Click(session.Find("CloseButton"));
+        session.RunFrames(10);
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Node.Find("AddPhotoButton")!));
+        session.RunFrames(30);
+        session.Screenshot("picture-add-photo");
+        session.Click(session.Find(nameof(AddPhotoItem)));
+        session.RunFrames(10);
+        session.Screenshot("picture-gallery-list");
+        session.Click(session.Find("beach.png"));
+        session.RunUntil(_ => ((AddPhotoBottomScreen)app.Screens.Current!).PhotoWidget.PhotoItems.Count == 1, frameLimit: 120);
+        var sheet = session.Invoke(_ => (AddPhotoBottomScreen)app.Screens.Current!);
+        session.Click(session.Invoke(_ => sheet.PhotoWidget.PhotoItems[0].Node));
+        session.RunFrames(10);
+        session.Screenshot("picture-add-photo-picked");
+        session.Click(session.Invoke(_ => sheet.Node.Find("CloseButton")!));
+        session.RunFrames(30);
+        session.Screenshot("picture-main-with-photo");
+
+        Assert.Equal(["picture_share"], session.Invoke(_ => app.Analytics.Events.ToList()));
+        Assert.Equal((64, 64), session.Invoke(_ => (main.SelectedImage!.Width, main.SelectedImage.Height)));
+        Assert.True(session.Invoke(_ => main.KeyPhraseInput.Node.Find("SelectedPhoto")!.ActiveInHierarchy));
+    }
+
+    /// <summary>The picture screens on the desktop stand-ins, with the main screen put up as the presenter does.</summary>
+    private sealed class PictureScene : IDisposable
+    {
+        private readonly DiContainer _container = new();
+        private readonly Node _canvas;
+
+        public PictureScene(HostServices host, string servicesOrigin, string picturesFolder)
+        {
+            host.Ui.ClearColor = Theme.Background;
+            _canvas = host.Ui.CreateCanvas("App").Node;
+            var layers = NavigatorLayers.Create(_canvas.RectTransform);
+            var bus = SignalBusInstaller.Install(_container);
+            bus.DeclareSignal<BannerShowSignal>().OptionalSubscriber();
+            bus.DeclareSignal<BannerHideSignal>().OptionalSubscriber();
+            var gallery = new DesktopGallery(host.Ui, picturesFolder, dialogProgram: null);
+            host.Loop.AddSystem(LoopPhase.Input, gallery);
+            _container.BindInstance<IAdsService>(new BannerShown(new TestAdOverlay(host.Ui, host.Device), bus));
+            _container.BindInstance<IAnalyticsService>(Analytics);
+            _container.BindInstance<Glimra.RemoteConfig.IRemoteConfigService>(new ShippedRemoteConfig(servicesOrigin));
+            _container.BindInstance<IDeviceInfo>(host.Device);
+            _container.BindInstance<IDeviceGallery>(gallery);
+            _container.BindInstance<IShareSheet>(new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)));
+            _container.BindInstance(BuiltInCategories.Create());
+            _container.Install(new CategoriesInstaller());
+            _container.Install(new GalleryServiceInstaller());
+            _container.Install(new PictureGeneratorInstaller());
+            _container.Install(new AppScreenPresenterInstaller());
+            _container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(
+                [new MainScreen.Template(), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()]), layers.Screens));
+            _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([]), layers.Modals));
+            _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings(
+                [new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));
+            _container.Build();
+            Screens = _container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
+            _container.Resolve<ICategoriesService>().Bootstrap();
+            _container.Resolve<IAppScreenPresenter>().RunAppScreens();
+        }
+
+        public StackNavigator Screens { get; }
+
+        public RecordedEvents Analytics { get; } = new();
+
+        public void Dispose()
+        {
+            _container.Dispose();
+            _canvas.Destroy();
+        }
+    }
+
+    private sealed class RecordedEvents : IAnalyticsService
+    {
+        public List<string> Events { get; } = [];
+
+        public Task Bootstrap() => Task.CompletedTask;
+
+        public void TrackEvent(string category, string action, IDictionary<string, object?>? parameters = null, IDictionary<string, object?>? options = null) =>
+            Events.Add(category + "_" + action);
+    }
+
+    /// <summary>The test network's banner, shown from the start and announced like the ads service does, so the screens keep clear of it.</summary>
+    private sealed class BannerShown : IAdsService
+    {
+        private readonly TestAdOverlay _overlay;
+        private readonly SignalBus _bus;
+
+        public BannerShown(TestAdOverlay overlay, SignalBus bus)
+        {
+            _overlay = overlay;
+            _bus = bus;
+            overlay.ShowBanner();
+        }
+
+        public bool IsAdsEnabled => true;
+
+        public bool IsInterstitialAvailable => false;
+
+        public bool IsRewardedAvailable => false;
+
+        public bool IsBannerActive => _overlay.BannerVisible;
+
+        public Task PreBootstrap() => Task.CompletedTask;
+
+        public Task Bootstrap() => Task.CompletedTask;
+
+        public Task<bool> TryShowInterstitial() => Task.FromResult(false);
+
+        public Task<bool> TryShowRewarded() => Task.FromResult(false);
+
+        public void ShowDebugMenu()
+        {
+        }
+
+        public void ShowBanner()
+        {
+            _overlay.ShowBanner();
+            _bus.Fire(new BannerShowSignal());
+        }
+
+        public void HideBanner()
+        {
+            _overlay.HideBanner();
+            _bus.Fire(new BannerHideSignal());
+        }
+
+        public AdRect GetBannerLayout() => TestAdOverlay.BannerLayout(_overlay.ScreenDp);
+
+        public void SetAdsEnabled(bool state)
+        {
+        }
+    }
+}
