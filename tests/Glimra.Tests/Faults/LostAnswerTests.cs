@@ -1,0 +1,33 @@
+using Glimra.Testing;
+
+namespace Glimra.Tests.Faults;
+
+[Collection("CorvelSdk")]
+public sealed class LostAnswerTests
+{
+    // The HTTP stack resends a request at once when a pooled connection closes before the answer;
+    // without that the next cycle would. Either way a batch the collector may have stored goes once more.
+    [Fact]
+    public void ABatchWhoseAnswerIsLostGoesOnceMoreAndNothingElseTwice()
+    {
+        using var peers = new LoopbackPeers();
+        using var app = new FaultyApp(Peers.Refused(), peers.Point);
+        app.StartAndBootstrap(TimeSpan.FromSeconds(10));
+        app.RunPastHungRequests(() => peers.AcceptedEventNames().Contains("session_started"), TimeSpan.FromSeconds(30));
+        app.RunPastHungRequests(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
+
+        peers.Collector.Enqueue(LoopbackResponse.Drop());
+        app.Analytics.TrackEvent("fault", "answer_lost");
+        app.RunPastHungRequests(() => Carrying(peers, "fault_answer_lost") == 2, TimeSpan.FromSeconds(30));
+        app.Analytics.TrackEvent("fault", "answered");
+        app.RunPastHungRequests(() => Carrying(peers, "fault_answered") == 1, TimeSpan.FromSeconds(30));
+        app.AdvancePastHungRequests(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(2, Carrying(peers, "fault_answer_lost"));
+        Assert.Equal(1, Carrying(peers, "fault_answered"));
+        Assert.DoesNotContain("fault_answer", app.StoredEvents, StringComparison.Ordinal);
+    }
+
+    private static int Carrying(LoopbackPeers peers, string eventName) =>
+        peers.Collector.Requests.Count(r => r.BodyText.Contains($"\"{eventName}\"", StringComparison.Ordinal));
+}
