@@ -115,5 +115,9 @@ public sealed class TestAdOverlay
         _banner.RectTransform.SizeDelta = size;
         var mark = _banner.Find("TestBannerMark")!.RectTransform;
         mark.SizeDelta = new Vector2(size.Y * 0.7f, size.Y * 0.7f);
+        // The caption starts after the mark, so a narrow banner never draws one over the other.
+        var caption = _banner.Find("TestBannerText")!.RectTransform;
+        caption.OffsetMin = new Vector2(12 + (size.Y * 0.7f) + 12, 0);
+        caption.OffsetMax = new Vector2(-12, 0);
     }
 }
