@@ -31,8 +31,6 @@ public sealed partial class InputFieldWithPhoto : Component
     /// <summary>The prompt as the field last reported it; null before its first change.</summary>
     public string? Text => _text;
 
-    public Texture? SelectedImage => _selectedImage;
-
     /// <summary>The editable text itself, for those who type into it.</summary>
     public InputField Field => _keyPhraseInput;
 

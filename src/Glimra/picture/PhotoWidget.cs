@@ -32,8 +32,6 @@ public sealed partial class PhotoWidget : Component
 
     public void AddPhotoSelectionListener(Action<Texture?> listener) => _photoSelectionListener.AddListener(listener);
 
-    public void RemovePhotoSelectionListener(Action<Texture?> listener) => _photoSelectionListener.RemoveListener(listener);
-
     /// <summary>The gallery's photos of this run for the widget's mode.</summary>
     public IReadOnlyList<Texture> LoadedTextures() =>
         _loadingMode == PhotoWidgetLoading.Single ? _galleryService.SingleLoadedTextures : _galleryService.MultiLoadedTextures;
