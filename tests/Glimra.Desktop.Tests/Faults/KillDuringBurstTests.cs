@@ -26,7 +26,7 @@ public sealed class KillDuringBurstTests(StudioFixture studio) : IClassFixture<S
             var run = $"r{i}";
             using var child = BurstChild.Start(_data, studio.Services.BaseAddress, StudioServicesOptions.DefaultToken, run, TimeSpan.FromSeconds(30));
             Assert.True(child.WaitForLine($"tracked {run} 0 "), string.Join('\n', child.Lines));
-            SpinWait.SpinUntil(() => false, random.Next(200, 3000));
+            Thread.Sleep(random.Next(200, 3000)); // the random moment of the kill, in real time
             var killed = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             child.KillHard();
             runs.Add((run, killed, child.Tracked(run)));

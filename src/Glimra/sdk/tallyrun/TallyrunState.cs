@@ -7,8 +7,11 @@ namespace CorvelSdk;
 /// <summary>The collector behind <see cref="Tallyrun"/>: its sending loop and error count.</summary>
 internal sealed class TallyrunState
 {
-    /// <summary>Largest events body sent at once, well below the 5 MB the collector takes.</summary>
-    public const int MaxBatchBytes = 1024 * 1024;
+    /// <summary>
+    /// Largest events body sent at once: well below the 5 MB the collector takes, and small enough
+    /// to go within a JSON call's time-out on a slow link.
+    /// </summary>
+    public const int MaxBatchBytes = 256 * 1024;
 
     private const long kPayloadTooLarge = 413;
 
