@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Rendering;
 using Glimra.Engine.Input;
+using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 
@@ -25,6 +26,7 @@ internal sealed class WindowTestSession : IDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("glimra-window-").FullName;
     private readonly Thread _thread;
     private HostServices? _host;
+    private LogCapture? _hostLog;
     private long _frames;
 
     private WindowTestSession(SceneSetup setup, DesktopOptions options)
@@ -47,7 +49,7 @@ internal sealed class WindowTestSession : IDisposable
         session._thread.Start();
         var first = Task.WhenAny(session._started.Task, session._exit.Task).WaitAsync(WaitLimit).GetAwaiter().GetResult();
         if (first == session._exit.Task)
-            throw new InvalidOperationException($"The host ended before its first frame, with exit code {session._exit.Task.Result}.");
+            throw new InvalidOperationException($"The host ended before its first frame, with exit code {session._exit.Task.Result}. {session.LoggedErrors()}");
         return session;
     }
 
@@ -183,7 +185,7 @@ internal sealed class WindowTestSession : IDisposable
         }
 
         if (exitCode != 0)
-            throw new InvalidOperationException($"The host exited with code {exitCode}.");
+            throw new InvalidOperationException($"The host exited with code {exitCode}. {LoggedErrors()}");
     }
 
     private static void Press(InputState input, Vector2 point)
@@ -224,12 +226,17 @@ internal sealed class WindowTestSession : IDisposable
             throw new InvalidOperationException("Waiting on the host's own thread would wait for a frame that cannot start.");
         var first = Task.WhenAny(task, _exit.Task).WaitAsync(WaitLimit).GetAwaiter().GetResult();
         if (first != task)
-            throw new InvalidOperationException($"The host ended (exit code {_exit.Task.Result}) while a test waited on it.");
+            throw new InvalidOperationException($"The host ended (exit code {_exit.Task.Result}) while a test waited on it. {LoggedErrors()}");
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>The errors the host logged, for a failure message.</summary>
+    private string LoggedErrors() =>
+        _hostLog is null ? "" : "Logged errors: " + string.Join(Environment.NewLine, _hostLog.Lines.Messages(LogLevel.Error));
+
     private void RunHost(DesktopHost host)
     {
+        _hostLog = Log.Capture(); // the host's own flow: its thread and what continues from it
         try
         {
             _exit.TrySetResult(host.Run());
