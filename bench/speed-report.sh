@@ -4,10 +4,12 @@
 # times and prints a table (also written to artifacts/speed-report/report.md).
 #
 #   bench/speed-report.sh                     everything, 5 runs each
-#   bench/speed-report.sh --runs 9 --only startup,window
-#   bench/speed-report.sh --app-dir DIR       measure another build of the app (e.g. a ReadyToRun publish)
+#   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, memory, frames, generate)
+#   bench/speed-report.sh --ready-to-run      the app published ReadyToRun (compiled ahead of time)
+#   bench/speed-report.sh --app-dir DIR       measure another build of the app
 #
-# Needs: the .NET SDK, Xvfb (when DISPLAY is unset), sqlite3 (to mark onboarding and tutorial as done).
+# Needs: the .NET SDK, Xvfb (when DISPLAY is unset), sqlite3 (marks onboarding and tutorial as done),
+# xdotool (real clicks for the generate measurement).
 set -euo pipefail
 
 ROOT=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
@@ -17,6 +19,7 @@ FRAME_RUNS=3
 REST_SECONDS=5
 ONLY="startup,window,memory,frames,generate"
 BUILD=1
+READY_TO_RUN=0
 APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/net10.0"
 OUT="$ROOT/artifacts/speed-report"
 
@@ -29,8 +32,9 @@ while [[ $# -gt 0 ]]; do
         --only) ONLY=$2; shift 2 ;;
         --no-build) BUILD=0; shift ;;
         --app-dir) APP_DIR=$(cd "$2" && pwd); shift 2 ;;
+        --ready-to-run) READY_TO_RUN=1; shift ;;
         --out) OUT=$2; shift 2 ;;
-        -h|--help) sed -n '2,10p' "$0"; exit 0 ;;
+        -h|--help) sed -n '2,11p' "$0"; exit 0 ;;
         *) echo "Unknown argument: $1" >&2; exit 64 ;;
     esac
 done
@@ -57,6 +61,14 @@ if [[ $BUILD == 1 ]]; then
     fi
 fi
 
+if [[ $READY_TO_RUN == 1 ]]; then
+    # The same app compiled ahead of time (ReadyToRun), as a published build would ship it.
+    echo "Publishing the app as ReadyToRun..." >&2
+    dotnet publish "$ROOT/src/Glimra.Desktop/Glimra.Desktop.csproj" -c Release -r linux-x64 --self-contained false \
+        -p:PublishReadyToRun=true -o "$WORK/ready-to-run" -nologo -v q >&2
+    APP_DIR="$WORK/ready-to-run"
+fi
+
 APP="$APP_DIR/Glimra.Desktop.dll"
 BARE="$ROOT/bench/BareRaylibWindow/bin/Release/net10.0/BareRaylibWindow.dll"
 [[ -f "$APP" ]] || { echo "No app at $APP" >&2; exit 1; }
@@ -72,8 +84,8 @@ if [[ -z "${DISPLAY:-}" ]] && { wants window || wants memory || wants frames || 
     echo "Started Xvfb on $DISPLAY" >&2
 fi
 
-median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%g\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
-values() { tr '\n' ' ' | sed 's/ $//'; }
+median() { grep -E '^[0-9.]+$' | sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%g\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+values() { sed 's/^$/failed/' | tr '\n' ' ' | sed 's/ $//'; }
 
 # run_app LOG PATTERN LINGER [args...]: starts the app, waits for PATTERN in its output, lingers,
 # runs $ON_READY (if set) with the pid, then asks it to quit (SIGTERM quits in order) and waits.
@@ -83,7 +95,8 @@ run_app() {
     local pid=$! waited=0
     until grep -qE "$pattern" "$log"; do
         if ! kill -0 "$pid" 2>/dev/null || (( waited > 6000 )); then
-            echo "The app did not print \"$pattern\"; its log: $log" >&2
+            echo "The app did not print \"$pattern\"; its log is kept in $OUT/failed-$(basename "$log")" >&2
+            cp "$log" "$OUT/failed-$(basename "$log")" 2>/dev/null || true
             kill "$pid" 2>/dev/null || true
             wait "$pid" 2>/dev/null || true
             return 1
@@ -97,14 +110,14 @@ run_app() {
     wait "$pid" 2>/dev/null || true
 }
 
-figure() { grep -oE "$1" "$2" | head -1 | grep -oE '[0-9]+(\.[0-9]+)?' | head -1; }
+figure() { { grep -oE "$1" "$2" 2>/dev/null || true; } | head -1 | { grep -oE '[0-9]+(\.[0-9]+)?' || true; } | tail -1; }
 
 # A data dir that has run once (pictures cached, remote configuration stored), with the onboarding
 # and the main-screen tutorial marked as done so the app comes up on its main screen.
 warm_dir() {
     local dir=$1
     mkdir -p "$dir"
-    run_app "$dir.prime.log" 'App bootstrapped' 0.5 --headless --data-dir "$dir"
+    run_app "$dir.prime.log" 'App bootstrapped' 0.5 --headless --data-dir "$dir" || true
     if command -v sqlite3 >/dev/null; then
         sqlite3 "$dir/prefs.db" "INSERT OR REPLACE INTO prefs(key, kind, value) VALUES
             ('ONBOARDING/SHOWN', 'int', 1), ('TUTORIAL/Prompt', 'int', 1), ('TUTORIAL/Category', 'int', 1),
@@ -122,12 +135,12 @@ if wants startup; then
     echo "Headless start-up, $RUNS runs each..." >&2
     cold=(); warm=()
     for i in $(seq "$RUNS"); do
-        run_app "$WORK/cold-$i.log" 'App bootstrapped [0-9]+' 0 --headless --data-dir "$WORK/cold-$i"
+        run_app "$WORK/cold-$i.log" 'App bootstrapped [0-9]+' 0 --headless --data-dir "$WORK/cold-$i" || true
         cold+=("$(figure 'App bootstrapped [0-9]+' "$WORK/cold-$i.log")")
     done
     warm_dir "$WORK/warm-headless"
     for i in $(seq "$RUNS"); do
-        run_app "$WORK/warm-$i.log" 'App bootstrapped [0-9]+' 0 --headless --data-dir "$WORK/warm-headless"
+        run_app "$WORK/warm-$i.log" 'App bootstrapped [0-9]+' 0 --headless --data-dir "$WORK/warm-headless" || true
         warm+=("$(figure 'App bootstrapped [0-9]+' "$WORK/warm-$i.log")")
     done
     cp "$WORK/cold-1.log" "$OUT/startup-cold.log"; cp "$WORK/warm-1.log" "$OUT/startup-warm.log"
@@ -145,10 +158,10 @@ if wants window; then
     done
     warm_dir "$WORK/warm-window"
     for i in $(seq "$RUNS"); do
-        run_app "$WORK/wwarm-$i.log" "$FIRST" 0 --data-dir "$WORK/warm-window"
+        run_app "$WORK/wwarm-$i.log" "$FIRST" 0 --data-dir "$WORK/warm-window" || true
         wwarm+=("$(figure "$FIRST" "$WORK/wwarm-$i.log")")
         wdrawn+=("$(figure 'drawn by [0-9]+' "$WORK/wwarm-$i.log")")
-        run_app "$WORK/wcold-$i.log" "$FIRST" 0 --data-dir "$WORK/wcold-$i"
+        run_app "$WORK/wcold-$i.log" "$FIRST" 0 --data-dir "$WORK/wcold-$i" || true
         wcold+=("$(figure "$FIRST" "$WORK/wcold-$i.log")")
     done
     cp "$WORK/wwarm-1.log" "$OUT/window-warm.log"
@@ -178,8 +191,9 @@ if wants memory; then
     [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
     rss=(); hwm=()
     for i in $(seq "$RUNS"); do
-        ON_READY=read_rss run_app "$WORK/mem-$i.log" "$FIRST" "$REST_SECONDS" --data-dir "$WORK/warm-window"
-        f=$(ls "$WORK"/rss-* | head -1)
+        ON_READY=read_rss run_app "$WORK/mem-$i.log" "$FIRST" "$REST_SECONDS" --data-dir "$WORK/warm-window" || true
+        f=$(ls "$WORK"/rss-* 2>/dev/null | head -1)
+        [[ -n "$f" ]] || continue
         rss+=("$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")")
         hwm+=("$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")")
         rm -f "$WORK"/rss-*
@@ -187,9 +201,8 @@ if wants memory; then
     row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 250)" "$(printf '%s\n' "${rss[@]}" | median)" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
     row "  peak RSS during start-up (VmHWM)" "$(printf '%s\n' "${hwm[@]}" | median)" "MB" "$(printf '%s\n' "${hwm[@]}" | values)"
     # One more run for the breakdown: mappings, and the app's own managed-heap report.
-    GLIMRA_REPORT_MEMORY=$((REST_SECONDS + 3)) ON_READY=read_smaps run_app "$WORK/mem-breakdown.log" "$FIRST" "$REST_SECONDS" --data-dir "$WORK/warm-window" || true
-    sleep 0
-    grep -E "Memory after" "$WORK/mem-breakdown.log" > "$OUT/memory-managed.txt" || true
+    GLIMRA_REPORT_MEMORY=$((REST_SECONDS + 1)) ON_READY=read_smaps run_app "$WORK/mem-breakdown.log" 'Memory after a full collection' 0 --data-dir "$WORK/warm-window" || true
+    grep -E "Memory after|Window memory" "$WORK/mem-breakdown.log" > "$OUT/memory-managed.txt" || true
     rm -f "$WORK"/rss-*
 fi
 
@@ -256,11 +269,12 @@ if wants generate; then
         grep -h 'Picture shown' "$WORK"/journey-*.log > "$OUT/generate-app.txt" || true
         echo "Bare GET + decode (BenchmarkDotNet)..." >&2
         bench_bin="$ROOT/bench/Glimra.Benchmarks/bin/Release/net10.0/Glimra.Benchmarks.dll"
-        (cd "$WORK" && dotnet "$bench_bin" --filter '*PictureDownloadBenchmarks*' --artifacts "$WORK/bdn" > "$OUT/generate-baseline.log" 2>&1) || true
+        # In process: no generated project to build (and none to collide with another run of the benchmarks).
+        (cd "$ROOT/bench/Glimra.Benchmarks" && dotnet "$bench_bin" --filter '*PictureDownloadBenchmarks*' --inProcess --artifacts "$WORK/bdn" > "$OUT/generate-baseline.log" 2>&1) || true
         # The summary table's mean column, converted to milliseconds.
         bare_ms() {
-            grep -E "^\| *$1 " "$OUT/generate-baseline.log" | tail -1 | awk -F'|' '{ print $3 }' |
-                awk '{ v = $1; gsub(",", "", v); u = $2; if (u == "us" || u == "μs") v /= 1000; else if (u == "s") v *= 1000; printf "%.2f", v }'
+            { grep -E "^\| *$1 " "$OUT/generate-baseline.log" || true; } | tail -1 | awk -F'|' '{ print $3 }' |
+                awk '$1 ~ /^[0-9.,]+$/ { v = $1; gsub(",", "", v); u = $2; if (u == "us" || u == "μs") v /= 1000; else if (u == "s") v *= 1000; printf "%.2f", v }'
         }
         each=$(bare_ms GetAndDecodeEachPicture); largest=$(bare_ms GetAndDecodeLargest)
         all=("${first[@]}" "${second[@]}")
@@ -284,7 +298,7 @@ fi
 LOAD_AFTER=$(cut -d' ' -f1-3 /proc/loadavg)
 {
     echo "Date: $(date -u '+%Y-%m-%d %H:%M UTC'); machine: $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2- | sed 's/^ //'),"
-    echo "$(awk '/MemTotal/ { printf "%.0f GiB", $2 / 1048576 }' /proc/meminfo) memory; load average $LOAD_BEFORE before, $LOAD_AFTER after; display ${DISPLAY:-none}; runs $RUNS."
+    echo "$(awk '/MemTotal/ { printf "%.0f GiB", $2 / 1048576 }' /proc/meminfo) memory; load average $LOAD_BEFORE before, $LOAD_AFTER after; display ${DISPLAY:-none}; runs $RUNS; app $APP."
     echo
     echo "| Measurement | Median | Unit | Runs |"
     echo "| --- | ---: | --- | --- |"
