@@ -9,8 +9,8 @@ namespace Glimra.Desktop.Tests;
 
 /// <summary>
 /// The avatar feature in the real window, on the embedded services: the introduction, an order of
-/// three photos dropped onto the window, the order-placed modal; once the backend has made the
-/// avatars, the ready-avatars screen and the download modal of one avatar.
+/// three photos dropped onto the window, the order-placed modal; at a later start, once the
+/// backend has made the avatars, the ready-avatars screen and the download modal of one avatar.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class AvatarsWindowTests : IDisposable
@@ -43,56 +43,69 @@ public sealed class AvatarsWindowTests : IDisposable
             preferences.SetInt("ONBOARDING/SHOWN", 1);
         string[] photos = [.. Enumerable.Range(0, 3).Select(Photo)];
 
-        using var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = _dataDir });
-        session.RunUntil(h => IsShown(h, "MainScreen") && !IsShown(h, "BootstrapScreen") && IsShown(h, "AvatarsButton"), frameLimit: 1200);
-        OpenIntroductionWithItsArtwork(session);
-        session.Screenshot("avatars-1-introduction");
-        var label = session.Invoke(h => In(h, nameof(PhotoFeatureModal), "ConfirmButton").GetComponentInChildren<Engine.UI.Text>()!.Value);
+        using (var session = StartApp())
+        {
+            OpenIntroductionWithItsArtwork(session);
+            session.Screenshot("avatars-1-introduction");
+            var label = session.Invoke(h => In(h, nameof(PhotoFeatureModal), "ConfirmButton").GetComponentInChildren<Engine.UI.Text>()!.Value);
 
-        session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureModal), "ConfirmButton")));
-        session.RunFrames(5);
-        session.Invoke(h => h.Input.DroppedFiles.AddRange(photos));
-        session.RunUntil(h => IsShown(h, nameof(PhotoFeatureCompletionModal)) && !IsShown(h, nameof(PhotoFeatureModal)), frameLimit: 1200);
-        session.RunFrames(kTransitionFrames);
-        session.Screenshot("avatars-2-order-placed");
+            session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureModal), "ConfirmButton")));
+            session.RunFrames(5);
+            session.Invoke(h => h.Input.DroppedFiles.AddRange(photos));
+            session.RunUntil(h => IsShown(h, nameof(PhotoFeatureCompletionModal)) && !IsShown(h, nameof(PhotoFeatureModal)), frameLimit: 1200);
+            session.RunFrames(kTransitionFrames);
+            session.Screenshot("avatars-2-order-placed");
 
-        Assert.Equal("Select 3 photos", label);
-        session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureCompletionModal), "ConfirmButton")));
-        session.RunFrames(kTransitionFrames);
-        Assert.False(session.Invoke(h => IsShown(h, nameof(PhotoFeatureCompletionModal))));
+            Assert.Equal("Select 3 photos", label);
+            Assert.False(session.Invoke(h => IsShown(h, "ReadyAvatarsButton")));
+            session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureCompletionModal), "ConfirmButton")));
+            session.RunFrames(kTransitionFrames);
+            Assert.False(session.Invoke(h => IsShown(h, nameof(PhotoFeatureCompletionModal))));
+        }
 
-        OpenReadyAvatarsOnceTheBackendIsDone(session);
-        session.RunUntil(h => Tiles(h).Count == 5 && Tiles(h).All(t => t.DownloadedPhoto is not null), frameLimit: 1200);
-        session.RunFrames(kTransitionFrames);
-        session.Screenshot("avatars-3-ready");
-        var frame = session.Capture();
-        var tile = session.Invoke(h => h.Ui.ScreenRect(Tiles(h)[0].RectTransform).Center);
+        using var later = StartAppUntilTheAvatarsAreReady();
+        later.Click(later.Find("ReadyAvatarsButton"));
+        later.RunUntil(h => IsShown(h, nameof(ReadyAvatarsScreen)) && Tiles(h).Count == 5 && Tiles(h).All(t => t.DownloadedPhoto is not null), frameLimit: 1200);
+        later.RunFrames(kTransitionFrames);
+        later.Screenshot("avatars-3-ready");
+        var frame = later.Capture();
+        var tile = later.Invoke(h => h.Ui.ScreenRect(Tiles(h)[0].RectTransform).Center);
 
-        session.Click(session.Invoke(h => Tiles(h)[0].Node));
-        session.RunUntil(h => IsShown(h, nameof(PhotoFeatureDownloadModal)), frameLimit: 120);
-        session.RunFrames(kTransitionFrames);
-        session.Screenshot("avatars-4-download");
+        later.Click(later.Invoke(h => Tiles(h)[0].Node));
+        later.RunUntil(h => IsShown(h, nameof(PhotoFeatureDownloadModal)), frameLimit: 120);
+        later.RunFrames(kTransitionFrames);
+        later.Screenshot("avatars-4-download");
 
         var pixel = frame[(int)tile.X, (int)tile.Y];
         Assert.True(pixel != Color.FromHex("#15161C"), "the first tile shows its avatar");
-        Assert.NotNull(session.Invoke(h => In(h, nameof(PhotoFeatureDownloadModal), "Image").GetComponent<Engine.UI.Image>()?.Texture));
+        Assert.NotNull(later.Invoke(h => In(h, nameof(PhotoFeatureDownloadModal), "Image").GetComponent<Engine.UI.Image>()?.Texture));
+    }
+
+    /// <summary>The app on this test's data folder, once its main screen is up.</summary>
+    private WindowTestSession StartApp()
+    {
+        var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = _dataDir });
+        session.RunUntil(h => IsShown(h, "MainScreen") && !IsShown(h, "BootstrapScreen") && IsShown(h, "AvatarsButton"), frameLimit: 1200);
+        // The main screen asks the record whether the avatars are ready as it comes up.
+        session.RunFrames(kTransitionFrames);
+        return session;
     }
 
     /// <summary>
-    /// The main screen looks for ready avatars when it is first shown, which in the app is the next
-    /// start; the app's statics allow one composition per process, so here the button is shown as
-    /// that start would show it and pressed until the presenter finds the avatars ready.
+    /// The main screen looks for ready avatars when it comes up, so the app is started again until
+    /// it finds them. The backend keeps a waiting order across its stops and starts.
     /// </summary>
-    private static void OpenReadyAvatarsOnceTheBackendIsDone(WindowTestSession session)
+    private WindowTestSession StartAppUntilTheAvatarsAreReady()
     {
         var deadline = DateTime.UtcNow + kBackendWait;
-        session.Invoke(h => WindowTestSession.FindIn(h, "ReadyAvatarsButton").SetActive(true));
-        while (!session.Invoke(h => IsShown(h, nameof(ReadyAvatarsScreen))))
+        while (true)
         {
+            var session = StartApp();
+            if (session.Invoke(h => IsShown(h, "ReadyAvatarsButton")))
+                return session;
+            session.Dispose();
             if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("The backend did not mark the avatars ready.");
-            session.Click(session.Find("ReadyAvatarsButton"));
-            session.RunFrames(30);
+                throw new TimeoutException("No start found the avatars ready.");
         }
     }
 
