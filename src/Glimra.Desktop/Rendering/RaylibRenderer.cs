@@ -18,6 +18,8 @@ namespace Glimra.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposable
 {
+    private const float kMeasureBoxPixels = 48;
+
     // Colour blends over the frame as usual; alpha accumulates towards opaque, so the frame stays opaque.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -185,7 +187,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         var box = fontSize * _fonts.Metrics.BoxPerEm;
         if (text.IsEmpty || fontSize <= 0)
             return new Vector2(0, Math.Max(0, box));
-        var face = _fonts.FaceFor(box);
+        // Layout measures in canvas units at sizes never drawn; one face measures them all, since
+        // advances scale with the size, instead of an atlas being built for every size asked about.
+        var face = _fonts.FaceFor(kMeasureBoxPixels);
         var glyphs = face.Glyphs;
         var advance = 0f;
         var count = 0;

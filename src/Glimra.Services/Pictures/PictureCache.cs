@@ -55,12 +55,16 @@ public sealed class PictureCache
     }
 
     /// <summary>Paints every picture that is not cached yet, several at a time.</summary>
+    // A quarter of the cores: the embedding app starts up beside the pre-render, and a picture asked
+    // for before its turn is painted on demand anyway.
+    private static int PrerenderParallelism => Math.Max(1, Environment.ProcessorCount / 4);
+
     public async Task RenderAll(CancellationToken cancellation = default)
     {
         var stopwatch = Stopwatch.StartNew();
         // The heaviest paintings first, so the pass is not left waiting on one at its end.
         var order = Enumerable.Range(1, PictureCatalog.Count).OrderByDescending(Weight).ToArray();
-        await Parallel.ForEachAsync(order, new ParallelOptions { CancellationToken = cancellation, MaxDegreeOfParallelism = Environment.ProcessorCount },
+        await Parallel.ForEachAsync(order, new ParallelOptions { CancellationToken = cancellation, MaxDegreeOfParallelism = PrerenderParallelism },
             async (number, _) => await GetPath(number).ConfigureAwait(false)).ConfigureAwait(false);
         _logger.LogInformation("Pictures ready in {Milliseconds} ms", stopwatch.ElapsedMilliseconds);
     }
