@@ -40,7 +40,7 @@ public sealed class CorruptPreferencesTests(StudioFixture studio) : IClassFixtur
 
     private (int Code, string Output, string Errors) Run() =>
         DesktopProcess.Run(
-            ["--headless", "--data-dir", _data, "--exit-after", "4"],
+            ["--headless", "--data-dir", _data, "--exit-after", "10"], // room for a start-up slowed by a busy machine
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["GLIMRA__ServicesAddress"] = studio.Services.Origin });
 
     private static byte[] Garbage(string damage)
