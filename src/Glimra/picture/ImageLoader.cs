@@ -40,7 +40,7 @@ public sealed partial class ImageLoader : Component
         }
         catch (Exception e) when (e is PictureDownloadException or ArgumentException)
         {
-            Log.Exception(e, $"The picture {url} could not be loaded");
+            Log.Exception(e, $"The picture {LoggedAddress.Of(url)} could not be loaded");
             if (load == _loads)
                 _loaderAlert.HideLoader();
             return null;
