@@ -9,6 +9,7 @@ using Glimra.Engine.UI;
 using Glimra.Navigation;
 using Glimra.Platform;
 using Glimra.UI;
+using Glimra.Fakes;
 
 namespace Glimra.Desktop.Tests;
 
@@ -130,7 +131,7 @@ public sealed class ModalAndAlertsWindowTests
         // The scene is made and used on the host's thread, one window per process.
         public static NavigationScene Current { get; private set; } = null!;
 
-        public BannerCalls Ads { get; } = new();
+        public RecordingAdsService Ads { get; } = new();
 
         public QueueNavigator Modals { get; }
 
@@ -192,41 +193,6 @@ public sealed class ModalAndAlertsWindowTests
                 button.AddComponent<Button>();
                 UiNodes.Label(UiNodes.Stretched(button, "Label"), "Rate now", Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleCenter);
             }
-        }
-    }
-
-    private sealed class BannerCalls : IAdsService
-    {
-        public List<string> Calls { get; } = [];
-
-        public bool IsAdsEnabled => true;
-
-        public bool IsInterstitialAvailable => false;
-
-        public bool IsRewardedAvailable => false;
-
-        public bool IsBannerActive => false;
-
-        public Task PreBootstrap() => Task.CompletedTask;
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public Task<bool> TryShowInterstitial() => Task.FromResult(false);
-
-        public Task<bool> TryShowRewarded() => Task.FromResult(false);
-
-        public void ShowDebugMenu()
-        {
-        }
-
-        public void ShowBanner() => Calls.Add("show");
-
-        public void HideBanner() => Calls.Add("hide");
-
-        public AdRect GetBannerLayout() => default;
-
-        public void SetAdsEnabled(bool state)
-        {
         }
     }
 }

@@ -13,6 +13,7 @@ using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.UI;
 using Quillmoor.Analytics;
+using Glimra.Fakes;
 
 namespace Glimra.Desktop.Tests;
 
@@ -104,7 +105,7 @@ public sealed class OnboardingWindowTests
             _canvas = host.Ui.CreateCanvas("Onboarding").Node;
             var layers = NavigatorLayers.Create(_canvas.RectTransform);
             var bus = SignalBusInstaller.Install(_container);
-            _container.BindInstance<IAdsService>(new QuietAds());
+            _container.BindInstance<IAdsService>(new RecordingAdsService());
             _container.BindInstance<IAnalyticsService>(Analytics);
             _container.BindInstance<IRemoteConfigService>(new ShippedDefaults());
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings(
@@ -154,42 +155,5 @@ public sealed class OnboardingWindowTests
             JsonValue value when value.TryGetValue(out string? text) => new ParameterVariant(text),
             var node => new ParameterVariant(node.ToJsonString()),
         };
-    }
-
-    private sealed class QuietAds : IAdsService
-    {
-        public bool IsAdsEnabled => true;
-
-        public bool IsInterstitialAvailable => false;
-
-        public bool IsRewardedAvailable => false;
-
-        public bool IsBannerActive => false;
-
-        public Task PreBootstrap() => Task.CompletedTask;
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public Task<bool> TryShowInterstitial() => Task.FromResult(false);
-
-        public Task<bool> TryShowRewarded() => Task.FromResult(false);
-
-        public void ShowDebugMenu()
-        {
-        }
-
-        public void ShowBanner()
-        {
-        }
-
-        public void HideBanner()
-        {
-        }
-
-        public AdRect GetBannerLayout() => new(0, 0, 0, 0);
-
-        public void SetAdsEnabled(bool state)
-        {
-        }
     }
 }

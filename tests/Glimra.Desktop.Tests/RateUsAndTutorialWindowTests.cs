@@ -18,6 +18,7 @@ using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.UI;
 using Quillmoor.Analytics;
+using Glimra.Fakes;
 
 namespace Glimra.Desktop.Tests;
 
@@ -98,7 +99,7 @@ public sealed class RateUsAndTutorialWindowTests
             var layers = NavigatorLayers.Create(_canvas.RectTransform);
             var bus = SignalBusInstaller.Install(_container);
             bus.DeclareSignal<Frame.AppBootstrappedSignal>().OptionalSubscriber();
-            _container.BindInstance<IAdsService>(new QuietAds());
+            _container.BindInstance<IAdsService>(new RecordingAdsService());
             _container.BindInstance<IAnalyticsService>(Analytics);
             _container.BindInstance<IDeviceInfo>(host.Device);
             _container.BindInstance<IPreferences>(new MemoryPreferences());
@@ -161,42 +162,5 @@ public sealed class RateUsAndTutorialWindowTests
         public Task Bootstrap() => Task.CompletedTask;
 
         public ParameterVariant GetValue(string key) => values.TryGetValue(key, out var text) ? new ParameterVariant(text) : new ParameterVariant();
-    }
-
-    private sealed class QuietAds : IAdsService
-    {
-        public bool IsAdsEnabled => true;
-
-        public bool IsInterstitialAvailable => false;
-
-        public bool IsRewardedAvailable => false;
-
-        public bool IsBannerActive => false;
-
-        public Task PreBootstrap() => Task.CompletedTask;
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public Task<bool> TryShowInterstitial() => Task.FromResult(false);
-
-        public Task<bool> TryShowRewarded() => Task.FromResult(false);
-
-        public void ShowDebugMenu()
-        {
-        }
-
-        public void ShowBanner()
-        {
-        }
-
-        public void HideBanner()
-        {
-        }
-
-        public AdRect GetBannerLayout() => new(0, 0, 0, 0);
-
-        public void SetAdsEnabled(bool state)
-        {
-        }
     }
 }

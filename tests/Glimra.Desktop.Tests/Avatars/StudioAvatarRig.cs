@@ -15,6 +15,7 @@ using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
 using Glimra.UI;
+using Glimra.Fakes;
 
 namespace Glimra.Desktop.Tests.Avatars;
 
@@ -41,7 +42,7 @@ internal sealed class StudioAvatarRig : IDisposable
         _container.BindInstance<INotificationService>(new Notifications(pushToken));
         _container.BindInstance<IGalleryService>(new GalleryService(new NoGallery()));
         _container.BindInstance<IRemoteConfigService>(new Defaults());
-        _container.BindInstance<IAdsService>(new NoAds());
+        _container.BindInstance<IAdsService>(new RecordingAdsService { IsAdsEnabled = false });
         _container.Install(new DatabaseServiceInstaller());
         _container.Install(new PhotoFeatureServiceInstaller());
         _container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings([new ReadyAvatarsScreen.Template()]), layers.Screens));
@@ -102,43 +103,6 @@ internal sealed class StudioAvatarRig : IDisposable
         public Task Bootstrap() => Task.CompletedTask;
 
         public ParameterVariant GetValue(string key) => new();
-    }
-
-    private sealed class NoAds : IAdsService
-    {
-        public bool IsAdsEnabled => false;
-
-        public bool IsInterstitialAvailable => false;
-
-        public bool IsRewardedAvailable => false;
-
-        public bool IsBannerActive => false;
-
-        public Task PreBootstrap() => Task.CompletedTask;
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public Task<bool> TryShowInterstitial() => Task.FromResult(false);
-
-        public Task<bool> TryShowRewarded() => Task.FromResult(false);
-
-        public void ShowDebugMenu()
-        {
-        }
-
-        public void ShowBanner()
-        {
-        }
-
-        public void HideBanner()
-        {
-        }
-
-        public AdRect GetBannerLayout() => default;
-
-        public void SetAdsEnabled(bool state)
-        {
-        }
     }
 
     private sealed class NoGallery : IDeviceGallery

@@ -8,49 +8,12 @@ using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
 using Glimra.Platform;
 using Glimra.Testing;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Ads;
 
 public class BannerOffsetProviderTests
 {
-    private sealed class Banner : IAdsService
-    {
-        public float Height { get; set; } = 50;
-
-        public bool IsAdsEnabled => true;
-
-        public bool IsInterstitialAvailable => false;
-
-        public bool IsRewardedAvailable => false;
-
-        public bool IsBannerActive => false;
-
-        public Task PreBootstrap() => Task.CompletedTask;
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public Task<bool> TryShowInterstitial() => Task.FromResult(false);
-
-        public Task<bool> TryShowRewarded() => Task.FromResult(false);
-
-        public void ShowDebugMenu()
-        {
-        }
-
-        public void ShowBanner()
-        {
-        }
-
-        public void HideBanner()
-        {
-        }
-
-        public AdRect GetBannerLayout() => new(0, 0, 320, Height);
-
-        public void SetAdsEnabled(bool state)
-        {
-        }
-    }
 
     private sealed class Density : IDeviceInfo
     {
@@ -98,7 +61,7 @@ public class BannerOffsetProviderTests
         var bus = SignalBusInstaller.Install(container);
         bus.DeclareSignal<BannerShowSignal>().OptionalSubscriber();
         bus.DeclareSignal<BannerHideSignal>().OptionalSubscriber();
-        var banner = new Banner();
+        var banner = new RecordingAdsService { BannerHeight = 50 };
         container.BindInstance<IAdsService>(banner);
         container.BindInstance<IDeviceInfo>(new Density());
 
@@ -123,7 +86,7 @@ public class BannerOffsetProviderTests
         Assert.Equal(expected, panel.RectTransform.OffsetMin.Y, 3);
         Assert.Equal(new Vector2(-50, -50), card.RectTransform.OffsetMin); // a centred card is never moved
 
-        banner.Height = 90;
+        banner.BannerHeight = 90;
         host.RunFrames(1);
         Assert.Equal(90 * 1.5f / canvas.ScaleFactor, panel.RectTransform.OffsetMin.Y, 3);
 

@@ -18,6 +18,7 @@ using Glimra.Tests.Sdk;
 using Glimra.Tests.UI;
 using Glimra.UI;
 using Quillmoor.Analytics;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Avatars;
 

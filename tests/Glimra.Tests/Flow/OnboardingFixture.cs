@@ -9,6 +9,7 @@ using Glimra.Testing;
 using Glimra.Tests.Fakes;
 using Glimra.Tests.UI;
 using Quillmoor.Analytics;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Flow;
 

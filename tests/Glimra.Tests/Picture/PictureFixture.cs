@@ -14,6 +14,7 @@ using Glimra.Tests.Fakes;
 using Glimra.Tests.UI;
 using Glimra.UI;
 using Quillmoor.Analytics;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Picture;
 

@@ -6,6 +6,7 @@ using Glimra.Ads;
 using Glimra.Navigation;
 using Glimra.Testing;
 using Glimra.UI;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.UI;
 

@@ -1,19 +1,23 @@
 using Glimra.Ads;
 using Glimra.Platform;
 
-namespace Glimra.Tests.UI;
+namespace Glimra.Fakes;
 
-internal sealed class RecordingAdsService : IAdsService
+/// <summary>An ads service with no network: it records the banner calls and shows no ads.</summary>
+public sealed class RecordingAdsService : IAdsService
 {
     public List<string> Calls { get; } = [];
 
-    public bool IsAdsEnabled => true;
+    public bool IsAdsEnabled { get; set; } = true;
 
     public bool IsInterstitialAvailable => false;
 
     public bool IsRewardedAvailable => false;
 
     public bool IsBannerActive { get; private set; }
+
+    /// <summary>The banner's height in density-independent units while it shows; 0 keeps layouts where they are.</summary>
+    public float BannerHeight { get; set; }
 
     public Task PreBootstrap() => Task.CompletedTask;
 
@@ -23,9 +27,7 @@ internal sealed class RecordingAdsService : IAdsService
 
     public Task<bool> TryShowRewarded() => Task.FromResult(false);
 
-    public void ShowDebugMenu()
-    {
-    }
+    public void ShowDebugMenu() => Calls.Add("debugger");
 
     public void ShowBanner()
     {
@@ -39,9 +41,7 @@ internal sealed class RecordingAdsService : IAdsService
         Calls.Add("hide");
     }
 
-    public AdRect GetBannerLayout() => new(0, 0, 320, 50);
+    public AdRect GetBannerLayout() => new(0, 0, 320, BannerHeight);
 
-    public void SetAdsEnabled(bool state)
-    {
-    }
+    public void SetAdsEnabled(bool state) => IsAdsEnabled = state;
 }
