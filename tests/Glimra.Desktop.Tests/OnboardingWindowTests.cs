@@ -107,7 +107,7 @@ public sealed class OnboardingWindowTests
             var bus = SignalBusInstaller.Install(_container);
             _container.BindInstance<IAdsService>(new RecordingAdsService());
             _container.BindInstance<IAnalyticsService>(Analytics);
-            _container.BindInstance<IRemoteConfigService>(new ShippedDefaults());
+            _container.BindInstance<IRemoteConfigService>(new ShippedRemoteConfig("http://127.0.0.1"));
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings(
                 [new GreetingModal.Template(), new OnboardingPromptModal.Template(), new OnboardingStyleModal.Template()]), layers.Modals));
             _container.Install(new OnboardingServiceInstaller());
@@ -140,20 +140,5 @@ public sealed class OnboardingWindowTests
 
         public void TrackEvent(string category, string action, IDictionary<string, object?>? parameters = null, IDictionary<string, object?>? options = null) =>
             Events.Add(category + "_" + action);
-    }
-
-    /// <summary>The build's shipped defaults, as the remote config answers them when nothing was fetched.</summary>
-    private sealed class ShippedDefaults : IRemoteConfigService
-    {
-        private readonly JsonObject _defaults = RemoteConfigDefaultsFile.Load("http://127.0.0.1").GetDefaults();
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public ParameterVariant GetValue(string key) => _defaults[key] switch
-        {
-            null => new ParameterVariant(),
-            JsonValue value when value.TryGetValue(out string? text) => new ParameterVariant(text),
-            var node => new ParameterVariant(node.ToJsonString()),
-        };
     }
 }
