@@ -51,7 +51,8 @@ public sealed class GoingOfflineTests
         app.RunPastHungRequests(() => network.Count == 2, TimeSpan.FromSeconds(8));
         Assert.True(network[1].Connected);
         app.RunPastHungRequests(() => tracked.All(peers.AcceptedEventNames().Contains), TimeSpan.FromSeconds(40));
-        app.Host.Advance(TimeSpan.FromSeconds(10));
+        WhenIdle(app);
+        app.AdvancePastHungRequests(TimeSpan.FromSeconds(10));
 
         var accepted = peers.AcceptedEventNames();
         Assert.Equal(tracked, accepted.Where(tracked.Contains));
