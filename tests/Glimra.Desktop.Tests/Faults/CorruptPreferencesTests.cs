@@ -38,10 +38,17 @@ public sealed class CorruptPreferencesTests(StudioFixture studio) : IClassFixtur
         Assert.Contains("session_number = 2", outputAgain, StringComparison.Ordinal);
     }
 
-    private (int Code, string Output, string Errors) Run() =>
-        DesktopProcess.Run(
-            ["--headless", "--data-dir", _data, "--exit-after", "10"], // room for a start-up slowed by a busy machine
+    // Runs until the start-up has ended, then asks the app to quit the ordinary way.
+    private (int Code, string Output, string Errors) Run()
+    {
+        using var app = DesktopProcess.Start(
+            ["--headless", "--data-dir", _data],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["GLIMRA__ServicesAddress"] = studio.Services.Origin });
+        if (app.WaitForOutput("App bootstrapped"))
+            app.Terminate();
+        var code = app.WaitForExit();
+        return (code, app.Output, app.Errors);
+    }
 
     private static byte[] Garbage(string damage)
     {
