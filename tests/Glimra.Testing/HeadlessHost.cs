@@ -13,6 +13,7 @@ namespace Glimra.Testing;
 public sealed class HeadlessHost : IDisposable
 {
     private static readonly TimeSpan RealWaitLimit = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan SettleWait = TimeSpan.FromMilliseconds(50);
     private readonly SynchronizationContext? _previousContext;
 
     public HeadlessHost(FakeTimeProvider? clock = null, int framesPerSecond = 60)
@@ -71,12 +72,35 @@ public sealed class HeadlessHost : IDisposable
         ArgumentNullException.ThrowIfNull(condition);
         var limit = virtualLimit ?? TimeSpan.FromMinutes(10);
         var start = Clock.GetUtcNow();
+        var settling = false;
         while (!condition())
         {
             if (Clock.GetUtcNow() - start > limit)
                 throw new TimeoutException($"The condition did not hold within {limit} of virtual time.");
-            if (Loop.PendingExternalWork > 0 && !Loop.WaitForPostedWork(RealWaitLimit))
-                throw new TimeoutException($"Work in flight did not come back within {RealWaitLimit} of real time.");
+            if (Loop.PendingExternalWork > 0)
+            {
+                // Completions of work in flight run without a frame, so however the answers are
+                // spread in real time, the same virtual time passes.
+                if (!Loop.WaitForPostedWork(RealWaitLimit))
+                    throw new TimeoutException($"Work in flight did not come back within {RealWaitLimit} of real time.");
+                Loop.RunPostedWork();
+                settling = true;
+                continue;
+            }
+
+            // The awaiting code's continuation is posted a moment after the work's own end; let it
+            // arrive before virtual time moves on.
+            if (settling)
+            {
+                settling = false;
+                if (Loop.WaitForPostedWork(SettleWait))
+                {
+                    Loop.RunPostedWork();
+                    settling = true;
+                    continue;
+                }
+            }
+
             Frame();
         }
     }

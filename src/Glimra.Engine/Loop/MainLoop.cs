@@ -180,6 +180,26 @@ public sealed class MainLoop
         return work;
     }
 
+    /// <summary>
+    /// Runs the work posted to the main thread so far, without a frame: a virtual-clock host uses it
+    /// to let completions of work in flight run while virtual time stands still.
+    /// </summary>
+    public void RunPostedWork()
+    {
+        var previous = SynchronizationContext.Current;
+        if (previous != Context)
+            SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Context.Drain(MaxPostedPerFrame);
+        }
+        finally
+        {
+            if (previous != Context)
+                SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Blocks until work is posted from another thread or the real time runs out.</summary>
     public bool WaitForPostedWork(TimeSpan realTimeout) => Context.WaitForWork(realTimeout);
 
