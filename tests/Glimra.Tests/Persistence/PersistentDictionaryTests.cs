@@ -121,7 +121,7 @@ public class PersistentDictionaryTests
     }
 
     [Fact]
-    public void SpecialTypesReadEmptyTextAsTheDefaultAndNonNumbersAsZero()
+    public void TextValuesReadEmptyTextAsTheDefaultAndNonNumbersAsZero()
     {
         var longs = new PersistentLongDictionary(_prefs, "P");
         _prefs.SetString("P/empty", "");
@@ -132,7 +132,7 @@ public class PersistentDictionaryTests
     }
 
     [Fact]
-    public void SpecialTypesRoundTripTheirExtremes()
+    public void TextValuesRoundTripTheirExtremes()
     {
         var longs = new PersistentLongDictionary(_prefs, "L");
         var floats = new PersistentFloatDictionary(_prefs, "F");
