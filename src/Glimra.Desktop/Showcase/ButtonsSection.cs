@@ -1,3 +1,4 @@
+using Glimra.UI;
 using System.Globalization;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
@@ -16,7 +17,7 @@ internal static class ButtonsSection
         var generate = Widgets.Pill(new Node("GenerateButton", row), "Generate", assets.Gradient);
         var cancel = Widgets.Pill(new Node("CancelButton", row), "Cancel", null);
 
-        var status = Widgets.Label(Widgets.Row(page, "ClickCount", 56), "Text", Describe(0, 0), Palette.BodySize, Palette.TextSecondary);
+        var status = Widgets.Label(Widgets.Row(page, "ClickCount", 56), "Text", Describe(0, 0), Theme.CaptionSize, Theme.TextSecondary);
         int generated = 0, cancelled = 0;
         generate.OnClick += () => status.Value = Describe(++generated, cancelled);
         cancel.OnClick += () => status.Value = Describe(generated, ++cancelled);

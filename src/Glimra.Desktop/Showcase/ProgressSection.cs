@@ -1,3 +1,4 @@
+using Glimra.UI;
 using System.Numerics;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
@@ -15,7 +16,7 @@ internal static class ProgressSection
     {
         Widgets.Heading(page, "Progress");
         var row = Widgets.Row(page, "Progress row", 120);
-        var group = Widgets.Across(row, Palette.Spacing);
+        var group = Widgets.Across(row, Theme.Spacing);
         group.ChildForceExpandWidth = false;
 
         var bar = new Node("ProgressBar", row);
@@ -23,7 +24,7 @@ internal static class ProgressSection
         var track = Widgets.Place(bar, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 36));
         track.RectTransform.AnchorMin = new Vector2(0, 0.5f);
         track.RectTransform.AnchorMax = new Vector2(1, 0.5f);
-        Widgets.Panel(track, Palette.Card, 18);
+        Widgets.Panel(track, Theme.Card, 18);
         var fill = Widgets.Panel(Widgets.Fill(track, "Fill"), Color.White, 18, assets.Gradient);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -32,16 +33,16 @@ internal static class ProgressSection
         var ring = new Node("ProgressRing", row);
         var size = ring.AddComponent<LayoutElement>();
         size.PreferredWidth = size.MinWidth = 120;
-        Ring(ring, Palette.Violet, Amount);
-        Widgets.Label(ring, "Percent", "40%", 30, Palette.TextPrimary, TextAnchor.MiddleCenter);
+        Ring(ring, Theme.AccentViolet, Amount);
+        Widgets.Label(ring, "Percent", "40%", 30, Theme.TextPrimary, TextAnchor.MiddleCenter);
     }
 
     /// <summary>A ring (track, sweep and the hole that makes it a ring); returns the sweep, so it can be animated.</summary>
     public static Image Ring(Node node, Color color, float amount, float thickness = 14)
     {
-        Radial(Widgets.Fill(node, "Track"), Palette.Card, 1);
+        Radial(Widgets.Fill(node, "Track"), Theme.Card, 1);
         var sweep = Radial(Widgets.Fill(node, "Sweep"), color, amount);
-        var hole = Widgets.Panel(Widgets.Fill(node, "Hole", thickness), Palette.Panel, 1000);
+        var hole = Widgets.Panel(Widgets.Fill(node, "Hole", thickness), Theme.Panel, 1000);
         hole.RaycastTarget = false;
         return sweep;
     }

@@ -1,4 +1,5 @@
 using Glimra.Engine.Media;
+using Glimra.UI;
 
 namespace Glimra.Desktop.Showcase;
 
@@ -7,7 +8,8 @@ internal sealed class ShowcaseAssets : IDisposable
 {
     public const int StyleCount = 12;
 
-    public Texture Gradient { get; } = ShowcaseTextures.AccentGradient();
+    /// <summary>The app's own accent gradient; shared, so not freed here.</summary>
+    public Texture Gradient => Theme.AccentGradient;
 
     public Texture Landscape { get; } = ShowcaseTextures.Landscape(540, 420);
 
@@ -16,7 +18,6 @@ internal sealed class ShowcaseAssets : IDisposable
 
     public void Dispose()
     {
-        Gradient.Dispose();
         Landscape.Dispose();
         foreach (var thumbnail in Thumbnails)
             thumbnail.Dispose();

@@ -1,3 +1,4 @@
+using Glimra.UI;
 using System.Numerics;
 using Glimra.Desktop.Hosting;
 using Glimra.Engine.Scene;
@@ -18,7 +19,7 @@ internal sealed class ShowcaseScene : IDisposable
 
     private ShowcaseScene(UISystem ui)
     {
-        ui.ClearColor = Palette.Background;
+        ui.ClearColor = Theme.Background;
         _assets = new ShowcaseAssets();
         _canvas = ui.CreateCanvas(CanvasName).Node;
         var page = ScrollingPage(_canvas);
@@ -61,7 +62,7 @@ internal sealed class ShowcaseScene : IDisposable
         rect.Pivot = new Vector2(0.5f, 1);
         rect.SizeDelta = Vector2.Zero;
         var column = page.AddComponent<VerticalLayoutGroup>();
-        column.Padding = RectOffset.All(Palette.Spacing);
+        column.Padding = RectOffset.All(Theme.Spacing);
         column.Spacing = 18;
         column.ChildForceExpandHeight = false;
         page.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -71,9 +72,9 @@ internal sealed class ShowcaseScene : IDisposable
 
     private static void Header(Node page)
     {
-        var title = Widgets.Row(page, "Title", Palette.TitleSize * 1.3f);
-        Widgets.Label(title, "Text", "Glimra UI", Palette.TitleSize, Palette.TextPrimary);
-        var subtitle = Widgets.Row(page, "Subtitle", Palette.BodySize * 1.4f);
-        Widgets.Label(subtitle, "Text", "Every widget in the app's look", Palette.BodySize, Palette.TextSecondary);
+        var title = Widgets.Row(page, "Title", Theme.TitleSize * 1.3f);
+        Widgets.Label(title, "Text", "Glimra UI", Theme.TitleSize, Theme.TextPrimary);
+        var subtitle = Widgets.Row(page, "Subtitle", Theme.CaptionSize * 1.4f);
+        Widgets.Label(subtitle, "Text", "Every widget in the app's look", Theme.CaptionSize, Theme.TextSecondary);
     }
 }

@@ -1,26 +1,11 @@
+using Glimra.UI;
 using Glimra.Engine.Media;
 
 namespace Glimra.Desktop.Showcase;
 
-/// <summary>Pictures the showcase draws, made in code: the accent gradient, a colourful backdrop, style thumbnails.</summary>
+/// <summary>Pictures the showcase draws, made in code: a colourful backdrop and style thumbnails.</summary>
 internal static class ShowcaseTextures
 {
-    /// <summary>Violet to pink, left to right.</summary>
-    public static Texture AccentGradient()
-    {
-        const int width = 256;
-        const int height = 2;
-        var pixels = new byte[width * height * 4];
-        for (var x = 0; x < width; x++)
-        {
-            var color = Color.Lerp(Palette.Violet, Palette.Pink, x / (float)(width - 1));
-            for (var y = 0; y < height; y++)
-                Put(pixels, ((y * width) + x) * 4, color);
-        }
-
-        return new Texture(width, height, pixels);
-    }
-
     /// <summary>A dusk sky with glowing suns and rolling hills: busy enough that a blur over it shows.</summary>
     public static Texture Landscape(int width, int height)
     {
@@ -28,7 +13,7 @@ internal static class ShowcaseTextures
         (float X, float Y, float R, Color C)[] suns =
         [
             (0.25f, 0.30f, 0.16f, Color.FromHex("#FFD25C")),
-            (0.72f, 0.22f, 0.10f, Palette.Pink),
+            (0.72f, 0.22f, 0.10f, Theme.AccentPink),
             (0.58f, 0.48f, 0.07f, Color.FromHex("#5CE1FF")),
         ];
         for (var y = 0; y < height; y++)
@@ -50,7 +35,7 @@ internal static class ShowcaseTextures
                     color = Color.Lerp(Color.FromHex("#1B5E4A"), Color.FromHex("#0D2B24"), Math.Clamp((v - hill) * 3, 0, 1));
                 var stripes = 0.5f + (0.5f * MathF.Sin((u + v) * 60));
                 if (v > hill + 0.12f)
-                    color = Color.Lerp(color, Palette.Success, stripes * 0.25f);
+                    color = Color.Lerp(color, Theme.Success, stripes * 0.25f);
                 Put(pixels, ((y * width) + x) * 4, color);
             }
         }

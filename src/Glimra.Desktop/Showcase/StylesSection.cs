@@ -1,3 +1,4 @@
+using Glimra.UI;
 using System.Numerics;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
@@ -44,10 +45,10 @@ internal static class StylesSection
         var card = new Node(name + " card", content);
         var size = card.AddComponent<LayoutElement>();
         size.PreferredWidth = size.MinWidth = 240;
-        Widgets.Panel(card, Palette.Card, Palette.CardRadius).RaycastTarget = false;
+        Widgets.Panel(card, Theme.Card, Theme.CardRadius).RaycastTarget = false;
         var picture = Widgets.Place(card, "Picture", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(208, 208));
         Widgets.Panel(picture, Color.White, 24, thumbnail).RaycastTarget = false;
         var label = Widgets.Place(card, "Name", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 60));
-        Widgets.Label(label, "Text", name, 32, Palette.TextPrimary, TextAnchor.MiddleCenter);
+        Widgets.Label(label, "Text", name, 32, Theme.TextPrimary, TextAnchor.MiddleCenter);
     }
 }

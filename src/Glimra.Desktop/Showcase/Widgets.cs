@@ -1,3 +1,4 @@
+using Glimra.UI;
 using System.Numerics;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
@@ -55,8 +56,8 @@ internal static class Widgets
     /// <summary>A section title on the page.</summary>
     public static Text Heading(Node page, string value)
     {
-        var row = Row(page, value + " heading", Palette.HeadingSize * 1.4f);
-        return Label(row, "Text", value, Palette.HeadingSize, Palette.TextPrimary);
+        var row = Row(page, value + " heading", Theme.BodySize * 1.4f);
+        return Label(row, "Text", value, Theme.BodySize, Theme.TextPrimary);
     }
 
     public static Image Panel(Node node, Color color, float radius, Texture? texture = null)
@@ -69,12 +70,12 @@ internal static class Widgets
     }
 
     /// <summary>A pill button: the accent gradient when given one, else a flat card colour.</summary>
-    public static Button Pill(Node node, string label, Texture? gradient, float textSize = Palette.BodySize)
+    public static Button Pill(Node node, string label, Texture? gradient, float textSize = Theme.CaptionSize)
     {
-        Panel(node, gradient is null ? Palette.Card : Color.White, Palette.PillRadius, gradient);
+        Panel(node, gradient is null ? Theme.Card : Color.White, Theme.PillRadius, gradient);
         var button = node.AddComponent<Button>();
         ButtonStyle.Apply(button);
-        Label(node, "Label", label, textSize, Palette.TextPrimary, TextAnchor.MiddleCenter);
+        Label(node, "Label", label, textSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
         return button;
     }
 
