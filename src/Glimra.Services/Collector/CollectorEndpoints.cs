@@ -65,29 +65,17 @@ internal sealed class CollectorEndpoints
     {
         if (!TryReadQuery(context, out var name, out var limit, out var error))
             return JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error);
-        var events = _store.GetEvents(name, limit);
-        var count = _store.CountEvents(name);
-        return JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
+        return WriteListing(context, "events", _store.CountEvents(name), _store.GetEvents(name, limit), static (writer, item) =>
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("count", count);
-            writer.WriteStartArray("events");
-            foreach (var item in events)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("event_name", item.Name);
-                writer.WritePropertyName("event_params");
-                if (item.ParamsJson is null)
-                    writer.WriteNullValue();
-                else
-                    writer.WriteRawValue(item.ParamsJson, skipInputValidation: true);
-                writer.WriteNumber("event_time_ms", item.EventTimeMs);
-                WriteDevice(writer, item.Device);
-                writer.WriteNumber("received_ms", item.ReceivedAt.ToUnixTimeMilliseconds());
-                writer.WriteEndObject();
-            }
-            writer.WriteEndArray();
-            writer.WriteEndObject();
+            writer.WriteString("event_name", item.Name);
+            writer.WritePropertyName("event_params");
+            if (item.ParamsJson is null)
+                writer.WriteNullValue();
+            else
+                writer.WriteRawValue(item.ParamsJson, skipInputValidation: true);
+            writer.WriteNumber("event_time_ms", item.EventTimeMs);
+            WriteDevice(writer, item.Device);
+            writer.WriteNumber("received_ms", item.ReceivedAt.ToUnixTimeMilliseconds());
         });
     }
 
@@ -95,27 +83,33 @@ internal sealed class CollectorEndpoints
     {
         if (!TryReadQuery(context, out var name, out var limit, out var error))
             return JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error);
-        var properties = _store.GetUserProperties(name, limit);
-        var count = _store.CountUserProperties(name);
-        return JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
+        return WriteListing(context, "user_properties", _store.CountUserProperties(name), _store.GetUserProperties(name, limit), static (writer, item) =>
+        {
+            writer.WriteString("name", item.Name);
+            writer.WritePropertyName("value");
+            writer.WriteRawValue(item.ValueJson, skipInputValidation: true);
+            WriteDevice(writer, item.Device);
+            writer.WriteNumber("received_ms", item.ReceivedAt.ToUnixTimeMilliseconds());
+        });
+    }
+
+    /// <summary>The read side's answer: the count of all matching rows and the listed ones, each an object.</summary>
+    private static Task WriteListing<T>(HttpContext context, string arrayName, long count, IEnumerable<T> items, Action<Utf8JsonWriter, T> writeItem) =>
+        JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
         {
             writer.WriteStartObject();
             writer.WriteNumber("count", count);
-            writer.WriteStartArray("user_properties");
-            foreach (var item in properties)
+            writer.WriteStartArray(arrayName);
+            foreach (var item in items)
             {
                 writer.WriteStartObject();
-                writer.WriteString("name", item.Name);
-                writer.WritePropertyName("value");
-                writer.WriteRawValue(item.ValueJson, skipInputValidation: true);
-                WriteDevice(writer, item.Device);
-                writer.WriteNumber("received_ms", item.ReceivedAt.ToUnixTimeMilliseconds());
+                writeItem(writer, item);
                 writer.WriteEndObject();
             }
+
             writer.WriteEndArray();
             writer.WriteEndObject();
         });
-    }
 
     private static void WriteDevice(Utf8JsonWriter writer, CollectorDevice device)
     {
