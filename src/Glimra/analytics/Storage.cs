@@ -7,35 +7,37 @@ public static class Storage
 {
     public const string StoragePrefix = "@QM_ANALYTICS";
 
-    private static IPreferences? _preferences;
+    private static PrefixedStore? _store;
 
     /// <summary>The store behind every key, prefixed or not.</summary>
-    internal static IPreferences Preferences =>
-        _preferences ?? throw new InvalidOperationException("Analytics storage has no preferences: Storage.Use must come first.");
+    internal static IPreferences Preferences => Store.Preferences;
+
+    private static PrefixedStore Store =>
+        _store ?? throw new InvalidOperationException("Analytics storage has no preferences: Storage.Use must come first.");
 
     /// <summary>Hands the analytics keys their store; the analytics service does it before anything is read.</summary>
     public static void Use(IPreferences preferences) =>
-        _preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
+        _store = new PrefixedStore(preferences, StoragePrefix);
 
     /// <summary>Any non-zero integer is true; a missing key is false.</summary>
-    public static bool GetBool(string key) => Preferences.GetInt(GetKey(key)) != 0;
+    public static bool GetBool(string key) => Store.GetBool(key);
 
     /// <summary>Stores a boolean as the integer 1 or 0.</summary>
-    public static void SetBoot(string key, bool value) => Preferences.SetInt(GetKey(key), value ? 1 : 0);
+    public static void SetBoot(string key, bool value) => Store.SetBool(key, value);
 
-    public static int GetInt(string key) => Preferences.GetInt(GetKey(key));
+    public static int GetInt(string key) => Store.GetInt(key);
 
-    public static void SetInt(string key, int value) => Preferences.SetInt(GetKey(key), value);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
-    public static float GetFloat(string key) => Preferences.GetFloat(GetKey(key));
+    public static float GetFloat(string key) => Store.GetFloat(key);
 
-    public static void SetFloat(string key, float value) => Preferences.SetFloat(GetKey(key), value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
-    public static string GetString(string key) => Preferences.GetString(GetKey(key));
+    public static string GetString(string key) => Store.GetString(key);
 
-    public static void SetString(string key, string value) => Preferences.SetString(GetKey(key), value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
 
     public static string GetKey(string key) => StoragePrefix + "/" + key;
 
-    internal static void ResetForTests() => _preferences = null;
+    internal static void ResetForTests() => _store = null;
 }

@@ -7,25 +7,35 @@ public static class Storage
 {
     public const string StoragePrefix = "@CORVEL_SDK";
 
-    private static IPreferences Preferences => Corvel.State.Settings.Preferences;
+    private static PrefixedStore? _store;
+
+    // Follows the SDK's configuration, which a new app instance in the same process replaces.
+    private static PrefixedStore Store
+    {
+        get
+        {
+            var preferences = Corvel.State.Settings.Preferences;
+            return _store is { } store && ReferenceEquals(store.Preferences, preferences) ? store : _store = new PrefixedStore(preferences, StoragePrefix);
+        }
+    }
 
     /// <summary>Any non-zero integer is true; a missing key is false.</summary>
-    public static bool GetBool(string key) => Preferences.GetInt(GetKey(key)) != 0;
+    public static bool GetBool(string key) => Store.GetBool(key);
 
     /// <summary>Stores a boolean as the integer 1 or 0.</summary>
-    public static void SetBoot(string key, bool value) => Preferences.SetInt(GetKey(key), value ? 1 : 0);
+    public static void SetBoot(string key, bool value) => Store.SetBool(key, value);
 
-    public static int GetInt(string key) => Preferences.GetInt(GetKey(key));
+    public static int GetInt(string key) => Store.GetInt(key);
 
-    public static void SetInt(string key, int value) => Preferences.SetInt(GetKey(key), value);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
-    public static float GetFloat(string key) => Preferences.GetFloat(GetKey(key));
+    public static float GetFloat(string key) => Store.GetFloat(key);
 
-    public static void SetFloat(string key, float value) => Preferences.SetFloat(GetKey(key), value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
-    public static string GetString(string key) => Preferences.GetString(GetKey(key));
+    public static string GetString(string key) => Store.GetString(key);
 
-    public static void SetString(string key, string value) => Preferences.SetString(GetKey(key), value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
 
     public static string GetKey(string key) => StoragePrefix + "/" + key;
 }
