@@ -37,11 +37,15 @@ public static class Corvel
     /// <summary>
     /// Ends the SDK for this app instance: the collector stops and every static state is forgotten,
     /// so another instance in the same process (a host that composes the app again) can configure it.
-    /// What was queued stays in storage for the next run.
+    /// What was queued stays in storage for the next run: the writes still waiting out their delay
+    /// are made now, so that nothing changed in the run's last moments is lost or sent again.
     /// </summary>
     public static void Shutdown()
     {
         Tallyrun.StopDataCollecting();
+        Tallyrun.Flush();
+        UserPropsStorage.Flush();
+        TunekitStorage.Flush();
         Tallyrun.ResetForTests();
         Tunekit.ResetForTests();
         ResetForTests();

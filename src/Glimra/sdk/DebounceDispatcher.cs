@@ -12,6 +12,7 @@ public sealed class DebounceDispatcher
 {
     private readonly int _debounceMs;
     private Action? _prevDebouncedAction;
+    private Action? _pending;
 
     public DebounceDispatcher(int debounceMs) => _debounceMs = debounceMs;
 
@@ -19,13 +20,25 @@ public sealed class DebounceDispatcher
     {
         ArgumentNullException.ThrowIfNull(action);
         _prevDebouncedAction = action;
+        _pending = action;
         RunLater(action).Forget("A delayed save failed");
+    }
+
+    /// <summary>Runs the last dispatched action now if it has not run yet; for the end of a run, when no delay comes due.</summary>
+    public void Flush()
+    {
+        if (_pending is not { } action)
+            return;
+        _pending = null;
+        action();
     }
 
     private async Task RunLater(Action action)
     {
         await MainLoop.Current.Delay(_debounceMs);
-        if (Equals(_prevDebouncedAction, action))
-            action();
+        if (!Equals(_prevDebouncedAction, action))
+            return;
+        _pending = null;
+        action();
     }
 }

@@ -200,6 +200,35 @@ public sealed class TallyrunTests : IDisposable
     }
 
     [Fact]
+    public void WhatTheLastCycleOfARunDeliveredIsStoredAtShutdownAndNotSentAgainByTheNextRun()
+    {
+        var preferences = new MemoryPreferences();
+        using (var firstRun = new SdkScope(preferences))
+        {
+            firstRun.Collector.DefaultResponse = LoopbackResponse.Empty();
+            firstRun.InitializeCore();
+            Tallyrun.TrackEvent("picture_save");
+            Tallyrun.Initialize();
+            firstRun.Host.RunUntil(firstRun.Collector.WhenReceived(2));
+            firstRun.Host.RunUntil(firstRun.Host.Loop.Delay(100)); // well inside the queues' delayed write
+
+            Corvel.Shutdown();
+
+            Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/ED"));
+            Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/UP"));
+            Assert.Equal("{\"picture_save\":1}", preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
+        }
+
+        using var laterRun = new SdkScope(preferences);
+        laterRun.Collector.DefaultResponse = LoopbackResponse.Empty();
+        laterRun.InitializeCore();
+        Tallyrun.Initialize();
+        laterRun.Host.RunUntil(laterRun.Host.Loop.Delay(600));
+
+        Assert.DoesNotContain(laterRun.Collector.Requests, r => r.Target == EventPath);
+    }
+
+    [Fact]
     public void WithoutAConfiguredSdkThereIsNowhereToQueueAndThatIsLogged()
     {
         using var log = Log.Capture();

@@ -64,6 +64,9 @@ public static class TunekitStorage
 
     public static void SetSkippedExperiment(int experimentId, bool isSkipped) => Loaded.SetSkippedExperiment(experimentId, isSkipped);
 
+    /// <summary>Writes the enrolment decisions still waiting for their delayed write.</summary>
+    public static void Flush() => _state?.Flush();
+
     /// <summary>Forgets the loaded maps, for tests that share the SDK's statics.</summary>
     internal static void Reset() => _state = null;
 

@@ -52,6 +52,13 @@ internal sealed class TunekitStorageState : IExperimentStore
         _skippedExperimentsDispatcher.Dispatch(SaveSkippedExperiments);
     }
 
+    /// <summary>Writes the maps whose delayed write has not run yet.</summary>
+    public void Flush()
+    {
+        _savedVariantsDispatcher.Flush();
+        _skippedExperimentsDispatcher.Flush();
+    }
+
     // One bound method per map, so every dispatch is the same action: writes are delayed, never dropped.
     private void SaveSavedVariants() => Storage.SetString(TunekitStorage.kSavedVariants, ToJson(_savedVariants));
 

@@ -32,6 +32,13 @@ internal static class UserPropsStorage
         return result;
     }
 
+    /// <summary>Writes the saves still waiting out their delay.</summary>
+    public static void Flush()
+    {
+        _upUpdatesDispatcher.Flush();
+        _ecUpdatesDispatcher.Flush();
+    }
+
     // A new closure per call: of a burst, only the last save runs.
     public static void ScheduleSave(IReadOnlyDictionary<string, object?> userProperties) =>
         _upUpdatesDispatcher.Dispatch(() => Storage.SetString(kUserProperties, ToJson(userProperties)));

@@ -30,6 +30,9 @@ public static class Tallyrun
     /// <summary>The loop ends after its current cycle.</summary>
     public static void StopDataCollecting() => _state.StopDataCollecting();
 
+    /// <summary>Stores the queues' latest state now; for the end of a run.</summary>
+    public static void Flush() => TallyrunStorage.Flush();
+
     /// <summary>Now, on the main loop's clock, in Unix milliseconds.</summary>
     public static long GetTimestamp() =>
         (MainLoop.CurrentOrNull?.Clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds();

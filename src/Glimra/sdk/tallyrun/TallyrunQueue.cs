@@ -101,6 +101,9 @@ internal sealed class TallyrunQueue<T>
         _changed = false;
     }
 
+    /// <summary>Writes now what the delayed write has not written yet.</summary>
+    public void Flush() => _updatesDispatcher.Flush();
+
     private void Changed()
     {
         _changed = true;

@@ -47,6 +47,18 @@ internal static class TallyrunStorage
 
     public static void SaveUserProps() => _userProps.Save();
 
+    /// <summary>
+    /// Writes both queues' pending changes at the end of a run, so that what a cycle delivered in
+    /// its last half second is not sent again by the next run.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!_loaded)
+            return;
+        _events.Flush();
+        _userProps.Flush();
+    }
+
     internal static void Reset()
     {
         _events = NewEventsQueue();
