@@ -15,12 +15,13 @@ public sealed class CommandLineTests
                 seen = o;
                 return 7;
             },
-            "--data-dir", "/tmp/glimra-data", "--window", "600x1000", "--exit-after", "2.5", "--screenshot", "shot.png",
+            "--data-dir", "/tmp/glimra-data", "--pictures-dir", "/tmp/glimra-pictures", "--window", "600x1000", "--exit-after", "2.5", "--screenshot", "shot.png",
             "--headless", "--showcase", "--settings", "my.settings.json", "--notification-id", "42", "--measure-frames", "300");
 
         Assert.Equal(7, exit);
         Assert.NotNull(seen);
         Assert.Equal("/tmp/glimra-data", seen.DataDir);
+        Assert.Equal("/tmp/glimra-pictures", seen.PicturesDir);
         Assert.Equal(new WindowSize(600, 1000), seen.Window);
         Assert.Equal(TimeSpan.FromSeconds(2.5), seen.ExitAfter);
         Assert.Equal("shot.png", seen.Screenshot);
@@ -45,6 +46,7 @@ public sealed class CommandLineTests
         Assert.Equal(new WindowSize(450, 900), seen.Window);
         Assert.Null(seen.ExitAfter);
         Assert.Null(seen.DataDir);
+        Assert.Null(seen.PicturesDir);
         Assert.False(seen.Headless);
         Assert.Null(seen.NotificationId);
     }

@@ -120,7 +120,7 @@ internal sealed class AppScene : IDisposable
         var loop = host.Loop;
         var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"));
         loop.AddSystem(LoopPhase.Platform, scheduler);
-        var gallery = new DesktopGallery(host.Ui, PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"));
+        var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"));
         loop.AddSystem(LoopPhase.Input, gallery);
         var push = new DesktopPushMessaging(host.Data.Path);
         push.AnnounceAtStart(loop).Forget("Push token");

@@ -11,6 +11,11 @@ internal static class DesktopCommandLine
     {
         ArgumentNullException.ThrowIfNull(run);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the app's data and its log.", HelpName = "DIR" };
+        var picturesDir = new Option<string?>("--pictures-dir")
+        {
+            Description = "Folder pictures are saved to and picked from (default: the Pictures folder).",
+            HelpName = "DIR",
+        };
         var window = new Option<WindowSize>("--window")
         {
             Description = "Window size in pixels.",
@@ -38,11 +43,12 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Glimra: a picture app in a desktop window.")
         {
-            dataDir, window, exitAfter, screenshot, headless, showcase, settings, notification, measure,
+            dataDir, picturesDir, window, exitAfter, screenshot, headless, showcase, settings, notification, measure,
         };
         root.SetAction(result => run(new DesktopOptions
         {
             DataDir = result.GetValue(dataDir),
+            PicturesDir = result.GetValue(picturesDir),
             Window = result.GetValue(window),
             ExitAfter = result.GetValue(exitAfter) is { } seconds ? TimeSpan.FromSeconds(seconds) : null,
             Screenshot = result.GetValue(screenshot),

@@ -6,6 +6,9 @@ internal sealed record DesktopOptions
     /// <summary>The data folder; null for the default under the user's local application data.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>Where pictures are saved and picked from; null for the user's Pictures folder.</summary>
+    public string? PicturesDir { get; init; }
+
     public WindowSize Window { get; init; } = WindowSize.Default;
 
     /// <summary>Run this long, then quit the way closing the window does.</summary>

@@ -36,6 +36,11 @@ internal sealed class PlatformSystem(
         }
 
         if (platform.CloseRequested || quit.IsRequested || (exitAfter is { } limit && loop.Time >= limit.TotalSeconds))
+        {
+            // Ending the app leaves it first, as a phone app leaves the foreground before it ends:
+            // what is planned and saved on leaving happens on a close too.
+            application.ReportFocus(false);
             application.ReportQuit();
+        }
     }
 }
