@@ -41,9 +41,7 @@ public sealed class AppStartAndAdsWindowTests
         session.RunUntil(h => Active(h, "TestFullScreenAd") is null, frameLimit: 60);
     }
 
-    private static Node? Active(Desktop.Hosting.HostServices host, string name) =>
-        host.Loop.Scene.Root.SelfAndDescendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+    private static Node? Active(Desktop.Hosting.HostServices host, string name) => WindowTestSession.ActiveIn(host, name);
 
-    private static List<string> VisibleTexts(Desktop.Hosting.HostServices host) =>
-        [.. host.Loop.Scene.Root.SelfAndDescendants().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>()?.Value).OfType<string>()];
+    private static List<string> VisibleTexts(Desktop.Hosting.HostServices host) => WindowTestSession.TextsIn(host);
 }

@@ -112,6 +112,14 @@ internal sealed class WindowTestSession : IDisposable
 
     public Node Find(string name) => Invoke(host => FindIn(host, name));
 
+    /// <summary>The first node of that name that is active in the scene; null when none is.</summary>
+    public static Node? ActiveIn(HostServices host, string name) =>
+        host.Loop.Scene.Root.SelfAndDescendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+
+    /// <summary>The texts of every active text node, in scene order.</summary>
+    public static List<string> TextsIn(HostServices host) =>
+        [.. host.Loop.Scene.Root.SelfAndDescendants().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.UI.Text>()?.Value).OfType<string>()];
+
     /// <summary>The centre of a node on the screen, in pixels.</summary>
     public Vector2 CenterOf(Node node) => Invoke(host => host.Ui.ScreenRect(node.RectTransform).Center);
 

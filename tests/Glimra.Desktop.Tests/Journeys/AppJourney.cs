@@ -1,0 +1,54 @@
+using Glimra.Desktop.App;
+using Glimra.Desktop.Hosting;
+using Glimra.Desktop.Tests.Harness;
+
+namespace Glimra.Desktop.Tests.Journeys;
+
+/// <summary>
+/// One user's installation for a journey: a fresh data folder and Pictures folder, the real app in
+/// the window on its embedded studio services, started as often as the journey needs.
+/// </summary>
+internal sealed class AppJourney : IDisposable
+{
+    private StudioRecord? _studio;
+
+    public string DataDir { get; } = Directory.CreateTempSubdirectory("glimra-journey-").FullName;
+
+    public string PicturesDir { get; } = Directory.CreateTempSubdirectory("glimra-journey-pictures-").FullName;
+
+    /// <summary>What the studio services of this installation received; readable while the app runs.</summary>
+    public StudioRecord Studio => _studio ??= new StudioRecord(DataDir);
+
+    /// <summary>Starts the app; with a reminder's id, as if opened from that reminder.</summary>
+    public WindowTestSession Start(int? notificationId = null) =>
+        WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = DataDir, PicturesDir = PicturesDir, NotificationId = notificationId });
+
+    /// <summary>Starts the app and runs it until the start-up screen has given way to the main screen.</summary>
+    public WindowTestSession StartToMainScreen(int? notificationId = null)
+    {
+        var session = Start(notificationId);
+        session.RunUntil(h => WindowTestSession.ActiveIn(h, "MainScreen") is not null && WindowTestSession.ActiveIn(h, "BootstrapScreen") is null, frameLimit: 3000);
+        return session;
+    }
+
+    /// <summary>The pictures saved into the Glimra folder of the Pictures folder.</summary>
+    public string[] SavedPictures()
+    {
+        var folder = Path.Combine(PicturesDir, "Glimra");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+    }
+
+    public void Dispose()
+    {
+        _studio?.Dispose();
+        Directory.Delete(PicturesDir, recursive: true);
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A log file still held by a late writer; the system cleans its temp folder.
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text.Json.Nodes;
+using Glimra.Desktop.Tests.Harness;
+
+namespace Glimra.Desktop.Tests.Journeys;
+
+/// <summary>One event as the collector stored it: its name and parameters.</summary>
+internal sealed record CollectedEvent(string Name, JsonObject Parameters)
+{
+    public string? this[string parameter] => Parameters[parameter]?.ToString();
+}
+
+/// <summary>
+/// What the embedded studio services of an app's data folder received, read the way any peer reads
+/// it: over HTTP, from the collector's read side, with the services' bearer token.
+/// </summary>
+internal sealed class StudioRecord : IDisposable
+{
+    // The collector sends every four seconds, after the start-up's attribution wait; generous for a loaded machine.
+    private static readonly TimeSpan kArrivalLimit = TimeSpan.FromSeconds(60);
+
+    private readonly HttpClient _http;
+
+    public StudioRecord(string dataDir)
+    {
+        var port = int.Parse(File.ReadAllText(Path.Combine(dataDir, "studio", "port")).Trim(), CultureInfo.InvariantCulture);
+        _http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", App.SettingsLoader.Load(null).SdkToken);
+    }
+
+    /// <summary>The events of that name the collector holds, oldest first.</summary>
+    public List<CollectedEvent> Events(string name)
+    {
+        var answer = Get($"collector/events?name={Uri.EscapeDataString(name)}&limit=1000");
+        return [.. answer["events"]!.AsArray().Select(e => new CollectedEvent(
+            (string)e!["event_name"]!,
+            e["event_params"] as JsonObject ?? []))];
+    }
+
+    /// <summary>The values the user property of that name was sent with, oldest first.</summary>
+    public List<string> UserProperty(string name)
+    {
+        var answer = Get($"collector/user-properties?name={Uri.EscapeDataString(name)}&limit=1000");
+        return [.. answer["user_properties"]!.AsArray().Select(p => p!["value"]!.ToString())];
+    }
+
+    /// <summary>Lets the app run until the collector holds at least this many events of the name; returns them.</summary>
+    public List<CollectedEvent> WaitForEvents(WindowTestSession session, string name, int count = 1)
+    {
+        var deadline = DateTime.UtcNow + kArrivalLimit;
+        while (true)
+        {
+            var events = Events(name);
+            if (events.Count >= count)
+                return events;
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"The collector received {events.Count} \"{name}\" event(s), not {count}.");
+            session.RunFrames(30);
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    private JsonNode Get(string path)
+    {
+        using var response = _http.GetAsync(new Uri(path, UriKind.Relative)).GetAwaiter().GetResult();
+        response.EnsureSuccessStatusCode();
+        return JsonNode.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+    }
+}
