@@ -3,16 +3,21 @@ using Glimra.Engine.Input;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 
-namespace Glimra.Desktop.Tests;
+namespace Glimra.Desktop.Tests.Journeys;
 
-/// <summary>The real app on the embedded studio services: the start-up screen, then test ads asked for with the debug keys.</summary>
+/// <summary>
+/// The real app on the embedded studio services: the start-up screen, then an interstitial and a
+/// rewarded ad of the test network (asked for with the debug keys), watched to the end; then the
+/// ad events and paid impressions the collector received.
+/// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class AppStartAndAdsWindowTests
+public sealed class AdsJourneyTests
 {
     [SkippableFact]
-    public void The_app_starts_behind_its_progress_bar_and_shows_test_ads_on_demand()
+    public void The_app_starts_behind_its_progress_bar_and_reports_an_interstitial_and_a_rewarded_ad()
     {
-        using var session = WindowTestSession.Start(App.AppScene.Setup);
+        using var journey = new AppJourney();
+        using var session = journey.Start();
         session.RunUntil(h => Active(h, "BootstrapScreen") is not null, frameLimit: 600);
         var progress = session.Invoke(h => Active(h, "ProgressText")!.GetComponent<Text>()!.Value);
         session.Screenshot("app-startup");
@@ -24,7 +29,7 @@ public sealed class AppStartAndAdsWindowTests
         session.PressKey(Key.F7);
         session.RunUntil(h => Active(h, "TestFullScreenAd") is not null, frameLimit: 120);
         session.RunFrames(10);
-        Assert.Contains("Test interstitial", session.Invoke(h => VisibleTexts(h)));
+        Assert.Contains("Test interstitial", session.Invoke(WindowTestSession.TextsIn));
         session.Screenshot("app-test-interstitial");
         session.RunUntil(h => Active(h, "TestAdClose") is not null, frameLimit: 60 * 8);
         session.Click(session.Invoke(h => Active(h, "TestAdClose")!));
@@ -33,15 +38,22 @@ public sealed class AppStartAndAdsWindowTests
         session.PressKey(Key.F8);
         session.RunUntil(h => Active(h, "TestFullScreenAd") is not null, frameLimit: 120);
         session.RunFrames(10);
-        Assert.Contains("Test rewarded ad", session.Invoke(h => VisibleTexts(h)));
+        Assert.Contains("Test rewarded ad", session.Invoke(WindowTestSession.TextsIn));
         session.Screenshot("app-test-rewarded");
-        session.RunUntil(h => VisibleTexts(h).Any(t => t.StartsWith("Reward earned", StringComparison.Ordinal)), frameLimit: 60 * 12);
+        session.RunUntil(h => WindowTestSession.TextsIn(h).Any(t => t.StartsWith("Reward earned", StringComparison.Ordinal)), frameLimit: 60 * 12);
         session.Screenshot("app-test-rewarded-earned");
         session.Click(session.Invoke(h => Active(h, "TestAdClose")!));
         session.RunUntil(h => Active(h, "TestFullScreenAd") is null, frameLimit: 60);
+
+        var studio = journey.Studio;
+        studio.WaitForEvents(session, "applovin_rewarded_closed");
+        foreach (var step in new[] { "applovin_inter_show", "applovin_inter_shown", "applovin_rewarded_show", "applovin_rewarded_shown" })
+            Assert.Single(studio.Events(step));
+        var paid = studio.Events("ad_impression");
+        Assert.Equal(["Interstitial", "Rewarded"], paid.Select(e => e["ad_format"]).Where(f => f != "Banner"));
+        Assert.All(paid, e => Assert.True(double.Parse(e["value"]!, System.Globalization.CultureInfo.InvariantCulture) > 0, $"revenue of {e["ad_format"]}"));
+        Assert.Equal(paid.Select(e => e.Parameters.ToJsonString()), studio.Events("custom_ad_impression").Select(e => e.Parameters.ToJsonString()));
     }
 
     private static Node? Active(Desktop.Hosting.HostServices host, string name) => WindowTestSession.ActiveIn(host, name);
-
-    private static List<string> VisibleTexts(Desktop.Hosting.HostServices host) => WindowTestSession.TextsIn(host);
 }
