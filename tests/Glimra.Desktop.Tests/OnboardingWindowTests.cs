@@ -54,37 +54,6 @@ public sealed class OnboardingWindowTests
         Assert.Equal(["onboarding_step_1", "onboarding_step_2", "onboarding_step_3"], session.Invoke(_ => onboarding.Analytics.Events.ToList()));
     }
 
-    [SkippableFact]
-    public void The_app_s_first_start_goes_through_the_onboarding_to_the_main_screen()
-    {
-        using var session = WindowTestSession.Start(App.AppScene.Setup);
-        session.RunUntil(h => Active(h, "GreetingModal") is not null, frameLimit: 3000);
-        session.RunFrames(45);
-        session.Screenshot("app-onboarding-greeting");
-
-        ClickAndWait(session, "GetStartedButton");
-        var prompts = session.Invoke(h => Active(h, "OnboardingPromptModal")!.GetComponentInChildren<TagSelector>()!.Tags.Count);
-        session.Screenshot("app-onboarding-prompt");
-        ClickAndWait(session, "ContinueButton");
-        session.Screenshot("app-onboarding-style");
-        ClickAndWait(session, "ContinueButton");
-        session.RunUntil(h => Active(h, "MainScreen") is not null);
-        session.RunFrames(30);
-        session.Screenshot("app-main-after-onboarding");
-
-        Assert.True(prompts > 0, "the prompt step offers the configured prompts");
-        Assert.Null(session.Invoke(h => Active(h, "OnboardingStyleModal")));
-    }
-
-    private static Node? Active(HostServices host, string name) =>
-        host.Loop.Scene.Root.SelfAndDescendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
-
-    private static void ClickAndWait(WindowTestSession session, string name)
-    {
-        session.Click(session.Invoke(h => Active(h, name) ?? throw new InvalidOperationException($"No active {name}.")));
-        session.RunFrames(45);
-    }
-
     /// <summary>Clicks a node of the front modal and lets the modals' transitions finish.</summary>
     private static void Click(WindowTestSession session, OnboardingScene scene, string name)
     {

@@ -28,6 +28,7 @@ public sealed class FirstStartJourneyTests
         session.Screenshot("journey-first-2-greeting");
         ClickShown(session, "GetStartedButton");
         session.Screenshot("journey-first-3-onboarding-prompt");
+        var prompts = session.Invoke(h => WindowTestSession.ActiveIn(h, "OnboardingPromptModal")!.GetComponentInChildren<TagSelector>()!.Tags.Count);
         ClickShown(session, "ContinueButton");
         session.Screenshot("journey-first-4-onboarding-style");
         ClickShown(session, "ContinueButton");
@@ -67,6 +68,7 @@ public sealed class FirstStartJourneyTests
         ClickShown(session, "RateButton");
         session.RunUntil(h => !Shown(h, nameof(RateUsModal)));
 
+        Assert.Equal(6, prompts); // the shipped onboarding's prompts
         var studio = journey.Studio;
         var saved = Assert.Single(journey.SavedPictures());
         Assert.EndsWith(".png", saved, StringComparison.Ordinal);

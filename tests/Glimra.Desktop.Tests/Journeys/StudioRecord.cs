@@ -13,7 +13,7 @@ internal sealed record CollectedEvent(string Name, JsonObject Parameters)
 
 /// <summary>
 /// What the embedded studio services of an app's data folder received, read the way any peer reads
-/// it: over HTTP, from the collector's read side, with the services' bearer token.
+/// it: over HTTP, from the read sides of the collector and the other services, with the bearer token.
 /// </summary>
 internal sealed class StudioRecord : IDisposable
 {
@@ -62,7 +62,8 @@ internal sealed class StudioRecord : IDisposable
 
     public void Dispose() => _http.Dispose();
 
-    private JsonNode Get(string path)
+    /// <summary>The JSON answer of a GET of that path of the services.</summary>
+    public JsonNode Get(string path)
     {
         using var response = _http.GetAsync(new Uri(path, UriKind.Relative)).GetAwaiter().GetResult();
         response.EnsureSuccessStatusCode();

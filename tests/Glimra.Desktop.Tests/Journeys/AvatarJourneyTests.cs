@@ -1,45 +1,38 @@
 using Glimra.Avatars;
-using Glimra.Desktop.App;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Engine.Media;
 using Glimra.Engine.Storage;
 
-namespace Glimra.Desktop.Tests;
+namespace Glimra.Desktop.Tests.Journeys;
 
 /// <summary>
 /// The avatar feature in the real window, on the embedded services: the introduction, an order of
 /// three photos dropped onto the window, the order-placed modal; at a later start, once the
-/// backend has made the avatars, the ready-avatars screen and the download modal of one avatar.
+/// backend has made the avatars, the ready-avatars screen and one avatar saved to the gallery; then
+/// what the services hold of the order.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class AvatarsWindowTests : IDisposable
+public sealed class AvatarJourneyTests : IDisposable
 {
     private const int kTransitionFrames = 45;
 
     // The embedded backend answers an order after twenty seconds; more for the painting on a busy machine.
     private static readonly TimeSpan kBackendWait = TimeSpan.FromSeconds(60);
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("glimra-avatars-").FullName;
+    private readonly AppJourney _journey = new();
     private readonly string _photosDir = Directory.CreateTempSubdirectory("glimra-photos-").FullName;
 
     public void Dispose()
     {
         Directory.Delete(_photosDir, recursive: true);
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A log file still held by a late writer; the system cleans its temp folder.
-        }
+        _journey.Dispose();
     }
 
     [SkippableFact]
-    public void An_avatar_order_goes_from_the_introduction_to_the_finished_avatars()
+    public void An_avatar_order_goes_from_the_introduction_to_a_finished_avatar_saved_to_the_gallery()
     {
-        using (var preferences = new SqlitePreferences(Path.Combine(_dataDir, SqlitePreferences.FileName)))
+        using (var preferences = new SqlitePreferences(Path.Combine(_journey.DataDir, SqlitePreferences.FileName)))
             preferences.SetInt("ONBOARDING/SHOWN", 1);
         string[] photos = [.. Enumerable.Range(0, 3).Select(Photo)];
 
@@ -79,12 +72,30 @@ public sealed class AvatarsWindowTests : IDisposable
         var pixel = frame[(int)tile.X, (int)tile.Y];
         Assert.True(pixel != Color.FromHex("#15161C"), "the first tile shows its avatar");
         Assert.NotNull(later.Invoke(h => In(h, nameof(PhotoFeatureDownloadModal), "Image").GetComponent<Engine.UI.Image>()?.Texture));
+
+        later.Click(later.Invoke(h => In(h, nameof(PhotoFeatureDownloadModal), "DownloadButton")));
+        later.RunFrames(kTransitionFrames);
+        later.Screenshot("avatars-5-saved");
+        var saved = Assert.Single(_journey.SavedPictures());
+        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(saved), out var avatar, out var error), error);
+        Assert.Equal(avatar.Width, avatar.Height);
+
+        var studio = _journey.Studio;
+        var record = Assert.Single(studio.Get("rtdb/users.json").AsObject()).Value!.AsObject();
+        Assert.Equal(3, record["inputImages"]!["objects"]!.AsArray().Count);
+        Assert.Equal(5, record["outputImages"]!.AsArray().Count);
+        Assert.True(record["photosReady"]!.GetValue<bool>());
+        var token = record["fcmToken"]!.GetValue<string>();
+        Assert.Equal(1, studio.Get($"push/messages?fcmToken={Uri.EscapeDataString(token)}")["count"]!.GetValue<int>());
+        studio.WaitForEvents(later, "photo_feature_download_show");
+        Assert.NotEmpty(studio.Events("photo_feature_show"));
+        Assert.Single(studio.Events("photo_feature_completion_show"));
     }
 
     /// <summary>The app on this test's data folder, once its main screen is up.</summary>
     private WindowTestSession StartApp()
     {
-        var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = _dataDir });
+        var session = _journey.Start();
         session.RunUntil(h => IsShown(h, "MainScreen") && !IsShown(h, "BootstrapScreen") && IsShown(h, "AvatarsButton"), frameLimit: 1200);
         // The main screen asks the record whether the avatars are ready as it comes up.
         session.RunFrames(kTransitionFrames);
@@ -149,7 +160,7 @@ public sealed class AvatarsWindowTests : IDisposable
         return path;
     }
 
-    private static bool IsShown(HostServices host, string name) => host.Loop.Scene.Root.Find(name) is { ActiveInHierarchy: true };
+    private static bool IsShown(HostServices host, string name) => WindowTestSession.ActiveIn(host, name) is not null;
 
     /// <summary>A node of the named screen or modal.</summary>
     private static Engine.Scene.Node In(HostServices host, string screen, string name) =>
