@@ -187,11 +187,7 @@ public sealed class TallyrunTests : IDisposable
             Assert.Equal("{\"offline\":1}", preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
         }
 
-        using var laterRun = new SdkScope(preferences);
-        laterRun.Collector.DefaultResponse = LoopbackResponse.Empty();
-        laterRun.InitializeCore();
-        Tallyrun.Initialize();
-        laterRun.Host.RunUntil(laterRun.Host.Loop.Delay(600));
+        using var laterRun = LaterRun(preferences);
 
         var sent = laterRun.Collector.Requests.Single(r => r.Target == EventPath);
         Assert.Contains($"\"events\":[{{\"event_name\":\"offline\",\"event_params\":{{\"k\":\"v\"}},\"event_time_ms\":{tracked}}}]", sent.BodyText, StringComparison.Ordinal);
@@ -219,11 +215,7 @@ public sealed class TallyrunTests : IDisposable
             Assert.Equal("{\"picture_save\":1}", preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
         }
 
-        using var laterRun = new SdkScope(preferences);
-        laterRun.Collector.DefaultResponse = LoopbackResponse.Empty();
-        laterRun.InitializeCore();
-        Tallyrun.Initialize();
-        laterRun.Host.RunUntil(laterRun.Host.Loop.Delay(600));
+        using var laterRun = LaterRun(preferences);
 
         Assert.DoesNotContain(laterRun.Collector.Requests, r => r.Target == EventPath);
     }
@@ -239,6 +231,17 @@ public sealed class TallyrunTests : IDisposable
 
         Assert.True(log.Contains(LogLevel.Error, "Tallyrun: \"lost\" was not queued: the SDK is not configured"));
         Assert.True(log.Contains(LogLevel.Error, "Tallyrun: \"plan\" was not queued: the SDK is not configured"));
+    }
+
+    /// <summary>A later run on the same storage: core and collector started, its first cycle sent.</summary>
+    private static SdkScope LaterRun(IPreferences preferences)
+    {
+        var run = new SdkScope(preferences);
+        run.Collector.DefaultResponse = LoopbackResponse.Empty();
+        run.InitializeCore();
+        Tallyrun.Initialize();
+        run.Host.RunUntil(run.Host.Loop.Delay(600));
+        return run;
     }
 
     /// <summary>Initialises the core and the collector, and lets the first cycle finish.</summary>
