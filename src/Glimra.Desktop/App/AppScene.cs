@@ -118,7 +118,8 @@ internal sealed class AppScene : IDisposable
     private static AppPlatform CreatePlatform(HostServices host, AppSettings settings)
     {
         var loop = host.Loop;
-        var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"));
+        var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"),
+            reminder => ReminderSheet.Show(host.Ui, reminder));
         loop.AddSystem(LoopPhase.Platform, scheduler);
         var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"));
         loop.AddSystem(LoopPhase.Input, gallery);

@@ -9,7 +9,7 @@ namespace Glimra.Desktop.Platform;
 /// <summary>
 /// Local notifications on a desktop: pending ones are kept in the data folder and, while the app
 /// runs, shown when due as a desktop notification (notify-send) or, where there is none, through
-/// the in-app handler. Starting with "--notification-id N" stands for "opened from that reminder".
+/// the window's own reminder sheet. Starting with "--notification-id N" stands for "opened from that reminder".
 /// </summary>
 public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, IFrameSystem
 {
@@ -20,21 +20,21 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
     private readonly TimeProvider _clock;
     private readonly int? _launchNotificationId;
     private readonly string? _notifySend;
+    private readonly Action<LocalNotification> _showInApp;
     private List<PendingNotification> _pending = [];
     private DateTimeOffset _nextCheck;
 
-    public DesktopNotificationScheduler(string dataPath, TimeProvider clock, int? launchNotificationId, string? notifySendPath)
+    /// <param name="showInApp">Shows a due reminder inside the app when the desktop cannot.</param>
+    public DesktopNotificationScheduler(string dataPath, TimeProvider clock, int? launchNotificationId, string? notifySendPath, Action<LocalNotification> showInApp)
     {
         _path = Path.Combine(dataPath, "notifications.json");
         _clock = clock;
         _launchNotificationId = launchNotificationId;
         _notifySend = notifySendPath;
+        _showInApp = showInApp ?? throw new ArgumentNullException(nameof(showInApp));
     }
 
     public bool IsInitialized { get; private set; }
-
-    /// <summary>Shows a due notification inside the app when the desktop cannot.</summary>
-    public Action<LocalNotification>? ShowInApp { get; set; }
 
     public IReadOnlyList<LocalNotification> Pending => [.. _pending.Select(p => p.Notification)];
 
@@ -84,7 +84,7 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
     {
         if (_notifySend is not null && TryNotifySend(notification))
             return;
-        ShowInApp?.Invoke(notification);
+        _showInApp(notification);
     }
 
     private bool TryNotifySend(LocalNotification notification)

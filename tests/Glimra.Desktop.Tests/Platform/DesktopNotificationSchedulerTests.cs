@@ -10,6 +10,30 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    [Fact]
+    public void WithoutDesktopNotificationsADueReminderComesUpInTheWindowUntilDismissed()
+    {
+        using var host = new HeadlessHost();
+        using var ui = new Glimra.Engine.UI.UISystem(host.Loop);
+        var driver = new UiDriver(host, ui);
+        var scheduler = new DesktopNotificationScheduler(_dir, host.Clock, null, notifySendPath: null, n => ReminderSheet.Show(ui, n));
+        scheduler.Initialize([]);
+        host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, scheduler);
+        scheduler.Schedule(new LocalNotification("A picture a day", "One prompt is all it takes.", host.Clock.GetUtcNow().AddSeconds(2), "icon_small", "icon_large", "GameNotificationsChannel"));
+
+        host.Advance(TimeSpan.FromSeconds(3));
+        var shown = driver.VisibleTexts();
+        driver.Click(ui.Canvases.Single(c => c.Name == ReminderSheet.kName).Node.Find("OK")!);
+        host.RunFrames(2);
+
+        Assert.Contains("A picture a day", shown);
+        Assert.Contains("One prompt is all it takes.", shown);
+        Assert.DoesNotContain(ui.Canvases, c => c.Name == ReminderSheet.kName);
+        Assert.Empty(scheduler.Pending);
+    }
+
+    private static void Unexpected(LocalNotification notification) => Assert.Fail($"\"{notification.Title}\" was shown.");
+
     private static LocalNotification At(DateTimeOffset when, string title) =>
         new(title, "body", when, "icon_small", "icon_large", "GameNotificationsChannel");
 
@@ -18,14 +42,13 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     {
         using var host = new HeadlessHost();
         var channels = new[] { new NotificationChannel("GameNotificationsChannel", "Notifications", "Generic notifications") };
-        var first = new DesktopNotificationScheduler(_dir, host.Clock, null, notifySendPath: null);
+        var first = new DesktopNotificationScheduler(_dir, host.Clock, null, notifySendPath: null, Unexpected);
         first.Initialize(channels);
         first.Schedule(At(host.Clock.GetUtcNow().AddSeconds(5), "soon"));
         first.Schedule(At(host.Clock.GetUtcNow().AddDays(1), "tomorrow"));
 
-        var second = new DesktopNotificationScheduler(_dir, host.Clock, null, notifySendPath: null);
         var shown = new List<string>();
-        second.ShowInApp = n => shown.Add(n.Title);
+        var second = new DesktopNotificationScheduler(_dir, host.Clock, null, notifySendPath: null, n => shown.Add(n.Title));
         second.Initialize(channels);
         host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, second);
         Assert.Equal(2, second.Pending.Count);
@@ -37,7 +60,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
         Assert.Equal(["tomorrow"], second.Pending.Select(n => n.Title));
 
         second.CancelAll();
-        Assert.Empty(new DesktopNotificationScheduler(_dir, host.Clock, null, null).Pending);
+        Assert.Empty(new DesktopNotificationScheduler(_dir, host.Clock, null, null, Unexpected).Pending);
     }
 
     [Fact]
@@ -45,13 +68,13 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     {
         using var host = new HeadlessHost();
         File.WriteAllText(Path.Combine(_dir, "notifications.json"), "{ not json");
-        var scheduler = new DesktopNotificationScheduler(_dir, host.Clock, 4, null);
+        var scheduler = new DesktopNotificationScheduler(_dir, host.Clock, 4, null, Unexpected);
         scheduler.Initialize([]);
 
         Assert.True(scheduler.TryGetLaunchNotification(out var id));
         Assert.Equal(4, id);
         Assert.Empty(scheduler.Pending);
-        Assert.False(new DesktopNotificationScheduler(_dir, host.Clock, null, null).TryGetLaunchNotification(out _));
+        Assert.False(new DesktopNotificationScheduler(_dir, host.Clock, null, null, Unexpected).TryGetLaunchNotification(out _));
     }
 
     [Fact]
