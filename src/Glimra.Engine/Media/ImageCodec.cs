@@ -2,9 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using StbImageSharp;
-using StbImageWriteSharp;
 using ReadComponents = StbImageSharp.ColorComponents;
-using WriteComponents = StbImageWriteSharp.ColorComponents;
 
 namespace Glimra.Engine.Media;
 
@@ -87,7 +85,7 @@ public static class ImageCodec
         ArgumentNullException.ThrowIfNull(texture);
         ArgumentNullException.ThrowIfNull(destination);
         var pixels = texture.Pixels ?? throw new InvalidOperationException("The texture has no CPU pixels to encode (disposed or not readable).");
-        new ImageWriter().WritePng(pixels, texture.Width, texture.Height, WriteComponents.RedGreenBlueAlpha, destination);
+        PngEncoder.Write(pixels, texture.Width, texture.Height, destination);
     }
 
     private static bool TryDecodePixels(byte[] data, [NotNullWhen(true)] out byte[]? pixels, out int width, out int height, [NotNullWhen(false)] out string? reason)

@@ -21,6 +21,26 @@ public class ImageCodecTests
         Assert.Equal(original.Pixels, result.Texture.Pixels);
     }
 
+    // Pictures that different row filters predict well, so that every filter is chosen somewhere and must decode back.
+    [Fact]
+    public void EveryRowFilterIsChosenForSomePictureAndDecodesBackExactly()
+    {
+        var used = new HashSet<byte>();
+        foreach (var kind in new[] { "random", "horizontal", "vertical", "average", "diagonal" })
+        {
+            using var original = Structured(kind, 37, 23);
+
+            var png = ImageCodec.EncodePng(original);
+            var result = ImageCodec.Decode(png);
+
+            Assert.True(result.Succeeded, result.Error);
+            Assert.Equal(original.Pixels, result.Texture.Pixels);
+            used.UnionWith(RowFilters(png, 37));
+        }
+
+        Assert.Equal(new byte[] { 0, 1, 2, 3, 4 }, used.Order().ToArray());
+    }
+
     [Fact]
     public void JpegDecodesToItsSizeAndRoughlyItsColours()
     {
@@ -152,5 +172,53 @@ public class ImageCodecTests
         texture.Dispose();
 
         Assert.Throws<InvalidOperationException>(() => ImageCodec.EncodePng(texture));
+    }
+
+    private static Texture Structured(string kind, int width, int height)
+    {
+        var random = new Random(5);
+        var columns = new byte[width * 4];
+        random.NextBytes(columns);
+        var rows = new byte[height];
+        random.NextBytes(rows);
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width * 4; x++)
+            {
+                var i = (y * width * 4) + x;
+                pixels[i] = kind switch
+                {
+                    "random" => (byte)random.Next(256),
+                    "horizontal" => (byte)((x * 3) + rows[y]), // a ramp along each row, from a random start
+                    "vertical" => columns[x], // every row the same random one
+                    "diagonal" => (byte)((x * 2) + (y * 5)),
+                    // Row 0 and column 0 at random, every other byte the mean of its left and upper neighbours.
+                    _ => y == 0 || x < 4 ? (byte)random.Next(256) : (byte)((pixels[i - 4] + pixels[i - (width * 4)]) >> 1),
+                };
+            }
+        }
+
+        return new Texture(width, height, pixels);
+    }
+
+    /// <summary>The filter byte that leads each row in the PNG's image data.</summary>
+    private static byte[] RowFilters(byte[] png, int width)
+    {
+        using var data = new MemoryStream();
+        for (var at = 8; at < png.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) == "IDAT")
+                data.Write(png, at + 8, length);
+            at += 12 + length;
+        }
+
+        data.Position = 0;
+        using var inflate = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        inflate.CopyTo(raw);
+        var rowBytes = (width * 4) + 1;
+        return [.. Enumerable.Range(0, (int)raw.Length / rowBytes).Select(r => raw.GetBuffer()[r * rowBytes])];
     }
 }
