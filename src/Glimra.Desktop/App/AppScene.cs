@@ -49,7 +49,7 @@ internal sealed class AppScene : IDisposable
         }
 
         if (host.FrameMeter is { } meter)
-            MeasuredScreen.Attach(meter, composition);
+            MeasuredScreen.Attach(host.Loop, meter, composition);
         MemoryReport.AttachIfAsked(host.Loop, host.Renderer);
         host.Loop.AddSystem(LoopPhase.Input, new DebugKeys(host.Ui,
             composition.Container.Resolve<Ads.IAdsMonetizationService>(), composition.Container.Resolve<Ads.IAdsService>()));

@@ -1,4 +1,5 @@
 using Glimra.Desktop.Hosting;
+using Glimra.Engine.Loop;
 using Glimra.Frame;
 using Glimra.Navigation;
 
@@ -7,36 +8,31 @@ namespace Glimra.Desktop.App;
 /// <summary>
 /// With --measure-frames, restarts the frame meter whenever the screen, modal or alert in front
 /// changes, so that a report covers frames of one screen only (not the start-up or a transition)
-/// and names that screen.
+/// and names that screen. Checked every frame: a queue emptied by a dequeue raises no event.
 /// </summary>
-internal sealed class MeasuredScreen
+internal sealed class MeasuredScreen(FrameMeter meter, StackNavigator screens, QueueNavigator modals, QueueNavigator alerts) : IFrameSystem
 {
-    private readonly FrameMeter _meter;
-    private readonly StackNavigator _screens;
-    private readonly QueueNavigator _modals;
-    private readonly QueueNavigator _alerts;
-
-    private MeasuredScreen(FrameMeter meter, AppComposition composition)
-    {
-        _meter = meter;
-        _screens = composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
-        _modals = composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
-        _alerts = composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator);
-    }
+    private BaseScreen? _front;
+    private bool _started;
 
     /// <summary>Call once the composition has started, on the main thread.</summary>
-    public static void Attach(FrameMeter meter, AppComposition composition)
+    public static void Attach(MainLoop loop, FrameMeter meter, AppComposition composition)
     {
-        var measured = new MeasuredScreen(meter, composition);
-        measured._screens.EventsProvider.AddOnActiveScreenChangeListener(_ => measured.Restart());
-        measured._modals.EventsProvider.AddOnActiveScreenChangeListener(_ => measured.Restart());
-        measured._alerts.EventsProvider.AddOnActiveScreenChangeListener(_ => measured.Restart());
-        measured.Restart();
+        var container = composition.Container;
+        loop.AddSystem(LoopPhase.Draw, new MeasuredScreen(
+            meter,
+            container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator),
+            container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator),
+            container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator)));
     }
 
-    private void Restart()
+    public void RunFrame(MainLoop loop)
     {
-        BaseScreen? front = (BaseScreen?)_alerts.Current ?? (BaseScreen?)_modals.Current ?? _screens.Current;
-        _meter.Restart(front?.GetType().Name ?? "no screen");
+        BaseScreen? front = (BaseScreen?)alerts.Current ?? (BaseScreen?)modals.Current ?? screens.Current;
+        if (_started && ReferenceEquals(front, _front))
+            return;
+        _started = true;
+        _front = front;
+        meter.Restart(front?.GetType().Name ?? "no screen");
     }
 }
