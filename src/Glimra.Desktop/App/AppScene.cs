@@ -48,6 +48,8 @@ internal sealed class AppScene : IDisposable
             PictureTimingReport.Attach(host.Loop, composition);
         }
 
+        if (host.FrameMeter is { } meter)
+            MeasuredScreen.Attach(host.Loop, meter, composition);
         MemoryReport.AttachIfAsked(host.Loop, host.Renderer);
         host.Loop.AddSystem(LoopPhase.Input, new DebugKeys(host.Ui,
             composition.Container.Resolve<Ads.IAdsMonetizationService>(), composition.Container.Resolve<Ads.IAdsService>()));

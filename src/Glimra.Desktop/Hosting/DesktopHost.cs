@@ -69,13 +69,14 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         using var signals = HandleProcessSignals ? new QuitSignals(quit) : null;
         AudioOutput.Use(loop, platform.Audio);
         loop.AddSystem(LoopPhase.Platform, new PlatformSystem(platform, ui, application, device, quit, options.ExitAfter));
-        var services = new HostServices(options, loop, ui, application, device, platform.Audio, data, platform.Renderer, quit);
+        var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
+        var services = new HostServices(options, loop, ui, application, device, platform.Audio, data, platform.Renderer, meter, quit);
         IDisposable? scene = null;
         try
         {
             scene = setup(services);
             Started?.Invoke(services);
-            RunFrames(platform, loop, application, quit);
+            RunFrames(platform, loop, application, quit, meter);
             SaveScreenshot(platform);
             return 0;
         }
@@ -94,9 +95,8 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         }
     }
 
-    private void RunFrames(IHostPlatform platform, MainLoop loop, ApplicationEvents application, QuitRequest quit)
+    private void RunFrames(IHostPlatform platform, MainLoop loop, ApplicationEvents application, QuitRequest quit, FrameMeter? meter)
     {
-        var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
         Log.Info(options.Headless ? "Running headless." : $"Running in a {platform.ScreenWidth}x{platform.ScreenHeight} window.");
         while (true)
         {

@@ -19,6 +19,7 @@ internal sealed class HostServices(
     IAudioBackend audio,
     DataDirectory data,
     RaylibRenderer? renderer,
+    FrameMeter? frameMeter,
     QuitRequest quit)
 {
     public DesktopOptions Options { get; } = options;
@@ -40,6 +41,9 @@ internal sealed class HostServices(
 
     /// <summary>The window's renderer; null when headless.</summary>
     public RaylibRenderer? Renderer { get; } = renderer;
+
+    /// <summary>Measures frames when the run was started with --measure-frames; null otherwise.</summary>
+    public FrameMeter? FrameMeter { get; } = frameMeter;
 
     /// <summary>Ends the run after the current frame, the same way closing the window does. Safe from any thread.</summary>
     public void RequestQuit() => quit.Request();

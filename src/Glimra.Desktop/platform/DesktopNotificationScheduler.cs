@@ -71,9 +71,20 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
         if (!IsInitialized || now < _nextCheck || _pending.Count == 0)
             return;
         _nextCheck = now + CheckInterval;
-        var due = _pending.Where(p => p.Notification.DeliveryTime <= now).ToList();
-        if (due.Count == 0)
-            return;
+        foreach (var item in _pending)
+        {
+            if (item.Notification.DeliveryTime <= now)
+            {
+                ShowDue(now);
+                return;
+            }
+        }
+    }
+
+    // Apart from RunFrame: a lambda capturing its "now" would allocate a closure on every frame.
+    private void ShowDue(DateTimeOffset now)
+    {
+        var due = _pending.FindAll(p => p.Notification.DeliveryTime <= now);
         _pending.RemoveAll(due.Contains);
         Store();
         foreach (var item in due)

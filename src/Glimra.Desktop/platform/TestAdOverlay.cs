@@ -18,6 +18,8 @@ public sealed class TestAdOverlay
     private readonly IDeviceInfo _device;
     private readonly Canvas _canvas;
     private readonly Node _banner;
+    private readonly RectTransform _bannerMark;
+    private readonly RectTransform _bannerCaption;
     private readonly Image _bannerBackground;
     private readonly Node _fullScreen;
     private readonly Text _title;
@@ -37,8 +39,10 @@ public sealed class TestAdOverlay
         _banner = UiNodes.Anchored(root, "TestBanner", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, Vector2.One);
         _bannerBackground = UiNodes.Fill(_banner, Theme.Panel);
         var mark = UiNodes.Anchored(_banner, "TestBannerMark", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(0, 0));
+        _bannerMark = mark.RectTransform;
         UiNodes.Picture(mark, Theme.AccentGradient, Color.White, 8);
         var bannerText = UiNodes.Stretched(_banner, "TestBannerText");
+        _bannerCaption = bannerText.RectTransform;
         UiNodes.Label(bannerText, "Test ad · Glimra test network", Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.MiddleCenter);
         _banner.SetActive(false);
 
@@ -113,11 +117,9 @@ public sealed class TestAdOverlay
         var scale = _canvas.ScaleFactor > 0 ? _canvas.ScaleFactor : 1;
         var size = new Vector2(kBannerWidthDp, kBannerHeightDp) * Density / scale;
         _banner.RectTransform.SizeDelta = size;
-        var mark = _banner.Find("TestBannerMark")!.RectTransform;
-        mark.SizeDelta = new Vector2(size.Y * 0.7f, size.Y * 0.7f);
+        _bannerMark.SizeDelta = new Vector2(size.Y * 0.7f, size.Y * 0.7f);
         // The caption starts after the mark, so a narrow banner never draws one over the other.
-        var caption = _banner.Find("TestBannerText")!.RectTransform;
-        caption.OffsetMin = new Vector2(12 + (size.Y * 0.7f) + 12, 0);
-        caption.OffsetMax = new Vector2(-12, 0);
+        _bannerCaption.OffsetMin = new Vector2(12 + (size.Y * 0.7f) + 12, 0);
+        _bannerCaption.OffsetMax = new Vector2(-12, 0);
     }
 }

@@ -16,6 +16,8 @@ public sealed class NetworkStatusChecker
     private readonly int _connectionTestInterval;
     private readonly INetworkReachability _reachability;
     private readonly List<Action<bool>> _onStatusChange = [];
+    private readonly ReachabilityWatch _watch;
+    private MainLoop? _watchingOn;
     private bool _isRunning;
     private bool _isConnected;
     private int _generation;
@@ -28,6 +30,7 @@ public sealed class NetworkStatusChecker
         URL = statusUrl;
         _reachability = reachability;
         _isConnected = reachability.IsReachable;
+        _watch = new ReachabilityWatch(this);
     }
 
     /// <summary>The probe address: the status host's "/status".</summary>
@@ -42,13 +45,23 @@ public sealed class NetworkStatusChecker
     public void Start()
     {
         _isRunning = true;
-        // A new generation lets loops from an earlier Start end even if Stop and Start come within one wait.
+        // A new generation lets the probe loop of an earlier Start end even if Stop and Start come within one wait.
         var generation = ++_generation;
         ProbeLoop(generation).Forget("Network probe loop");
-        ReachabilityWatch(generation).Forget("Network reachability watch");
+        if (_watchingOn is null)
+        {
+            // A frame system, not a loop awaiting NextFrame: that allocated a task every frame.
+            _watchingOn = MainLoop.Current;
+            _watchingOn.AddSystem(LoopPhase.Input, _watch);
+        }
     }
 
-    public void Stop() => _isRunning = false;
+    public void Stop()
+    {
+        _isRunning = false;
+        _watchingOn?.RemoveSystem(LoopPhase.Input, _watch);
+        _watchingOn = null;
+    }
 
     /// <summary>Probes now; a negative timeout means the checker's own.</summary>
     public async Task<bool> TestActualConnection(int timeout)
@@ -86,15 +99,10 @@ public sealed class NetworkStatusChecker
         }
     }
 
-    private async Task ReachabilityWatch(int generation)
+    private void CheckReachability()
     {
-        var loop = MainLoop.Current;
-        while (IsCurrent(generation))
-        {
-            if (_isConnected && !_reachability.IsReachable)
-                UpdateStatus(false);
-            await loop.NextFrame();
-        }
+        if (_isConnected && !_reachability.IsReachable)
+            UpdateStatus(false);
     }
 
     private bool IsCurrent(int generation) => _isRunning && generation == _generation;
@@ -106,5 +114,10 @@ public sealed class NetworkStatusChecker
         _isConnected = connected;
         foreach (var listener in _onStatusChange.ToArray())
             listener(connected);
+    }
+
+    private sealed class ReachabilityWatch(NetworkStatusChecker checker) : IFrameSystem
+    {
+        public void RunFrame(MainLoop loop) => checker.CheckReachability();
     }
 }

@@ -94,4 +94,31 @@ public class NetworkStatusCheckerTests
         Assert.Equal(before + 1, server.Requests.Count);
         checker.Stop();
     }
+
+    [Fact]
+    public void StoppedItNoLongerWatchesReachabilityAndStartedAgainItDoes()
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        var reachability = new Reachability();
+        var (checker, changes) = Make(server, reachability);
+        checker.Start();
+        host.RunUntil(() => server.Requests.Count == 1 && host.Loop.PendingExternalWork == 0);
+        checker.Stop();
+
+        reachability.IsReachable = false;
+        host.RunFrames(3);
+        Assert.True(checker.IsConnected);
+        Assert.Empty(changes);
+
+        // Started again (online, its probe back), it notices the next drop within a frame.
+        reachability.IsReachable = true;
+        checker.Start();
+        host.RunUntil(() => server.Requests.Count == 2 && host.Loop.PendingExternalWork == 0);
+        reachability.IsReachable = false;
+        host.RunFrames(1);
+        Assert.False(checker.IsConnected);
+        Assert.Equal([false], changes);
+        checker.Stop();
+    }
 }
