@@ -6,9 +6,9 @@ using System.IO.Hashing;
 namespace Glimra.Engine.Media;
 
 /// <summary>
-/// Writes 8-bit RGBA pixels as a PNG: each row with the filter that leaves the smallest sum of
-/// differences, then the fastest deflate level. About ten times quicker than a maximum-effort
-/// encoder for files a little larger, which matters when a picture is saved while the user waits.
+/// Writes 8-bit RGBA pixels as a PNG: each row with the filter that leaves the smallest
+/// differences, then the fastest deflate level. Three to four times quicker than a maximum-effort
+/// encoder for files up to half as large again, which matters when a picture is saved while the user waits.
 /// </summary>
 internal static class PngEncoder
 {
