@@ -26,6 +26,13 @@ public sealed partial class ImageLoader
         var alert = card.AddComponent<ImageLoaderAlert>();
         alert.spinnerImage = UiNodes.Picture(UiNodes.Centered(card, "Spinner", kSpinnerSize), Icons.Spinner, Theme.AccentViolet);
         loader._loaderAlert = alert;
+
+        var failed = UiNodes.Stretched(node, "LoadFailed");
+        failed.RectTransform.OffsetMin = new Vector2(Theme.Spacing * 2, 0);
+        failed.RectTransform.OffsetMax = new Vector2(-Theme.Spacing * 2, 0);
+        UiNodes.Label(failed, kFailedMessage, Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter).RaycastTarget = false;
+        failed.SetActive(false);
+        loader._failedMessage = failed;
         return loader;
     }
 }

@@ -8,14 +8,16 @@ namespace Glimra.Picture;
 
 /// <summary>
 /// Downloads a picture by its address into the raw image on its node, with a spinner meanwhile.
-/// The loader owns the textures it shows: a replaced one is released, and so is the last one when
+/// An empty frame whose download failed says so. The loader owns the textures it shows: a replaced one is released, and so is the last one when
 /// the loader goes. When loads overlap, the latest one wins.
 /// </summary>
 public sealed partial class ImageLoader : Component
 {
     private const int kPollMs = 100;
+    private const string kFailedMessage = "The picture did not load.\nCheck your connection and try again.";
 
     private ImageLoaderAlert _loaderAlert = null!;
+    private Node _failedMessage = null!;
     private RawImage _image = null!;
     private int _loads;
 
@@ -32,6 +34,7 @@ public sealed partial class ImageLoader : Component
     public async Task<Texture?> Load(string url)
     {
         var load = ++_loads;
+        _failedMessage.SetActive(false);
         _loaderAlert.ShowLoader();
         Texture texture;
         try
@@ -41,8 +44,13 @@ public sealed partial class ImageLoader : Component
         catch (Exception e) when (e is PictureDownloadException or ArgumentException)
         {
             Log.Exception(e, $"The picture {LoggedAddress.Of(url)} could not be loaded");
-            if (load == _loads)
+            if (load == _loads && !IsDestroyed)
+            {
                 _loaderAlert.HideLoader();
+                // An earlier picture stays on show; an empty frame says why it is empty.
+                _failedMessage.SetActive(_image.Texture is null);
+            }
+
             return null;
         }
 

@@ -137,6 +137,34 @@ public sealed class PictureScreenTests
         Assert.False(first.IsDisposed);
         Assert.Same(first, screen.Node.Find("Picture")!.GetComponent<RawImage>()!.Texture);
         Assert.False(screen.Node.Find("ImageLoaderAlert")!.ActiveSelf);
+        Assert.False(screen.Node.Find("LoadFailed")!.ActiveSelf, "the old picture is shown, not the failure");
+    }
+
+    [Fact]
+    public void AFirstPictureThatCannotBeDownloadedLeavesAFrameThatSaysSoUntilTheNextOneArrives()
+    {
+        using var log = Log.Capture();
+        using var app = new PictureFixture();
+        var main = app.ShowMainScreen();
+        app.Server.Enqueue(LoopbackResponse.Empty(503));
+        app.TypePrompt(main, "offline");
+        app.Driver.Click(main.GenerateButton.Node);
+        var screen = Assert.IsType<PictureScreen>(app.Screens.Current);
+        app.Host.RunUntil(() => log.Contains(LogLevel.Error, "503"));
+        app.Host.RunFrames(2);
+        var failed = screen.Node.Find("LoadFailed")!;
+        var saysSo = failed.ActiveInHierarchy;
+        var texts = app.Driver.VisibleTexts();
+
+        app.Server.Enqueue(PictureFixture.PictureResponse(16, 50));
+        app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+        app.WaitForPicture(screen);
+
+        Assert.True(saysSo);
+        Assert.Contains(texts, t => t.StartsWith("The picture did not load.", StringComparison.Ordinal));
+        Assert.False(screen.Node.Find("ImageLoaderAlert")!.ActiveSelf);
+        Assert.False(failed.ActiveSelf);
+        Assert.NotNull(screen.LoadedPicture);
     }
 
     [Fact]
