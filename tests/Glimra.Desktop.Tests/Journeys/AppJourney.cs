@@ -17,11 +17,19 @@ internal sealed class AppJourney : IDisposable
     public string PicturesDir { get; } = Directory.CreateTempSubdirectory("glimra-journey-pictures-").FullName;
 
     /// <summary>What the studio services of this installation received; readable while the app runs.</summary>
-    public StudioRecord Studio => _studio ??= new StudioRecord(DataDir);
+    public StudioRecord Studio => _studio ??= StudioRecord.Embedded(DataDir);
+
+    /// <summary>A settings file read over the shipped one, such as one naming services elsewhere; null for none.</summary>
+    public string? SettingsFile { get; set; }
 
     /// <summary>Starts the app; with a reminder's id, as if opened from that reminder.</summary>
-    public WindowTestSession Start(int? notificationId = null) =>
-        WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = DataDir, PicturesDir = PicturesDir, NotificationId = notificationId });
+    public WindowTestSession Start(int? notificationId = null) => WindowTestSession.Start(AppScene.Setup, new DesktopOptions
+    {
+        DataDir = DataDir,
+        PicturesDir = PicturesDir,
+        NotificationId = notificationId,
+        SettingsFile = SettingsFile,
+    });
 
     /// <summary>Starts the app and runs it until the start-up screen has given way to the main screen.</summary>
     public WindowTestSession StartToMainScreen(int? notificationId = null)

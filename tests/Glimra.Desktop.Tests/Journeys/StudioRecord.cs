@@ -22,11 +22,17 @@ internal sealed class StudioRecord : IDisposable
 
     private readonly HttpClient _http;
 
-    public StudioRecord(string dataDir)
+    public StudioRecord(Uri address)
+    {
+        _http = new HttpClient { BaseAddress = address };
+        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", App.SettingsLoader.Load(null).SdkToken);
+    }
+
+    /// <summary>The services the app embeds for its data folder, on the port it remembers there.</summary>
+    public static StudioRecord Embedded(string dataDir)
     {
         var port = int.Parse(File.ReadAllText(Path.Combine(dataDir, "studio", "port")).Trim(), CultureInfo.InvariantCulture);
-        _http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
-        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", App.SettingsLoader.Load(null).SdkToken);
+        return new StudioRecord(new Uri($"http://127.0.0.1:{port}/"));
     }
 
     /// <summary>The events of that name the collector holds, oldest first.</summary>

@@ -1,0 +1,82 @@
+using System.Net;
+using System.Net.Sockets;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Engine.Input;
+using Glimra.Picture;
+using Glimra.Services;
+using Microsoft.Extensions.Logging;
+
+namespace Glimra.Desktop.Tests.Journeys;
+
+/// <summary>
+/// The app set to studio services that are not running yet: it comes up on its shipped defaults, and
+/// the picture frame says its picture could not be loaded; once the services start on that
+/// address, a regenerated picture arrives and what the app tracked meanwhile reaches the collector, once.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class OfflineJourneyTests
+{
+    private const int kTransitionFrames = 45;
+
+    [SkippableFact]
+    public async Task Without_its_services_the_app_starts_on_defaults_and_recovers_when_they_come()
+    {
+        using var journey = new AppJourney();
+        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        journey.SettingsFile = Path.Combine(journey.DataDir, "elsewhere.settings.json");
+        await File.WriteAllTextAsync(journey.SettingsFile, $"{{ \"ServicesAddress\": \"{address}\" }}");
+        var servicesData = Directory.CreateTempSubdirectory("glimra-journey-studio-").FullName;
+        try
+        {
+            using var session = journey.StartToMainScreen();
+            session.RunFrames(kTransitionFrames);
+            var main = session.Invoke(h => WindowTestSession.ActiveIn(h, "MainScreen")!.GetComponent<MainScreen>()!);
+            session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+            session.Type("A harbour at dawn");
+            session.PressKey(Key.Enter);
+            session.RunFrames(150);
+            session.Click(session.Invoke(_ => main.CategoryWidget.Items[0].Node.Find("Border")!));
+            session.RunFrames(80);
+
+            session.Click(session.Invoke(_ => main.GenerateButton.Node));
+            session.RunUntil(h => Shown(h, "LoadFailed"), frameLimit: 1200);
+            session.RunFrames(10);
+            session.Screenshot("journey-offline-1-no-picture");
+            var offline = session.Invoke(WindowTestSession.TextsIn);
+
+            await using var services = await StudioServices.StartAsync(new StudioServicesOptions
+            {
+                DataDirectory = servicesData,
+                Port = address.Port,
+                PrerenderPictures = false,
+                ConfigureLogging = logging => logging.ClearProviders(),
+            });
+            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "RegenerateButton")!));
+            session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(PictureScreen))?.GetComponent<PictureScreen>()?.LoadedPicture is not null, frameLimit: 1200);
+            session.RunFrames(10);
+            session.Screenshot("journey-offline-2-back-online");
+
+            Assert.Contains(offline, t => t.StartsWith("The picture did not load.", StringComparison.Ordinal));
+            Assert.False(session.Invoke(h => Shown(h, "LoadFailed")));
+            using var studio = new StudioRecord(services.BaseAddress);
+            var started = Assert.Single(studio.WaitForEvents(session, "session_started"));
+            Assert.Equal("1", started["session_number"]);
+            Assert.Single(studio.Events("session_first"));
+        }
+        finally
+        {
+            Directory.Delete(servicesData, recursive: true);
+        }
+    }
+
+    private static bool Shown(Desktop.Hosting.HostServices host, string name) => WindowTestSession.ActiveIn(host, name) is not null;
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
