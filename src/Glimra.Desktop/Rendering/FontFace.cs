@@ -21,7 +21,7 @@ internal sealed unsafe class FontFace : IDisposable
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var info = font.Glyphs[i];
-            // Each glyph's own image was only the input of the atlas; together they weigh about as much as it does.
+            // Each glyph's own image was only the input of the atlas and is not read again.
             if (owned)
             {
                 Raylib.UnloadImage(info.Image);
