@@ -261,8 +261,17 @@ if wants memory; then
         hwm+=("$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")")
         rm -f "$WORK"/rss-*
     done
-    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 250)" "$(printf '%s\n' "${rss[@]}" | median)" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
+    # The yardstick: a bare Raylib window and GL context, after its one frame.
+    bare_rss=()
+    for i in $(seq "$RUNS"); do
+        bare_rss+=("$(dotnet "$BARE" | grep -oE 'Resident after the first frame: [0-9]+' | grep -oE '[0-9]+' | awk '{ printf "%.0f", $1 / 1024 }')")
+    done
+    rest_median=$(printf '%s\n' "${rss[@]}" | median)
+    bare_rss_median=$(printf '%s\n' "${bare_rss[@]}" | median)
+    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 250)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
     row "  peak RSS during start-up (VmHWM)" "$(printf '%s\n' "${hwm[@]}" | median)" "MB" "$(printf '%s\n' "${hwm[@]}" | values)"
+    row "Bare Raylib window, RSS after its first frame (MB)" "$bare_rss_median" "MB" "$(printf '%s\n' "${bare_rss[@]}" | values)"
+    row "  app at rest / bare window" "$(awk -v a="$rest_median" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
     if command -v xdotool >/dev/null; then
         # One process; rate-us marked as done, since its modal would stop the clicks after the third picture.
         rm -rf "$WORK/journey"; cp -r "$WORK/warm-window" "$WORK/journey"
@@ -272,7 +281,9 @@ if wants memory; then
         made=$(grep -c 'Picture shown' "$JOURNEY_LOG" || true)
         f=$(ls "$WORK"/rss-* 2>/dev/null | head -1)
         if [[ -n "$f" ]]; then
-            row "Window app after $made pictures, RSS $REST_SECONDS s later (MB)" "$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")" "MB" "1 run; back on the main screen"
+            after=$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")
+            row "Window app after $made pictures, RSS $REST_SECONDS s later (MB)" "$after" "MB" "1 run; back on the main screen"
+            row "  after pictures / bare window" "$(awk -v a="$after" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
             row "  peak RSS over the run (VmHWM)" "$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")" "MB" ""
         else
             row "Window app after pictures, RSS" "-" "" "not read ($made pictures shown); see $OUT/failed-mem-pictures.log"
