@@ -7,9 +7,10 @@
 #   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, memory, frames, generate)
 #   bench/speed-report.sh --ready-to-run      the app published ReadyToRun (compiled ahead of time)
 #   bench/speed-report.sh --app-dir DIR       measure another build of the app
+#   bench/speed-report.sh --pictures N        pictures made before the second memory reading (default 50)
 #
 # Needs: the .NET SDK, Xvfb (when DISPLAY is unset), sqlite3 (marks onboarding and tutorial as done),
-# xdotool (real clicks for the generate measurement).
+# xdotool (real clicks and typing: picture screen frames, memory after pictures, generate).
 set -euo pipefail
 
 ROOT=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
@@ -17,6 +18,7 @@ RUNS=5
 FRAMES=600
 FRAME_RUNS=3
 REST_SECONDS=5
+PICTURES=50
 ONLY="startup,window,memory,frames,generate"
 BUILD=1
 READY_TO_RUN=0
@@ -29,12 +31,13 @@ while [[ $# -gt 0 ]]; do
         --frames) FRAMES=$2; shift 2 ;;
         --frame-runs) FRAME_RUNS=$2; shift 2 ;;
         --rest) REST_SECONDS=$2; shift 2 ;;
+        --pictures) PICTURES=$2; shift 2 ;;
         --only) ONLY=$2; shift 2 ;;
         --no-build) BUILD=0; shift ;;
         --app-dir) APP_DIR=$(cd "$2" && pwd); shift 2 ;;
         --ready-to-run) READY_TO_RUN=1; shift ;;
         --out) OUT=$2; shift 2 ;;
-        -h|--help) sed -n '2,11p' "$0"; exit 0 ;;
+        -h|--help) sed -n '2,12p' "$0"; exit 0 ;;
         *) echo "Unknown argument: $1" >&2; exit 64 ;;
     esac
 done
@@ -112,12 +115,13 @@ run_app() {
 
 figure() { { grep -oE "$1" "$2" 2>/dev/null || true; } | head -1 | { grep -oE '[0-9]+(\.[0-9]+)?' || true; } | tail -1; }
 
-# A data dir that has run once (pictures cached, remote configuration stored), with the onboarding
+# A data dir that has run once (pictures painted and cached, remote configuration stored), with the onboarding
 # and the main-screen tutorial marked as done so the app comes up on its main screen.
 warm_dir() {
     local dir=$1
     mkdir -p "$dir"
-    run_app "$dir.prime.log" 'App bootstrapped' 0.5 --headless --data-dir "$dir" || true
+    # Until the studio services have painted all their pictures: they paint after the app is up.
+    run_app "$dir.prime.log" 'Pictures ready' 0.5 --headless --data-dir "$dir" || true
     if command -v sqlite3 >/dev/null; then
         sqlite3 "$dir/prefs.db" "INSERT OR REPLACE INTO prefs(key, kind, value) VALUES
             ('ONBOARDING/SHOWN', 'int', 1), ('TUTORIAL/Prompt', 'int', 1), ('TUTORIAL/Category', 'int', 1),
@@ -176,6 +180,65 @@ if wants window; then
     row "  cold / bare window" "$(awk -v a="$cold_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
 fi
 
+# Real pointer and keyboard input through the X server (xdotool), in the 450x900 window's points.
+# Each journey runs as ON_READY of run_app (with the app's pid) and follows the app's log.
+GENERATE=(225 847)      # Generate on the main screen
+REGENERATE=(115 847)    # Regenerate on the picture screen
+CLOSE=(45 46)           # back from the picture screen
+tap() {
+    xdotool mousemove --window "$1" "$2" "$3"; sleep 0.1
+    xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.2
+}
+app_window() { xdotool search --sync --name '^Glimra$' | head -1; }
+# wait_log N PATTERN [TRIES]: until $JOURNEY_LOG holds N lines matching PATTERN, 50 ms a try.
+wait_log() {
+    local tries=${3:-200}
+    for _ in $(seq "$tries"); do
+        [[ $(grep -c -E "$2" "$JOURNEY_LOG") -ge $1 ]] && return 0
+        sleep 0.05
+    done
+    return 1
+}
+type_prompt() { tap "$1" 200 200; xdotool type --delay 40 "a lighthouse on a cliff"; sleep 0.3; }
+# Two pictures: the first of a fresh process, then one more after closing the picture screen.
+generate_journey() {
+    local window; window=$(app_window)
+    type_prompt "$window"
+    tap "$window" "${GENERATE[@]}"
+    wait_log 1 'Picture shown' || true
+    sleep 1
+    tap "$window" "${CLOSE[@]}"
+    sleep 1
+    tap "$window" "${GENERATE[@]}"
+    wait_log 2 'Picture shown' || true
+}
+# One picture; the picture screen stays up while the frame meter measures it, then the app quits.
+picture_frames_journey() {
+    local window; window=$(app_window)
+    type_prompt "$window"
+    tap "$window" "${GENERATE[@]}"
+    wait_log 1 'Picture shown' || true
+    wait_log 1 'Measured [0-9]+ frames on PictureScreen' 1200 || true
+}
+# $PICTURES pictures in one process: Generate, then Regenerate on the picture screen (each new
+# picture replaces the one shown), then back to the main screen; RSS is read $REST_SECONDS later.
+# Regenerating instead of closing and generating again keeps the avatar offer (every 4th close) away.
+pictures_journey() {
+    local window n; window=$(app_window)
+    type_prompt "$window"
+    tap "$window" "${GENERATE[@]}"
+    wait_log 1 'Picture shown' || return 0
+    for n in $(seq 2 "$PICTURES"); do
+        sleep 0.3
+        tap "$window" "${REGENERATE[@]}"
+        wait_log "$n" 'Picture shown' || break
+    done
+    sleep 0.5
+    tap "$window" "${CLOSE[@]}"
+    sleep "$REST_SECONDS"
+    read_rss "$1"
+}
+
 # --- 3. resident memory at rest -------------------------------------------------------------
 read_rss() {
     awk '/^VmRSS|^VmHWM|^RssAnon|^RssFile/ { printf "%s %s\n", $1, $2 }' "/proc/$1/status" > "$WORK/rss-$1"
@@ -198,8 +261,39 @@ if wants memory; then
         hwm+=("$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")")
         rm -f "$WORK"/rss-*
     done
-    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 250)" "$(printf '%s\n' "${rss[@]}" | median)" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
+    # The yardstick: a bare Raylib window and GL context, after its one frame.
+    bare_rss=()
+    for i in $(seq "$RUNS"); do
+        bare_rss+=("$(dotnet "$BARE" | grep -oE 'Resident after the first frame: [0-9]+' | grep -oE '[0-9]+' | awk '{ printf "%.0f", $1 / 1024 }')")
+    done
+    rest_median=$(printf '%s\n' "${rss[@]}" | median)
+    bare_rss_median=$(printf '%s\n' "${bare_rss[@]}" | median)
+    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 250)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
     row "  peak RSS during start-up (VmHWM)" "$(printf '%s\n' "${hwm[@]}" | median)" "MB" "$(printf '%s\n' "${hwm[@]}" | values)"
+    row "Bare Raylib window, RSS after its first frame (MB)" "$bare_rss_median" "MB" "$(printf '%s\n' "${bare_rss[@]}" | values)"
+    row "  app at rest / bare window" "$(awk -v a="$rest_median" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+    if command -v xdotool >/dev/null; then
+        # One process; rate-us marked as done, since its modal would stop the clicks after the third picture.
+        rm -rf "$WORK/journey"; cp -r "$WORK/warm-window" "$WORK/journey"
+        command -v sqlite3 >/dev/null && sqlite3 "$WORK/journey/prefs.db" "INSERT OR REPLACE INTO prefs(key, kind, value) VALUES ('rateUs', 'int', 1);"
+        JOURNEY_LOG="$WORK/mem-pictures.log"
+        ON_READY=pictures_journey run_app "$JOURNEY_LOG" "$FIRST" 1 --data-dir "$WORK/journey" || true
+        made=$(grep -c 'Picture shown' "$JOURNEY_LOG" || true)
+        f=$(ls "$WORK"/rss-* 2>/dev/null | head -1)
+        if [[ -n "$f" ]]; then
+            after=$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")
+            row "Window app after $made pictures, RSS $REST_SECONDS s later (MB)" "$after" "MB" "1 run; back on the main screen"
+            row "  after pictures / bare window" "$(awk -v a="$after" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+            row "  peak RSS over the run (VmHWM)" "$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")" "MB" ""
+        else
+            row "Window app after pictures, RSS" "-" "" "not read ($made pictures shown); see $OUT/failed-mem-pictures.log"
+            cp "$JOURNEY_LOG" "$OUT/failed-mem-pictures.log" || true
+        fi
+        grep -h 'Picture shown' "$JOURNEY_LOG" > "$OUT/memory-pictures.txt" || true
+        rm -f "$WORK"/rss-*
+    else
+        row "Window app after pictures, RSS" "-" "" "not measured: xdotool is not installed"
+    fi
     # One more run for the breakdown: mappings, and the app's own managed-heap report.
     GLIMRA_REPORT_MEMORY=$((REST_SECONDS + 1)) ON_READY=read_smaps run_app "$WORK/mem-breakdown.log" 'Memory after a full collection' 0 --data-dir "$WORK/warm-window" || true
     grep -E "Memory after|Window memory" "$WORK/mem-breakdown.log" > "$OUT/memory-managed.txt" || true
@@ -207,50 +301,46 @@ if wants memory; then
 fi
 
 # --- 4. frame time --------------------------------------------------------------------------
+# frame_rows LABEL JOURNEY [args...]: the app measures $FRAMES frames of one screen (the meter starts
+# over when the screen in front changes) and quits; JOURNEY, if not empty, brings that screen up.
 frame_rows() {
-    local label=$1; shift
-    local med=() p95=() alloc=()
+    local label=$1 journey=$2; shift 2
+    local med=() p95=() alloc=() allocating=()
     for i in $(seq "$FRAME_RUNS"); do
         local log="$WORK/frames-$label-$i.log"
-        dotnet "$APP" --measure-frames "$FRAMES" "$@" >"$log" 2>&1 || true
+        if [[ -n "$journey" ]]; then
+            rm -rf "$WORK/journey"; cp -r "$WORK/warm-window" "$WORK/journey"
+            JOURNEY_LOG="$log" ON_READY=$journey run_app "$log" "$FIRST" 1 --measure-frames "$FRAMES" --data-dir "$WORK/journey" || true
+        else
+            dotnet "$APP" --measure-frames "$FRAMES" "$@" >"$log" 2>&1 || true
+        fi
         med+=("$(figure 'median [0-9.]+' "$log")")
         p95+=("$(figure '95th percentile [0-9.]+' "$log")")
         alloc+=("$(figure '\([0-9]+ per frame\)' "$log")")
+        allocating+=("$(figure '[0-9]+ frames allocated anything' "$log")")
     done
     grep -h "Measured" "$WORK/frames-$label-1.log" > "$OUT/frames-$label.txt" || true
     row "Frame CPU time, $label, median (ms, <= 4)" "$(printf '%s\n' "${med[@]}" | median)" "ms" "$(printf '%s\n' "${med[@]}" | values)"
     row "  $label, 95th percentile" "$(printf '%s\n' "${p95[@]}" | median)" "ms" "$(printf '%s\n' "${p95[@]}" | values)"
     row "  $label, allocated per frame (mean over the run)" "$(printf '%s\n' "${alloc[@]}" | median)" "B" "$(printf '%s\n' "${alloc[@]}" | values)"
+    row "  $label, frames that allocated anything, of $FRAMES" "$(printf '%s\n' "${allocating[@]}" | median)" "" "$(printf '%s\n' "${allocating[@]}" | values)"
 }
 if wants frames; then
     echo "Frame time, $FRAMES frames x $FRAME_RUNS runs each..." >&2
     [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
-    frame_rows showcase --showcase --data-dir "$WORK/showcase"
-    frame_rows "main screen" --data-dir "$WORK/warm-window"
+    frame_rows showcase "" --showcase --data-dir "$WORK/showcase"
+    frame_rows "main screen" "" --data-dir "$WORK/warm-window"
+    if command -v xdotool >/dev/null; then
+        frame_rows "picture screen" picture_frames_journey
+    else
+        row "Frame CPU time, picture screen" "-" "" "not measured: xdotool is not installed"
+    fi
 fi
 
 # --- 5. generate to picture shown -----------------------------------------------------------
-# Real pointer and keyboard input through the X server (xdotool): type a prompt, press Generate;
-# the app logs the time from the press to the first presented frame with the picture. Two pictures
-# per process (the first in a fresh process, then one more after closing the picture screen), each
-# process on a fresh copy of the warm data dir so that no rate-us or avatar offer gets in the way.
-tap() {
-    xdotool mousemove --window "$1" "$2" "$3"; sleep 0.1
-    xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.2
-}
-generate_journey() {
-    local window
-    window=$(xdotool search --sync --name '^Glimra$' | head -1)
-    tap "$window" 200 200                       # the prompt field
-    xdotool type --delay 40 "a lighthouse on a cliff"; sleep 0.3
-    tap "$window" 225 847                       # Generate
-    for _ in $(seq 100); do grep -q 'Picture shown' "$JOURNEY_LOG" && break; sleep 0.05; done
-    sleep 1
-    tap "$window" 45 46                         # close the picture screen
-    sleep 1
-    tap "$window" 225 847                       # Generate again, same prompt
-    for _ in $(seq 100); do [[ $(grep -c 'Picture shown' "$JOURNEY_LOG") -ge 2 ]] && break; sleep 0.05; done
-}
+# Type a prompt, press Generate; the app logs the time from the press to the first presented frame
+# with the picture. Two pictures per process, each process on a fresh copy of the warm data dir so
+# that no rate-us or avatar offer gets in the way.
 if wants generate; then
     echo "Generate to picture shown, $RUNS processes x 2 pictures..." >&2
     if ! command -v xdotool >/dev/null; then

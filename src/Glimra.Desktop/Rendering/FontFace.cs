@@ -21,6 +21,13 @@ internal sealed unsafe class FontFace : IDisposable
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var info = font.Glyphs[i];
+            // Each glyph's own image was only the input of the atlas and is not read again.
+            if (owned)
+            {
+                Raylib.UnloadImage(info.Image);
+                font.Glyphs[i].Image = default;
+            }
+
             var rec = font.Recs[i];
             Codepoints[i] = info.Value;
             Glyphs[i] = new Glyph(

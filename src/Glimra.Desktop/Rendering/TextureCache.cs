@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Glimra.Engine.Logging;
 using Raylib_cs;
 using EngineTexture = Glimra.Engine.Media.Texture;
@@ -63,7 +64,9 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (texture.MipMaps)
         {
-            Raylib.GenTextureMipmaps(ref handle);
+            // Levels made on the CPU were uploaded with the image; only a texture without them asks the GL.
+            if (handle.Mipmaps <= 1)
+                Raylib.GenTextureMipmaps(ref handle);
             Raylib.SetTextureFilter(handle, TextureFilter.Trilinear);
         }
         else
@@ -90,18 +93,17 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         Texture2D handle;
-        fixed (byte* data = pixels)
+        if (texture.MipLevels is { } levels)
         {
-            var image = new Image
-            {
-                Data = data,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            handle = Raylib.LoadTextureFromImage(image);
+            handle = LoadWithLevels(texture, pixels, levels);
         }
+        else
+        {
+            fixed (byte* data = pixels)
+                handle = Load(data, texture, mipmaps: 1);
+        }
+
+        texture.ReleaseMipLevels();
 
         if (handle.Id == 0)
         {
@@ -114,6 +116,31 @@ internal sealed unsafe class TextureCache : IDisposable
         _live.Add(gpu);
         texture.DropCpuCopyIfUnreadable();
         return gpu;
+    }
+
+    private static Texture2D Load(byte* data, EngineTexture texture, int mipmaps) => Raylib.LoadTextureFromImage(new Image
+    {
+        Data = data,
+        Width = texture.Width,
+        Height = texture.Height,
+        Mipmaps = mipmaps,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    });
+
+    // Raylib takes every level in one block: a native one, so no large managed copy is left to collect.
+    private static Texture2D LoadWithLevels(EngineTexture texture, byte[] pixels, byte[] levels)
+    {
+        var block = (byte*)NativeMemory.Alloc((nuint)(pixels.Length + levels.Length));
+        try
+        {
+            pixels.CopyTo(new Span<byte>(block, pixels.Length));
+            levels.CopyTo(new Span<byte>(block + pixels.Length, levels.Length));
+            return Load(block, texture, texture.MipLevelCount);
+        }
+        finally
+        {
+            NativeMemory.Free(block);
+        }
     }
 
     private void Update(EngineTexture texture, GpuTexture gpu)

@@ -38,7 +38,9 @@ public static class ImageCodec
             }
         }
 
-        return ImageDecodeResult.Success(new Texture(width, height, pixels, options.MipMaps, options.Readable));
+        var texture = new Texture(width, height, pixels, options.MipMaps, options.Readable);
+        texture.PrepareMipLevels();
+        return ImageDecodeResult.Success(texture);
     }
 
     public static bool TryDecode(byte[] data, [NotNullWhen(true)] out Texture? texture, [NotNullWhen(false)] out string? error, TextureOptions? options = null)

@@ -8,6 +8,7 @@ namespace Glimra.Engine.Media;
 public sealed class Texture : IDisposable
 {
     private byte[]? _pixels;
+    private byte[]? _mipLevels;
 
     public Texture(int width, int height, byte[] pixels, bool mipMaps = false, bool readable = true)
     {
@@ -40,15 +41,47 @@ public sealed class Texture : IDisposable
     /// <summary>The RGBA32 pixels; null once an unreadable texture was uploaded or the texture disposed.</summary>
     public byte[]? Pixels => _pixels;
 
+    /// <summary>
+    /// The levels below the full-size one (see <see cref="MipChain"/>) when <see cref="PrepareMipLevels"/>
+    /// made them and the pixels have not changed since; null otherwise, and once uploaded.
+    /// </summary>
+    public byte[]? MipLevels => _mipLevels;
+
+    /// <summary>Levels in the chain, the full-size one included; 1 without <see cref="MipLevels"/>.</summary>
+    public int MipLevelCount { get; private set; } = 1;
+
     /// <summary>The backend's GPU handle; owned by the backend.</summary>
     public object? GpuHandle { get; set; }
 
     /// <summary>Raised once, on dispose, so the backend can free the GPU copy.</summary>
     public static event Action<Texture>? Released;
 
-    public long CpuBytes => _pixels?.LongLength ?? 0;
+    public long CpuBytes => (_pixels?.LongLength ?? 0) + (_mipLevels?.LongLength ?? 0);
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        ReleaseMipLevels();
+    }
+
+    /// <summary>
+    /// Makes the smaller mip levels now, on the calling thread; for a mipmapped texture, before it
+    /// is first drawn (typically where it was decoded or painted, off the main thread).
+    /// </summary>
+    public void PrepareMipLevels()
+    {
+        if (!MipMaps || _pixels is null || _mipLevels is not null)
+            return;
+        _mipLevels = MipChain.Build(_pixels, Width, Height, out var levels);
+        MipLevelCount = levels;
+    }
+
+    /// <summary>Called by the backend once the levels are on the GPU, or when they no longer match the pixels.</summary>
+    public void ReleaseMipLevels()
+    {
+        _mipLevels = null;
+        MipLevelCount = 1;
+    }
 
     /// <summary>Called by the backend after uploading.</summary>
     public void DropCpuCopyIfUnreadable()
@@ -63,6 +96,7 @@ public sealed class Texture : IDisposable
             return;
         IsDisposed = true;
         _pixels = null;
+        ReleaseMipLevels();
         Released?.Invoke(this);
     }
 }

@@ -17,12 +17,12 @@ public sealed class AppsFlyerAttributionHandler : Component, IAttributionCallbac
     private bool _fetched;
     private Dictionary<string, object?> _attribution = new(StringComparer.Ordinal) { ["af_status"] = "NotFetchedByTimeout" };
 
-    /// <summary>Waits for an answer (checking every 100 ms), at most <paramref name="timeout"/> seconds of engine time, then gives the attribution as it stands.</summary>
+    /// <summary>Waits for an answer, at most <paramref name="timeout"/> seconds of engine time, then gives the attribution as it stands.</summary>
     public async Task<IReadOnlyDictionary<string, object?>> GetAttribution(double timeout)
     {
         var start = Loop.Time;
-        while (!_fetched && Loop.Time - start <= timeout)
-            await Loop.Delay(100);
+        // Checked every frame: the wait ends in the frame the answer comes, not at the next tick of a poll.
+        await Loop.WaitUntil(() => _fetched || Loop.Time - start > timeout);
         return _attribution;
     }
 

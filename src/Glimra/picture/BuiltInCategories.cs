@@ -1,9 +1,21 @@
+using Glimra.Engine.Loop;
+
 namespace Glimra.Picture;
 
 /// <summary>The styles this build ships, each with a thumbnail painted at start.</summary>
 public static class BuiltInCategories
 {
-    public static CategoriesConfig Create() => new(
+    /// <summary>
+    /// The styles, their thumbnails painted on the thread pool from now on: off the main thread, the
+    /// painting overlaps the rest of the start-up. The current loop, if any, tracks it.
+    /// </summary>
+    public static CategoriesConfig Create()
+    {
+        var painting = Task.Run(Paint);
+        return new CategoriesConfig(MainLoop.CurrentOrNull?.TrackExternal(painting) ?? painting);
+    }
+
+    private static IReadOnlyList<CategoryConfig> Paint() =>
     [
         Style(1, "Anime", StyleThumbnails.Anime()),
         Style(2, "Watercolor", StyleThumbnails.Watercolor()),
@@ -13,7 +25,7 @@ public static class BuiltInCategories
         Style(6, "Sketch", StyleThumbnails.Sketch()),
         Style(7, "3D render", StyleThumbnails.Render3D()),
         Style(8, "Fantasy", StyleThumbnails.Fantasy()),
-    ]);
+    ];
 
     private static CategoryConfig Style(int id, string name, Engine.Media.Texture thumbnail) =>
         new() { id = id, categoryName = name, categoryImage = thumbnail };

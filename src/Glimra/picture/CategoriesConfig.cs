@@ -1,9 +1,16 @@
 namespace Glimra.Picture;
 
-/// <summary>The styles the build ships, in the order the user sees them.</summary>
-public sealed class CategoriesConfig(IEnumerable<CategoryConfig> categories)
+/// <summary>The styles the build ships, in the order the user sees them; their thumbnails may still be in the making.</summary>
+public sealed class CategoriesConfig
 {
-    private readonly List<CategoryConfig> _categories = [.. categories ?? throw new ArgumentNullException(nameof(categories))];
+    public CategoriesConfig(IEnumerable<CategoryConfig> categories)
+        : this(Task.FromResult<IReadOnlyList<CategoryConfig>>([.. categories ?? throw new ArgumentNullException(nameof(categories))]))
+    {
+    }
 
-    public IReadOnlyList<CategoryConfig> Categories => _categories;
+    /// <param name="categories">Finishes with the styles once their thumbnails exist.</param>
+    public CategoriesConfig(Task<IReadOnlyList<CategoryConfig>> categories) =>
+        Categories = categories ?? throw new ArgumentNullException(nameof(categories));
+
+    public Task<IReadOnlyList<CategoryConfig>> Categories { get; }
 }

@@ -1,3 +1,4 @@
+using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 
 namespace Glimra.Picture;
@@ -7,10 +8,26 @@ public sealed class CategoriesService(CategoriesConfig categoriesConfig) : ICate
     private readonly CategoriesConfig _categoriesConfig = categoriesConfig ?? throw new ArgumentNullException(nameof(categoriesConfig));
     private List<Category>? _categories;
 
-    public void Bootstrap()
+    /// <summary>Builds the list at once when the thumbnails are ready, else as soon as they are.</summary>
+    public void Bootstrap() => Build().Forget(nameof(CategoriesService));
+
+    private async Task Build()
     {
+        IReadOnlyList<CategoryConfig> configs;
+        try
+        {
+            configs = await _categoriesConfig.Categories;
+        }
+#pragma warning disable CA1031 // without thumbnails the app goes on without styles, as with an empty list
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The styles could not be made; the app shows none");
+            configs = [];
+        }
+
         var categories = new List<Category>();
-        foreach (var config in _categoriesConfig.Categories)
+        foreach (var config in configs)
             categories.Add(new Category { name = config.categoryName, id = config.id, texture = config.categoryImage });
         _categories = categories;
     }

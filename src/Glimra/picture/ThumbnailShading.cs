@@ -10,7 +10,7 @@ internal static class ThumbnailShading
     {
         var pixels = new byte[size * size * 4];
         var pixel = 1f / size;
-        // Rows are independent, and painting all eight at start should not hold the start-up up.
+        // Rows are independent: painting all eight takes a fraction of the start-up this way.
         Parallel.For(0, size, y =>
         {
             for (var x = 0; x < size; x++)
@@ -24,7 +24,9 @@ internal static class ThumbnailShading
             }
         });
 
-        return new Texture(size, size, pixels, mipMaps: true);
+        var texture = new Texture(size, size, pixels, mipMaps: true);
+        texture.PrepareMipLevels();
+        return texture;
     }
 
     /// <summary>An opaque colour from 0xRRGGBB; cheap enough to call per pixel.</summary>

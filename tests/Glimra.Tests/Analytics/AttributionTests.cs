@@ -51,6 +51,27 @@ public sealed class AttributionTests : IDisposable
         Assert.Equal(reported, _scope.AppAnalytics.UserProperties.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWaitEndsInTheFrameTheAnswerOrTheFailureArrives(bool succeeds)
+    {
+        _scope.Service.Bootstrap();
+        var handler = (AppsFlyerAttributionHandler)_scope.Attribution.Callbacks!;
+        var attribution = handler.GetAttribution(8);
+        _scope.Host.RunFrames(3);
+        Assert.False(attribution.IsCompleted);
+
+        if (succeeds)
+            handler.OnConversionDataSuccess("{\"af_status\":\"Organic\"}");
+        else
+            handler.OnConversionDataFail("no network");
+        _scope.Host.RunFrames(1);
+
+        Assert.True(attribution.IsCompleted);
+        Assert.Equal(succeeds ? "Organic" : "NotFetchedByTimeout", _scope.Host.RunUntil(attribution)["af_status"]);
+    }
+
     [Fact]
     public void AFailureInTimeFallsBackToTheCachedAttribution()
     {

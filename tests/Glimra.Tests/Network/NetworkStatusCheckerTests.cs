@@ -19,6 +19,14 @@ public class NetworkStatusCheckerTests
         return (checker, changes);
     }
 
+    // Starts it and lets its probe come back, so that nothing is in flight when the network drops.
+    private static void StartAndLetTheProbeReturn(HeadlessHost host, LoopbackServer server, NetworkStatusChecker checker)
+    {
+        var probes = server.Requests.Count + 1;
+        checker.Start();
+        host.RunUntil(() => server.Requests.Count == probes && host.Loop.PendingExternalWork == 0);
+    }
+
     [Fact]
     public void GoingOfflineTurnsTheAnswerFalseWithinAFrameAndOnlyAProbeTurnsItBack()
     {
@@ -26,9 +34,7 @@ public class NetworkStatusCheckerTests
         using var server = new LoopbackServer();
         var reachability = new Reachability();
         var (checker, changes) = Make(server, reachability);
-        checker.Start();
-        // Let the first probe come back, so nothing is in flight when the network drops.
-        host.RunUntil(() => server.Requests.Count == 1 && host.Loop.PendingExternalWork == 0);
+        StartAndLetTheProbeReturn(host, server, checker);
         Assert.True(checker.IsConnected);
 
         reachability.IsReachable = false;
@@ -102,8 +108,7 @@ public class NetworkStatusCheckerTests
         using var server = new LoopbackServer();
         var reachability = new Reachability();
         var (checker, changes) = Make(server, reachability);
-        checker.Start();
-        host.RunUntil(() => server.Requests.Count == 1 && host.Loop.PendingExternalWork == 0);
+        StartAndLetTheProbeReturn(host, server, checker);
         checker.Stop();
 
         reachability.IsReachable = false;
@@ -113,8 +118,7 @@ public class NetworkStatusCheckerTests
 
         // Started again (online, its probe back), it notices the next drop within a frame.
         reachability.IsReachable = true;
-        checker.Start();
-        host.RunUntil(() => server.Requests.Count == 2 && host.Loop.PendingExternalWork == 0);
+        StartAndLetTheProbeReturn(host, server, checker);
         reachability.IsReachable = false;
         host.RunFrames(1);
         Assert.False(checker.IsConnected);

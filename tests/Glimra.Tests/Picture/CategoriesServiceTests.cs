@@ -32,14 +32,39 @@ public sealed class CategoriesServiceTests : IDisposable
         Assert.Same(categories, _host.RunUntil(service.Categories()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BootstrapBuildsTheListOnceTheThumbnailsAreMadeOrNoneWhenMakingThemFailed(bool fails)
+    {
+        var making = new TaskCompletionSource<IReadOnlyList<CategoryConfig>>();
+        var service = new CategoriesService(new CategoriesConfig(making.Task));
+        service.Bootstrap();
+        var categories = service.Categories();
+        _host.RunFrames(5);
+        Assert.False(categories.IsCompleted);
+
+        if (fails)
+            making.SetException(new InvalidOperationException("painting failed"));
+        else
+            making.SetResult([new CategoryConfig { id = 5, categoryName = "Pixel art", categoryImage = TestPictures.Solid(4, 4, 5) }]);
+
+        Assert.Equal(fails ? [] : [(5, "Pixel art")], _host.RunUntil(categories).Select(c => (c.id, c.name)));
+    }
+
     [Fact]
     public void TheBuiltInStylesAreEightOrMoreEachWithItsOwnThumbnail()
     {
-        var styles = BuiltInCategories.Create().Categories;
+        var painting = BuiltInCategories.Create().Categories;
+        // Painted on the thread pool, and the loop knows, so a virtual-clock host waits for it.
+        Assert.Equal(1, _host.Loop.PendingExternalWork);
+        var styles = _host.RunUntil(painting);
 
         Assert.True(styles.Count >= 8);
         Assert.Equal(styles.Count, styles.Select(s => s.id).Distinct().Count());
         Assert.Equal(styles.Count, styles.Select(s => s.categoryName).Distinct().Count());
+        // Their smaller mip levels are made with them, down to 1x1, for the window to upload as they are.
+        Assert.All(styles, s => Assert.Equal(9, s.categoryImage!.MipLevelCount));
         // Every two thumbnails differ clearly, pixel for pixel.
         for (var i = 0; i < styles.Count; i++)
         {
