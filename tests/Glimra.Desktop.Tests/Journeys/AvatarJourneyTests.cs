@@ -4,6 +4,8 @@ using Glimra.Desktop.Tests.Harness;
 using Glimra.Engine.Media;
 using Glimra.Engine.Storage;
 
+using static Glimra.Desktop.Tests.Journeys.JourneySteps;
+
 namespace Glimra.Desktop.Tests.Journeys;
 
 /// <summary>
@@ -15,8 +17,6 @@ namespace Glimra.Desktop.Tests.Journeys;
 [Collection(WindowCollection.Name)]
 public sealed class AvatarJourneyTests : IDisposable
 {
-    private const int kTransitionFrames = 45;
-
     // The embedded backend answers an order after twenty seconds; more for the painting on a busy machine.
     private static readonly TimeSpan kBackendWait = TimeSpan.FromSeconds(60);
 
@@ -45,27 +45,27 @@ public sealed class AvatarJourneyTests : IDisposable
             session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureModal), "ConfirmButton")));
             session.RunFrames(5);
             session.Invoke(h => h.Input.DroppedFiles.AddRange(photos));
-            session.RunUntil(h => IsShown(h, nameof(PhotoFeatureCompletionModal)) && !IsShown(h, nameof(PhotoFeatureModal)), frameLimit: 1200);
+            session.RunUntil(h => Shown(h, nameof(PhotoFeatureCompletionModal)) && !Shown(h, nameof(PhotoFeatureModal)), frameLimit: 1200);
             session.RunFrames(kTransitionFrames);
             session.Screenshot("avatars-2-order-placed");
 
             Assert.Equal("Select 3 photos", label);
-            Assert.False(session.Invoke(h => IsShown(h, "ReadyAvatarsButton")));
+            Assert.False(session.Invoke(h => Shown(h, "ReadyAvatarsButton")));
             session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureCompletionModal), "ConfirmButton")));
             session.RunFrames(kTransitionFrames);
-            Assert.False(session.Invoke(h => IsShown(h, nameof(PhotoFeatureCompletionModal))));
+            Assert.False(session.Invoke(h => Shown(h, nameof(PhotoFeatureCompletionModal))));
         }
 
         using var later = StartAppUntilTheAvatarsAreReady();
         later.Click(later.Find("ReadyAvatarsButton"));
-        later.RunUntil(h => IsShown(h, nameof(ReadyAvatarsScreen)) && Tiles(h).Count == 5 && Tiles(h).All(t => t.DownloadedPhoto is not null), frameLimit: 1200);
+        later.RunUntil(h => Shown(h, nameof(ReadyAvatarsScreen)) && Tiles(h).Count == 5 && Tiles(h).All(t => t.DownloadedPhoto is not null), frameLimit: 1200);
         later.RunFrames(kTransitionFrames);
         later.Screenshot("avatars-3-ready");
         var frame = later.Capture();
         var tile = later.Invoke(h => h.Ui.ScreenRect(Tiles(h)[0].RectTransform).Center);
 
         later.Click(later.Invoke(h => Tiles(h)[0].Node));
-        later.RunUntil(h => IsShown(h, nameof(PhotoFeatureDownloadModal)), frameLimit: 120);
+        later.RunUntil(h => Shown(h, nameof(PhotoFeatureDownloadModal)), frameLimit: 120);
         later.RunFrames(kTransitionFrames);
         later.Screenshot("avatars-4-download");
 
@@ -96,7 +96,7 @@ public sealed class AvatarJourneyTests : IDisposable
     private WindowTestSession StartApp()
     {
         var session = _journey.Start();
-        session.RunUntil(h => IsShown(h, "MainScreen") && !IsShown(h, "BootstrapScreen") && IsShown(h, "AvatarsButton"), frameLimit: 1200);
+        session.RunUntil(h => Shown(h, "MainScreen") && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
         // The main screen asks the record whether the avatars are ready as it comes up.
         session.RunFrames(kTransitionFrames);
         return session;
@@ -112,7 +112,7 @@ public sealed class AvatarJourneyTests : IDisposable
         while (true)
         {
             var session = StartApp();
-            if (session.Invoke(h => IsShown(h, "ReadyAvatarsButton")))
+            if (session.Invoke(h => Shown(h, "ReadyAvatarsButton")))
                 return session;
             session.Dispose();
             if (DateTime.UtcNow > deadline)
@@ -159,8 +159,6 @@ public sealed class AvatarJourneyTests : IDisposable
         File.WriteAllBytes(path, ImageCodec.EncodePng(new Texture(side, side, pixels)));
         return path;
     }
-
-    private static bool IsShown(HostServices host, string name) => WindowTestSession.ActiveIn(host, name) is not null;
 
     /// <summary>A node of the named screen or modal.</summary>
     private static Engine.Scene.Node In(HostServices host, string screen, string name) =>

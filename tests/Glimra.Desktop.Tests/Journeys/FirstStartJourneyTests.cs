@@ -1,7 +1,8 @@
 using Glimra.Desktop.Tests.Harness;
-using Glimra.Engine.Input;
 using Glimra.Flow;
 using Glimra.Picture;
+
+using static Glimra.Desktop.Tests.Journeys.JourneySteps;
 
 namespace Glimra.Desktop.Tests.Journeys;
 
@@ -13,8 +14,6 @@ namespace Glimra.Desktop.Tests.Journeys;
 [Collection(WindowCollection.Name)]
 public sealed class FirstStartJourneyTests
 {
-    private const int kTransitionFrames = 45;
-
     [SkippableFact]
     public void A_first_start_goes_from_the_onboarding_to_a_saved_and_shared_picture_and_a_rating()
     {
@@ -36,13 +35,7 @@ public sealed class FirstStartJourneyTests
         session.RunUntil(h => Shown(h, "MainScreen"));
         session.RunFrames(kTransitionFrames);
         session.Screenshot("journey-first-5-main-tutorial");
-        var main = session.Invoke(h => WindowTestSession.ActiveIn(h, "MainScreen")!.GetComponent<MainScreen>()!);
-        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
-        session.Type("A lighthouse on a stormy coast");
-        session.PressKey(Key.Enter);
-        session.RunFrames(150);
-        session.Click(session.Invoke(_ => main.CategoryWidget.Items[1].Node.Find("Border")!));
-        session.RunFrames(80);
+        var main = DescribeAndPickStyle(session, "A lighthouse on a stormy coast", style: 1);
         session.Screenshot("journey-first-6-main-ready");
 
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
@@ -86,22 +79,5 @@ public sealed class FirstStartJourneyTests
         Assert.Equal(share["picture"], Assert.Single(studio.Events("picture_save"))["picture"]);
         Assert.Equal(2, studio.Events("picture_regenerate").Count);
         Assert.Single(studio.Events("rate_us_shown"));
-    }
-
-    private static bool Shown(Desktop.Hosting.HostServices host, string name) => WindowTestSession.ActiveIn(host, name) is not null;
-
-    /// <summary>Clicks the shown node of that name and lets the transitions it starts finish.</summary>
-    private static void ClickShown(WindowTestSession session, string name)
-    {
-        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, name) ?? throw new InvalidOperationException($"Nothing named \"{name}\" is shown.")));
-        session.RunFrames(kTransitionFrames);
-    }
-
-    /// <summary>The picture screen, once it shows its downloaded picture.</summary>
-    private static PictureScreen ShownPicture(WindowTestSession session)
-    {
-        session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(PictureScreen))?.GetComponent<PictureScreen>()?.LoadedPicture is not null);
-        session.RunFrames(10);
-        return session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PictureScreen))!.GetComponent<PictureScreen>()!);
     }
 }

@@ -1,10 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using Glimra.Desktop.Tests.Harness;
-using Glimra.Engine.Input;
 using Glimra.Picture;
 using Glimra.Services;
 using Microsoft.Extensions.Logging;
+
+using static Glimra.Desktop.Tests.Journeys.JourneySteps;
 
 namespace Glimra.Desktop.Tests.Journeys;
 
@@ -16,8 +17,6 @@ namespace Glimra.Desktop.Tests.Journeys;
 [Collection(WindowCollection.Name)]
 public sealed class OfflineJourneyTests
 {
-    private const int kTransitionFrames = 45;
-
     [SkippableFact]
     public async Task Without_its_services_the_app_starts_on_defaults_and_recovers_when_they_come()
     {
@@ -30,13 +29,7 @@ public sealed class OfflineJourneyTests
         {
             using var session = journey.StartToMainScreen();
             session.RunFrames(kTransitionFrames);
-            var main = session.Invoke(h => WindowTestSession.ActiveIn(h, "MainScreen")!.GetComponent<MainScreen>()!);
-            session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
-            session.Type("A harbour at dawn");
-            session.PressKey(Key.Enter);
-            session.RunFrames(150);
-            session.Click(session.Invoke(_ => main.CategoryWidget.Items[0].Node.Find("Border")!));
-            session.RunFrames(80);
+            var main = DescribeAndPickStyle(session, "A harbour at dawn", style: 0);
 
             session.Click(session.Invoke(_ => main.GenerateButton.Node));
             session.RunUntil(h => Shown(h, "LoadFailed"), frameLimit: 1200);
@@ -52,8 +45,7 @@ public sealed class OfflineJourneyTests
                 ConfigureLogging = logging => logging.ClearProviders(),
             });
             session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "RegenerateButton")!));
-            session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(PictureScreen))?.GetComponent<PictureScreen>()?.LoadedPicture is not null, frameLimit: 1200);
-            session.RunFrames(10);
+            ShownPicture(session, frameLimit: 1200);
             session.Screenshot("journey-offline-2-back-online");
 
             Assert.Contains(offline, t => t.StartsWith("The picture did not load.", StringComparison.Ordinal));
@@ -68,8 +60,6 @@ public sealed class OfflineJourneyTests
             Directory.Delete(servicesData, recursive: true);
         }
     }
-
-    private static bool Shown(Desktop.Hosting.HostServices host, string name) => WindowTestSession.ActiveIn(host, name) is not null;
 
     private static int FreePort()
     {

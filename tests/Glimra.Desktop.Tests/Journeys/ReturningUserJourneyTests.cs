@@ -2,6 +2,8 @@ using System.Text.Json;
 using Glimra.Desktop.Platform;
 using Glimra.Desktop.Tests.Harness;
 
+using static Glimra.Desktop.Tests.Journeys.JourneySteps;
+
 namespace Glimra.Desktop.Tests.Journeys;
 
 /// <summary>
@@ -12,8 +14,6 @@ namespace Glimra.Desktop.Tests.Journeys;
 [Collection(WindowCollection.Name)]
 public sealed class ReturningUserJourneyTests
 {
-    private const int kTransitionFrames = 45;
-
     // The shipped schedule: the day after leaving and the two after it, at the start of each active period.
     private static readonly int[] kReminderDays = [1, 2, 3];
     private static readonly int[] kReminderHours = [9, 19];
@@ -73,12 +73,4 @@ public sealed class ReturningUserJourneyTests
     /// <summary>The reminders waiting in the installation's notification store.</summary>
     private static List<PendingNotification> Pending(AppJourney journey) =>
         JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(Path.Combine(journey.DataDir, "notifications.json"))) ?? [];
-
-    private static bool Shown(Desktop.Hosting.HostServices host, string name) => WindowTestSession.ActiveIn(host, name) is not null;
-
-    private static void ClickShown(WindowTestSession session, string name)
-    {
-        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, name) ?? throw new InvalidOperationException($"Nothing named \"{name}\" is shown.")));
-        session.RunFrames(kTransitionFrames);
-    }
 }
