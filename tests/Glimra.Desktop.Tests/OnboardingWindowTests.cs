@@ -51,7 +51,7 @@ public sealed class OnboardingWindowTests
         Assert.True(chosen.R > 0.4f && chosen.B > 0.6f && chosen.G < 0.5f, $"the chosen tag is violet-pink, got {chosen}");
         var end = Assert.Single(session.Invoke(_ => onboarding.Ends.ToList()));
         Assert.Equal(("snowy-cabin", "watercolor"), (end.Variant?.promptId, end.Variant?.categoryId));
-        Assert.Equal(["onboarding_step_1", "onboarding_step_2", "onboarding_step_3"], session.Invoke(_ => onboarding.Analytics.Events.ToList()));
+        Assert.Equal(["onboarding_step_1", "onboarding_step_2", "onboarding_step_3"], session.Invoke(_ => onboarding.Analytics.Events.Select(e => e.Name).ToList()));
     }
 
     /// <summary>Clicks a node of the front modal and lets the modals' transitions finish.</summary>
@@ -90,7 +90,7 @@ public sealed class OnboardingWindowTests
 
         public List<OnboardingDidShownSignal> Ends { get; } = [];
 
-        public RecordedEvents Analytics { get; } = new();
+        public RecordingAnalytics Analytics { get; } = new();
 
         public QueueScreen Front => _modals.Current ?? throw new InvalidOperationException("No modal is up.");
 
@@ -99,15 +99,5 @@ public sealed class OnboardingWindowTests
             _container.Dispose();
             _canvas.Destroy();
         }
-    }
-
-    private sealed class RecordedEvents : IAnalyticsService
-    {
-        public List<string> Events { get; } = [];
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public void TrackEvent(string category, string action, IDictionary<string, object?>? parameters = null, IDictionary<string, object?>? options = null) =>
-            Events.Add(category + "_" + action);
     }
 }

@@ -1,4 +1,5 @@
 using Glimra.Ads;
+using Glimra.Fakes;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Platform;
 using Glimra.Desktop.Tests.Harness;
@@ -118,7 +119,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
         session.RunFrames(30);
         session.Screenshot("picture-main-with-photo");
 
-        Assert.Equal(["picture_share"], session.Invoke(_ => app.Analytics.Events.ToList()));
+        Assert.Equal(["picture_share"], session.Invoke(_ => app.Analytics.Events.Select(e => e.Name).ToList()));
         Assert.Equal((64, 64), session.Invoke(_ => (main.SelectedImage!.Width, main.SelectedImage.Height)));
         Assert.True(session.Invoke(_ => main.KeyPhraseInput.Node.Find("SelectedPhoto")!.ActiveInHierarchy));
     }
@@ -163,23 +164,13 @@ public sealed class PictureWindowTests : IAsyncLifetime
 
         public StackNavigator Screens { get; }
 
-        public RecordedEvents Analytics { get; } = new();
+        public RecordingAnalytics Analytics { get; } = new();
 
         public void Dispose()
         {
             _container.Dispose();
             _canvas.Destroy();
         }
-    }
-
-    private sealed class RecordedEvents : IAnalyticsService
-    {
-        public List<string> Events { get; } = [];
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public void TrackEvent(string category, string action, IDictionary<string, object?>? parameters = null, IDictionary<string, object?>? options = null) =>
-            Events.Add(category + "_" + action);
     }
 
     /// <summary>The test network's banner, shown from the start and announced like the ads service does, so the screens keep clear of it.</summary>

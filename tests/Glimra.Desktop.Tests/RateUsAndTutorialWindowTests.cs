@@ -76,7 +76,7 @@ public sealed class RateUsAndTutorialWindowTests
         Assert.Equal((MainTutorialPopover.GENERATE, 1f), generateStep);
         Assert.True(frame[(int)lit.X, (int)lit.Y].B > 0.6f, $"the third star is lit, got {frame[(int)lit.X, (int)lit.Y]}");
         Assert.True(Brightness(frame[(int)unlit.X, (int)unlit.Y]) < 0.35f, $"the fourth star is not, got {frame[(int)unlit.X, (int)unlit.Y]}");
-        Assert.Equal(["tutorial_prompt_completed", "tutorial_category_completed", "rate_us_shown", "rate_us_submitted", "rate_us_closed"], session.Invoke(_ => app.Analytics.Events.ToList()));
+        Assert.Equal(["tutorial_prompt_completed", "tutorial_category_completed", "rate_us_shown", "rate_us_submitted", "rate_us_closed"], session.Invoke(_ => app.Analytics.Events.Select(e => e.Name).ToList()));
     }
 
     private static float Alpha(Component control) => control.Node.GetComponent<CanvasGroup>()!.Alpha;
@@ -136,7 +136,7 @@ public sealed class RateUsAndTutorialWindowTests
 
         public QueueNavigator Modals { get; }
 
-        public RecordedEvents Analytics { get; } = new();
+        public RecordingAnalytics Analytics { get; } = new();
 
         public MainTutorialPopover? Popover => Main.GetComponentInChildren<MainScreenTutorial>()!.PopoverPresenter.CurrentPopover;
 
@@ -145,16 +145,6 @@ public sealed class RateUsAndTutorialWindowTests
             _container.Dispose();
             _canvas.Destroy();
         }
-    }
-
-    private sealed class RecordedEvents : IAnalyticsService
-    {
-        public List<string> Events { get; } = [];
-
-        public Task Bootstrap() => Task.CompletedTask;
-
-        public void TrackEvent(string category, string action, IDictionary<string, object?>? parameters = null, IDictionary<string, object?>? options = null) =>
-            Events.Add(category + "_" + action);
     }
 
     private sealed class Remote(IReadOnlyDictionary<string, string> values) : IRemoteConfigService

@@ -1,3 +1,4 @@
+using Glimra.Fakes;
 using Glimra.Ads;
 using Glimra.Engine.Logging;
 using Glimra.Platform;

@@ -1,3 +1,4 @@
+using Glimra.Fakes;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Notifications;

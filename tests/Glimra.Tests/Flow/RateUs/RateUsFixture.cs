@@ -1,3 +1,4 @@
+using Glimra.Fakes;
 using System.Globalization;
 using Glimra.Engine.Device;
 using Glimra.Engine.Signals;

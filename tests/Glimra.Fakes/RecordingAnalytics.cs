@@ -1,7 +1,8 @@
 using Quillmoor.Analytics;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
+/// <summary>The analytics service of a test: every event by its collector name, with its parameters.</summary>
 public sealed class RecordingAnalytics : IAnalyticsService
 {
     public List<(string Name, IDictionary<string, object?>? Parameters)> Events { get; } = [];
