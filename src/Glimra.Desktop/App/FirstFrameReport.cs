@@ -16,8 +16,8 @@ internal sealed class FirstFrameReport
 {
     private readonly SignalBus _bus;
     private readonly QueueNavigator _modals;
-    private readonly Phase _draw;
-    private readonly Phase _presented;
+    private readonly FrameAction _draw;
+    private readonly FrameAction _presented;
     private bool _bootstrapped;
     private double _drawnAt = -1;
     private bool _logged;
@@ -26,8 +26,8 @@ internal sealed class FirstFrameReport
     {
         _bus = bus;
         _modals = modals;
-        _draw = new Phase(OnDrawn);
-        _presented = new Phase(OnPresented);
+        _draw = new FrameAction(OnDrawn);
+        _presented = new FrameAction(OnPresented);
     }
 
     /// <summary>Call once the composition has started, on the main thread.</summary>
@@ -60,10 +60,5 @@ internal sealed class FirstFrameReport
             return;
         _logged = true;
         Log.Info($"First frame after start-up: {ProcessClock.MillisecondsSinceStart:0} ms after process start (drawn by {_drawnAt:0} ms)");
-    }
-
-    private sealed class Phase(Action run) : IFrameSystem
-    {
-        public void RunFrame(MainLoop loop) => run();
     }
 }

@@ -16,8 +16,8 @@ namespace Glimra.Desktop.App;
 internal sealed class PictureTimingReport
 {
     private readonly StackNavigator _screens;
-    private readonly Phase _draw;
-    private readonly Phase _presented;
+    private readonly FrameAction _draw;
+    private readonly FrameAction _presented;
     private long _pressedAt;
     private Texture? _shownAtPress;
     private long _drawnAt;
@@ -25,8 +25,8 @@ internal sealed class PictureTimingReport
     private PictureTimingReport(StackNavigator screens)
     {
         _screens = screens;
-        _draw = new Phase(OnDrawn);
-        _presented = new Phase(OnPresented);
+        _draw = new FrameAction(OnDrawn);
+        _presented = new FrameAction(OnPresented);
     }
 
     /// <summary>Call once the composition has started, on the main thread.</summary>
@@ -70,10 +70,5 @@ internal sealed class PictureTimingReport
         var address = (_screens.Current as PictureScreen)?.Picture.image;
         Log.Info($"Picture shown {presented:0.0} ms after generate was pressed (drawn after {drawn:0.0} ms): {address}");
         (_pressedAt, _drawnAt, _shownAtPress) = (0, 0, null);
-    }
-
-    private sealed class Phase(Action run) : IFrameSystem
-    {
-        public void RunFrame(MainLoop loop) => run();
     }
 }

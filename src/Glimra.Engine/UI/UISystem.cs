@@ -21,9 +21,9 @@ public sealed class UISystem : IDisposable
     private static readonly ConditionalWeakTable<MainLoop, UISystem> _systems = new();
 
     private readonly List<Canvas> _canvases = [];
-    private readonly PhaseHook _inputHook;
-    private readonly PhaseHook _layoutHook;
-    private readonly PhaseHook _drawHook;
+    private readonly FrameAction _inputHook;
+    private readonly FrameAction _layoutHook;
+    private readonly FrameAction _drawHook;
     private readonly UIDrawer _drawer;
     private bool _orderDirty;
     private bool _disposed;
@@ -41,9 +41,9 @@ public sealed class UISystem : IDisposable
         if (!_systems.TryAdd(loop, this))
             throw new InvalidOperationException("This main loop already has a UI system.");
 
-        _inputHook = new PhaseHook(this, static ui => ui.RunInput());
-        _layoutHook = new PhaseHook(this, static ui => ui.LayoutPass.Run());
-        _drawHook = new PhaseHook(this, static ui => ui.RunDraw());
+        _inputHook = new FrameAction(RunInput);
+        _layoutHook = new FrameAction(() => LayoutPass.Run());
+        _drawHook = new FrameAction(RunDraw);
         loop.AddSystem(LoopPhase.Input, _inputHook);
         loop.AddSystem(LoopPhase.Layout, _layoutHook);
         loop.AddSystem(LoopPhase.Draw, _drawHook);
@@ -191,10 +191,5 @@ public sealed class UISystem : IDisposable
 
             _canvases[j + 1] = canvas;
         }
-    }
-
-    private sealed class PhaseHook(UISystem ui, Action<UISystem> run) : IFrameSystem
-    {
-        public void RunFrame(MainLoop loop) => run(ui);
     }
 }
