@@ -48,15 +48,7 @@ public sealed class DesktopSheet
 
         var actionsHeight = (actionCount * (kActionHeight + kActionGap)) - kActionGap;
         var panelHeight = kHeaderHeight + (listHeight > 0 ? listHeight + Theme.Spacing : 0) + actionsHeight + (2 * Theme.Spacing);
-        var panel = new Node("Panel", root);
-        var rect = panel.RectTransform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        // The lower corners sink below the screen's edge.
-        rect.AnchoredPosition = new Vector2(0, -Theme.PillRadius);
-        rect.SizeDelta = new Vector2(0, panelHeight + Theme.PillRadius);
-        UiNodes.Fill(panel, Theme.Panel, Theme.PillRadius);
+        var panel = UiNodes.BottomPanel(root, panelHeight);
 
         UiNodes.Label(UiNodes.TopRow(panel, "Title", Theme.Spacing, 72, Theme.Spacing), title, Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleLeft);
         var text = UiNodes.Label(UiNodes.TopRow(panel, "Message", Theme.Spacing + 80, 100, Theme.Spacing), message, Theme.CaptionSize, Theme.TextSecondary, TextAnchor.UpperLeft);

@@ -20,16 +20,8 @@ public abstract partial class BottomFadingStackScreen
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(sheet);
         sheet._blurredBackground = BlurredBackground.Create(root);
-        var panel = new Node("Panel", root);
-        var rect = panel.RectTransform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        // Rounded at the top; the lower corners sink below the screen edge.
-        rect.AnchoredPosition = new Vector2(0, -Theme.PillRadius);
-        rect.SizeDelta = new Vector2(0, panelHeight + Theme.PillRadius);
-        UiNodes.Fill(panel, Theme.Panel, Theme.PillRadius);
-        sheet._panel = rect;
+        var panel = UiNodes.BottomPanel(root, panelHeight);
+        sheet._panel = panel.RectTransform;
 
         var handle = UiNodes.Anchored(panel, "Handle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Theme.Spacing / 2), kHandleSize);
         UiNodes.Fill(handle, Theme.TextSecondary.WithAlpha(0.5f), kHandleSize.Y / 2);

@@ -33,6 +33,23 @@ public static class UiNodes
     public static Node Centered(Node parent, string name, Vector2 size, Vector2 position = default) =>
         Anchored(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
 
+    /// <summary>
+    /// A sheet's panel along the parent's bottom edge, full width and <paramref name="height"/> tall,
+    /// rounded at the top; its lower corners sink below the edge.
+    /// </summary>
+    public static Node BottomPanel(Node parent, float height)
+    {
+        var panel = new Node("Panel", parent);
+        var rect = panel.RectTransform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.AnchoredPosition = new Vector2(0, -Theme.PillRadius);
+        rect.SizeDelta = new Vector2(0, height + Theme.PillRadius);
+        Fill(panel, Theme.Panel, Theme.PillRadius);
+        return panel;
+    }
+
     /// <summary>A child spanning its parent's width between side margins, at a height from the top.</summary>
     public static Node TopRow(Node parent, string name, float top, float height, float margin)
     {
