@@ -35,49 +35,33 @@ public sealed class CollectorStore
         });
     }
 
-    internal void StoreEvents(CollectorPayload payload)
-    {
-        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        _database.Write((connection, transaction) =>
-        {
-            using var insert = connection.CreateCommand();
-            insert.Transaction = transaction;
-            insert.CommandText = $"INSERT INTO collector_events(received_ms, {kDeviceColumns}, name, params, time_ms) " +
-                                 "VALUES($received, $platform, $idfa, $idfv, $idfm, $afid, $app, $os, $name, $params, $time)";
-            insert.Parameters.AddWithValue("$received", now);
-            AddDevice(insert, payload.Device);
-            var name = insert.Parameters.Add("$name", SqliteType.Text);
-            var parameters = insert.Parameters.Add("$params", SqliteType.Text);
-            var time = insert.Parameters.Add("$time", SqliteType.Integer);
-            insert.Prepare();
-            foreach (var item in payload.Events)
-            {
-                name.Value = item.Name;
-                parameters.Value = (object?)item.ParamsJson ?? DBNull.Value;
-                time.Value = item.TimeMs;
-                insert.ExecuteNonQuery();
-            }
-        });
-    }
+    internal void StoreEvents(CollectorPayload payload) => Insert("collector_events", payload.Device, payload.Events,
+        ("name", SqliteType.Text, e => e.Name),
+        ("params", SqliteType.Text, e => e.ParamsJson),
+        ("time_ms", SqliteType.Integer, e => e.TimeMs));
 
-    internal void StoreUserProperties(CollectorPayload payload)
+    internal void StoreUserProperties(CollectorPayload payload) => Insert("collector_user_properties", payload.Device, payload.UserProperties,
+        ("name", SqliteType.Text, p => p.Name),
+        ("value", SqliteType.Text, p => p.ValueJson));
+
+    /// <summary>One row per item, each with the time received and the sender's device, in one transaction. Table and columns are this class's own names.</summary>
+    private void Insert<T>(string table, CollectorDevice device, List<T> items, params (string Column, SqliteType Type, Func<T, object?> Value)[] columns)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
         _database.Write((connection, transaction) =>
         {
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
-            insert.CommandText = $"INSERT INTO collector_user_properties(received_ms, {kDeviceColumns}, name, value) " +
-                                 "VALUES($received, $platform, $idfa, $idfv, $idfm, $afid, $app, $os, $name, $value)";
+            insert.CommandText = $"INSERT INTO {table}(received_ms, {kDeviceColumns}, {string.Join(", ", columns.Select(c => c.Column))}) " +
+                                 $"VALUES($received, $platform, $idfa, $idfv, $idfm, $afid, $app, $os, {string.Join(", ", columns.Select(c => "$" + c.Column))})";
             insert.Parameters.AddWithValue("$received", now);
-            AddDevice(insert, payload.Device);
-            var name = insert.Parameters.Add("$name", SqliteType.Text);
-            var value = insert.Parameters.Add("$value", SqliteType.Text);
+            AddDevice(insert, device);
+            var values = Array.ConvertAll(columns, c => insert.Parameters.Add("$" + c.Column, c.Type));
             insert.Prepare();
-            foreach (var item in payload.UserProperties)
+            foreach (var item in items)
             {
-                name.Value = item.Name;
-                value.Value = item.ValueJson;
+                for (var i = 0; i < columns.Length; i++)
+                    values[i].Value = columns[i].Value(item) ?? DBNull.Value;
                 insert.ExecuteNonQuery();
             }
         });
