@@ -1,0 +1,37 @@
+using Glimra.Desktop.Platform;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Platform;
+using Glimra.UI;
+
+namespace Glimra.Desktop.Tests.Platform;
+
+/// <summary>A reminder that falls due while the app runs, as the window shows it without desktop notifications.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReminderSheetWindowTests
+{
+    [SkippableFact]
+    public void A_due_reminder_rises_from_the_bottom_of_the_window_and_goes_with_its_button()
+    {
+        using var session = WindowTestSession.Start(host =>
+        {
+            host.Ui.ClearColor = Theme.Background;
+            ReminderSheet.Show(host.Ui, new LocalNotification(
+                "A picture a day", "Keep your streak going: one prompt is all it takes.", DateTimeOffset.Now, "icon_small", "icon_large", "GameNotificationsChannel"));
+            return null;
+        });
+        session.RunFrames(5);
+        session.Screenshot("reminder-sheet");
+        var panel = session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.FindIn(h, "Panel").RectTransform));
+        var screen = session.Invoke(h => (h.Ui.ScreenWidth, h.Ui.ScreenHeight));
+        var texts = session.Invoke(WindowTestSession.TextsIn);
+
+        session.Click(session.Find("OK"));
+        session.RunFrames(2);
+
+        Assert.Contains("A picture a day", texts);
+        Assert.Contains("Keep your streak going: one prompt is all it takes.", texts);
+        Assert.True(panel.X <= 0 && panel.XMax >= screen.ScreenWidth && panel.YMax >= screen.ScreenHeight && panel.Y > screen.ScreenHeight / 2,
+            $"the panel ({panel}) spans the window's lower part ({screen})");
+        Assert.DoesNotContain(session.Invoke(h => h.Ui.Canvases.Select(c => c.Name).ToList()), n => n == ReminderSheet.kName);
+    }
+}
