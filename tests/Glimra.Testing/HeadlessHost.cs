@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrames(int count)
     {
+        EnsureDriving();
         for (var i = 0; i < count; i++)
             Frame();
     }
@@ -43,6 +44,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Lets virtual time pass, frame by frame, whatever is in flight.</summary>
     public void Advance(TimeSpan time)
     {
+        EnsureDriving();
         var frames = (long)Math.Ceiling(time.Ticks / (double)Step.Ticks);
         for (var i = 0; i < frames; i++)
             Frame();
@@ -70,6 +72,7 @@ public sealed class HeadlessHost : IDisposable
     public void RunUntil(Func<bool> condition, TimeSpan? virtualLimit = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
+        EnsureDriving();
         var limit = virtualLimit ?? TimeSpan.FromMinutes(10);
         var start = Clock.GetUtcNow();
         var settling = false;
@@ -109,6 +112,18 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop.Detach();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    // xunit runs each synchronous test method under a context of its own that counts what is posted
+    // to it and, after the method returns, waits for all of it to run. Over a host made in the test
+    // class's constructor, that context forwards to this loop, so a continuation posted after the
+    // last frame is never run and the test never ends.
+    private void EnsureDriving()
+    {
+        if (SynchronizationContext.Current != Loop.Context)
+            throw new InvalidOperationException(
+                "The headless host's loop is not the synchronization context of this thread. Make the host inside the test method, "
+                + "not in the test class's constructor or a field initializer, and drive it from the thread that made it.");
     }
 
     private void Frame()
