@@ -193,7 +193,7 @@ public sealed class LoopbackServer : IDisposable
         }
 
         waiter.Complete(new TimeoutException(
-            $"{waiter.Count} requests did not reach the loopback server at {BaseUrl} within {_waitLimit} of real time; {arrived} arrived."));
+            $"{waiter.Count} {(waiter.Count == 1 ? "request" : "requests")} did not reach the loopback server at {BaseUrl} within {_waitLimit} of real time; {arrived} arrived."));
     }
 
     private async Task Write(NetworkStream stream, LoopbackResponse response)
