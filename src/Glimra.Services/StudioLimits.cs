@@ -21,6 +21,12 @@ public static class StudioLimits
     /// <summary>Depth of a database node counted from the root, like the Firebase limit.</summary>
     public const int DatabaseDepth = 32;
 
+    /// <summary>
+    /// Values (leaves) one database write may store: what keeps the work of one request near a
+    /// second, since each is a row. A 10 MB body could otherwise name millions.
+    /// </summary>
+    public const int DatabaseWriteValues = 50_000;
+
     /// <summary>UTF-8 length of one database key, like the Firebase limit.</summary>
     public const int DatabaseKeyBytes = 768;
 
