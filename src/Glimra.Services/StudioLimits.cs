@@ -33,6 +33,9 @@ public static class StudioLimits
     /// <summary>UTF-8 length of a file-store object name, like the Cloud Storage limit.</summary>
     public const int ObjectNameBytes = 1024;
 
-    /// <summary>Largest picture the avatar backend decodes (width times height).</summary>
+    /// <summary>Largest picture the avatar backend decodes (width times height), read from its header first.</summary>
     public const long AvatarInputPixels = 40_000_000;
+
+    /// <summary>Photos one avatar order may name; an order with more is refused before any is read.</summary>
+    public const int AvatarPhotosPerOrder = 20;
 }
