@@ -70,7 +70,15 @@ public static class StudioServices
             new FileStoreEndpoints(files).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
 
-            await app.StartAsync(cancellation).ConfigureAwait(false);
+            try
+            {
+                await app.StartAsync(cancellation).ConfigureAwait(false);
+            }
+            catch (System.Net.Sockets.SocketException error)
+            {
+                // Kestrel reports a taken port as IOException but other bind failures raw.
+                throw new IOException($"Cannot listen on {options.ListenAddress} port {options.Port}: {error.Message}", error);
+            }
             address.Set(ListeningAddress(app, options));
             avatars.ResumeUnfinished();
 
