@@ -321,12 +321,13 @@ public sealed class AvatarBackend : IAsyncDisposable
 
     /// <summary>
     /// The bytes behind a download address. Only addresses of this file store are followed (read
-    /// from the store, not over the network), with their token checked like a download would.
+    /// from the store, not over the network), with their token checked like a download would. No
+    /// message names the query: it may hold a token.
     /// </summary>
     private byte[] Download(string address)
     {
         if (!_files.TryParseDownloadAddress(address, out var name, out var token))
-            throw new InvalidDataException($"'{address}' is not a download address of this file store");
+            throw new InvalidDataException($"'{address.Split('?')[0]}' is not a download address of this file store");
         var stored = _files.Find(name) ?? throw new InvalidDataException($"the photo '{name}' is not in the file store");
         if (!string.Equals(stored.DownloadToken, token, StringComparison.Ordinal))
             throw new InvalidDataException($"the address of '{name}' carries a wrong token");
