@@ -15,14 +15,13 @@ namespace Glimra.Services.Storage;
 internal sealed class StudioDatabase : IDisposable
 {
     public const string FileName = "studio.db";
+    private const int kSqliteCorrupt = 11;
+    private const int kSqliteNotADatabase = 26;
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly Lock _writeLock = new();
     private bool _disposed;
-
-    private const int kSqliteCorrupt = 11;
-    private const int kSqliteNotADatabase = 26;
 
     private StudioDatabase(string dataDirectory)
     {
@@ -50,6 +49,8 @@ internal sealed class StudioDatabase : IDisposable
         }
         catch
         {
+            // Out of the pool too: a pooled connection would go on reading the file once it is moved aside.
+            SqliteConnection.ClearPool(_writer);
             _writer.Dispose();
             throw;
         }
@@ -77,7 +78,6 @@ internal sealed class StudioDatabase : IDisposable
         }
         catch (Exception error) when (error is InvalidDataException or SqliteException { SqliteErrorCode: kSqliteCorrupt or kSqliteNotADatabase })
         {
-            SqliteConnection.ClearAllPools();
             var aside = CorruptFile.MoveAside(path, time.GetUtcNow());
             logger.LogError("{Path} is damaged ({Reason}); moved it to {Aside} and started a fresh {FileName}",
                 path, error.Message, aside, FileName);
