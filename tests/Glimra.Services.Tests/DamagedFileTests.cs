@@ -37,6 +37,25 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
+    public async Task The_standalone_services_start_on_a_damaged_file_too()
+    {
+        using var directory = new TempDirectory();
+        File.WriteAllText(Path.Combine(directory.Path, "studio.db"), string.Concat(Enumerable.Repeat("not a database ", 400)));
+        using var process = Standalone.Start("--data-dir", directory.Path);
+        try
+        {
+            using var client = new HttpClient { BaseAddress = await Standalone.WaitForAddress(process) };
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("status")).StatusCode);
+            Assert.Single(Directory.GetFiles(directory.Path, "studio.db.corrupt-*"));
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_database_with_a_damaged_table_keeps_the_uploads_and_events_it_can_still_read()
     {
         await using var studio = await StudioTestHost.Start();
