@@ -9,7 +9,7 @@ namespace Glimra.Services.Tests;
 /// <summary>
 /// The services start on a data folder whose database was damaged: the file is moved aside with a
 /// line naming both files, a fresh one is used, and what is still good (pictures, files, readable
-/// tables) stays. A write-ahead log left by a killed run is replayed, or moved aside when broken.
+/// tables) stays. A write-ahead log left by a killed run is replayed, or copied aside when broken.
 /// </summary>
 public sealed class DamagedFileTests
 {
@@ -100,7 +100,7 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
-    public async Task A_write_ahead_log_with_a_damaged_header_is_moved_aside_and_the_file_used_without_it()
+    public async Task A_write_ahead_log_with_a_damaged_header_is_copied_aside_and_the_file_used_without_it()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));

@@ -28,7 +28,7 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
             Log.Warning($"Preferences: {_path} is empty (0 bytes); every preference starts over at its default");
         if (WriteAheadLog.Check(_path, now) is { } log)
         {
-            if (log.MovedAside)
+            if (log.Damaged)
                 Log.Warning($"Preferences: {log.Message}");
             else
                 Log.Info($"Preferences: {log.Message}");
