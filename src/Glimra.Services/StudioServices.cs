@@ -47,7 +47,7 @@ public static class StudioServices
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var time = options.TimeProvider;
             var address = new ServiceAddress();
-            database = new StudioDatabase(dataDirectory);
+            database = StudioDatabase.Open(dataDirectory, loggers.CreateLogger<StudioDatabase>(), time);
 
             var configSource = new RemoteConfigSource(dataDirectory, options.ConfigurationFile, address, loggers.CreateLogger<RemoteConfigSource>());
             var variantReports = new VariantReportStore(database, time);
@@ -58,6 +58,8 @@ public static class StudioServices
             var pushes = new PushMessageStore(database, time);
             avatars = new AvatarBackend(realtime, files, pushes, new AvatarOrderStore(database), time, options.AvatarDelay,
                 loggers.CreateLogger<AvatarBackend>());
+
+            database.Salvage(loggers.CreateLogger<StudioDatabase>());
 
             var guard = new BearerTokenGuard(options.Token);
             app.UseMiddleware<ErrorResponses>();
@@ -70,7 +72,15 @@ public static class StudioServices
             new FileStoreEndpoints(files).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
 
-            await app.StartAsync(cancellation).ConfigureAwait(false);
+            try
+            {
+                await app.StartAsync(cancellation).ConfigureAwait(false);
+            }
+            catch (System.Net.Sockets.SocketException error)
+            {
+                // Kestrel reports a taken port as IOException but other bind failures raw.
+                throw new IOException($"Cannot listen on {options.ListenAddress} port {options.Port}: {error.Message}", error);
+            }
             address.Set(ListeningAddress(app, options));
             avatars.ResumeUnfinished();
 

@@ -264,5 +264,63 @@ public sealed class DatabaseTests
             Assert.Equal($"t{i}", users[$"u{i}"]!["fcmToken"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData("""{"2147483647":1}""", """{"2147483647":1}""")]
+    [InlineData("""{"0":"a","2147483647":"b"}""", """{"0":"a","2147483647":"b"}""")]
+    [InlineData("""{"2147483648":1}""", """{"2147483648":1}""")]
+    [InlineData("""{"-1":1,"0":2}""", """{"-1":1,"0":2}""")]
+    [InlineData("""{"0":1,"2":3}""", "[1,null,3]")]
+    [InlineData("""{"1":1,"2":2}""", "[null,1,2]")]
+    [InlineData("""{"0":1,"3":4}""", """{"0":1,"3":4}""")]
+    [InlineData("""{"1":1}""", """{"1":1}""")]
+    public async Task A_node_reads_as_a_list_only_when_more_than_half_of_its_places_are_filled(string written, string read)
+    {
+        await using var studio = await StudioTestHost.Start();
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/x.json", StudioTestHost.Json(written))).StatusCode);
+
+        Assert.Equal(read, await Get(studio, "x"));
+        Assert.Equal($$"""{"x":{{read}}}""", await Get(studio, ""));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
+    [Fact]
+    public async Task An_update_of_many_children_is_checked_for_overlaps_in_one_pass()
+    {
+        await using var studio = await StudioTestHost.Start();
+        const int count = StudioLimits.DatabaseWriteLocations - 1;
+        var children = string.Join(",", Enumerable.Range(0, count).Select(i => $"\"k{i}\":{{\"v\":{i}}}"));
+
+        var overlapping = await studio.Client.PatchAsync("rtdb/big.json", StudioTestHost.Json("{" + children + ",\"k5/v/w\":true}"));
+        Assert.Equal(HttpStatusCode.BadRequest, overlapping.StatusCode);
+        Assert.Contains("/big/k5 and /big/k5/v/w overlap", await overlapping.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal("null", await Get(studio, "big"));
+
+        var accepted = await studio.Client.PatchAsync("rtdb/big.json?print=silent", StudioTestHost.Json("{" + children + "}"));
+        Assert.Equal(HttpStatusCode.NoContent, accepted.StatusCode);
+        Assert.Equal(count, JsonNode.Parse(await studio.Client.GetStringAsync("rtdb/big.json?shallow=true"))!.AsObject().Count);
+        Assert.Equal($"{{\"v\":{count - 1}}}", await Get(studio, $"big/k{count - 1}"));
+    }
+
+    public static TheoryData<string, string, string> TooMuchForOneWrite => new()
+    {
+        // method, body, what the refusal says
+        { "PUT", "[" + string.Join(",", Enumerable.Repeat("1", StudioLimits.DatabaseWriteValues + 1)) + "]", $"at most {StudioLimits.DatabaseWriteValues} values" },
+        { "PATCH", "{" + string.Join(",", Enumerable.Range(0, StudioLimits.DatabaseWriteLocations + 1).Select(i => $"\"n{i}\":null")) + "}", "names 50001" },
+        { "PATCH", "{" + string.Join(",", Enumerable.Range(0, 2000).Select(i => $"\"d{i}/" + string.Join("/", Enumerable.Repeat("x", 25)) + "\":1")) + "}", "names 52000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuchForOneWrite))]
+    public async Task A_write_beyond_what_one_write_may_change_is_refused_whole(string method, string body, string reason)
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Client.PutAsync("rtdb/list/n0.json", StudioTestHost.Json("true"));
+
+        var refused = await studio.Client.SendAsync(new HttpRequestMessage(new HttpMethod(method), "rtdb/list.json") { Content = StudioTestHost.Json(body) });
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Contains(reason, await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal("""{"list":{"n0":true}}""", await Get(studio, ""));
+    }
+
     private static Task<string> Get(StudioTestHost studio, string path) => studio.Client.GetStringAsync($"rtdb/{path}.json");
 }

@@ -65,6 +65,34 @@ internal sealed class StudioTestHost : IAsyncDisposable
         Authorized.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Host.Token);
     }
 
+    /// <summary>
+    /// Asserts a refusal as every endpoint gives it (the status, a JSON error that does not quote the
+    /// token), that nothing was kept, and that the services answer as before.
+    /// </summary>
+    public async Task AssertRefusedAndStillServing(HttpResponseMessage response, int status)
+    {
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        var error = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]!.GetValue<string>();
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain(Host.Token, error, StringComparison.Ordinal);
+
+        AssertNothingStored();
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await Client.GetAsync("status")).StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await Authorized.GetAsync("api/v1.0/config")).StatusCode);
+    }
+
+    /// <summary>Asserts that no endpoint kept anything: no event, report, database node, configuration or file.</summary>
+    public void AssertNothingStored()
+    {
+        Assert.Equal(0, Host.Collector.CountEvents());
+        Assert.Equal(0, Host.Collector.CountUserProperties());
+        Assert.Equal(0, Host.VariantReports.Count());
+        Assert.Equal("null", Host.RealtimeDatabase.GetJson(""));
+        Assert.False(Host.RemoteConfig.IsOverridden);
+        Assert.Empty(System.IO.Directory.EnumerateFiles(Path.Combine(Directory.Path, "files"), "*", SearchOption.AllDirectories));
+    }
+
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
 
     public static StringContent Json(JsonNode json) => Json(json.ToJsonString());

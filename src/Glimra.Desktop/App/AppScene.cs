@@ -6,6 +6,7 @@ using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
 using Glimra.Frame;
 using Glimra.Services;
+using Microsoft.Extensions.Logging;
 
 namespace Glimra.Desktop.App;
 
@@ -84,11 +85,13 @@ internal sealed class AppScene : IDisposable
         var folder = Path.Combine(data.Path, "studio");
         var portFile = Path.Combine(folder, "port");
         var remembered = ReadPort(portFile);
+        var token = string.IsNullOrEmpty(settings.SdkToken) ? StudioServicesOptions.DefaultToken : settings.SdkToken;
         StudioServicesOptions Options(int port) => new()
         {
             DataDirectory = folder,
             Port = port,
-            Token = string.IsNullOrEmpty(settings.SdkToken) ? StudioServicesOptions.DefaultToken : settings.SdkToken,
+            Token = token,
+            ConfigureLogging = logging => logging.AddProvider(new StudioServicesLog(token)),
         };
 
         // The same port every run: the cached remote configuration holds picture addresses with it.

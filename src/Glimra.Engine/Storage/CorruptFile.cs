@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Glimra.Engine.Storage;
 
 /// <summary>Keeps a damaged database for inspection instead of deleting it.</summary>
+/// <remarks>Compiled into the studio services too, which share no project with the engine.</remarks>
 internal static class CorruptFile
 {
     /// <summary>
@@ -12,17 +13,33 @@ internal static class CorruptFile
     /// </summary>
     public static string MoveAside(string path, DateTimeOffset now)
     {
-        var stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (var attempt = 1; Exists(target); attempt++)
-            target = $"{path}.corrupt-{stamp}-{attempt}";
-
+        var target = FreeName(path, now);
         foreach (var suffix in new[] { "", "-wal", "-shm" })
         {
             if (File.Exists(path + suffix))
                 File.Move(path + suffix, target + suffix);
         }
 
+        return target;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="path"/> + <paramref name="suffix"/> to the same kind of name, leaving the
+    /// file in place (another process may still have it open). Returns the copy's name.
+    /// </summary>
+    public static string CopyAside(string path, string suffix, DateTimeOffset now)
+    {
+        var target = FreeName(path, now) + suffix;
+        File.Copy(path + suffix, target);
+        return target;
+    }
+
+    private static string FreeName(string path, DateTimeOffset now)
+    {
+        var stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var attempt = 1; Exists(target); attempt++)
+            target = $"{path}.corrupt-{stamp}-{attempt}";
         return target;
     }
 

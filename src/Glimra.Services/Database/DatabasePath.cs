@@ -84,6 +84,33 @@ public sealed class DatabasePath : IEquatable<DatabasePath>
         return true;
     }
 
+    /// <summary>Orders paths key by key (ordinal), so every path sorts right before those below it.</summary>
+    public static int CompareBySegments(DatabasePath? x, DatabasePath? y)
+    {
+        if (x is null || y is null)
+            return x is null ? (y is null ? 0 : -1) : 1;
+        var shared = Math.Min(x.Segments.Count, y.Segments.Count);
+        for (var i = 0; i < shared; i++)
+        {
+            var order = string.CompareOrdinal(x.Segments[i], y.Segments[i]);
+            if (order != 0)
+                return order;
+        }
+        return x.Segments.Count.CompareTo(y.Segments.Count);
+    }
+
+    /// <summary>How many leading keys <paramref name="x"/> and <paramref name="y"/> have in common.</summary>
+    public static int SharedKeys(DatabasePath x, DatabasePath y)
+    {
+        ArgumentNullException.ThrowIfNull(x);
+        ArgumentNullException.ThrowIfNull(y);
+        var shared = 0;
+        while (shared < x.Segments.Count && shared < y.Segments.Count &&
+               string.Equals(x.Segments[shared], y.Segments[shared], StringComparison.Ordinal))
+            shared++;
+        return shared;
+    }
+
     /// <exception cref="DatabaseRequestException">The key breaks the rules.</exception>
     public static void ValidateKey(string key)
     {
