@@ -101,6 +101,27 @@ public class AppLovinAdsAdapterTests
     }
 
     [Fact]
+    public void ARewardedShowClosedWithoutRewardAfterARewardedOneCountsForNothing()
+    {
+        using var host = new HeadlessHost();
+        var (adapter, sdk, _) = Initialized(host);
+        sdk.ReadyUnits.Add("rewarded-unit");
+        bool Show(bool rewardReported)
+        {
+            var show = adapter.TryShowRewarded();
+            sdk.Callbacks.Rewarded.Displayed!("rewarded-unit");
+            if (rewardReported)
+                sdk.Callbacks.Rewarded.RewardReceived!("rewarded-unit", new AdReward("coins", 5));
+            sdk.Callbacks.Rewarded.Hidden!("rewarded-unit");
+            return host.RunUntil(show);
+        }
+
+        var results = new[] { Show(rewardReported: true), Show(rewardReported: false), Show(rewardReported: true) };
+
+        Assert.Equal([true, false, true], results);
+    }
+
+    [Fact]
     public void NothingReadyAnswersFalseWithoutEventsAndADisplayFailureReloads()
     {
         using var host = new HeadlessHost();
