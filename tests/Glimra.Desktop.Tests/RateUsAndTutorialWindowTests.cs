@@ -113,6 +113,7 @@ public sealed class RateUsAndTutorialWindowTests
                 ["showRateUsEachGenerationCount"] = "3",
                 ["skipTutorial"] = "false",
             }));
+            _container.BindInstance(host.Loop);
             _container.BindInstance(BuiltInCategories.Create());
             _container.Install(new CategoriesInstaller());
             _container.Install(new PictureGeneratorInstaller());

@@ -15,7 +15,7 @@ public class AppLovinAdsAdapterTests
     {
         var sdk = new ScriptedAdSdk();
         var analytics = new RecordingAnalytics();
-        var adapter = new AppLovinAdsAdapter(new AdsConfig("sdk-key", Units, new AdsUnitsIds("x", "y", "z")), analytics, sdk);
+        var adapter = new AppLovinAdsAdapter(new AdsConfig("sdk-key", Units, new AdsUnitsIds("x", "y", "z")), analytics, sdk, host.Loop);
         var initialize = adapter.Initialize();
         sdk.Callbacks.SdkInitialized!();
         host.RunUntil(initialize);

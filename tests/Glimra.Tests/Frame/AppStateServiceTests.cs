@@ -21,6 +21,7 @@ public class AppStateServiceTests
         var events = new ApplicationEvents();
         container.BindInstance(events);
         container.BindInstance(host.Scene);
+        container.BindInstance(host.Loop);
         container.BindInstance(new NetworkSettings(statusHost));
         container.BindInstance<INetworkReachability>(new Reachable());
         container.Install(new AppStateServiceInstaller());

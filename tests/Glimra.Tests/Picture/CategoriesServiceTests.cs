@@ -17,7 +17,7 @@ public sealed class CategoriesServiceTests : IDisposable
         [
             new CategoryConfig { id = 7, categoryName = "Sketch", categoryImage = thumbnail },
             new CategoryConfig { id = 3, categoryName = "Anime" },
-        ]));
+        ]), _host.Loop);
         var early = service.Categories();
         _host.RunFrames(5);
         var waitedWhileAbsent = !early.IsCompleted;
@@ -38,7 +38,7 @@ public sealed class CategoriesServiceTests : IDisposable
     public void BootstrapBuildsTheListOnceTheThumbnailsAreMadeOrNoneWhenMakingThemFailed(bool fails)
     {
         var making = new TaskCompletionSource<IReadOnlyList<CategoryConfig>>();
-        var service = new CategoriesService(new CategoriesConfig(making.Task));
+        var service = new CategoriesService(new CategoriesConfig(making.Task), _host.Loop);
         service.Bootstrap();
         var categories = service.Categories();
         _host.RunFrames(5);

@@ -42,6 +42,7 @@ internal sealed class PictureFixture : IDisposable
         var layers = NavigatorLayers.Create(Ui.CreateCanvas("UI").RectTransform);
 
         Bus = SignalBusInstaller.Install(Container);
+        Container.BindInstance(Host.Loop);
         Container.BindInstance<IAdsService>(Ads);
         Container.BindInstance<IDeviceInfo>(Device);
         Container.BindInstance<IAnalyticsService>(Analytics);

@@ -84,6 +84,20 @@ public sealed class CorvelTests : IDisposable
     }
 
     [Fact]
+    public void StartingTheSdkOffAnyMainLoopIsRefused()
+    {
+        Task initialization;
+        using (ExecutionContext.SuppressFlow())
+            initialization = Task.Run(() => Corvel.Initialize(SdkScope.Token));
+
+        var error = Assert.Throws<AggregateException>(() => initialization.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.IsType<InvalidOperationException>(error.InnerException);
+        Assert.False(Corvel.IsInitialized);
+        Assert.Empty(_sdk.Geo.Requests);
+    }
+
+    [Fact]
     public void ConfiguringTwiceIsRefused() =>
         Assert.Throws<InvalidOperationException>(() => Corvel.Configure(new CorvelSettings
         {
