@@ -30,6 +30,7 @@ internal sealed class ShowcaseScene : IDisposable
         TextFieldSection.Build(page);
         StylesSection.Build(page, _assets);
         _tweens = BackdropSection.Build(page, _assets);
+        MotionSection.Build(page, _assets);
     }
 
     public static IDisposable? Setup(HostServices host)
