@@ -18,8 +18,18 @@ internal static class TestDisplay
     /// <summary>Why there is no display.</summary>
     public static string Problem => _display.Value.Problem ?? "";
 
-    /// <summary>Skips the calling test (with the reason) when no display can be had.</summary>
-    public static void RequireOrSkip() => Skip.If(Display is null, Problem);
+    /// <summary>
+    /// Skips the calling test (with the reason) when no display can be had, or fails it when
+    /// GLIMRA_WINDOW_TESTS is "required" (CI sets it, so a run without a display cannot pass by skipping).
+    /// </summary>
+    public static void RequireOrSkip()
+    {
+        if (Display is not null)
+            return;
+        if (string.Equals(Environment.GetEnvironmentVariable("GLIMRA_WINDOW_TESTS"), "required", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidOperationException("Window tests are required here (GLIMRA_WINDOW_TESTS=required) but no display can be had: " + Problem);
+        Skip.If(true, Problem);
+    }
 
     private static (string?, string?) Start()
     {
