@@ -25,6 +25,7 @@ namespace Glimra.Desktop.Tests;
 /// services' pictures, the desktop gallery and share sheet, and the test network's banner.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "xunit ends it through IAsyncLifetime.DisposeAsync, which disposes the folder.")]
 public sealed class PictureWindowTests : IAsyncLifetime
 {
     private const string kPrompt = "A lighthouse on a stormy coast";

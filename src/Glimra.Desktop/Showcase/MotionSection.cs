@@ -14,7 +14,7 @@ internal static class MotionSection
 {
     private const float kLoopSeconds = 0.8f;
 
-    public static void Build(Node page, ShowcaseAssets assets)
+    public static void Build(Node page)
     {
         Widgets.Heading(page, "Motion");
         var row = Widgets.Row(page, "Animations row", 200);
@@ -27,7 +27,7 @@ internal static class MotionSection
         Widgets.Across(slideRow, Theme.Spacing);
         var frame = new Node("SlideInFrame", slideRow);
         Widgets.Panel(frame, Theme.Card, Theme.CardRadius);
-        var image = Widgets.Panel(Widgets.Place(frame, "SlideInImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 96)), Engine.Media.Color.White, Theme.PillRadius, assets.Gradient);
+        var image = Widgets.Panel(Widgets.Place(frame, "SlideInImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 96)), Engine.Media.Color.White, Theme.PillRadius, Theme.AccentGradient);
         var slide = image.Node.AddComponent<SlideInAppearanceImage>();
         slide.Duration = 0.5f;
         slide.InitialOffset = new Vector2(0, -60);
