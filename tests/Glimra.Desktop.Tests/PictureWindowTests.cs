@@ -154,7 +154,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
             _container.Install(new PictureGeneratorInstaller());
             _container.Install(new AppScreenPresenterInstaller());
             _container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(
-                [new MainScreen.Template(), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()]), layers.Screens));
+                [new MainScreen.Template(MainScreenTutorial.AttachTo), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()]), layers.Screens));
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([]), layers.Modals));
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings(
                 [new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));

@@ -4,6 +4,7 @@ using Glimra.Engine.Injection;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Glimra.Engine.Signals;
+using Glimra.Frame.Signals;
 using Glimra.Network;
 
 namespace Glimra.Frame;

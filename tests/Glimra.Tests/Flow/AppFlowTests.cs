@@ -1,3 +1,4 @@
+using Glimra.Frame.Signals;
 using System.Text.Json.Nodes;
 using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;

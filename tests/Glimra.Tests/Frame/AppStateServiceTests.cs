@@ -2,6 +2,7 @@ using Glimra.Engine.Application;
 using Glimra.Engine.Device;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Testing;
 

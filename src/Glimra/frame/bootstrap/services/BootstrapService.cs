@@ -1,3 +1,4 @@
+using Glimra.Frame.Signals;
 using System.Globalization;
 using CorvelSdk;
 using Glimra.Ads;
