@@ -28,14 +28,20 @@ public class ContainerErrorTests
         ["abstract"] = c => c.Bind<IFoo>().AsSingle().NonLazy(),
     };
 
+    // Each setup with the start of the error it must stop the build with.
+    public static TheoryData<string, string> CompositionErrors => new()
+    {
+        { "missing", "No binding for IFoo (needed by NeedsFoo)." },
+        { "missing id", "No binding for IFoo with id \"Main\" (needed by NeedsNamedFoo)." },
+        { "cycle", "Circular dependency: A -> B -> A" },
+        { "field cycle", "Circular dependency: C -> D -> C" },
+        { "no scope", "The binding of Foo has no scope: add AsSingle()." },
+        { "ambiguous", "Several bindings for IFoo: Foo, OtherFoo (needed by NeedsFoo)." },
+        { "abstract", "Cannot create IFoo" },
+    };
+
     [Theory]
-    [InlineData("missing", "No binding for IFoo (needed by NeedsFoo).")]
-    [InlineData("missing id", "No binding for IFoo with id \"Main\" (needed by NeedsNamedFoo).")]
-    [InlineData("cycle", "Circular dependency: A -> B -> A")]
-    [InlineData("field cycle", "Circular dependency: C -> D -> C")]
-    [InlineData("no scope", "The binding of Foo has no scope: add AsSingle().")]
-    [InlineData("ambiguous", "Several bindings for IFoo: Foo, OtherFoo (needed by NeedsFoo).")]
-    [InlineData("abstract", "Cannot create IFoo")]
+    [MemberData(nameof(CompositionErrors))]
     public void CompositionErrorsStopTheBuildAndNameTheTypes(string setup, string message)
     {
         var container = new DiContainer();
@@ -47,13 +53,7 @@ public class ContainerErrorTests
     }
 
     [Theory]
-    [InlineData("missing", "No binding for IFoo (needed by NeedsFoo).")]
-    [InlineData("missing id", "No binding for IFoo with id \"Main\" (needed by NeedsNamedFoo).")]
-    [InlineData("cycle", "Circular dependency: A -> B -> A")]
-    [InlineData("field cycle", "Circular dependency: C -> D -> C")]
-    [InlineData("no scope", "The binding of Foo has no scope: add AsSingle().")]
-    [InlineData("ambiguous", "Several bindings for IFoo: Foo, OtherFoo (needed by NeedsFoo).")]
-    [InlineData("abstract", "Cannot create IFoo")]
+    [MemberData(nameof(CompositionErrors))]
     public void ValidateFindsWhatWouldStopTheBuildInTheSameWords(string setup, string message)
     {
         var container = new DiContainer();
