@@ -12,74 +12,56 @@ using Glimra.Testing;
 namespace Glimra.Desktop.Tests;
 
 /// <summary>The platform phase with a scripted platform: input, screen size, focus, pause and the ways a run ends.</summary>
-public sealed class PlatformSystemTests : IDisposable
+public sealed class PlatformSystemTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly ScriptedPlatform _platform = new();
-    private readonly ApplicationEvents _application = new();
-    private readonly QuitRequest _quit = new();
-    private readonly string _data = Directory.CreateTempSubdirectory("glimra-platform-").FullName;
-    private readonly UISystem _ui;
-    private readonly DeviceInfo _device;
-
-    public PlatformSystemTests()
-    {
-        _ui = new UISystem(_host.Loop);
-        _device = new DeviceInfo(new DataDirectory(_data));
-    }
-
-    public void Dispose()
-    {
-        _ui.Dispose();
-        _host.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
-
     [Fact]
     public void Last_frame_s_input_is_cleared_before_the_platform_adds_this_frame_s()
     {
-        Install();
-        _platform.NextPoll = input => input.TypedCharacters.Add('a');
-        _host.RunFrames(1);
-        var first = string.Concat(_ui.Input.TypedCharacters);
-        _platform.NextPoll = input => input.TypedCharacters.Add('b');
-        _host.RunFrames(1);
+        using var scene = new PlatformScene();
+        scene.Install();
+        scene.Platform.NextPoll = input => input.TypedCharacters.Add('a');
+        scene.Host.RunFrames(1);
+        var first = string.Concat(scene.Ui.Input.TypedCharacters);
+        scene.Platform.NextPoll = input => input.TypedCharacters.Add('b');
+        scene.Host.RunFrames(1);
 
         Assert.Equal("a", first);
-        Assert.Equal("b", string.Concat(_ui.Input.TypedCharacters));
+        Assert.Equal("b", string.Concat(scene.Ui.Input.TypedCharacters));
     }
 
     [Fact]
     public void A_new_screen_size_reaches_the_device_and_the_canvases()
     {
-        Install();
-        var canvas = _ui.CreateCanvas("Canvas");
-        _host.RunFrames(1);
+        using var scene = new PlatformScene();
+        scene.Install();
+        var canvas = scene.Ui.CreateCanvas("Canvas");
+        scene.Host.RunFrames(1);
 
-        _platform.Width = 900;
-        _platform.Height = 600;
-        _host.RunFrames(1);
+        scene.Platform.Width = 900;
+        scene.Platform.Height = 600;
+        scene.Host.RunFrames(1);
 
-        Assert.Equal((900, 600), (_device.ScreenWidth, _device.ScreenHeight));
-        Assert.Equal((900, 600), (_ui.ScreenWidth, _ui.ScreenHeight));
+        Assert.Equal((900, 600), (scene.Device.ScreenWidth, scene.Device.ScreenHeight));
+        Assert.Equal((900, 600), (scene.Ui.ScreenWidth, scene.Ui.ScreenHeight));
         Assert.Equal(new System.Numerics.Vector2(900, 600), canvas.PixelSize);
     }
 
     [Fact]
     public void Focus_and_pause_reported_by_the_platform_become_application_events()
     {
-        Install();
+        using var scene = new PlatformScene();
+        scene.Install();
         var seen = new List<string>();
-        _application.FocusChanged += f => seen.Add($"focus {f}");
-        _application.PauseChanged += p => seen.Add($"pause {p}");
+        scene.Application.FocusChanged += f => seen.Add($"focus {f}");
+        scene.Application.PauseChanged += p => seen.Add($"pause {p}");
 
-        _platform.NextPoll = _ => { };
-        _platform.Focused = false;
-        _platform.Minimised = true;
-        _host.RunFrames(1);
-        _platform.Focused = true;
-        _platform.Minimised = false;
-        _host.RunFrames(1);
+        scene.Platform.NextPoll = _ => { };
+        scene.Platform.Focused = false;
+        scene.Platform.Minimised = true;
+        scene.Host.RunFrames(1);
+        scene.Platform.Focused = true;
+        scene.Platform.Minimised = false;
+        scene.Host.RunFrames(1);
 
         Assert.Equal(["focus False", "pause True", "focus True", "pause False"], seen);
     }
@@ -89,36 +71,69 @@ public sealed class PlatformSystemTests : IDisposable
     [InlineData("request")]
     public void Closing_the_window_or_a_quit_request_quits_the_application_once(string how)
     {
-        Install();
+        using var scene = new PlatformScene();
+        scene.Install();
         var quits = 0;
-        _application.Quitting += () => quits++;
-        _host.RunFrames(2);
+        scene.Application.Quitting += () => quits++;
+        scene.Host.RunFrames(2);
 
         if (how == "close")
-            _platform.CloseRequested = true;
+            scene.Platform.CloseRequested = true;
         else
-            _quit.Request();
-        _host.RunFrames(3);
+            scene.Quit.Request();
+        scene.Host.RunFrames(3);
 
-        Assert.True(_application.IsQuitting);
+        Assert.True(scene.Application.IsQuitting);
         Assert.Equal(1, quits);
     }
 
     [Fact]
     public void The_run_time_limit_quits_once_the_loop_s_clock_reaches_it()
     {
-        Install(exitAfter: TimeSpan.FromSeconds(1));
+        using var scene = new PlatformScene();
+        scene.Install(exitAfter: TimeSpan.FromSeconds(1));
 
-        _host.Advance(TimeSpan.FromSeconds(0.9));
-        var early = _application.IsQuitting;
-        _host.Advance(TimeSpan.FromSeconds(0.2));
+        scene.Host.Advance(TimeSpan.FromSeconds(0.9));
+        var early = scene.Application.IsQuitting;
+        scene.Host.Advance(TimeSpan.FromSeconds(0.2));
 
         Assert.False(early);
-        Assert.True(_application.IsQuitting);
+        Assert.True(scene.Application.IsQuitting);
     }
 
-    private void Install(TimeSpan? exitAfter = null) =>
-        _host.Loop.AddSystem(Engine.Loop.LoopPhase.Platform, new PlatformSystem(_platform, _ui, _application, _device, _quit, exitAfter));
+    /// <summary>A loop with a UI system and the application's parts, for a platform phase over the scripted platform.</summary>
+    private sealed class PlatformScene : IDisposable
+    {
+        private readonly string _data = Directory.CreateTempSubdirectory("glimra-platform-").FullName;
+
+        public PlatformScene()
+        {
+            Ui = new UISystem(Host.Loop);
+            Device = new DeviceInfo(new DataDirectory(_data));
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public ScriptedPlatform Platform { get; } = new();
+
+        public ApplicationEvents Application { get; } = new();
+
+        public QuitRequest Quit { get; } = new();
+
+        public UISystem Ui { get; }
+
+        public DeviceInfo Device { get; }
+
+        public void Install(TimeSpan? exitAfter = null) =>
+            Host.Loop.AddSystem(Engine.Loop.LoopPhase.Platform, new PlatformSystem(Platform, Ui, Application, Device, Quit, exitAfter));
+
+        public void Dispose()
+        {
+            Ui.Dispose();
+            Host.Dispose();
+            Directory.Delete(_data, recursive: true);
+        }
+    }
 
     private sealed class ScriptedPlatform : IHostPlatform
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Microsoft.Extensions.Time.Testing;
@@ -13,6 +15,7 @@ namespace Glimra.Testing;
 public sealed class HeadlessHost : IDisposable
 {
     private static readonly TimeSpan RealWaitLimit = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan RealRunLimit = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan SettleWait = TimeSpan.FromMilliseconds(50);
     private readonly SynchronizationContext? _previousContext;
 
@@ -36,6 +39,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrames(int count)
     {
+        EnsureDriving();
         for (var i = 0; i < count; i++)
             Frame();
     }
@@ -43,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Lets virtual time pass, frame by frame, whatever is in flight.</summary>
     public void Advance(TimeSpan time)
     {
+        EnsureDriving();
         var frames = (long)Math.Ceiling(time.Ticks / (double)Step.Ticks);
         for (var i = 0; i < frames; i++)
             Frame();
@@ -53,36 +58,43 @@ public sealed class HeadlessHost : IDisposable
     /// is in flight and nothing has come back, virtual time stands still and the host waits for it
     /// in real time; to let virtual time run past a request that hangs, use <see cref="Advance"/>.
     /// </summary>
-    public void RunUntil(Task task, TimeSpan? virtualLimit = null)
+    public void RunUntil(Task task, TimeSpan? virtualLimit = null, [CallerArgumentExpression(nameof(task))] string? waitedFor = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        RunUntil(() => task.IsCompleted, virtualLimit);
+        RunUntil(() => task.IsCompleted, virtualLimit, waitedFor);
         task.GetAwaiter().GetResult();
     }
 
-    public T RunUntil<T>(Task<T> task, TimeSpan? virtualLimit = null)
+    public T RunUntil<T>(Task<T> task, TimeSpan? virtualLimit = null, [CallerArgumentExpression(nameof(task))] string? waitedFor = null)
     {
-        RunUntil((Task)task, virtualLimit);
+        RunUntil((Task)task, virtualLimit, waitedFor);
         return task.Result;
     }
 
-    /// <summary>Runs frames until the condition holds (checked after each frame), at most the virtual limit.</summary>
-    public void RunUntil(Func<bool> condition, TimeSpan? virtualLimit = null)
+    /// <summary>
+    /// Runs frames until the condition holds (checked after each frame), at most the virtual limit
+    /// and, however slowly frames run, at most <see cref="RealRunLimit"/> of real time.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, TimeSpan? virtualLimit = null, [CallerArgumentExpression(nameof(condition))] string? waitedFor = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
+        EnsureDriving();
         var limit = virtualLimit ?? TimeSpan.FromMinutes(10);
         var start = Clock.GetUtcNow();
+        var realStart = Stopwatch.GetTimestamp();
         var settling = false;
         while (!condition())
         {
             if (Clock.GetUtcNow() - start > limit)
-                throw new TimeoutException($"The condition did not hold within {limit} of virtual time.");
+                throw new TimeoutException($"{waitedFor} did not come within {limit} of virtual time.");
+            if (Stopwatch.GetElapsedTime(realStart) > RealRunLimit)
+                throw new TimeoutException($"{waitedFor} did not come within {RealRunLimit} of real time.");
             if (Loop.PendingExternalWork > 0)
             {
                 // Completions of work in flight run without a frame, so however the answers are
                 // spread in real time, the same virtual time passes.
                 if (!Loop.WaitForPostedWork(RealWaitLimit))
-                    throw new TimeoutException($"Work in flight did not come back within {RealWaitLimit} of real time.");
+                    throw new TimeoutException($"Work in flight did not come back within {RealWaitLimit} of real time while waiting for {waitedFor}.");
                 Loop.RunPostedWork();
                 settling = true;
                 continue;
@@ -109,6 +121,18 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop.Detach();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    // xunit runs each synchronous test method under a context of its own that counts what is posted
+    // to it and, after the method returns, waits for all of it to run. Over a host made in the test
+    // class's constructor, that context forwards to this loop, so a continuation posted after the
+    // last frame is never run and the test never ends.
+    private void EnsureDriving()
+    {
+        if (SynchronizationContext.Current != Loop.Context)
+            throw new InvalidOperationException(
+                "The headless host's loop is not the synchronization context of this thread. Make the host inside the test method, "
+                + "not in the test class's constructor or a field initializer, and drive it from the thread that made it.");
     }
 
     private void Frame()

@@ -23,11 +23,14 @@ public sealed class LoopbackServer : IDisposable
     private readonly List<RecordedRequest> _requests = [];
     private readonly List<Waiter> _waiters = [];
     private readonly TimeProvider _clock;
+    private readonly TimeSpan _waitLimit;
 
     /// <param name="clock">Stamps <see cref="RecordedRequest.ReceivedAt"/>; a test's virtual clock fits.</param>
-    public LoopbackServer(TimeProvider? clock = null)
+    /// <param name="waitLimit">How long, in real time, <see cref="WhenReceived"/> waits before it fails; a minute unless given.</param>
+    public LoopbackServer(TimeProvider? clock = null, TimeSpan? waitLimit = null)
     {
         _clock = clock ?? TimeProvider.System;
+        _waitLimit = waitLimit ?? TimeSpan.FromSeconds(60);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = AcceptLoop();
@@ -61,20 +64,24 @@ public sealed class LoopbackServer : IDisposable
     }
 
     /// <summary>
-    /// Completes once <paramref name="count"/> requests have arrived. It completes through the
-    /// caller's synchronization context, so a headless host that waits for posted work wakes up.
+    /// Completes once <paramref name="count"/> requests have arrived, or fails with a
+    /// <see cref="TimeoutException"/> when they have not within the wait limit of real time. It completes
+    /// through the caller's synchronization context, so a headless host that waits for posted work wakes up.
     /// </summary>
     public Task WhenReceived(int count)
     {
-        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Waiter waiter;
         lock (_gate)
         {
             if (_requests.Count >= count)
                 return Task.CompletedTask;
-            _waiters.Add(new Waiter(count, SynchronizationContext.Current, source));
+            waiter = new Waiter(count, SynchronizationContext.Current, _waitLimit);
+            // Real time, not the test's clock: a virtual clock that stands still must not leave the wait without end.
+            waiter.Expiry.Token.Register(() => GiveUp(waiter));
+            _waiters.Add(waiter);
         }
 
-        return source.Task;
+        return waiter.Source.Task;
     }
 
     public void Dispose()
@@ -168,13 +175,25 @@ public sealed class LoopbackServer : IDisposable
 
         foreach (var waiter in due)
         {
-            if (waiter.Context is { } context)
-                context.Post(static s => ((TaskCompletionSource)s!).TrySetResult(), waiter.Source);
-            else
-                waiter.Source.TrySetResult();
+            waiter.Expiry.Dispose();
+            waiter.Complete(null);
         }
 
         return response;
+    }
+
+    private void GiveUp(Waiter waiter)
+    {
+        int arrived;
+        lock (_gate)
+        {
+            if (!_waiters.Remove(waiter))
+                return;
+            arrived = _requests.Count;
+        }
+
+        waiter.Complete(new TimeoutException(
+            $"{waiter.Count} {(waiter.Count == 1 ? "request" : "requests")} did not reach the loopback server at {BaseUrl} within {_waitLimit} of real time; {arrived} arrived."));
     }
 
     private async Task Write(NetworkStream stream, LoopbackResponse response)
@@ -190,7 +209,30 @@ public sealed class LoopbackServer : IDisposable
         await stream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
     }
 
-    private sealed record Waiter(int Count, SynchronizationContext? Context, TaskCompletionSource Source);
+    private sealed class Waiter(int count, SynchronizationContext? context, TimeSpan limit)
+    {
+        public int Count { get; } = count;
+
+        public TaskCompletionSource Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public CancellationTokenSource Expiry { get; } = new(limit);
+
+        public void Complete(Exception? failure)
+        {
+            if (context is null)
+                Finish(failure);
+            else
+                context.Post(_ => Finish(failure), null);
+        }
+
+        private void Finish(Exception? failure)
+        {
+            if (failure is null)
+                Source.TrySetResult();
+            else
+                Source.TrySetException(failure);
+        }
+    }
 
     /// <summary>Buffered reads of one connection: the head up to its blank line, then the body by length.</summary>
     private sealed class ConnectionReader(Stream stream)

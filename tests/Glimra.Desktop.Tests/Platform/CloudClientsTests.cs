@@ -8,12 +8,9 @@ using Glimra.Testing;
 namespace Glimra.Desktop.Tests.Platform;
 
 /// <summary>The cloud database and file-store clients against the studio services over loopback HTTP.</summary>
-public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<StudioFixture>, IDisposable
+public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<StudioFixture>
 {
-    private readonly HeadlessHost _host = new();
     private readonly string _user = "user-" + Guid.NewGuid().ToString("N");
-
-    public void Dispose() => _host.Dispose();
 
     private ICloudDatabaseReference Record => new RealtimeDatabaseClient(studio.DatabaseUrl).RootReference.Child("users").Child(_user);
 
@@ -24,10 +21,11 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData(2.5, "2.5")]
     public void AValueWrittenReadsBackAsItWasStored(object value, string stored)
     {
+        using var host = new HeadlessHost();
         var field = Record.Child("field");
 
-        _host.RunUntil(field.SetValue(value));
-        var snapshot = _host.RunUntil(field.GetValue());
+        host.RunUntil(field.SetValue(value));
+        var snapshot = host.RunUntil(field.GetValue());
 
         Assert.Equal(stored, studio.Services.RealtimeDatabase.GetJson($"users/{_user}/field"));
         Assert.True(snapshot.Exists);
@@ -39,11 +37,12 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AnAbsentLocationReadsAsNothingAndNullRemovesAValue()
     {
+        using var host = new HeadlessHost();
         var field = Record.Child("photosReady");
-        var before = _host.RunUntil(field.GetValue());
-        _host.RunUntil(field.SetValue(false));
-        _host.RunUntil(field.SetValue(null));
-        var after = _host.RunUntil(Record.GetValue());
+        var before = host.RunUntil(field.GetValue());
+        host.RunUntil(field.SetValue(false));
+        host.RunUntil(field.SetValue(null));
+        var after = host.RunUntil(Record.GetValue());
 
         Assert.False(before.Exists);
         Assert.Null(before.GetRawJsonValue());
@@ -53,10 +52,11 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void RawJsonReplacesTheWholeNodeAndReadsBackAsJson()
     {
-        _host.RunUntil(Record.Child("inputImages/stale").SetValue("x"));
+        using var host = new HeadlessHost();
+        host.RunUntil(Record.Child("inputImages/stale").SetValue("x"));
 
-        _host.RunUntil(Record.Child("inputImages").SetRawJsonValue("""{"objects": ["a", "b"]}"""));
-        var snapshot = _host.RunUntil(Record.Child("inputImages").GetValue());
+        host.RunUntil(Record.Child("inputImages").SetRawJsonValue("""{"objects": ["a", "b"]}"""));
+        var snapshot = host.RunUntil(Record.Child("inputImages").GetValue());
 
         Assert.Equal("""{"objects":["a","b"]}""", snapshot.GetRawJsonValue());
         Assert.Throws<ArgumentException>(() => { _ = Record.Child("inputImages").SetRawJsonValue("{objects"); });
@@ -68,10 +68,11 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData("100%")]
     public void KeysAreEscapedSoTheyLandUnderThemselves(string key)
     {
-        _host.RunUntil(Record.Child(key).SetValue(true));
+        using var host = new HeadlessHost();
+        host.RunUntil(Record.Child(key).SetValue(true));
 
         Assert.Equal("true", studio.Services.RealtimeDatabase.GetJson($"users/{_user}/{key}"));
-        Assert.True(_host.RunUntil(Record.Child(key).GetValue()).Exists);
+        Assert.True(host.RunUntil(Record.Child(key).GetValue()).Exists);
     }
 
     [Theory]
@@ -86,13 +87,14 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AnUploadedFileDownloadsFromItsAddress()
     {
+        using var host = new HeadlessHost();
         var bytes = new byte[] { 137, 80, 78, 71, 1, 2, 3 };
         var file = new CloudStorageClient(studio.BucketUrl).RootReference.Child($"avatars/{_user}/inputImages").Child("-17.png");
 
-        _host.RunUntil(file.PutBytes(bytes));
-        var address = _host.RunUntil(file.GetDownloadUrl());
+        host.RunUntil(file.PutBytes(bytes));
+        var address = host.RunUntil(file.GetDownloadUrl());
         var download = new WebRequest(address);
-        _host.RunUntil(download.Send());
+        host.RunUntil(download.Send());
 
         Assert.Equal($"avatars/{_user}/inputImages/-17.png", file.Path);
         Assert.Equal(WebRequestResult.Success, download.Result);
@@ -103,9 +105,10 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AFileThatIsNotThereHasNoAddressAndTheErrorCarriesNoToken()
     {
+        using var host = new HeadlessHost();
         var file = new CloudStorageClient(studio.BucketUrl).RootReference.Child($"avatars/{_user}/missing.png");
 
-        var error = Assert.Throws<CloudRequestException>(() => _host.RunUntil(file.GetDownloadUrl()));
+        var error = Assert.Throws<CloudRequestException>(() => host.RunUntil(file.GetDownloadUrl()));
 
         Assert.Contains("404", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("token=", error.Message, StringComparison.Ordinal);
@@ -114,9 +117,10 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AnUnknownBucketFailsTheUploadWithTheServicesReason()
     {
+        using var host = new HeadlessHost();
         var file = new CloudStorageClient(new Uri(studio.Services.BaseAddress, "v0/b/other-bucket").ToString()).RootReference.Child("a.png");
 
-        var error = Assert.Throws<CloudRequestException>(() => _host.RunUntil(file.PutBytes([1])));
+        var error = Assert.Throws<CloudRequestException>(() => host.RunUntil(file.PutBytes([1])));
 
         Assert.Contains("404", error.Message, StringComparison.Ordinal);
         Assert.Contains("no bucket named", error.Message, StringComparison.Ordinal);
@@ -125,14 +129,15 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void NoServerFailsReadsAndWritesWithACloudError()
     {
+        using var host = new HeadlessHost();
         var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         var record = new RealtimeDatabaseClient($"http://127.0.0.1:{port}/rtdb").RootReference.Child("users/x");
 
-        Assert.Throws<CloudRequestException>(() => _host.RunUntil(record.GetValue()));
-        Assert.Throws<CloudRequestException>(() => _host.RunUntil(record.SetValue(true)));
+        Assert.Throws<CloudRequestException>(() => host.RunUntil(record.GetValue()));
+        Assert.Throws<CloudRequestException>(() => host.RunUntil(record.SetValue(true)));
     }
 
     [Theory]
@@ -141,11 +146,12 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData("not an address")]
     public void AnUnusableAddressFailsEachRequestInsteadOfTheStart(string address)
     {
+        using var host = new HeadlessHost();
         var record = new RealtimeDatabaseClient(address).RootReference.Child("users/x");
         var file = new CloudStorageClient(address).RootReference.Child("a.png");
 
-        Assert.Throws<CloudRequestException>(() => _host.RunUntil(record.GetValue()));
-        Assert.Throws<CloudRequestException>(() => _host.RunUntil(file.PutBytes([1])));
+        Assert.Throws<CloudRequestException>(() => host.RunUntil(record.GetValue()));
+        Assert.Throws<CloudRequestException>(() => host.RunUntil(file.PutBytes([1])));
     }
 
     [Theory]

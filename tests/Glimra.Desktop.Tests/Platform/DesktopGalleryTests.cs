@@ -7,31 +7,14 @@ using Glimra.Testing;
 
 namespace Glimra.Desktop.Tests.Platform;
 
-public sealed class DesktopGalleryTests : IDisposable
+public sealed class DesktopGalleryTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly UISystem _ui;
-    private readonly UiDriver _driver;
-    private readonly GalleryTestFolder _pictures = new();
-
-    public DesktopGalleryTests()
-    {
-        _ui = new UISystem(_host.Loop);
-        _driver = new UiDriver(_host, _ui);
-    }
-
-    public void Dispose()
-    {
-        _ui.Dispose();
-        _host.Dispose();
-        _pictures.Dispose();
-    }
-
     [Fact]
     public void Saving_never_overwrites_an_earlier_picture()
     {
-        var gallery = Gallery();
-        var album = Path.Combine(_pictures.Path, "Glimra");
+        using var scene = new GalleryScene();
+        var gallery = scene.Gallery();
+        var album = Path.Combine(scene.Pictures.Path, "Glimra");
         Directory.CreateDirectory(album);
         File.WriteAllText(Path.Combine(album, "glimrapic (1).png"), "someone else's");
 
@@ -50,26 +33,28 @@ public sealed class DesktopGalleryTests : IDisposable
     [InlineData("Glimra", "../glimrapic")]
     public void An_album_or_file_name_cannot_reach_out_of_the_pictures_folder(string album, string fileName)
     {
-        var gallery = Gallery();
+        using var scene = new GalleryScene();
+        var gallery = scene.Gallery();
 
         Assert.Throws<ArgumentException>(() => gallery.SaveImageToGallery(GalleryTestFolder.Solid(2, 2, 1), album, fileName));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_pictures.Path)!, "glimrapic*"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(scene.Pictures.Path)!, "glimrapic*"));
     }
 
     [Fact]
     public void Without_a_file_chooser_the_in_app_list_offers_the_pictures_newest_first_and_a_tap_picks_one()
     {
-        var old = _pictures.AddPicture("old.png", 1, written: DateTime.UtcNow.AddDays(-2));
-        var recent = _pictures.AddPicture(Path.Combine("Trips", "recent.jpg"), 2, written: DateTime.UtcNow.AddDays(-1));
-        File.WriteAllText(Path.Combine(_pictures.Path, "notes.txt"), "not a picture");
-        var gallery = Gallery();
+        using var scene = new GalleryScene();
+        var old = scene.Pictures.AddPicture("old.png", 1, written: DateTime.UtcNow.AddDays(-2));
+        var recent = scene.Pictures.AddPicture(Path.Combine("Trips", "recent.jpg"), 2, written: DateTime.UtcNow.AddDays(-1));
+        File.WriteAllText(Path.Combine(scene.Pictures.Path, "notes.txt"), "not a picture");
+        var gallery = scene.Gallery();
         var picked = new List<string?>();
 
         var permission = gallery.GetImageFromGallery(picked.Add, "", "image/*");
-        _host.RunFrames(2);
+        scene.Host.RunFrames(2);
         var list = gallery.OpenList!;
         var offered = list.Files;
-        _driver.Click(list.Sheet.Root.Find("old.png")!);
+        scene.Driver.Click(list.Sheet.Root.Find("old.png")!);
 
         Assert.Equal(GalleryPermission.Granted, permission);
         Assert.Equal([recent, old], offered);
@@ -81,23 +66,24 @@ public sealed class DesktopGalleryTests : IDisposable
     [Fact]
     public void Marking_pictures_in_the_list_takes_them_in_the_order_marked_and_cancel_gives_nothing()
     {
-        var a = _pictures.AddPicture("a.png", 1);
-        var b = _pictures.AddPicture("b.png", 2);
-        var c = _pictures.AddPicture("c.png", 3);
-        var gallery = Gallery();
+        using var scene = new GalleryScene();
+        var a = scene.Pictures.AddPicture("a.png", 1);
+        var b = scene.Pictures.AddPicture("b.png", 2);
+        var c = scene.Pictures.AddPicture("c.png", 3);
+        var gallery = scene.Gallery();
         var picks = new List<IReadOnlyList<string>?>();
 
         gallery.GetImagesFromGallery(picks.Add, "", "image/*");
-        _host.RunFrames(2);
+        scene.Host.RunFrames(2);
         var root = gallery.OpenList!.Sheet.Root;
-        _driver.Click(root.Find("c.png")!);
-        _driver.Click(root.Find("b.png")!);
-        _driver.Click(root.Find("a.png")!);
-        _driver.Click(root.Find("b.png")!);
-        _driver.Click(root.Find("Add")!);
+        scene.Driver.Click(root.Find("c.png")!);
+        scene.Driver.Click(root.Find("b.png")!);
+        scene.Driver.Click(root.Find("a.png")!);
+        scene.Driver.Click(root.Find("b.png")!);
+        scene.Driver.Click(root.Find("Add")!);
         gallery.GetImagesFromGallery(picks.Add, "", "image/*");
-        _host.RunFrames(2);
-        _driver.Click(gallery.OpenList!.Sheet.Root.Find("Cancel")!);
+        scene.Host.RunFrames(2);
+        scene.Driver.Click(gallery.OpenList!.Sheet.Root.Find("Cancel")!);
 
         Assert.Equal([[c, a], null], picks);
     }
@@ -105,17 +91,18 @@ public sealed class DesktopGalleryTests : IDisposable
     [Fact]
     public void Image_files_dropped_onto_the_window_answer_the_open_pick()
     {
-        var gallery = Gallery();
-        _host.Loop.AddSystem(LoopPhase.Input, gallery);
+        using var scene = new GalleryScene();
+        var gallery = scene.Gallery();
+        scene.Host.Loop.AddSystem(LoopPhase.Input, gallery);
         var picked = new List<string?>();
         gallery.GetImageFromGallery(picked.Add, "", "image/*");
-        _host.RunFrames(1);
+        scene.Host.RunFrames(1);
         var list = gallery.OpenList!;
 
-        _driver.Input.DroppedFiles.AddRange(["/home/user/notes.txt", "/home/user/first.PNG", "/home/user/second.jpg"]);
-        _driver.Frame();
-        _driver.Input.DroppedFiles.Add("/home/user/late.png");
-        _driver.Frame();
+        scene.Driver.Input.DroppedFiles.AddRange(["/home/user/notes.txt", "/home/user/first.PNG", "/home/user/second.jpg"]);
+        scene.Driver.Frame();
+        scene.Driver.Input.DroppedFiles.Add("/home/user/late.png");
+        scene.Driver.Frame();
 
         Assert.Equal(["/home/user/first.PNG"], picked);
         Assert.False(list.Sheet.IsOpen);
@@ -124,14 +111,15 @@ public sealed class DesktopGalleryTests : IDisposable
     [Fact]
     public void A_loaded_photo_is_scaled_down_to_its_longest_side_and_a_broken_one_loads_as_nothing()
     {
-        var gallery = Gallery();
-        var wide = _pictures.AddPicture("wide.png", 9, width: 1200, height: 600);
-        var broken = Path.Combine(_pictures.Path, "broken.png");
+        using var scene = new GalleryScene();
+        var gallery = scene.Gallery();
+        var wide = scene.Pictures.AddPicture("wide.png", 9, width: 1200, height: 600);
+        var broken = Path.Combine(scene.Pictures.Path, "broken.png");
         File.WriteAllText(broken, "not a PNG");
 
-        var texture = _host.RunUntil(gallery.LoadImageAtPath(wide, 512, readable: true, mipMaps: true));
-        var nothing = _host.RunUntil(gallery.LoadImageAtPath(broken, 512, readable: true, mipMaps: true));
-        var missing = _host.RunUntil(gallery.LoadImageAtPath(Path.Combine(_pictures.Path, "gone.png"), 512, readable: true, mipMaps: true));
+        var texture = scene.Host.RunUntil(gallery.LoadImageAtPath(wide, 512, readable: true, mipMaps: true));
+        var nothing = scene.Host.RunUntil(gallery.LoadImageAtPath(broken, 512, readable: true, mipMaps: true));
+        var missing = scene.Host.RunUntil(gallery.LoadImageAtPath(Path.Combine(scene.Pictures.Path, "gone.png"), 512, readable: true, mipMaps: true));
 
         Assert.Equal((512, 256, true, true), (texture!.Width, texture.Height, texture.MipMaps, texture.Readable));
         Assert.Equal(9, texture.Pixels![0]);
@@ -142,53 +130,80 @@ public sealed class DesktopGalleryTests : IDisposable
     [SkippableFact]
     public void The_file_chooser_gets_every_value_as_an_argument_of_its_own_and_its_answer_is_the_pick()
     {
+        using var scene = new GalleryScene();
         if (!OperatingSystem.IsLinux())
             throw new SkipException("The stand-in chooser is a shell script.");
-        var chooser = FakeChooser("zenity", "printf '%s\\n' '/pics/a.png' '/pics/b b.png'; exit 0");
-        var gallery = new DesktopGallery(_ui, _pictures.Path, chooser);
+        var chooser = scene.FakeChooser("zenity", "printf '%s\\n' '/pics/a.png' '/pics/b b.png'; exit 0");
+        var gallery = new DesktopGallery(scene.Ui, scene.Pictures.Path, chooser);
         IReadOnlyList<string>? picked = null;
 
         gallery.GetImagesFromGallery(paths => picked = paths, "Pick; rm -rf \"$HOME\"", "image/*");
-        _host.RunUntil(() => picked is not null);
+        scene.Host.RunUntil(() => picked is not null);
 
         Assert.Equal(["/pics/a.png", "/pics/b b.png"], picked);
         var arguments = File.ReadAllLines(chooser + ".args");
         Assert.Equal("--file-selection", arguments[0]);
         Assert.Contains("--title=Pick; rm -rf \"$HOME\"", arguments);
         Assert.Contains("--multiple", arguments);
-        Assert.Contains("--filename=" + _pictures.Path + Path.DirectorySeparatorChar, arguments);
+        Assert.Contains("--filename=" + scene.Pictures.Path + Path.DirectorySeparatorChar, arguments);
     }
 
     [SkippableFact]
     public void A_cancelled_chooser_picks_nothing_and_a_failing_one_gives_way_to_the_in_app_list()
     {
+        using var scene = new GalleryScene();
         if (!OperatingSystem.IsLinux())
             throw new SkipException("The stand-in chooser is a shell script.");
         var picks = new List<string?>();
-        var cancelled = new DesktopGallery(_ui, _pictures.Path, FakeChooser("zenity", "exit 1"));
+        var cancelled = new DesktopGallery(scene.Ui, scene.Pictures.Path, scene.FakeChooser("zenity", "exit 1"));
         cancelled.GetImageFromGallery(picks.Add, "", "image/*");
-        _host.RunUntil(() => picks.Count == 1);
-        var failing = new DesktopGallery(_ui, _pictures.Path, FakeChooser("kdialog", "echo 'cannot open display' >&2; exit 254"));
+        scene.Host.RunUntil(() => picks.Count == 1);
+        var failing = new DesktopGallery(scene.Ui, scene.Pictures.Path, scene.FakeChooser("kdialog", "echo 'cannot open display' >&2; exit 254"));
 
         failing.GetImageFromGallery(picks.Add, "", "image/*");
-        _host.RunUntil(() => failing.OpenList is not null);
+        scene.Host.RunUntil(() => failing.OpenList is not null);
 
         Assert.Equal([null], picks);
         Assert.True(failing.OpenList!.Sheet.IsOpen);
     }
 
-    private DesktopGallery Gallery() => new(_ui, _pictures.Path, dialogProgram: null);
-
     private static byte Red(string path) => ImageCodec.Decode(File.ReadAllBytes(path)).Texture!.Pixels![0];
 
-    /// <summary>A script standing in for a file chooser: it writes its arguments beside itself, one a line, then runs the body.</summary>
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    private string FakeChooser(string name, string body)
+    /// <summary>A loop with a UI system to show the in-app list on, over a pictures folder of its own.</summary>
+    private sealed class GalleryScene : IDisposable
     {
-        var folder = Directory.CreateDirectory(Path.Combine(_pictures.Path, "bin-" + Guid.NewGuid().ToString("N"))).FullName;
-        var path = Path.Combine(folder, name);
-        File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\n{body}\n");
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return path;
+        public GalleryScene()
+        {
+            Ui = new UISystem(Host.Loop);
+            Driver = new UiDriver(Host, Ui);
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public UISystem Ui { get; }
+
+        public UiDriver Driver { get; }
+
+        public GalleryTestFolder Pictures { get; } = new();
+
+        public DesktopGallery Gallery() => new(Ui, Pictures.Path, dialogProgram: null);
+
+        /// <summary>A script standing in for a file chooser: it writes its arguments beside itself, one a line, then runs the body.</summary>
+        [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+        public string FakeChooser(string name, string body)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Pictures.Path, "bin-" + Guid.NewGuid().ToString("N"))).FullName;
+            var path = Path.Combine(folder, name);
+            File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\n{body}\n");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return path;
+        }
+
+        public void Dispose()
+        {
+            Ui.Dispose();
+            Host.Dispose();
+            Pictures.Dispose();
+        }
     }
 }

@@ -5,66 +5,55 @@ using Glimra.Testing;
 
 namespace Glimra.Engine.Tests.Audio;
 
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly SilentAudioBackend _device = new();
-    private readonly AudioMixer _mixer = new();
-    private readonly AudioMixerGroup _sfx;
-
-    public AudioSourceTests()
-    {
-        AudioOutput.Use(_host.Loop, _device);
-        _sfx = _mixer.AddGroup("SFX");
-        _mixer.ExposeParameter("sfxVol", _sfx);
-    }
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void NonLoopingClipStopsWhenItsLengthHasPassedOnTheLoopClock()
     {
-        var source = MakeSource(Clip(seconds: 0.1f));
+        using var audio = new MixedAudio();
+        var source = audio.MakeSource(Clip(seconds: 0.1f));
 
         source.Play();
-        _host.RunFrames(5);
+        audio.Host.RunFrames(5);
         Assert.True(source.IsPlaying);
-        Assert.Single(_device.Voices);
+        Assert.Single(audio.Device.Voices);
 
-        _host.RunFrames(2);
+        audio.Host.RunFrames(2);
         Assert.False(source.IsPlaying);
-        Assert.Empty(_device.Voices);
+        Assert.Empty(audio.Device.Voices);
     }
 
     [Fact]
     public void LoopingClipPlaysUntilStopped()
     {
-        var source = MakeSource(Clip(seconds: 0.1f));
+        using var audio = new MixedAudio();
+        var source = audio.MakeSource(Clip(seconds: 0.1f));
         source.Looping = true;
 
         source.Play();
-        _host.Advance(TimeSpan.FromSeconds(2));
+        audio.Host.Advance(TimeSpan.FromSeconds(2));
         Assert.True(source.IsPlaying);
-        Assert.True(Assert.Single(_device.Voices).Loop);
+        Assert.True(Assert.Single(audio.Device.Voices).Loop);
 
         source.Stop();
         Assert.False(source.IsPlaying);
-        Assert.Empty(_device.Voices);
+        Assert.Empty(audio.Device.Voices);
     }
 
     [Fact]
     public void DeviceGainIsVolumeTimesTheGroupChainAndFollowsTheMixer()
     {
-        var source = MakeSource(Clip(seconds: 1f));
+        using var audio = new MixedAudio();
+        var source = audio.MakeSource(Clip(seconds: 1f));
         source.Volume = 0.5f;
-        _mixer.SetFloat("sfxVol", -6.0206f);
+        audio.Mixer.SetFloat("sfxVol", -6.0206f);
 
         source.Play();
-        var voice = Assert.Single(_device.Voices);
+        var voice = Assert.Single(audio.Device.Voices);
         Assert.Equal(0.25f, voice.Gain, 4);
 
-        _mixer.SetFloat("sfxVol", -80f);
-        _host.RunFrames(1);
+        audio.Mixer.SetFloat("sfxVol", -80f);
+        audio.Host.RunFrames(1);
         Assert.Equal(0f, voice.Gain);
         Assert.True(source.IsPlaying);
     }
@@ -72,24 +61,26 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void PlayingAgainRestartsWithOneVoice()
     {
-        var source = MakeSource(Clip(seconds: 0.1f));
+        using var audio = new MixedAudio();
+        var source = audio.MakeSource(Clip(seconds: 0.1f));
         source.Play();
-        _host.RunFrames(4);
-        var first = _device.Voices[0];
+        audio.Host.RunFrames(4);
+        var first = audio.Device.Voices[0];
 
         source.Play();
-        _host.RunFrames(4);
+        audio.Host.RunFrames(4);
 
         Assert.True(first.IsStopped);
         Assert.True(source.IsPlaying);
-        Assert.Single(_device.Voices);
+        Assert.Single(audio.Device.Voices);
     }
 
     [Fact]
     public void DisablingOrDestroyingTheSourceStopsIt()
     {
-        var disabled = MakeSource(Clip(seconds: 1f));
-        var destroyed = MakeSource(Clip(seconds: 1f));
+        using var audio = new MixedAudio();
+        var disabled = audio.MakeSource(Clip(seconds: 1f));
+        var destroyed = audio.MakeSource(Clip(seconds: 1f));
         disabled.Play();
         destroyed.Play();
 
@@ -98,15 +89,16 @@ public sealed class AudioSourceTests : IDisposable
 
         Assert.False(disabled.IsPlaying);
         Assert.False(destroyed.IsPlaying);
-        Assert.Empty(_device.Voices);
+        Assert.Empty(audio.Device.Voices);
     }
 
     [Fact]
     public void PlayWithoutAClipOrWhileInactiveWarnsAndStaysSilent()
     {
+        using var audio = new MixedAudio();
         using var log = Log.Capture();
-        var empty = MakeSource(null);
-        var inactive = MakeSource(Clip(seconds: 1f));
+        var empty = audio.MakeSource(null);
+        var inactive = audio.MakeSource(Clip(seconds: 1f));
         inactive.Node.SetActive(false);
 
         empty.Play();
@@ -114,7 +106,7 @@ public sealed class AudioSourceTests : IDisposable
 
         Assert.False(empty.IsPlaying);
         Assert.False(inactive.IsPlaying);
-        Assert.Empty(_device.Voices);
+        Assert.Empty(audio.Device.Voices);
         Assert.True(log.Contains(LogLevel.Warning, "has no clip to play"));
         Assert.True(log.Contains(LogLevel.Warning, "cannot play while it is inactive"));
     }
@@ -137,13 +129,34 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
-    private AudioSource MakeSource(AudioClip? clip)
-    {
-        var source = new Node("Sound", _host.Scene.Root).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.OutputGroup = _sfx;
-        return source;
-    }
-
     private static AudioClip Clip(float seconds) => new("test", new float[(int)(seconds * 1000)], 1, 1000);
+
+    /// <summary>A host whose loop plays into a recording device through an "SFX" mixer group.</summary>
+    private sealed class MixedAudio : IDisposable
+    {
+        private readonly AudioMixerGroup _sfx;
+
+        public MixedAudio()
+        {
+            AudioOutput.Use(Host.Loop, Device);
+            _sfx = Mixer.AddGroup("SFX");
+            Mixer.ExposeParameter("sfxVol", _sfx);
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public SilentAudioBackend Device { get; } = new();
+
+        public AudioMixer Mixer { get; } = new();
+
+        public AudioSource MakeSource(AudioClip? clip)
+        {
+            var source = new Node("Sound", Host.Scene.Root).AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.OutputGroup = _sfx;
+            return source;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
 }

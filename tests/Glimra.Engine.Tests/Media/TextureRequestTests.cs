@@ -5,31 +5,24 @@ using Glimra.Testing;
 
 namespace Glimra.Engine.Tests.Media;
 
-public sealed class TextureRequestTests : IDisposable
+public sealed class TextureRequestTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly LoopbackServer _server = new();
-
-    public void Dispose()
-    {
-        _server.Dispose();
-        _host.Dispose();
-    }
-
     [Fact]
     public void DownloadsAndDecodesThePictureAndResumesOnTheLoop()
     {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
         using var picture = TestImages.Random(48, 32);
-        _server.Enqueue(new LoopbackResponse { Body = ImageCodec.EncodePng(picture), ContentType = "image/png" });
-        var request = new TextureRequest(_server.BaseUrl + "/pictures/1.png");
+        server.Enqueue(new LoopbackResponse { Body = ImageCodec.EncodePng(picture), ContentType = "image/png" });
+        var request = new TextureRequest(server.BaseUrl + "/pictures/1.png");
         var onLoop = false;
         async Task Run()
         {
             await request.Send();
-            onLoop = _host.Loop.IsMainThread;
+            onLoop = host.Loop.IsMainThread;
         }
 
-        _host.RunUntil(Run());
+        host.RunUntil(Run());
 
         Assert.True(onLoop);
         Assert.True(request.IsDone);
@@ -37,16 +30,18 @@ public sealed class TextureRequestTests : IDisposable
         Assert.Equal(200, request.ResponseCode);
         Assert.Null(request.Error);
         Assert.Equal(picture.Pixels, request.Texture!.Pixels);
-        Assert.Equal("/pictures/1.png", Assert.Single(_server.Requests).Target);
+        Assert.Equal("/pictures/1.png", Assert.Single(server.Requests).Target);
     }
 
     [Fact]
     public void OptionsShapeTheTexture()
     {
-        _server.Enqueue(new LoopbackResponse { Body = TestImages.Jpeg(TestImages.Quadrants(1000, 500)), ContentType = "image/jpeg" });
-        var request = new TextureRequest(_server.BaseUrl + "/photo.jpg", new TextureOptions { MaxLongestSide = 512, MipMaps = true });
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(new LoopbackResponse { Body = TestImages.Jpeg(TestImages.Quadrants(1000, 500)), ContentType = "image/jpeg" });
+        var request = new TextureRequest(server.BaseUrl + "/photo.jpg", new TextureOptions { MaxLongestSide = 512, MipMaps = true });
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.Equal((512, 256), (request.Texture!.Width, request.Texture.Height));
         Assert.True(request.Texture.MipMaps);
@@ -55,10 +50,12 @@ public sealed class TextureRequestTests : IDisposable
     [Fact]
     public void HttpErrorIsAProtocolErrorWithTheStatusLine()
     {
-        _server.Enqueue(LoopbackResponse.Json("{\"error\":\"missing\"}", 404));
-        var request = new TextureRequest(_server.BaseUrl + "/pictures/9.png");
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Json("{\"error\":\"missing\"}", 404));
+        var request = new TextureRequest(server.BaseUrl + "/pictures/9.png");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.True(request.IsDone);
         Assert.Equal(WebRequestResult.ProtocolError, request.Result);
@@ -70,28 +67,32 @@ public sealed class TextureRequestTests : IDisposable
     [Fact]
     public void ABodyThatIsNoImageIsADataProcessingErrorLoggedWithoutTheQuery()
     {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
         using var log = Log.Capture();
-        _server.Enqueue(new LoopbackResponse { Body = "<html>sign in</html>"u8.ToArray(), ContentType = "text/html" });
-        var request = new TextureRequest(_server.BaseUrl + "/pictures/2.png?token=s3cr3t");
+        server.Enqueue(new LoopbackResponse { Body = "<html>sign in</html>"u8.ToArray(), ContentType = "text/html" });
+        var request = new TextureRequest(server.BaseUrl + "/pictures/2.png?token=s3cr3t");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
         Assert.Equal(200, request.ResponseCode);
         Assert.Contains("neither PNG nor JPEG", request.Error, StringComparison.Ordinal);
         Assert.Null(request.Texture);
-        Assert.True(log.Contains(LogLevel.Error, _server.BaseUrl + "/pictures/2.png: "));
+        Assert.True(log.Contains(LogLevel.Error, server.BaseUrl + "/pictures/2.png: "));
         Assert.DoesNotContain(log.Lines.Entries, e => e.Message.Contains("s3cr3t", StringComparison.Ordinal));
     }
 
     [Fact]
     public void ADroppedConnectionIsAConnectionError()
     {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
         // The client retries a GET once on a dropped connection, so every answer is a drop.
-        _server.DefaultResponse = LoopbackResponse.Drop();
-        var request = new TextureRequest(_server.BaseUrl + "/pictures/3.png");
+        server.DefaultResponse = LoopbackResponse.Drop();
+        var request = new TextureRequest(server.BaseUrl + "/pictures/3.png");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.True(request.IsDone);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);

@@ -6,22 +6,15 @@ using Glimra.Testing;
 
 namespace Glimra.Engine.Tests.Web;
 
-public sealed class WebRequestTests : IDisposable
+public sealed class WebRequestTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly LoopbackServer _server = new();
-
-    public void Dispose()
-    {
-        _server.Dispose();
-        _host.Dispose();
-    }
-
     [Fact]
     public void GetSendsHeadersAndBuffersTheBodyAndResumesOnTheMainLoop()
     {
-        _server.Enqueue(LoopbackResponse.Json("{\"ok\":\"ü\"}"));
-        var request = new WebRequest(_server.BaseUrl + "/items?x=1") { Timeout = TimeSpan.FromSeconds(5) };
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Json("{\"ok\":\"ü\"}"));
+        var request = new WebRequest(server.BaseUrl + "/items?x=1") { Timeout = TimeSpan.FromSeconds(5) };
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("X-Trace", "first");
         request.SetRequestHeader("x-trace", "second");
@@ -33,7 +26,7 @@ public sealed class WebRequestTests : IDisposable
             resumedOn = Environment.CurrentManagedThreadId;
         }
 
-        _host.RunUntil(Run());
+        host.RunUntil(Run());
 
         Assert.Equal(mainThread, resumedOn);
         Assert.True(request.IsDone);
@@ -42,7 +35,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Null(request.Error);
         Assert.Equal("{\"ok\":\"ü\"}", request.DownloadedText);
         Assert.Equal(Encoding.UTF8.GetBytes("{\"ok\":\"ü\"}"), request.DownloadedData.ToArray());
-        var received = Assert.Single(_server.Requests);
+        var received = Assert.Single(server.Requests);
         Assert.Equal("GET", received.Method);
         Assert.Equal("/items?x=1", received.Target);
         Assert.Equal("application/json", received.Header("Content-Type"));
@@ -53,13 +46,15 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void PostUploadsTheBodyWithItsContentType()
     {
-        var request = new WebRequest(_server.BaseUrl + "/upload", "POST");
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        var request = new WebRequest(server.BaseUrl + "/upload", "POST");
         request.SetUploadData([1, 2, 3, 250], "application/octet-stream");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.Equal(WebRequestResult.Success, request.Result);
-        var received = Assert.Single(_server.Requests);
+        var received = Assert.Single(server.Requests);
         Assert.Equal("POST", received.Method);
         Assert.Equal(new byte[] { 1, 2, 3, 250 }, received.Body);
         Assert.Equal("application/octet-stream", received.Header("Content-Type"));
@@ -71,10 +66,12 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(400, "Bad Token", "HTTP/1.1 400 Bad Token")]
     public void StatusOf400OrMoreIsAProtocolErrorWithTheStatusLine(int status, string? reason, string error)
     {
-        _server.Enqueue(LoopbackResponse.Json("{\"why\":\"no\"}", status) with { Reason = reason });
-        var request = new WebRequest(_server.BaseUrl + "/x");
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Json("{\"why\":\"no\"}", status) with { Reason = reason });
+        var request = new WebRequest(server.BaseUrl + "/x");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.Equal(WebRequestResult.ProtocolError, request.Result);
         Assert.Equal(status, request.ResponseCode);
@@ -85,10 +82,12 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void StatusBelow400IsSuccess()
     {
-        _server.Enqueue(LoopbackResponse.Empty(204));
-        var request = new WebRequest(_server.BaseUrl + "/x");
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Empty(204));
+        var request = new WebRequest(server.BaseUrl + "/x");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.Equal(WebRequestResult.Success, request.Result);
         Assert.Equal(204, request.ResponseCode);
@@ -100,11 +99,13 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(LoopbackFault.DropMidBody, 200, "Connection to the server was lost while receiving the response")]
     public void BrokenConnectionIsAConnectionError(LoopbackFault fault, long code, string error)
     {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
         // Every attempt breaks: the transport itself resends a request whose connection closed unanswered.
-        _server.DefaultResponse = LoopbackResponse.Json("{\"a\":\"0123456789\"}") with { Fault = fault };
-        var request = new WebRequest(_server.BaseUrl + "/x");
+        server.DefaultResponse = LoopbackResponse.Json("{\"a\":\"0123456789\"}") with { Fault = fault };
+        var request = new WebRequest(server.BaseUrl + "/x");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(code, request.ResponseCode);
@@ -114,9 +115,10 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void RefusedConnectionIsAConnectionError()
     {
+        using var host = new HeadlessHost();
         var request = new WebRequest($"http://127.0.0.1:{ClosedPort()}/x");
 
-        _host.RunUntil(request.Send());
+        host.RunUntil(request.Send());
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(0, request.ResponseCode);
@@ -126,15 +128,17 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void TimeOutRunsOnTheLoopClockAndCancelsTheCall()
     {
-        _server.Enqueue(LoopbackResponse.Empty() with { Delay = TimeSpan.FromSeconds(30) });
-        var request = new WebRequest(_server.BaseUrl + "/slow") { Timeout = TimeSpan.FromSeconds(2) };
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Empty() with { Delay = TimeSpan.FromSeconds(30) });
+        var request = new WebRequest(server.BaseUrl + "/slow") { Timeout = TimeSpan.FromSeconds(2) };
         var send = request.Send();
 
-        _host.RunUntil(_server.WhenReceived(1));
-        _host.Advance(TimeSpan.FromSeconds(1.5));
+        host.RunUntil(server.WhenReceived(1));
+        host.Advance(TimeSpan.FromSeconds(1.5));
         Assert.False(request.IsDone);
-        _host.Advance(TimeSpan.FromSeconds(0.6));
-        _host.RunUntil(send, TimeSpan.FromSeconds(1));
+        host.Advance(TimeSpan.FromSeconds(0.6));
+        host.RunUntil(send, TimeSpan.FromSeconds(1));
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal("Request timeout", request.Error);
@@ -146,7 +150,8 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("Content-Length", "3")]
     public void UnsafeHeadersAreRefusedWithoutEchoingTheValue(string name, string value)
     {
-        var request = new WebRequest(_server.BaseUrl);
+        using var server = new LoopbackServer();
+        var request = new WebRequest(server.BaseUrl);
 
         var error = Assert.Throws<ArgumentException>(() => request.SetRequestHeader(name, value));
 
@@ -162,10 +167,12 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void ARequestIsSentOnce()
     {
-        var request = new WebRequest(_server.BaseUrl);
-        _host.RunUntil(request.Send());
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        var request = new WebRequest(server.BaseUrl);
+        host.RunUntil(request.Send());
 
-        Assert.Throws<InvalidOperationException>(() => _host.RunUntil(request.Send()));
+        Assert.Throws<InvalidOperationException>(() => host.RunUntil(request.Send()));
     }
 
     private static int ClosedPort()

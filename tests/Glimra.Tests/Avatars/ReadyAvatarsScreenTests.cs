@@ -5,101 +5,102 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Avatars;
 
-public sealed class ReadyAvatarsScreenTests : IDisposable
+public sealed class ReadyAvatarsScreenTests
 {
-    private readonly LoopbackServer _server = new();
-    private readonly AvatarFixture _fixture = new();
+    /// <summary>Serves a 70×12 picture for every avatar address.</summary>
+    private static LoopbackServer AvatarServer() =>
+        new() { DefaultResponse = new() { Body = ImageCodec.EncodePng(AvatarFixture.Photo(70, 12)), ContentType = "image/png" } };
 
-    public ReadyAvatarsScreenTests()
+    private static string[] Addresses(LoopbackServer server, params string[] names) => [.. names.Select(n => $"{server.BaseUrl}/{n}")];
+
+    private static void StoreAvatars(AvatarFixture fixture, string[] addresses) =>
+        fixture.Database.Put($"users/{AvatarFixture.kDeviceId}/outputImages", System.Text.Json.JsonSerializer.Serialize(addresses));
+
+    private static ReadyAvatarsScreen Push(AvatarFixture fixture)
     {
-        _server.DefaultResponse = new() { Body = ImageCodec.EncodePng(AvatarFixture.Photo(70, 12)), ContentType = "image/png" };
-        _fixture.Bootstrap();
-    }
-
-    public void Dispose()
-    {
-        _fixture.Dispose();
-        _server.Dispose();
-    }
-
-    private string[] Addresses(params string[] names) => [.. names.Select(n => $"{_server.BaseUrl}/{n}")];
-
-    private void StoreAvatars(string[] addresses) =>
-        _fixture.Database.Put($"users/{AvatarFixture.kDeviceId}/outputImages", System.Text.Json.JsonSerializer.Serialize(addresses));
-
-    private ReadyAvatarsScreen Push()
-    {
-        var screen = _fixture.Screens.Push<ReadyAvatarsScreen>();
-        _fixture.Settle();
+        var screen = fixture.Screens.Push<ReadyAvatarsScreen>();
+        fixture.Settle();
         return screen;
     }
 
-    private List<AvatarItem> Tiles() =>
-        [.. _fixture.Driver.Find("Tiles").Children.Select(n => n.GetComponent<AvatarItem>()!)];
+    private static List<AvatarItem> Tiles(AvatarFixture fixture) =>
+        [.. fixture.Driver.Find("Tiles").Children.Select(n => n.GetComponent<AvatarItem>()!)];
 
     [Fact]
     public void ThreeAddressesMakeThreeTilesInStoredOrderThatDownloadTheirAvatars()
     {
-        var addresses = Addresses("3.png", "1.png", "2.png");
-        StoreAvatars(addresses);
+        using var server = AvatarServer();
+        using var fixture = new AvatarFixture();
+        fixture.Bootstrap();
+        var addresses = Addresses(server, "3.png", "1.png", "2.png");
+        StoreAvatars(fixture, addresses);
 
-        Push();
-        _fixture.Host.RunUntil(() => Tiles().Count == 3 && Tiles().All(t => t.DownloadedPhoto is not null));
+        Push(fixture);
+        fixture.Host.RunUntil(() => Tiles(fixture).Count == 3 && Tiles(fixture).All(t => t.DownloadedPhoto is not null));
 
-        Assert.Equal(addresses, Tiles().Select(t => t.PhotoUrl));
-        Assert.Equal(12, Tiles()[0].DownloadedPhoto!.Width);
-        Assert.Equal(3, _server.Requests.Count);
+        Assert.Equal(addresses, Tiles(fixture).Select(t => t.PhotoUrl));
+        Assert.Equal(12, Tiles(fixture)[0].DownloadedPhoto!.Width);
+        Assert.Equal(3, server.Requests.Count);
     }
 
     [Fact]
     public void WithoutOutputImagesTheScreenStaysEmpty()
     {
+        using var server = AvatarServer();
+        using var fixture = new AvatarFixture();
+        fixture.Bootstrap();
         using var log = Log.Capture();
 
-        Push();
-        _fixture.Host.RunFrames(30);
+        Push(fixture);
+        fixture.Host.RunFrames(30);
 
-        Assert.Empty(_fixture.Driver.Find("Tiles").Children);
+        Assert.Empty(fixture.Driver.Find("Tiles").Children);
         Assert.True(log.Contains(LogLevel.Warning, "no \"outputImages\""));
     }
 
     [Fact]
     public void TappingATileHandsItsPictureToTheListenersAndAFailedOneHandsNothing()
     {
-        _server.Enqueue(LoopbackResponse.Empty(404));
-        StoreAvatars(Addresses("broken.png"));
-        var screen = Push();
+        using var server = AvatarServer();
+        using var fixture = new AvatarFixture();
+        fixture.Bootstrap();
+        server.Enqueue(LoopbackResponse.Empty(404));
+        StoreAvatars(fixture, Addresses(server, "broken.png"));
+        var screen = Push(fixture);
         var chosen = new List<Texture?>();
         screen.AddPhotoSelectionListener(chosen.Add);
-        _fixture.Host.RunUntil(() => _server.Requests.Count == 1);
-        _fixture.Host.RunFrames(10);
-        _fixture.Tap("AvatarItem");
+        fixture.Host.RunUntil(() => server.Requests.Count == 1);
+        fixture.Host.RunFrames(10);
+        fixture.Tap("AvatarItem");
 
-        StoreAvatars(Addresses("fine.png"));
-        _fixture.Screens.Pop();
-        _fixture.Settle();
-        screen = Push();
+        StoreAvatars(fixture, Addresses(server, "fine.png"));
+        fixture.Screens.Pop();
+        fixture.Settle();
+        screen = Push(fixture);
         screen.AddPhotoSelectionListener(chosen.Add);
-        _fixture.Host.RunUntil(() => Tiles().Count == 1 && Tiles()[0].DownloadedPhoto is not null);
-        _fixture.Tap("AvatarItem");
+        fixture.Host.RunUntil(() => Tiles(fixture).Count == 1 && Tiles(fixture)[0].DownloadedPhoto is not null);
+        fixture.Tap("AvatarItem");
 
-        Assert.Equal([null, Tiles()[0].DownloadedPhoto], chosen);
+        Assert.Equal([null, Tiles(fixture)[0].DownloadedPhoto], chosen);
     }
 
     [Fact]
     public void TheBannerGoesOnceTheScreenIsInAndComesBackOnceItIsOut()
     {
-        _fixture.Screens.Push<ReadyAvatarsScreen>();
-        _fixture.Host.Advance(TimeSpan.FromSeconds(0.15));
-        var midway = _fixture.Ads.Calls.ToList();
-        _fixture.Settle();
-        var shown = _fixture.Ads.Calls.ToList();
+        using var server = AvatarServer();
+        using var fixture = new AvatarFixture();
+        fixture.Bootstrap();
+        fixture.Screens.Push<ReadyAvatarsScreen>();
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.15));
+        var midway = fixture.Ads.Calls.ToList();
+        fixture.Settle();
+        var shown = fixture.Ads.Calls.ToList();
 
-        _fixture.Tap("CloseButton");
+        fixture.Tap("CloseButton");
 
         Assert.Empty(midway);
         Assert.Equal(["hide"], shown);
-        Assert.Equal(["hide", "show"], _fixture.Ads.Calls);
-        Assert.Null(_fixture.Screens.Current);
+        Assert.Equal(["hide", "show"], fixture.Ads.Calls);
+        Assert.Null(fixture.Screens.Current);
     }
 }

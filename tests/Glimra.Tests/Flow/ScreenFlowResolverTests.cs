@@ -6,21 +6,18 @@ using Glimra.Tests.Fakes;
 
 namespace Glimra.Tests.Flow;
 
-public sealed class ScreenFlowResolverTests : IDisposable
+public sealed class ScreenFlowResolverTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly MemoryPreferences _preferences = new();
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void AFirstStartWithTheOnboardingOnRunsItAndStoresTheFlagOnlyWhenItEnds()
     {
-        var run = new Run(_host, _preferences, showOnboarding: true);
+        using var host = new HeadlessHost();
+        var preferences = new MemoryPreferences();
+        var run = new Run(host, preferences, showOnboarding: true);
 
-        _host.RunUntil(run.Resolver.ResolveFlow());
-        _host.Advance(TimeSpan.FromSeconds(1));
-        var storedDuringOnboarding = _preferences.HasKey(ScreenFlowResolver.kOnboardingShown);
+        host.RunUntil(run.Resolver.ResolveFlow());
+        host.Advance(TimeSpan.FromSeconds(1));
+        var storedDuringOnboarding = preferences.HasKey(ScreenFlowResolver.kOnboardingShown);
         var shownDuringOnboarding = run.Resolver.OnboardingDidShown;
         var journalDuringOnboarding = run.Presenters.Journal.ToList();
         run.Bus.Fire(new OnboardingDidShownSignal { Variant = new OnboardingVariant("p", "c", "result") });
@@ -41,27 +38,31 @@ public sealed class ScreenFlowResolverTests : IDisposable
     [InlineData(false, 2)]
     public void OtherwiseTheStartFlowEndsAfterOneTimerWithoutAVariant(bool showOnboarding, int? stored)
     {
+        using var host = new HeadlessHost();
+        var preferences = new MemoryPreferences();
         if (stored is { } value)
-            _preferences.SetInt(ScreenFlowResolver.kOnboardingShown, value);
-        var run = new Run(_host, _preferences, showOnboarding);
+            preferences.SetInt(ScreenFlowResolver.kOnboardingShown, value);
+        var run = new Run(host, preferences, showOnboarding);
 
         var flow = run.Resolver.ResolveFlow();
         var endedAtOnce = run.Ends.Count;
-        _host.RunUntil(flow);
+        host.RunUntil(flow);
 
         Assert.Equal(0, endedAtOnce);
         Assert.Null(Assert.Single(run.Ends));
-        Assert.Equal(1, _preferences.GetInt(ScreenFlowResolver.kOnboardingShown));
+        Assert.Equal(1, preferences.GetInt(ScreenFlowResolver.kOnboardingShown));
         Assert.Equal(["presenter bootstrap", "app screens", "presenter heard the end, stored 1", "app screens"], run.Presenters.Journal);
     }
 
     [Fact]
     public void AStartWithTheFlagStoredAndTheOnboardingOnGoesStraightOn()
     {
-        _preferences.SetInt(ScreenFlowResolver.kOnboardingShown, 1);
-        var run = new Run(_host, _preferences, showOnboarding: true);
+        using var host = new HeadlessHost();
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(ScreenFlowResolver.kOnboardingShown, 1);
+        var run = new Run(host, preferences, showOnboarding: true);
 
-        _host.RunUntil(run.Resolver.ResolveFlow());
+        host.RunUntil(run.Resolver.ResolveFlow());
 
         Assert.DoesNotContain("onboarding", run.Presenters.Journal);
         Assert.Null(Assert.Single(run.Ends));
@@ -70,11 +71,13 @@ public sealed class ScreenFlowResolverTests : IDisposable
     [Fact]
     public void TheOnboardingTurnedOnLaterIsNotShownToAUserWhoWentStraightOnBefore()
     {
-        var first = new Run(_host, _preferences, showOnboarding: false);
-        _host.RunUntil(first.Resolver.ResolveFlow());
+        using var host = new HeadlessHost();
+        var preferences = new MemoryPreferences();
+        var first = new Run(host, preferences, showOnboarding: false);
+        host.RunUntil(first.Resolver.ResolveFlow());
 
-        var second = new Run(_host, _preferences, showOnboarding: true);
-        _host.RunUntil(second.Resolver.ResolveFlow());
+        var second = new Run(host, preferences, showOnboarding: true);
+        host.RunUntil(second.Resolver.ResolveFlow());
 
         Assert.DoesNotContain("onboarding", second.Presenters.Journal);
         Assert.Contains("app screens", second.Presenters.Journal);

@@ -3,33 +3,30 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Picture;
 
-public sealed class CategoriesServiceTests : IDisposable
+public sealed class CategoriesServiceTests
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void CategoriesAskedForEarlyArriveOnlyOnceBootstrapHasBuiltThem()
     {
+        using var host = new HeadlessHost();
         var thumbnail = TestPictures.Solid(4, 4, 1);
         var service = new CategoriesService(new CategoriesConfig(
         [
             new CategoryConfig { id = 7, categoryName = "Sketch", categoryImage = thumbnail },
             new CategoryConfig { id = 3, categoryName = "Anime" },
-        ]), _host.Loop);
+        ]), host.Loop);
         var early = service.Categories();
-        _host.RunFrames(5);
+        host.RunFrames(5);
         var waitedWhileAbsent = !early.IsCompleted;
 
         service.Bootstrap();
-        var categories = _host.RunUntil(early);
+        var categories = host.RunUntil(early);
 
         Assert.True(waitedWhileAbsent);
         Assert.Equal([(7, "Sketch"), (3, "Anime")], categories.Select(c => (c.id, c.name)));
         Assert.Same(thumbnail, categories[0].texture);
         Assert.Equal("", categories[1].image);
-        Assert.Same(categories, _host.RunUntil(service.Categories()));
+        Assert.Same(categories, host.RunUntil(service.Categories()));
     }
 
     [Theory]
@@ -37,11 +34,12 @@ public sealed class CategoriesServiceTests : IDisposable
     [InlineData(true)]
     public void BootstrapBuildsTheListOnceTheThumbnailsAreMadeOrNoneWhenMakingThemFailed(bool fails)
     {
+        using var host = new HeadlessHost();
         var making = new TaskCompletionSource<IReadOnlyList<CategoryConfig>>();
-        var service = new CategoriesService(new CategoriesConfig(making.Task), _host.Loop);
+        var service = new CategoriesService(new CategoriesConfig(making.Task), host.Loop);
         service.Bootstrap();
         var categories = service.Categories();
-        _host.RunFrames(5);
+        host.RunFrames(5);
         Assert.False(categories.IsCompleted);
 
         if (fails)
@@ -49,16 +47,17 @@ public sealed class CategoriesServiceTests : IDisposable
         else
             making.SetResult([new CategoryConfig { id = 5, categoryName = "Pixel art", categoryImage = TestPictures.Solid(4, 4, 5) }]);
 
-        Assert.Equal(fails ? [] : [(5, "Pixel art")], _host.RunUntil(categories).Select(c => (c.id, c.name)));
+        Assert.Equal(fails ? [] : [(5, "Pixel art")], host.RunUntil(categories).Select(c => (c.id, c.name)));
     }
 
     [Fact]
     public void TheBuiltInStylesAreEightOrMoreEachWithItsOwnThumbnail()
     {
+        using var host = new HeadlessHost();
         var painting = BuiltInCategories.Create().Categories;
         // Painted on the thread pool, and the loop knows, so a virtual-clock host waits for it.
-        Assert.Equal(1, _host.Loop.PendingExternalWork);
-        var styles = _host.RunUntil(painting);
+        Assert.Equal(1, host.Loop.PendingExternalWork);
+        var styles = host.RunUntil(painting);
 
         Assert.True(styles.Count >= 8);
         Assert.Equal(styles.Count, styles.Select(s => s.id).Distinct().Count());

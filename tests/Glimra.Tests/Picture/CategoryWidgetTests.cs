@@ -7,29 +7,14 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Picture;
 
-public sealed class CategoryWidgetTests : IDisposable
+public sealed class CategoryWidgetTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly UISystem _ui;
-    private readonly UiDriver _driver;
-
-    public CategoryWidgetTests()
-    {
-        _ui = new UISystem(_host.Loop);
-        _driver = new UiDriver(_host, _ui);
-    }
-
-    public void Dispose()
-    {
-        _ui.Dispose();
-        _host.Dispose();
-    }
-
     [Fact]
     public void AStyleWithoutATextureShowsItsDecodedPictureOrAPlainCardWhenThatFails()
     {
+        using var scene = new WidgetScene();
         using var log = Log.Capture();
-        var widget = Widget(
+        var widget = scene.Widget(
             new Category { id = 1, name = "Sent", image = "data:image/png;base64," + Convert.ToBase64String(TestPictures.Png(5, 5, 61)) },
             new Category { id = 2, name = "Broken", image = "data:image/png;base64,@@@" });
 
@@ -45,15 +30,16 @@ public sealed class CategoryWidgetTests : IDisposable
     [Fact]
     public void ResettingClearsOnlyTheLookAndAListThatIsNotInteractableIgnoresPresses()
     {
-        var widget = Widget(new Category { id = 1, name = "One" }, new Category { id = 2, name = "Two" });
+        using var scene = new WidgetScene();
+        var widget = scene.Widget(new Category { id = 1, name = "One" }, new Category { id = 2, name = "Two" });
         var handled = new List<Category?>();
         widget.AddSelectionHandler(handled.Add);
-        _driver.Click(widget.Items[1].Node.Find("Border")!);
+        scene.Driver.Click(widget.Items[1].Node.Find("Border")!);
 
         widget.ResetSelection();
         var afterReset = (widget.SelectedCategory?.id, widget.Items[1].IsSelected, handled.Count);
         widget.SetInteractable(false);
-        _driver.Click(widget.Items[0].Node.Find("Border")!);
+        scene.Driver.Click(widget.Items[0].Node.Find("Border")!);
 
         Assert.Equal((2, false, 1), afterReset);
         Assert.Equal(2, widget.SelectedCategory?.id);
@@ -64,7 +50,8 @@ public sealed class CategoryWidgetTests : IDisposable
     [Fact]
     public void SelectingByCodeMatchesTheStyleById()
     {
-        var widget = Widget(new Category { id = 1, name = "One" }, new Category { id = 2, name = "Two" });
+        using var scene = new WidgetScene();
+        var widget = scene.Widget(new Category { id = 1, name = "One" }, new Category { id = 2, name = "Two" });
         var sameStyle = new Category { id = 2, name = "Two, as the onboarding knows it" };
 
         widget.SelectCategory(sameStyle);
@@ -73,14 +60,35 @@ public sealed class CategoryWidgetTests : IDisposable
         Assert.Same(sameStyle, widget.SelectedCategory);
     }
 
-    private CategoryWidget Widget(params Category[] categories)
+    /// <summary>A loop with a UI system, to build the widget on a canvas and press it.</summary>
+    private sealed class WidgetScene : IDisposable
     {
-        var container = new DiContainer();
-        container.BindInstance<ICategoriesService>(new GivenCategories(categories));
-        var canvas = _ui.CreateCanvas("UI");
-        var widget = container.InstantiateTemplate<CategoryWidget>(new WidgetTemplate(), canvas.RectTransform);
-        _host.RunFrames(3);
-        return widget;
+        private readonly HeadlessHost _host = new();
+        private readonly UISystem _ui;
+
+        public WidgetScene()
+        {
+            _ui = new UISystem(_host.Loop);
+            Driver = new UiDriver(_host, _ui);
+        }
+
+        public UiDriver Driver { get; }
+
+        public CategoryWidget Widget(params Category[] categories)
+        {
+            var container = new DiContainer();
+            container.BindInstance<ICategoriesService>(new GivenCategories(categories));
+            var canvas = _ui.CreateCanvas("UI");
+            var widget = container.InstantiateTemplate<CategoryWidget>(new WidgetTemplate(), canvas.RectTransform);
+            _host.RunFrames(3);
+            return widget;
+        }
+
+        public void Dispose()
+        {
+            _ui.Dispose();
+            _host.Dispose();
+        }
     }
 
     private sealed class GivenCategories(IReadOnlyList<Category> categories) : ICategoriesService

@@ -7,28 +7,17 @@ using GeneratedPicture = Glimra.Picture.Picture;
 
 namespace Glimra.Tests.Picture;
 
-public sealed class PictureGeneratorServiceTests : IDisposable
+public sealed class PictureGeneratorServiceTests
 {
     private const string kTwoAddresses = """["https://pictures.test/a.png","https://pictures.test/b.png"]""";
-
-    private readonly HeadlessHost _host = new();
-    private readonly SignalBus _bus = new();
-    private readonly List<PictureDidGeneratedSignal> _signals = [];
-
-    public PictureGeneratorServiceTests()
-    {
-        _bus.DeclareSignal<PictureDidGeneratedSignal>();
-        _bus.Subscribe<PictureDidGeneratedSignal>(_signals.Add);
-    }
-
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void AListOfOneAddressAlwaysYieldsThatAddress()
     {
-        var generator = Generator("""["https://pictures.test/only.png"]""");
+        using var scope = new GeneratorScope();
+        var generator = scope.Generator("""["https://pictures.test/only.png"]""");
 
-        var addresses = Enumerable.Range(0, 20).Select(_ => Draw(generator).Picture!.image).Distinct();
+        var addresses = Enumerable.Range(0, 20).Select(_ => scope.Draw(generator).Picture!.image).Distinct();
 
         Assert.Equal(["https://pictures.test/only.png"], addresses);
     }
@@ -36,10 +25,11 @@ public sealed class PictureGeneratorServiceTests : IDisposable
     [Fact]
     public void TheDrawRangesOverEveryAddressSoTheLastOneCanComeUp()
     {
+        using var scope = new GeneratorScope();
         var random = new HighestRandom();
-        var generator = Generator("""["https://pictures.test/a.png","https://pictures.test/b.png","https://pictures.test/c.png"]""", random);
+        var generator = scope.Generator("""["https://pictures.test/a.png","https://pictures.test/b.png","https://pictures.test/c.png"]""", random);
 
-        var (picture, status) = Draw(generator);
+        var (picture, status) = scope.Draw(generator);
 
         Assert.Equal((0, 3), random.LastRange);
         Assert.Equal("https://pictures.test/c.png", picture!.image);
@@ -49,14 +39,15 @@ public sealed class PictureGeneratorServiceTests : IDisposable
     [Fact]
     public void AGenerationAnnouncesThePictureBeforeItReturnsAndNeverWaits()
     {
-        var generator = Generator(kTwoAddresses);
+        using var scope = new GeneratorScope();
+        var generator = scope.Generator(kTwoAddresses);
         var style = new Category { id = 4, name = "Sketch" };
 
         var task = generator.GeneratePicture(style, "a fox", null);
 
         Assert.True(task.IsCompletedSuccessfully);
-        var signal = Assert.Single(_signals);
-        Assert.Same(_host.RunUntil(task).Picture, signal.Picture);
+        var signal = Assert.Single(scope.Signals);
+        Assert.Same(scope.Host.RunUntil(task).Picture, signal.Picture);
         Assert.Equal("a fox", signal.Prompt);
         Assert.Same(style, signal.Category);
     }
@@ -67,14 +58,15 @@ public sealed class PictureGeneratorServiceTests : IDisposable
     [InlineData("null")]
     public void WithNoAddressToDrawTheGenerationEndsWithoutAPictureAndWith503(string remoteList)
     {
+        using var scope = new GeneratorScope();
         using var log = Log.Capture();
-        var generator = Generator(remoteList);
+        var generator = scope.Generator(remoteList);
 
-        var (picture, status) = Draw(generator);
+        var (picture, status) = scope.Draw(generator);
 
         Assert.Null(picture);
         Assert.Equal(503, status);
-        Assert.Empty(_signals);
+        Assert.Empty(scope.Signals);
         Assert.True(log.Contains(LogLevel.Error, "holds no address"));
     }
 
@@ -84,10 +76,11 @@ public sealed class PictureGeneratorServiceTests : IDisposable
     [InlineData("""["https://pictures.test/a.png", 7]""")]
     public void AListThatIsNotAnArrayOfTextsFallsBackToTheBuiltInPicture(string remoteList)
     {
+        using var scope = new GeneratorScope();
         using var log = Log.Capture();
-        var generator = Generator(remoteList);
+        var generator = scope.Generator(remoteList);
 
-        var (picture, status) = Draw(generator);
+        var (picture, status) = scope.Draw(generator);
 
         Assert.Equal(PictureGeneratorService.kFallbackImageUrl, picture!.image);
         Assert.Equal(200, status);
@@ -97,11 +90,12 @@ public sealed class PictureGeneratorServiceTests : IDisposable
     [Fact]
     public void TheListIsReadAtTheFirstGenerationNotWhenTheServiceIsMade()
     {
+        using var scope = new GeneratorScope();
         var remote = new SettableRemoteConfig();
-        var generator = new PictureGeneratorService(_bus, remote);
+        var generator = new PictureGeneratorService(scope.Bus, remote);
         remote.Bootstrap();
 
-        var (picture, _) = _host.RunUntil(generator.GeneratePicture(null, "late", null));
+        var (picture, _) = scope.Host.RunUntil(generator.GeneratePicture(null, "late", null));
 
         Assert.Equal("https://pictures.test/late.png", picture!.image);
     }
@@ -109,11 +103,12 @@ public sealed class PictureGeneratorServiceTests : IDisposable
     [Fact]
     public void RegenerateBeforeAnyGenerationHasNoStyleAndNoPhoto()
     {
-        var generator = Generator(kTwoAddresses);
+        using var scope = new GeneratorScope();
+        var generator = scope.Generator(kTwoAddresses);
 
-        _host.RunUntil(generator.Regenerate("first of all"));
+        scope.Host.RunUntil(generator.Regenerate("first of all"));
 
-        var signal = Assert.Single(_signals);
+        var signal = Assert.Single(scope.Signals);
         Assert.Null(signal.Category);
         Assert.Equal("first of all", signal.Prompt);
     }
@@ -121,21 +116,40 @@ public sealed class PictureGeneratorServiceTests : IDisposable
     [Fact]
     public void RegenerateRepeatsTheLastStyleWithTheNewPrompt()
     {
-        var generator = Generator(kTwoAddresses);
+        using var scope = new GeneratorScope();
+        var generator = scope.Generator(kTwoAddresses);
         var style = new Category { id = 2, name = "Watercolor" };
-        _host.RunUntil(generator.GeneratePicture(style, "a bridge", TestPictures.Solid(2, 2, 9)));
+        scope.Host.RunUntil(generator.GeneratePicture(style, "a bridge", TestPictures.Solid(2, 2, 9)));
 
-        _host.RunUntil(generator.Regenerate("a bridge at night"));
+        scope.Host.RunUntil(generator.Regenerate("a bridge at night"));
 
-        Assert.Same(style, _signals[1].Category);
-        Assert.Equal("a bridge at night", _signals[1].Prompt);
+        Assert.Same(style, scope.Signals[1].Category);
+        Assert.Equal("a bridge at night", scope.Signals[1].Prompt);
     }
 
-    private (GeneratedPicture? Picture, int Status) Draw(PictureGeneratorService generator) =>
-        _host.RunUntil(generator.GeneratePicture(null, "prompt", null));
+    /// <summary>A loop and a signal bus that records every announced picture.</summary>
+    private sealed class GeneratorScope : IDisposable
+    {
+        public GeneratorScope()
+        {
+            Bus.DeclareSignal<PictureDidGeneratedSignal>();
+            Bus.Subscribe<PictureDidGeneratedSignal>(Signals.Add);
+        }
 
-    private PictureGeneratorService Generator(string remoteList, Random? random = null) =>
-        new(_bus, new FixedRemoteConfig(new Dictionary<string, string> { ["generatedImagesUrls"] = remoteList }), random);
+        public HeadlessHost Host { get; } = new();
+
+        public SignalBus Bus { get; } = new();
+
+        public List<PictureDidGeneratedSignal> Signals { get; } = [];
+
+        public (GeneratedPicture? Picture, int Status) Draw(PictureGeneratorService generator) =>
+            Host.RunUntil(generator.GeneratePicture(null, "prompt", null));
+
+        public PictureGeneratorService Generator(string remoteList, Random? random = null) =>
+            new(Bus, new FixedRemoteConfig(new Dictionary<string, string> { ["generatedImagesUrls"] = remoteList }), random);
+
+        public void Dispose() => Host.Dispose();
+    }
 
     /// <summary>Always draws the highest number of the range asked for.</summary>
     private sealed class HighestRandom : Random

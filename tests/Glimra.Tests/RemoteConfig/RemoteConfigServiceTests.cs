@@ -9,34 +9,32 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 namespace Glimra.Tests.RemoteConfig;
 
 [Collection("CorvelSdk")]
-public sealed class RemoteConfigServiceTests : IDisposable
+public sealed class RemoteConfigServiceTests
 {
-    private readonly RemoteConfigScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
-
     [Fact]
     public void ReadingAKeyBeforeBootstrapHasEndedIsAnError()
     {
+        using var scope = new RemoteConfigScope();
         var answer = new TaskCompletionSource();
-        _scope.Tunekit.ConfigService.Enqueue(LoopbackResponse.Json(Config().ToJsonString()) with { Gate = answer.Task });
-        _scope.Tunekit.Sdk.InitializeCore();
+        scope.Tunekit.ConfigService.Enqueue(LoopbackResponse.Json(Config().ToJsonString()) with { Gate = answer.Task });
+        scope.Tunekit.Sdk.InitializeCore();
 
-        Assert.Equal("You have to bootstrap RemoteConfig first", Assert.Throws<InvalidOperationException>(() => _scope.Service.GetValue("bannerEnabled")).Message);
-        var bootstrap = _scope.Service.Bootstrap();
-        Assert.Equal("You have to bootstrap RemoteConfig first", Assert.Throws<InvalidOperationException>(() => _scope.Service.GetValue("bannerEnabled")).Message);
+        Assert.Equal("You have to bootstrap RemoteConfig first", Assert.Throws<InvalidOperationException>(() => scope.Service.GetValue("bannerEnabled")).Message);
+        var bootstrap = scope.Service.Bootstrap();
+        Assert.Equal("You have to bootstrap RemoteConfig first", Assert.Throws<InvalidOperationException>(() => scope.Service.GetValue("bannerEnabled")).Message);
         answer.SetResult();
-        _scope.Tunekit.Host.RunUntil(bootstrap);
+        scope.Tunekit.Host.RunUntil(bootstrap);
 
-        Assert.True(_scope.Service.GetValue("bannerEnabled").BoolValue);
+        Assert.True(scope.Service.GetValue("bannerEnabled").BoolValue);
     }
 
     [Fact]
     public void WithoutNetworkOrCacheTheFirstRunAnswersFromTheDefaults()
     {
+        using var scope = new RemoteConfigScope();
         using var log = Log.Capture();
 
-        var service = _scope.Bootstrap(config: null);
+        var service = scope.Bootstrap(config: null);
 
         Assert.True(log.Contains(LogLevel.Error, "Config cache is empty"));
         Assert.True(service.GetValue("bannerEnabled").BoolValue);
@@ -47,12 +45,13 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [Fact]
     public void WithoutTheSdkCoreTheServiceStillBecomesReadyOnTheDefaults()
     {
+        using var scope = new RemoteConfigScope();
         using var log = Log.Capture();
 
-        _scope.Tunekit.Host.RunUntil(_scope.Service.Bootstrap());
+        scope.Tunekit.Host.RunUntil(scope.Service.Bootstrap());
 
         Assert.True(log.Contains(LogLevel.Error, "Tunekit require CorvelSdk initialization"));
-        Assert.True(_scope.Service.GetValue("enableNotifications").BoolValue);
+        Assert.True(scope.Service.GetValue("enableNotifications").BoolValue);
     }
 
     [Theory]
@@ -66,7 +65,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [InlineData("featureLogoUrls", "{\"featureLogoUrl\":null,\"completionLogoUrl\":null}")]
     public void DefaultsAnswerWithTheirTextForms(string key, string text)
     {
-        var variant = _scope.Bootstrap(config: null).GetValue(key);
+        using var scope = new RemoteConfigScope();
+        var variant = scope.Bootstrap(config: null).GetValue(key);
 
         Assert.Equal(text, variant.StringValue);
         Assert.Equal(text, variant.Value);
@@ -88,7 +88,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [InlineData("onboardingPrompts", "\"[{\\\"id\\\":\\\"a\\\"}]\"", 0L, 0.0, false, "[{\"id\":\"a\"}]")]
     public void ARemoteValueWinsOverTheDefaultAndConvertsOnEveryGetter(string key, string remote, long asLong, double asDouble, bool asBool, string asString)
     {
-        var service = _scope.Bootstrap(Config([Parameter(key, JsonNode.Parse(remote))]));
+        using var scope = new RemoteConfigScope();
+        var service = scope.Bootstrap(Config([Parameter(key, JsonNode.Parse(remote))]));
 
         var variant = service.GetValue(key);
 
@@ -99,7 +100,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [Fact]
     public void KeysAreCaseSensitiveAndAKeyNeitherSideKnowsHasNoValue()
     {
-        var service = _scope.Bootstrap(Config([Parameter("BannerEnabled", false)]));
+        using var scope = new RemoteConfigScope();
+        var service = scope.Bootstrap(Config([Parameter("BannerEnabled", false)]));
 
         var unknown = service.GetValue("bannerenabled");
 
@@ -124,13 +126,14 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [Fact]
     public void TheCachedConfigurationIsActivatedWithoutARequestWithinTheHour()
     {
-        _scope.Tunekit.Sdk.InitializeCore();
-        _scope.Tunekit.SetCache(Config([Parameter("rateUsCloseButtonDelay", 4)]), TimeSpan.FromMinutes(20));
+        using var scope = new RemoteConfigScope();
+        scope.Tunekit.Sdk.InitializeCore();
+        scope.Tunekit.SetCache(Config([Parameter("rateUsCloseButtonDelay", 4)]), TimeSpan.FromMinutes(20));
 
-        _scope.Tunekit.Host.RunUntil(_scope.Service.Bootstrap());
+        scope.Tunekit.Host.RunUntil(scope.Service.Bootstrap());
 
-        Assert.Equal(4, _scope.Service.GetValue("rateUsCloseButtonDelay").LongValue);
-        Assert.Empty(_scope.Tunekit.ConfigService.Requests);
+        Assert.Equal(4, scope.Service.GetValue("rateUsCloseButtonDelay").LongValue);
+        Assert.Empty(scope.Tunekit.ConfigService.Requests);
     }
 
     /// <summary>A list whose enumeration fails, as a broken build value would.</summary>

@@ -5,32 +5,30 @@ using Glimra.Testing;
 namespace Glimra.Tests.Sdk;
 
 [Collection("CorvelSdk")]
-public sealed class CorvelTests : IDisposable
+public sealed class CorvelTests
 {
-    private readonly SdkScope _sdk = new();
-
-    public void Dispose() => _sdk.Dispose();
-
     [Fact]
     public void InitializeLoadsUserPropertiesAndCollectsDeviceFacts()
     {
-        _sdk.Preferences.SetString("@CORVEL_SDK/USER_PROPERTIES", "{\"session_number\":4}");
+        using var sdk = new SdkScope();
+        sdk.Preferences.SetString("@CORVEL_SDK/USER_PROPERTIES", "{\"session_number\":4}");
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.True(Corvel.IsInitialized);
         Assert.Equal(SdkScope.Token, Corvel.Token);
         Assert.Equal(4L, Corvel.UserProps.UserProperties["session_number"]);
         Assert.Equal("Leipzig", Corvel.DeviceProps.GetCity());
-        Assert.Equal("GET", Assert.Single(_sdk.Geo.Requests).Method);
+        Assert.Equal("GET", Assert.Single(sdk.Geo.Requests).Method);
     }
 
     [Fact]
     public void ASecondCallWhileTheFirstRunsReturnsAtOnceAndChangesNothing()
     {
+        using var sdk = new SdkScope();
         using var log = Log.Capture();
         var answer = new TaskCompletionSource();
-        _sdk.Geo.Enqueue(LoopbackResponse.Json(SdkScope.GeoAnswer) with { Gate = answer.Task });
+        sdk.Geo.Enqueue(LoopbackResponse.Json(SdkScope.GeoAnswer) with { Gate = answer.Task });
 
         var first = Corvel.Initialize(SdkScope.Token);
         var second = Corvel.Initialize("other-token");
@@ -39,21 +37,22 @@ public sealed class CorvelTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "Initialization already in progress"));
         Assert.False(first.IsCompleted);
         answer.SetResult();
-        _sdk.Host.RunUntil(first);
-        _sdk.Host.RunUntil(Corvel.Initialize("third-token"));
+        sdk.Host.RunUntil(first);
+        sdk.Host.RunUntil(Corvel.Initialize("third-token"));
 
         Assert.True(log.Contains(LogLevel.Warning, "SDK already initialized"));
         Assert.Equal(SdkScope.Token, Corvel.Token);
-        Assert.Single(_sdk.Geo.Requests);
+        Assert.Single(sdk.Geo.Requests);
     }
 
     [Fact]
     public void AFailedGeoLookupDoesNotFailInitialization()
     {
+        using var sdk = new SdkScope();
         using var log = Log.Capture();
-        _sdk.Geo.DefaultResponse = LoopbackResponse.Json("{}", 502);
+        sdk.Geo.DefaultResponse = LoopbackResponse.Json("{}", 502);
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.True(Corvel.IsInitialized);
         Assert.Null(Corvel.DeviceProps.GetCity());
@@ -63,29 +62,32 @@ public sealed class CorvelTests : IDisposable
     [Fact]
     public void AFailureWhileCollectingDeviceFactsLeavesTheSdkUninitializedAndRetryable()
     {
-        _sdk.Device.AppVersionFailure = new PlatformNotSupportedException("no package manager");
+        using var sdk = new SdkScope();
+        sdk.Device.AppVersionFailure = new PlatformNotSupportedException("no package manager");
 
-        var failed = Assert.Throws<PlatformNotSupportedException>(() => _sdk.InitializeCore());
+        var failed = Assert.Throws<PlatformNotSupportedException>(() => sdk.InitializeCore());
 
         Assert.Equal("no package manager", failed.Message);
         Assert.False(Corvel.IsInitialized);
-        _sdk.Device.AppVersionFailure = null;
-        _sdk.InitializeCore();
+        sdk.Device.AppVersionFailure = null;
+        sdk.InitializeCore();
         Assert.True(Corvel.IsInitialized);
     }
 
     [Fact]
     public void InitializingBeforeConfiguringFails()
     {
+        using var sdk = new SdkScope();
         Corvel.ResetForTests();
 
-        Assert.Throws<InvalidOperationException>(() => _sdk.InitializeCore());
+        Assert.Throws<InvalidOperationException>(() => sdk.InitializeCore());
         Assert.False(Corvel.IsInitialized);
     }
 
     [Fact]
     public void StartingTheSdkOffAnyMainLoopIsRefused()
     {
+        using var sdk = new SdkScope();
         Task initialization;
         using (ExecutionContext.SuppressFlow())
             initialization = Task.Run(() => Corvel.Initialize(SdkScope.Token));
@@ -94,18 +96,22 @@ public sealed class CorvelTests : IDisposable
 
         Assert.IsType<InvalidOperationException>(error.InnerException);
         Assert.False(Corvel.IsInitialized);
-        Assert.Empty(_sdk.Geo.Requests);
+        Assert.Empty(sdk.Geo.Requests);
     }
 
     [Fact]
-    public void ConfiguringTwiceIsRefused() =>
+    public void ConfiguringTwiceIsRefused()
+    {
+        using var sdk = new SdkScope();
+
         Assert.Throws<InvalidOperationException>(() => Corvel.Configure(new CorvelSettings
         {
-            Preferences = _sdk.Preferences,
-            DeviceInfo = _sdk.Device,
-            AdvertisingIdSource = _sdk.AdvertisingIds,
+            Preferences = sdk.Preferences,
+            DeviceInfo = sdk.Device,
+            AdvertisingIdSource = sdk.AdvertisingIds,
             GeoServiceAddress = "",
             CollectorServiceAddress = "",
             ConfigServiceAddress = "",
         }));
+    }
 }

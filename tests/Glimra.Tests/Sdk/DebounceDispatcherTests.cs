@@ -3,67 +3,75 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Sdk;
 
-public sealed class DebounceDispatcherTests : IDisposable
+public sealed class DebounceDispatcherTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly DateTimeOffset _start;
-    private readonly List<(string Name, double AtMs)> _runs = [];
-    private readonly List<double> _dispatchedAtMs = [];
-
-    public DebounceDispatcherTests() => _start = _host.Clock.GetUtcNow();
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void ASharedActionRunsOnceForEveryDispatchEachAfterItsDelay()
     {
+        using var timeline = new Timeline();
         var dispatcher = new DebounceDispatcher(500);
-        Action shared = () => Note("save");
+        Action shared = () => timeline.Note("save");
 
-        DispatchEvery100Ms(3, () => dispatcher.Dispatch(shared));
-        _host.Advance(TimeSpan.FromSeconds(1));
+        timeline.DispatchEvery100Ms(3, () => dispatcher.Dispatch(shared));
+        timeline.Host.Advance(TimeSpan.FromSeconds(1));
 
-        Assert.Equal(["save", "save", "save"], _runs.Select(r => r.Name));
-        AssertRanAfter([0, 1, 2], 500);
+        Assert.Equal(["save", "save", "save"], timeline.Runs.Select(r => r.Name));
+        timeline.AssertRanAfter([0, 1, 2], 500);
     }
 
     [Fact]
     public void FreshActionsLeaveOnlyTheLastOfABurstToRun()
     {
+        using var timeline = new Timeline();
         var dispatcher = new DebounceDispatcher(200);
         var n = 0;
 
-        DispatchEvery100Ms(3, () =>
+        timeline.DispatchEvery100Ms(3, () =>
         {
             var name = $"save {++n}";
-            dispatcher.Dispatch(() => Note(name));
+            dispatcher.Dispatch(() => timeline.Note(name));
         });
-        _host.Advance(TimeSpan.FromSeconds(1));
+        timeline.Host.Advance(TimeSpan.FromSeconds(1));
 
-        Assert.Equal(["save 3"], _runs.Select(r => r.Name));
-        AssertRanAfter([2], 200);
+        Assert.Equal(["save 3"], timeline.Runs.Select(r => r.Name));
+        timeline.AssertRanAfter([2], 200);
     }
 
-    private void DispatchEvery100Ms(int count, Action dispatch)
+    /// <summary>A loop on the virtual clock that notes when actions were dispatched and when they ran.</summary>
+    private sealed class Timeline : IDisposable
     {
-        for (var i = 0; i < count; i++)
+        private readonly DateTimeOffset _start;
+        private readonly List<double> _dispatchedAtMs = [];
+
+        public Timeline() => _start = Host.Clock.GetUtcNow();
+
+        public HeadlessHost Host { get; } = new();
+
+        public List<(string Name, double AtMs)> Runs { get; } = [];
+
+        public void DispatchEvery100Ms(int count, Action dispatch)
         {
-            if (i > 0)
-                _host.RunUntil(_host.Loop.Delay(100));
-            _dispatchedAtMs.Add(ElapsedMs());
-            dispatch();
+            for (var i = 0; i < count; i++)
+            {
+                if (i > 0)
+                    Host.RunUntil(Host.Loop.Delay(100));
+                _dispatchedAtMs.Add(ElapsedMs());
+                dispatch();
+            }
         }
-    }
 
-    private void Note(string name) => _runs.Add((name, ElapsedMs()));
+        public void Note(string name) => Runs.Add((name, ElapsedMs()));
 
-    private double ElapsedMs() => (_host.Clock.GetUtcNow() - _start).TotalMilliseconds;
+        // Run i follows dispatch dispatches[i] by the delay, give or take the frame in which the delay ends.
+        public void AssertRanAfter(int[] dispatches, double delayMs)
+        {
+            Assert.Equal(dispatches.Length, Runs.Count);
+            for (var i = 0; i < dispatches.Length; i++)
+                Assert.InRange(Runs[i].AtMs - _dispatchedAtMs[dispatches[i]], delayMs, delayMs + (2 * Host.Step.TotalMilliseconds));
+        }
 
-    // Run i follows dispatch dispatches[i] by the delay, give or take the frame in which the delay ends.
-    private void AssertRanAfter(int[] dispatches, double delayMs)
-    {
-        Assert.Equal(dispatches.Length, _runs.Count);
-        for (var i = 0; i < dispatches.Length; i++)
-            Assert.InRange(_runs[i].AtMs - _dispatchedAtMs[dispatches[i]], delayMs, delayMs + (2 * _host.Step.TotalMilliseconds));
+        public void Dispose() => Host.Dispose();
+
+        private double ElapsedMs() => (Host.Clock.GetUtcNow() - _start).TotalMilliseconds;
     }
 }

@@ -6,17 +6,14 @@ using Glimra.Testing;
 namespace Glimra.Tests.Sdk;
 
 [Collection("CorvelSdk")]
-public sealed class DevicePropsTests : IDisposable
+public sealed class DevicePropsTests
 {
-    private readonly SdkScope _sdk = new();
-
-    public void Dispose() => _sdk.Dispose();
-
     [Fact]
     public void ThePropertyDictionaryHoldsTheThirteenFactsInOrder()
     {
+        using var sdk = new SdkScope();
         Corvel.SetAppsFlyerIdGetter(() => "af-0042");
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         var props = Corvel.DeviceProps.GetPropsDictionary();
 
@@ -28,7 +25,7 @@ public sealed class DevicePropsTests : IDisposable
             ["2.4.1", "phone", "Framework", "linux", "6.12", "ad-5e2f", "device-7d1c", Corvel.DeviceProps.GetIDFM(), "af-0042",
                 "SE", "sv", "Leipzig", "DE"],
             props.Values);
-        var geo = Assert.Single(_sdk.Geo.Requests);
+        var geo = Assert.Single(sdk.Geo.Requests);
         Assert.Equal("/json", geo.Target);
         Assert.Equal("application/json", geo.Header("Accept"));
     }
@@ -39,8 +36,9 @@ public sealed class DevicePropsTests : IDisposable
     [InlineData("[]", null, null)]
     public void GeoFieldsThatAreMissingOrNotTextStayWithoutValue(string answer, string? city, string? country)
     {
-        _sdk.Geo.DefaultResponse = LoopbackResponse.Json(answer);
-        _sdk.InitializeCore();
+        using var sdk = new SdkScope();
+        sdk.Geo.DefaultResponse = LoopbackResponse.Json(answer);
+        sdk.InitializeCore();
 
         var props = Corvel.DeviceProps.GetPropsDictionary();
 
@@ -52,7 +50,8 @@ public sealed class DevicePropsTests : IDisposable
     [Fact]
     public void WithoutAGetterOrAnAnswerTheAttributionIdIsEmpty()
     {
-        _sdk.InitializeCore();
+        using var sdk = new SdkScope();
+        sdk.InitializeCore();
         Assert.Equal("", Corvel.DeviceProps.GetAFID());
 
         Corvel.SetAppsFlyerIdGetter(() => null);
@@ -62,25 +61,27 @@ public sealed class DevicePropsTests : IDisposable
     [Fact]
     public void TheInstallIdentifierIsMadeOnceAndReadBackOnTheNextRun()
     {
-        _sdk.InitializeCore();
+        using var sdk = new SdkScope();
+        sdk.InitializeCore();
         var idfm = Corvel.DeviceProps.GetIDFM();
 
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", idfm);
-        Assert.Equal(idfm, _sdk.Preferences.GetString("@CORVEL_SDK/DP_IDS/IDFM"));
-        var nextRun = new DeviceProps(_sdk.Device, _sdk.AdvertisingIds, _sdk.Geo.BaseUrl);
-        _sdk.Host.RunUntil(nextRun.Initialize());
+        Assert.Equal(idfm, sdk.Preferences.GetString("@CORVEL_SDK/DP_IDS/IDFM"));
+        var nextRun = new DeviceProps(sdk.Device, sdk.AdvertisingIds, sdk.Geo.BaseUrl);
+        sdk.Host.RunUntil(nextRun.Initialize());
         Assert.Equal(idfm, nextRun.GetIDFM());
     }
 
     [Fact]
     public void AStoredAdvertisingIdentifierIsUsedWithoutAskingThePlatform()
     {
-        _sdk.Preferences.SetString("@CORVEL_SDK/DP_IDS/IDFA", "stored-ad");
+        using var sdk = new SdkScope();
+        sdk.Preferences.SetString("@CORVEL_SDK/DP_IDS/IDFA", "stored-ad");
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.Equal("stored-ad", Corvel.DeviceProps.GetIDFA());
-        Assert.Equal(0, _sdk.AdvertisingIds.Calls);
+        Assert.Equal(0, sdk.AdvertisingIds.Calls);
     }
 
     [Theory]
@@ -88,27 +89,29 @@ public sealed class DevicePropsTests : IDisposable
     [InlineData(false, "Advertising identifier is not available")]
     public void WithoutAnAdvertisingIdentifierItStaysEmptyAndIsAskedForAgainOnRead(bool throws, string logged)
     {
+        using var sdk = new SdkScope();
         using var log = Log.Capture();
         if (throws)
-            _sdk.AdvertisingIds.Failure = new NotSupportedException("no advertising identifier on this desktop");
+            sdk.AdvertisingIds.Failure = new NotSupportedException("no advertising identifier on this desktop");
         else
-            _sdk.AdvertisingIds.Identifier = "";
+            sdk.AdvertisingIds.Identifier = "";
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.Equal("", Corvel.DeviceProps.GetIDFA());
         Assert.True(log.Contains(LogLevel.Information, logged));
-        Assert.Equal(2, _sdk.AdvertisingIds.Calls);
-        Assert.Equal("", _sdk.Preferences.GetString("@CORVEL_SDK/DP_IDS/IDFA"));
+        Assert.Equal(2, sdk.AdvertisingIds.Calls);
+        Assert.Equal("", sdk.Preferences.GetString("@CORVEL_SDK/DP_IDS/IDFA"));
     }
 
     [Fact]
     public void AnAdvertisingIdentifierThatArrivesLaterIsSeenOnTheNextRead()
     {
-        _sdk.AdvertisingIds.Identifier = "";
-        _sdk.InitializeCore();
+        using var sdk = new SdkScope();
+        sdk.AdvertisingIds.Identifier = "";
+        sdk.InitializeCore();
 
-        _sdk.AdvertisingIds.Identifier = "late-ad";
+        sdk.AdvertisingIds.Identifier = "late-ad";
 
         Assert.Equal("", Corvel.DeviceProps.GetIDFA());
         Assert.Equal("late-ad", Corvel.DeviceProps.GetIDFA());
@@ -122,11 +125,12 @@ public sealed class DevicePropsTests : IDisposable
     [InlineData(480, 800, 0, "phone")]
     public void DeviceTypeMeasuresScreensWithALongerSideOf800Pixels(int width, int height, float dpi, string type)
     {
-        _sdk.Device.ScreenWidth = width;
-        _sdk.Device.ScreenHeight = height;
-        _sdk.Device.Dpi = dpi;
+        using var sdk = new SdkScope();
+        sdk.Device.ScreenWidth = width;
+        sdk.Device.ScreenHeight = height;
+        sdk.Device.Dpi = dpi;
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.Equal(type, Corvel.DeviceProps.GetDeviceType());
     }
@@ -137,9 +141,10 @@ public sealed class DevicePropsTests : IDisposable
     [InlineData("", "", "")]
     public void LocaleGivesLowerCaseLanguageAndTheCountryCode(string culture, string locale, string country)
     {
-        _sdk.Device.Locale = CultureInfo.GetCultureInfo(culture);
+        using var sdk = new SdkScope();
+        sdk.Device.Locale = CultureInfo.GetCultureInfo(culture);
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.Equal(locale, Corvel.DeviceProps.GetDeviceLocaleCode());
         Assert.Equal(country, Corvel.DeviceProps.GetDeviceCountryCode());
@@ -150,9 +155,10 @@ public sealed class DevicePropsTests : IDisposable
     [InlineData("macos")]
     public void TheOsIsTheOneTheDesktopRunsOn(string os)
     {
-        _sdk.Device.OperatingSystem = os;
+        using var sdk = new SdkScope();
+        sdk.Device.OperatingSystem = os;
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.Equal(os, Corvel.DeviceProps.GetOS());
     }

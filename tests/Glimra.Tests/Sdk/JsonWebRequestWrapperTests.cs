@@ -5,24 +5,8 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Sdk;
 
-public sealed class JsonWebRequestWrapperTests : IDisposable
+public sealed class JsonWebRequestWrapperTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly LoopbackServer _server = new();
-    private readonly JsonWebRequestWrapper _wrapper;
-
-    public JsonWebRequestWrapperTests()
-    {
-        _server.DefaultResponse = LoopbackResponse.Json("{}");
-        _wrapper = new JsonWebRequestWrapper().SetBaseUrl(_server.BaseUrl);
-    }
-
-    public void Dispose()
-    {
-        _server.Dispose();
-        _host.Dispose();
-    }
-
     public static TheoryData<string, string[]?, string> Queries => new()
     {
         { "/x", null, "/x" },
@@ -36,38 +20,41 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [MemberData(nameof(Queries))]
     public void GetPutsThePercentEncodedQueryBehindAQuestionMark(string url, string[]? pairs, string target)
     {
+        using var scope = new WrapperScope();
         var query = pairs?.Chunk(2).Select(p => new KeyValuePair<string, object?>(p[0], p[1])).ToList();
 
-        _host.RunUntil(_wrapper.Get(url, query));
+        scope.Host.RunUntil(scope.Wrapper.Get(url, query));
 
-        Assert.Equal(target, Assert.Single(_server.Requests).Target);
+        Assert.Equal(target, Assert.Single(scope.Server.Requests).Target);
     }
 
     [Fact]
     public void QueryValuesUseTheirInvariantTextForm()
     {
-        _host.RunUntil(_wrapper.Get("/x", [new("f", 1.5), new("n", null), new("t", true)]));
+        using var scope = new WrapperScope();
+        scope.Host.RunUntil(scope.Wrapper.Get("/x", [new("f", 1.5), new("n", null), new("t", true)]));
 
-        Assert.Equal("/x?f=1.5&n=&t=True", Assert.Single(_server.Requests).Target);
+        Assert.Equal("/x?f=1.5&n=&t=True", Assert.Single(scope.Server.Requests).Target);
     }
 
     [Fact]
     public void EveryRequestCarriesTheHeadersInOrderAndPostSendsCompactJson()
     {
-        _wrapper.AddHeader("Authorization", "Bearer abc");
+        using var scope = new WrapperScope();
+        scope.Wrapper.AddHeader("Authorization", "Bearer abc");
 
-        _host.RunUntil(_wrapper.Get("/g"));
-        _host.RunUntil(_wrapper.Post("/p", new JsonObject { ["a"] = 1, ["b"] = new JsonArray(true, null), ["c"] = "é" }));
+        scope.Host.RunUntil(scope.Wrapper.Get("/g"));
+        scope.Host.RunUntil(scope.Wrapper.Post("/p", new JsonObject { ["a"] = 1, ["b"] = new JsonArray(true, null), ["c"] = "é" }));
 
-        foreach (var request in _server.Requests)
+        foreach (var request in scope.Server.Requests)
         {
             Assert.Equal("application/json", request.Header("Content-Type"));
             Assert.Equal("application/json", request.Header("Accept"));
             Assert.Equal("Bearer abc", request.Header("Authorization"));
         }
 
-        Assert.Equal(["GET", "POST"], _server.Requests.Select(r => r.Method));
-        var post = _server.Requests[1];
+        Assert.Equal(["GET", "POST"], scope.Server.Requests.Select(r => r.Method));
+        var post = scope.Server.Requests[1];
         Assert.Equal("/p", post.Target);
         Assert.Equal("{\"a\":1,\"b\":[true,null],\"c\":\"\\u00E9\"}", post.BodyText);
         Assert.Equal("é", JsonNode.Parse(post.BodyText)!["c"]!.GetValue<string>());
@@ -91,17 +78,19 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [InlineData("GET", 503, "not json", "http HTTP/1.1 503 Service Unavailable")]
     public void OutcomesFollowStatusAndBody(string method, int status, string body, string outcome)
     {
-        _server.Enqueue(LoopbackResponse.Json(body, status));
+        using var scope = new WrapperScope();
+        scope.Server.Enqueue(LoopbackResponse.Json(body, status));
 
-        Assert.Equal(outcome, Outcome(method == "GET" ? _wrapper.Get("/r") : _wrapper.Post("/r", [])));
+        Assert.Equal(outcome, scope.Outcome(method == "GET" ? scope.Wrapper.Get("/r") : scope.Wrapper.Post("/r", [])));
     }
 
     [Fact]
     public void NetworkFailureFailsWithThePlatformsErrorText()
     {
-        _server.DefaultResponse = LoopbackResponse.Drop();
+        using var scope = new WrapperScope();
+        scope.Server.DefaultResponse = LoopbackResponse.Drop();
 
-        var outcome = Outcome(_wrapper.Post("/r", []));
+        var outcome = scope.Outcome(scope.Wrapper.Post("/r", []));
 
         Assert.StartsWith("http The server closed the connection without a complete response", outcome, StringComparison.Ordinal);
     }
@@ -109,10 +98,11 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [Fact]
     public void AFailedCallLeavesTheWrapperUsable()
     {
-        _server.Enqueue(LoopbackResponse.Json("", 500), LoopbackResponse.Json("{\"b\":2}"));
+        using var scope = new WrapperScope();
+        scope.Server.Enqueue(LoopbackResponse.Json("", 500), LoopbackResponse.Json("{\"b\":2}"));
 
-        Assert.StartsWith("http HTTP/1.1 500", Outcome(_wrapper.Get("/r")), StringComparison.Ordinal);
-        Assert.Equal("ok {\"b\":2}", Outcome(_wrapper.Get("/r")));
+        Assert.StartsWith("http HTTP/1.1 500", scope.Outcome(scope.Wrapper.Get("/r")), StringComparison.Ordinal);
+        Assert.Equal("ok {\"b\":2}", scope.Outcome(scope.Wrapper.Get("/r")));
     }
 
     [Theory]
@@ -121,35 +111,59 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [InlineData("X-Once")]
     public void AddingAHeaderTwiceIsRefusedAndKeepsTheFirst(string name)
     {
-        _wrapper.AddHeader("X-Once", "first");
+        using var scope = new WrapperScope();
+        scope.Wrapper.AddHeader("X-Once", "first");
 
-        Assert.Throws<ArgumentException>(() => _wrapper.AddHeader(name, "second"));
+        Assert.Throws<ArgumentException>(() => scope.Wrapper.AddHeader(name, "second"));
 
-        _host.RunUntil(_wrapper.Get(""));
-        Assert.NotEqual("second", _server.Requests[0].Header(name));
+        scope.Host.RunUntil(scope.Wrapper.Get(""));
+        Assert.NotEqual("second", scope.Server.Requests[0].Header(name));
     }
 
     [Fact]
     public void WithoutABaseUrlThePathIsTheWholeUrl()
     {
-        _host.RunUntil(new JsonWebRequestWrapper().Get(_server.BaseUrl + "/whole"));
+        using var scope = new WrapperScope();
+        scope.Host.RunUntil(new JsonWebRequestWrapper().Get(scope.Server.BaseUrl + "/whole"));
 
-        Assert.Equal("/whole", Assert.Single(_server.Requests).Target);
+        Assert.Equal("/whole", Assert.Single(scope.Server.Requests).Target);
     }
 
-    private string Outcome(Task<JsonObject> call)
+    /// <summary>A loop and a loopback server answering "{}", with a wrapper based on it.</summary>
+    private sealed class WrapperScope : IDisposable
     {
-        try
+        public WrapperScope()
         {
-            return "ok " + _host.RunUntil(call).ToJsonString();
+            Server.DefaultResponse = LoopbackResponse.Json("{}");
+            Wrapper = new JsonWebRequestWrapper().SetBaseUrl(Server.BaseUrl);
         }
-        catch (JsonException)
+
+        public HeadlessHost Host { get; } = new();
+
+        public LoopbackServer Server { get; } = new();
+
+        public JsonWebRequestWrapper Wrapper { get; }
+
+        public string Outcome(Task<JsonObject> call)
         {
-            return "json";
+            try
+            {
+                return "ok " + Host.RunUntil(call).ToJsonString();
+            }
+            catch (JsonException)
+            {
+                return "json";
+            }
+            catch (JsonWebRequestException e)
+            {
+                return "http " + e.Message;
+            }
         }
-        catch (JsonWebRequestException e)
+
+        public void Dispose()
         {
-            return "http " + e.Message;
+            Server.Dispose();
+            Host.Dispose();
         }
     }
 }

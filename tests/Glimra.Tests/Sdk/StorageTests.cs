@@ -3,24 +3,21 @@ using CorvelSdk;
 namespace Glimra.Tests.Sdk;
 
 [Collection("CorvelSdk")]
-public sealed class StorageTests : IDisposable
+public sealed class StorageTests
 {
-    private readonly SdkScope _sdk = new();
-
-    public void Dispose() => _sdk.Dispose();
-
     [Fact]
     public void KeysLiveUnderTheSdkPrefix()
     {
+        using var sdk = new SdkScope();
         Storage.SetString("TUNEKIT/FT", "1766480400000");
         Storage.SetInt("n", 3);
         Storage.SetFloat("f", 0.25f);
         Storage.SetBoot("b", true);
 
-        Assert.Equal("1766480400000", _sdk.Preferences.GetString("@CORVEL_SDK/TUNEKIT/FT"));
-        Assert.Equal(3, _sdk.Preferences.GetInt("@CORVEL_SDK/n"));
-        Assert.Equal(0.25f, _sdk.Preferences.GetFloat("@CORVEL_SDK/f"));
-        Assert.Equal(1, _sdk.Preferences.GetInt("@CORVEL_SDK/b"));
+        Assert.Equal("1766480400000", sdk.Preferences.GetString("@CORVEL_SDK/TUNEKIT/FT"));
+        Assert.Equal(3, sdk.Preferences.GetInt("@CORVEL_SDK/n"));
+        Assert.Equal(0.25f, sdk.Preferences.GetFloat("@CORVEL_SDK/f"));
+        Assert.Equal(1, sdk.Preferences.GetInt("@CORVEL_SDK/b"));
         Assert.Equal("@CORVEL_SDK/TUNEKIT/FT", Storage.GetKey("TUNEKIT/FT"));
     }
 
@@ -30,7 +27,8 @@ public sealed class StorageTests : IDisposable
     [InlineData(0, false)]
     public void AnyNonZeroIntegerReadsAsTrue(int stored, bool expected)
     {
-        _sdk.Preferences.SetInt("@CORVEL_SDK/flag", stored);
+        using var sdk = new SdkScope();
+        sdk.Preferences.SetInt("@CORVEL_SDK/flag", stored);
 
         Assert.Equal(expected, Storage.GetBool("flag"));
     }
@@ -38,6 +36,7 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void MissingKeysReadAsZeroFalseAndEmpty()
     {
+        using var sdk = new SdkScope();
         Assert.False(Storage.GetBool("none"));
         Assert.Equal(0, Storage.GetInt("none"));
         Assert.Equal(0f, Storage.GetFloat("none"));
@@ -47,6 +46,7 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void StorageNeedsAConfiguredSdk()
     {
+        using var sdk = new SdkScope();
         Corvel.ResetForTests();
 
         Assert.Throws<InvalidOperationException>(() => Storage.GetString("x"));

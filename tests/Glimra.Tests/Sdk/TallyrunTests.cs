@@ -8,29 +8,24 @@ using Glimra.Testing;
 namespace Glimra.Tests.Sdk;
 
 [Collection("CorvelSdk")]
-public sealed class TallyrunTests : IDisposable
+public sealed class TallyrunTests
 {
     private const string EventPath = "/collector/event";
     private const string UserPropertyPath = "/collector/user-property";
 
-    private readonly SdkScope _sdk = new();
-
-    public TallyrunTests() => _sdk.Collector.DefaultResponse = LoopbackResponse.Empty();
-
-    public void Dispose() => _sdk.Dispose();
-
     [Fact]
     public void EventsAndUserPropertiesGoOutInTheirWireFormat()
     {
-        _sdk.InitializeCore();
+        using var sdk = NewRun();
+        sdk.InitializeCore();
         Corvel.SetAppsFlyerIdGetter(() => "af-1");
         var tracked = Tallyrun.GetTimestamp();
         Tallyrun.TrackEvent("app_open", new Dictionary<string, object?> { ["source"] = "icon", ["n"] = 2, ["none"] = null });
         Tallyrun.TrackEvent("app_idle");
 
-        StartCollector();
+        StartCollector(sdk);
 
-        var events = Body(EventPath);
+        var events = Body(sdk, EventPath);
         Assert.Equal(["platform", "idfa", "idfv", "idfm", "appsflyer_uid", "app_version", "os_version", "events"], Keys(events));
         Assert.Equal(
             ["linux", "ad-5e2f", "device-7d1c", Corvel.DeviceProps.GetIDFM(), "af-1", "2.4.1", "6.12"],
@@ -41,14 +36,14 @@ public sealed class TallyrunTests : IDisposable
             sent[0]!.ToJsonString());
         Assert.Equal($"{{\"event_name\":\"app_idle\",\"event_params\":null,\"event_time_ms\":{tracked}}}", sent[1]!.ToJsonString());
 
-        var userProps = Body(UserPropertyPath);
+        var userProps = Body(sdk, UserPropertyPath);
         Assert.Equal(["platform", "idfa", "idfv", "idfm", "appsflyer_uid", "user_properties"], Keys(userProps));
         Assert.Equal(
             $"{{\"__last_session__\":{tracked},\"__app_version__\":\"2.4.1\",\"__device_type__\":\"phone\",\"__device_vendor__\":\"Framework\"," +
             "\"__device_country__\":\"SE\",\"__device_locale__\":\"sv\",\"__os_version__\":\"6.12\",\"__geo_city__\":\"Leipzig\",\"__geo_country__\":\"DE\"}",
             userProps["user_properties"]!.ToJsonString());
 
-        foreach (var request in _sdk.Collector.Requests)
+        foreach (var request in sdk.Collector.Requests)
         {
             Assert.Equal("POST", request.Method);
             Assert.Equal("Bearer " + SdkScope.Token, request.Header("Authorization"));
@@ -62,7 +57,8 @@ public sealed class TallyrunTests : IDisposable
     [Fact]
     public void EventsOfTheSameMillisecondAreQueuedUnderTAnd0TAndSentInThatOrder()
     {
-        StartCollector();
+        using var sdk = NewRun();
+        StartCollector(sdk);
         var t = Tallyrun.GetTimestamp().ToString(CultureInfo.InvariantCulture);
 
         Tallyrun.TrackEvent("first");
@@ -70,8 +66,8 @@ public sealed class TallyrunTests : IDisposable
         Tallyrun.TrackEvent("third");
 
         Assert.Equal([t, "0" + t, "00" + t], TallyrunStorage.Events.Keys);
-        NextCycle();
-        var sent = Body(EventPath)["events"]!.AsArray();
+        NextCycle(sdk);
+        var sent = Body(sdk, EventPath)["events"]!.AsArray();
         Assert.Equal(["first", "second", "third"], sent.Select(e => e!["event_name"]!.GetValue<string>()));
         Assert.All(sent, e => Assert.Equal(t, e!["event_time_ms"]!.ToJsonString()));
     }
@@ -79,32 +75,34 @@ public sealed class TallyrunTests : IDisposable
     [Fact]
     public void AnEventTrackedDuringASendStaysQueuedForTheNextCycle()
     {
-        StartCollector();
+        using var sdk = NewRun();
+        StartCollector(sdk);
         Tallyrun.TrackEvent("before");
         var answer = new TaskCompletionSource();
-        _sdk.Collector.Enqueue(LoopbackResponse.Empty() with { Gate = answer.Task });
-        _sdk.Host.RunUntil(_sdk.Collector.WhenReceived(_sdk.Collector.Requests.Count + 1));
+        sdk.Collector.Enqueue(LoopbackResponse.Empty() with { Gate = answer.Task });
+        sdk.Host.RunUntil(sdk.Collector.WhenReceived(sdk.Collector.Requests.Count + 1));
 
         Tallyrun.TrackEvent("during");
         answer.SetResult();
-        Settle();
+        Settle(sdk);
 
         Assert.Equal(["during"], TallyrunStorage.Events.Values.Select(e => e.Name));
-        NextCycle();
-        Assert.Equal("during", Body(EventPath)["events"]![0]!["event_name"]!.GetValue<string>());
+        NextCycle(sdk);
+        Assert.Equal("during", Body(sdk, EventPath)["events"]![0]!["event_name"]!.GetValue<string>());
         Assert.Empty(TallyrunStorage.Events);
     }
 
     [Fact]
     public void AUserPropertySetTwiceBeforeACycleIsSentOnceWithItsLatestValue()
     {
-        StartCollector();
+        using var sdk = NewRun();
+        StartCollector(sdk);
 
         Tallyrun.SetUserProperty("plan", 1);
         Tallyrun.SetUserProperty("plan", 2);
-        NextCycle();
+        NextCycle(sdk);
 
-        var text = _sdk.Collector.Requests[^1].BodyText;
+        var text = sdk.Collector.Requests[^1].BodyText;
         Assert.Contains("\"user_properties\":{\"plan\":2,\"__app_version__\"", text, StringComparison.Ordinal);
         Assert.DoesNotContain("\"plan\":1", text, StringComparison.Ordinal);
         Assert.Equal(2L, Corvel.UserProps.UserProperties["plan"]);
@@ -113,34 +111,36 @@ public sealed class TallyrunTests : IDisposable
     [Fact]
     public void PausesGrowAfterFailedCyclesUpTo24SecondsAndFallBackTo4AfterASuccess()
     {
+        using var sdk = NewRun();
         for (var i = 0; i < 6; i++)
-            _sdk.Collector.Enqueue(LoopbackResponse.Json("{\"error\":\"down\"}", 503));
-        StartCollector();
+            sdk.Collector.Enqueue(LoopbackResponse.Json("{\"error\":\"down\"}", 503));
+        StartCollector(sdk);
 
-        _sdk.Host.RunUntil(_sdk.Collector.WhenReceived(7));
+        sdk.Host.RunUntil(sdk.Collector.WhenReceived(7));
         Tallyrun.TrackEvent("after_recovery");
-        _sdk.Host.RunUntil(_sdk.Collector.WhenReceived(8));
+        sdk.Host.RunUntil(sdk.Collector.WhenReceived(8));
 
-        var times = _sdk.Collector.Requests.Select(r => r.ReceivedAt).ToList();
+        var times = sdk.Collector.Requests.Select(r => r.ReceivedAt).ToList();
         var pauses = times.Zip(times.Skip(1), (a, b) => (b - a).TotalSeconds).ToList();
         double[] expected = [8, 12, 16, 20, 24, 24, 4];
         Assert.Equal(expected.Length, pauses.Count);
         for (var i = 0; i < expected.Length; i++)
-            Assert.InRange(pauses[i], expected[i], expected[i] + (3 * _sdk.Host.Step.TotalSeconds));
-        Assert.Equal(EventPath, _sdk.Collector.Requests[^1].Target);
+            Assert.InRange(pauses[i], expected[i], expected[i] + (3 * sdk.Host.Step.TotalSeconds));
+        Assert.Equal(EventPath, sdk.Collector.Requests[^1].Target);
     }
 
     [Fact]
     public void AFailedCycleKeepsEverythingAndLogsWithoutTheToken()
     {
+        using var sdk = NewRun();
         using var log = Log.Capture();
-        _sdk.Collector.DefaultResponse = LoopbackResponse.Json("{}", 401);
-        StartCollector();
+        sdk.Collector.DefaultResponse = LoopbackResponse.Json("{}", 401);
+        StartCollector(sdk);
         Tallyrun.TrackEvent("kept");
-        NextCycle();
-        _sdk.Collector.DefaultResponse = LoopbackResponse.Drop();
-        _sdk.Host.RunUntil(_sdk.Collector.WhenReceived(_sdk.Collector.Requests.Count + 1));
-        Settle();
+        NextCycle(sdk);
+        sdk.Collector.DefaultResponse = LoopbackResponse.Drop();
+        sdk.Host.RunUntil(sdk.Collector.WhenReceived(sdk.Collector.Requests.Count + 1));
+        Settle(sdk);
 
         Assert.Equal(["kept"], TallyrunStorage.Events.Values.Select(e => e.Name));
         Assert.Equal(["__last_session__"], TallyrunStorage.UserProps.Values.Select(p => p.Name));
@@ -154,8 +154,9 @@ public sealed class TallyrunTests : IDisposable
     [InlineData("__geo_country__")]
     public void AReservedUserPropertyNameIsRefused(string name)
     {
+        using var sdk = NewRun();
         using var log = Log.Capture();
-        StartCollector();
+        StartCollector(sdk);
 
         Tallyrun.SetUserProperty(name, "x");
 
@@ -223,6 +224,7 @@ public sealed class TallyrunTests : IDisposable
     [Fact]
     public void WithoutAConfiguredSdkThereIsNowhereToQueueAndThatIsLogged()
     {
+        using var sdk = NewRun();
         using var log = Log.Capture();
         Corvel.ResetForTests();
 
@@ -233,11 +235,18 @@ public sealed class TallyrunTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "Tallyrun: \"plan\" was not queued: the SDK is not configured"));
     }
 
-    /// <summary>A later run on the same storage: core and collector started, its first cycle sent.</summary>
-    private static SdkScope LaterRun(IPreferences preferences)
+    /// <summary>A fresh SDK whose collector takes every request.</summary>
+    private static SdkScope NewRun(IPreferences? preferences = null)
     {
         var run = new SdkScope(preferences);
         run.Collector.DefaultResponse = LoopbackResponse.Empty();
+        return run;
+    }
+
+    /// <summary>A later run on the same storage: core and collector started, its first cycle sent.</summary>
+    private static SdkScope LaterRun(IPreferences preferences)
+    {
+        var run = NewRun(preferences);
         run.InitializeCore();
         Tallyrun.Initialize();
         run.Host.RunUntil(run.Host.Loop.Delay(600));
@@ -245,25 +254,25 @@ public sealed class TallyrunTests : IDisposable
     }
 
     /// <summary>Initialises the core and the collector, and lets the first cycle finish.</summary>
-    private void StartCollector()
+    private static void StartCollector(SdkScope sdk)
     {
         if (!Corvel.IsInitialized)
-            _sdk.InitializeCore();
+            sdk.InitializeCore();
         Tallyrun.Initialize();
-        Settle();
+        Settle(sdk);
     }
 
     /// <summary>Runs the loop until the next cycle has sent and its answers have landed.</summary>
-    private void NextCycle()
+    private static void NextCycle(SdkScope sdk)
     {
-        _sdk.Host.RunUntil(_sdk.Collector.WhenReceived(_sdk.Collector.Requests.Count + 1));
-        Settle();
+        sdk.Host.RunUntil(sdk.Collector.WhenReceived(sdk.Collector.Requests.Count + 1));
+        Settle(sdk);
     }
 
     // Requests in flight come back while virtual time stands still; then 100 ms pass.
-    private void Settle() => _sdk.Host.RunUntil(_sdk.Host.Loop.Delay(100));
+    private static void Settle(SdkScope sdk) => sdk.Host.RunUntil(sdk.Host.Loop.Delay(100));
 
-    private JsonObject Body(string path) => JsonNode.Parse(_sdk.Collector.Requests.Last(r => r.Target == path).BodyText)!.AsObject();
+    private static JsonObject Body(SdkScope sdk, string path) => JsonNode.Parse(sdk.Collector.Requests.Last(r => r.Target == path).BodyText)!.AsObject();
 
     private static List<string> Keys(JsonObject body) => [.. body.Select(p => p.Key)];
 }

@@ -5,36 +5,33 @@ using Glimra.Tests.Persistence;
 namespace Glimra.Tests.Sdk;
 
 [Collection("CorvelSdk")]
-public sealed class UserPropsTests : IDisposable
+public sealed class UserPropsTests
 {
-    private readonly RecordingPreferences _preferences = new();
-    private readonly SdkScope _sdk;
-
-    public UserPropsTests() => _sdk = new SdkScope(_preferences);
-
-    public void Dispose() => _sdk.Dispose();
-
     [Fact]
     public void ABurstOfTrackedEventsIsWrittenOnce200MsAfterTheLast()
     {
+        var preferences = new RecordingPreferences();
+        using var sdk = new SdkScope(preferences);
         var props = Corvel.UserProps;
         for (var i = 0; i < 3; i++)
         {
             props.TrackEvent("picture_generated");
-            _sdk.Host.Advance(TimeSpan.FromMilliseconds(40));
+            sdk.Host.Advance(TimeSpan.FromMilliseconds(40));
         }
 
-        _sdk.Host.Advance(TimeSpan.FromMilliseconds(100));
-        Assert.DoesNotContain("@CORVEL_SDK/EVENT_COUNTERS", _preferences.Writes);
-        _sdk.Host.Advance(TimeSpan.FromMilliseconds(150));
+        sdk.Host.Advance(TimeSpan.FromMilliseconds(100));
+        Assert.DoesNotContain("@CORVEL_SDK/EVENT_COUNTERS", preferences.Writes);
+        sdk.Host.Advance(TimeSpan.FromMilliseconds(150));
 
-        Assert.Single(_preferences.Writes, "@CORVEL_SDK/EVENT_COUNTERS");
-        Assert.Equal("{\"picture_generated\":3}", _preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
+        Assert.Single(preferences.Writes, "@CORVEL_SDK/EVENT_COUNTERS");
+        Assert.Equal("{\"picture_generated\":3}", preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
     }
 
     [Fact]
     public void PropertiesReadBackAfterARestartAsTheyWereSet()
     {
+        var preferences = new RecordingPreferences();
+        using var sdk = new SdkScope(preferences);
         var props = Corvel.UserProps;
         props.SetUserProperty("text", "hi");
         props.SetUserProperty("count", 3);
@@ -43,7 +40,7 @@ public sealed class UserPropsTests : IDisposable
         props.SetUserProperty("nothing", null);
         props.SetUserProperty("list", new JsonArray(1, "a"));
         props.SetUserProperty("count", 4);
-        _sdk.Host.Advance(TimeSpan.FromMilliseconds(250));
+        sdk.Host.Advance(TimeSpan.FromMilliseconds(250));
 
         var nextRun = new UserProps();
         nextRun.Initialize();
@@ -61,14 +58,16 @@ public sealed class UserPropsTests : IDisposable
     [Fact]
     public void ChangesMadeBeforeInitializationAreKeptByIt()
     {
-        _preferences.SetString("@CORVEL_SDK/EVENT_COUNTERS", "{\"app_open\":5}");
+        var preferences = new RecordingPreferences();
+        using var sdk = new SdkScope(preferences);
+        preferences.SetString("@CORVEL_SDK/EVENT_COUNTERS", "{\"app_open\":5}");
         Corvel.UserProps.TrackEvent("app_open");
 
-        _sdk.InitializeCore();
-        _sdk.Host.Advance(TimeSpan.FromMilliseconds(250));
+        sdk.InitializeCore();
+        sdk.Host.Advance(TimeSpan.FromMilliseconds(250));
 
         Assert.Equal(6, Corvel.UserProps.EventCounters["app_open"]);
-        Assert.Equal("{\"app_open\":6}", _preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
+        Assert.Equal("{\"app_open\":6}", preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
     }
 
     [Theory]
@@ -76,10 +75,12 @@ public sealed class UserPropsTests : IDisposable
     [InlineData("[1]")]
     public void MalformedStoredMapsStartEmpty(string stored)
     {
-        _preferences.SetString("@CORVEL_SDK/USER_PROPERTIES", stored);
-        _preferences.SetString("@CORVEL_SDK/EVENT_COUNTERS", stored);
+        var preferences = new RecordingPreferences();
+        using var sdk = new SdkScope(preferences);
+        preferences.SetString("@CORVEL_SDK/USER_PROPERTIES", stored);
+        preferences.SetString("@CORVEL_SDK/EVENT_COUNTERS", stored);
 
-        _sdk.InitializeCore();
+        sdk.InitializeCore();
 
         Assert.Empty(Corvel.UserProps.UserProperties);
         Assert.Empty(Corvel.UserProps.EventCounters);

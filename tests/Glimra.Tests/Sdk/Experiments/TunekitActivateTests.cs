@@ -7,14 +7,9 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 namespace Glimra.Tests.Sdk.Experiments;
 
 [Collection("CorvelSdk")]
-public sealed class TunekitActivateTests : IDisposable
+public sealed class TunekitActivateTests
 {
-    private readonly ScriptedRandom _random = new(10, 0.5f, 90, 0.1f);
-    private readonly TunekitScope _scope;
-
-    public TunekitActivateTests() => _scope = new TunekitScope(_random);
-
-    public void Dispose() => _scope.Dispose();
+    private static ScriptedRandom Draws() => new(10, 0.5f, 90, 0.1f);
 
     private static JsonObject TwoExperiments(double secondPercentage = 100, bool newUsersOnly = false) => Config(
         [Parameter("color", "red"), Parameter("size", 1)],
@@ -24,12 +19,13 @@ public sealed class TunekitActivateTests : IDisposable
             Experiment(6, [Variant(61, null, Sets("size", 2)), Variant(62, null, Sets("size", 3))], percentage: secondPercentage, newUsersOnly: newUsersOnly),
         ]);
 
-    private TunekitConfig Activate() => _scope.Host.RunUntil(Tunekit.Activate());
+    private static TunekitConfig Activate(TunekitScope scope) => scope.Host.RunUntil(Tunekit.Activate());
 
     [Fact]
     public void ConditionsSelectValuesFromDeviceAndUserPropertiesAndEventCounters()
     {
-        _scope.Initialize();
+        using var scope = new TunekitScope(Draws());
+        scope.Initialize();
         Corvel.UserProps.SetUserProperty("session_number", 4);
         Corvel.UserProps.SetUserProperty("af_media_source", "Organic");
         Corvel.UserProps.TrackEvent("picture_generated");
@@ -41,131 +37,140 @@ public sealed class TunekitActivateTests : IDisposable
                 [Event("picture_generated", ">=", 2), Event("share", "not_set", 0)]),
             Condition(3, 7, [Segment("string", "idfa", "set", null)]),
             Condition(4, 6, [Segment("version", "app_version", "<", ["2.4.1"])]));
-        _scope.SetCache(Config(
+        scope.SetCache(Config(
             [Parameter("a", "default", (1, "new app"), (2, "engaged")), Parameter("b", "default", (4, "old app"), (3, "any")), Parameter("c", "default", (4, "old app"))],
             conditions), TimeSpan.Zero);
 
-        var config = Activate();
+        var config = Activate(scope);
 
         Assert.Equal(("engaged", "any", "default"), (config.GetValue("a").StringValue, config.GetValue("b").StringValue, config.GetValue("c").StringValue));
-        Assert.Empty(_scope.ConfigService.Requests);
+        Assert.Empty(scope.ConfigService.Requests);
     }
 
     [Fact]
     public void NewVariantsAreReportedAndSavedOnlyAfterTheReportSucceeded()
     {
-        _scope.Initialize();
-        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        using var scope = new TunekitScope(Draws());
+        scope.Initialize();
+        scope.SetCache(TwoExperiments(), TimeSpan.Zero);
 
-        var config = Activate();
+        var config = Activate(scope);
 
         Assert.Equal(("blue", 3L), (config.GetValue("color").StringValue, config.GetValue("size").LongValue));
-        var report = Assert.Single(_scope.ConfigService.Requests);
+        var report = Assert.Single(scope.ConfigService.Requests);
         Assert.Equal(("POST", "/api/v1.0/experiment-variant"), (report.Method, report.Target));
         Assert.Equal("Bearer " + SdkScope.Token, report.Header("Authorization"));
         Assert.Equal(
             $"{{\"idfa\":\"ad-5e2f\",\"idfv\":\"device-7d1c\",\"idfm\":\"{Corvel.DeviceProps.GetIDFM()}\",\"variants\":[{{\"experiment_id\":5,\"variant_id\":51}},{{\"experiment_id\":6,\"variant_id\":62}}]}}",
             report.BodyText);
         Assert.Equal(51, TunekitStorage.GetSavedVariantId(5));
-        Assert.False(_scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
-        _scope.Host.Advance(TimeSpan.FromMilliseconds(550));
-        Assert.Equal("{\"5\":51,\"6\":62}", _scope.Preferences.GetString(TunekitScope.SavedVariantsKey));
+        Assert.False(scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
+        scope.Host.Advance(TimeSpan.FromMilliseconds(550));
+        Assert.Equal("{\"5\":51,\"6\":62}", scope.Preferences.GetString(TunekitScope.SavedVariantsKey));
     }
 
     [Fact]
     public void ALaterRunAppliesTheSavedVariantsWithoutDrawingOrReporting()
     {
-        _scope.Initialize();
-        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
-        Activate();
-        _scope.Host.Advance(TimeSpan.FromSeconds(1));
-        var drawsSoFar = _random.Requests.Count;
+        var random = Draws();
+        using var scope = new TunekitScope(random);
+        scope.Initialize();
+        scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        Activate(scope);
+        scope.Host.Advance(TimeSpan.FromSeconds(1));
+        var drawsSoFar = random.Requests.Count;
 
-        Tunekit.ResetForTests(_random);
+        Tunekit.ResetForTests(random);
         Tunekit.Initialize();
-        var config = Activate();
+        var config = Activate(scope);
 
         Assert.Equal(("blue", 3L), (config.GetValue("color").StringValue, config.GetValue("size").LongValue));
-        Assert.Equal(drawsSoFar, _random.Requests.Count);
-        Assert.Single(_scope.ConfigService.Requests);
+        Assert.Equal(drawsSoFar, random.Requests.Count);
+        Assert.Single(scope.ConfigService.Requests);
     }
 
     [Fact]
     public void AFailedReportKeepsTheDrawForThisRunButSavesNothing()
     {
+        using var scope = new TunekitScope(Draws());
         using var log = Log.Capture();
-        _scope.Initialize();
-        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
-        _scope.ConfigService.DefaultResponse = LoopbackResponse.Json("{\"error\":\"busy\"}", 500);
+        scope.Initialize();
+        scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        scope.ConfigService.DefaultResponse = LoopbackResponse.Json("{\"error\":\"busy\"}", 500);
 
-        var config = Activate();
-        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+        var config = Activate(scope);
+        scope.Host.Advance(TimeSpan.FromSeconds(1));
 
         Assert.Equal("blue", config.GetValue("color").StringValue);
         Assert.True(log.Contains(LogLevel.Error, "HTTP/1.1 500 Internal Server Error"));
         Assert.Equal(0, TunekitStorage.GetSavedVariantId(5));
-        Assert.False(_scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
+        Assert.False(scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
     }
 
     [Fact]
     public void AReportWhoseAnswerIsNotAnObjectCountsAsFailed()
     {
-        _scope.Initialize();
-        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
-        _scope.ConfigService.DefaultResponse = LoopbackResponse.Json("[]");
+        using var scope = new TunekitScope(Draws());
+        scope.Initialize();
+        scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        scope.ConfigService.DefaultResponse = LoopbackResponse.Json("[]");
 
-        Activate();
-        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+        Activate(scope);
+        scope.Host.Advance(TimeSpan.FromSeconds(1));
 
-        Assert.False(_scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
+        Assert.False(scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
     }
 
     [Fact]
     public void ALostParticipationDrawIsStoredAndNothingIsReported()
     {
-        _scope.Initialize();
+        using var scope = new TunekitScope(Draws());
+        scope.Initialize();
         // the participation draw of experiment 5 (0.5) is below its share (80 %): it enrols; experiment 6 (10 %) is lost at 0.1
-        _scope.SetCache(TwoExperiments(secondPercentage: 10), TimeSpan.Zero);
+        scope.SetCache(TwoExperiments(secondPercentage: 10), TimeSpan.Zero);
 
-        Activate();
-        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+        Activate(scope);
+        scope.Host.Advance(TimeSpan.FromSeconds(1));
 
-        Assert.Equal("{\"6\":true}", _scope.Preferences.GetString(TunekitScope.SkippedKey));
-        Assert.Equal("{\"5\":51}", _scope.Preferences.GetString(TunekitScope.SavedVariantsKey));
-        Assert.Contains("\"variants\":[{\"experiment_id\":5,\"variant_id\":51}]", _scope.ConfigService.Requests[0].BodyText, StringComparison.Ordinal);
+        Assert.Equal("{\"6\":true}", scope.Preferences.GetString(TunekitScope.SkippedKey));
+        Assert.Equal("{\"5\":51}", scope.Preferences.GetString(TunekitScope.SavedVariantsKey));
+        Assert.Contains("\"variants\":[{\"experiment_id\":5,\"variant_id\":51}]", scope.ConfigService.Requests[0].BodyText, StringComparison.Ordinal);
     }
 
     [Fact]
     public void AnActivationWithoutNewVariantsSendsNoReport()
     {
-        _scope.Initialize();
-        _scope.SetCache(Config([Parameter("color", "red")], experiments: [Experiment(5, [Variant(51, null, Sets("color", "blue"))], status: "collecting")]), TimeSpan.Zero);
+        using var scope = new TunekitScope(Draws());
+        scope.Initialize();
+        scope.SetCache(Config([Parameter("color", "red")], experiments: [Experiment(5, [Variant(51, null, Sets("color", "blue"))], status: "collecting")]), TimeSpan.Zero);
 
-        Assert.Equal("red", Activate().GetValue("color").StringValue);
-        Assert.Empty(_scope.ConfigService.Requests);
+        Assert.Equal("red", Activate(scope).GetValue("color").StringValue);
+        Assert.Empty(scope.ConfigService.Requests);
     }
 
     [Fact]
     public void NewUsersOnlyExperimentsEnrolOnTheFirstLaunchOnly()
     {
-        _scope.Preferences.SetInt(TunekitScope.FirstLaunchKey, 1);
-        _scope.Initialize();
-        _scope.SetCache(TwoExperiments(newUsersOnly: true), TimeSpan.Zero);
+        using var scope = new TunekitScope(Draws());
+        scope.Preferences.SetInt(TunekitScope.FirstLaunchKey, 1);
+        scope.Initialize();
+        scope.SetCache(TwoExperiments(newUsersOnly: true), TimeSpan.Zero);
 
-        var config = Activate();
+        var config = Activate(scope);
 
         Assert.False(TunekitStorage.IsFirstLaunch);
         Assert.Equal(1L, config.GetValue("size").LongValue);
-        Assert.Contains("\"variants\":[{\"experiment_id\":5,\"variant_id\":51}]", _scope.ConfigService.Requests[0].BodyText, StringComparison.Ordinal);
+        Assert.Contains("\"variants\":[{\"experiment_id\":5,\"variant_id\":51}]", scope.ConfigService.Requests[0].BodyText, StringComparison.Ordinal);
     }
 
     [Fact]
     public void TheFirstInitializeOfAnInstallRecordsTheFirstLaunch()
     {
-        _scope.Initialize();
+        using var scope = new TunekitScope(Draws());
+        scope.Initialize();
 
         Assert.True(TunekitStorage.IsFirstLaunch);
-        Assert.Equal(1, _scope.Preferences.GetInt(TunekitScope.FirstLaunchKey));
+        Assert.Equal(1, scope.Preferences.GetInt(TunekitScope.FirstLaunchKey));
         Tunekit.ResetForTests();
         Tunekit.Initialize();
         Assert.False(TunekitStorage.IsFirstLaunch);
@@ -177,10 +182,11 @@ public sealed class TunekitActivateTests : IDisposable
     [InlineData("{\"5\":51,\"x\":3,\"6\":\"62\",\"7\":1.5,\"8\":71}", "[true]")]
     public void StoredDecisionsThatCannotBeReadStartEmpty(string savedVariants, string skipped)
     {
-        _scope.Preferences.SetString(TunekitScope.SavedVariantsKey, savedVariants);
-        _scope.Preferences.SetString(TunekitScope.SkippedKey, skipped);
+        using var scope = new TunekitScope(Draws());
+        scope.Preferences.SetString(TunekitScope.SavedVariantsKey, savedVariants);
+        scope.Preferences.SetString(TunekitScope.SkippedKey, skipped);
 
-        _scope.Initialize();
+        scope.Initialize();
 
         Assert.Equal((savedVariants.StartsWith('{') ? 51 : 0, 0, 0, 0), (TunekitStorage.GetSavedVariantId(5), TunekitStorage.GetSavedVariantId(6), TunekitStorage.GetSavedVariantId(7), TunekitStorage.GetSavedVariantId(9)));
         Assert.Equal(skipped == "{\"5\":true}", TunekitStorage.IsExperimentSkipped(5));
@@ -189,21 +195,23 @@ public sealed class TunekitActivateTests : IDisposable
     [Fact]
     public void WithoutTheSdkCoreAnActivationFailsOnceItConsultsAnExperimentOrARule()
     {
+        using var scope = new TunekitScope(Draws());
         Tunekit.Initialize();
-        _scope.SetCache(Config([Parameter("color", "red")]), TimeSpan.Zero);
-        Assert.Equal("red", Activate().GetValue("color").StringValue);
+        scope.SetCache(Config([Parameter("color", "red")]), TimeSpan.Zero);
+        Assert.Equal("red", Activate(scope).GetValue("color").StringValue);
 
-        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
-        Assert.Throws<InvalidOperationException>(Activate);
-        _scope.SetCache(Config([Parameter("color", "red", (1, "x"))], [Condition(1, 1, [Segment("string", "os", "set", null)])]), TimeSpan.Zero);
-        Assert.Equal("Tunekit require CorvelSdk initialization", Assert.Throws<InvalidOperationException>(Activate).Message);
+        scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        Assert.Throws<InvalidOperationException>(() => Activate(scope));
+        scope.SetCache(Config([Parameter("color", "red", (1, "x"))], [Condition(1, 1, [Segment("string", "os", "set", null)])]), TimeSpan.Zero);
+        Assert.Equal("Tunekit require CorvelSdk initialization", Assert.Throws<InvalidOperationException>(() => Activate(scope)).Message);
     }
 
     [Fact]
     public void ActivatingWithoutACacheFails()
     {
-        _scope.Initialize();
+        using var scope = new TunekitScope(Draws());
+        scope.Initialize();
 
-        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(Activate).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(() => Activate(scope)).Message);
     }
 }

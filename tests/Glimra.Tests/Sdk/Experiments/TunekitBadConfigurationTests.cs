@@ -7,14 +7,8 @@ namespace Glimra.Tests.Sdk.Experiments;
 
 /// <summary>A cached configuration that cannot be activated fails the activation and is left as it was.</summary>
 [Collection("CorvelSdk")]
-public sealed class TunekitBadConfigurationTests : IDisposable
+public sealed class TunekitBadConfigurationTests
 {
-    private readonly TunekitScope _scope = new(new ScriptedRandom(10, 0));
-
-    public TunekitBadConfigurationTests() => _scope.Initialize();
-
-    public void Dispose() => _scope.Dispose();
-
     public static TheoryData<string, string> BadConfigurations()
     {
         static string Edited(Action<JsonObject> edit)
@@ -46,14 +40,17 @@ public sealed class TunekitBadConfigurationTests : IDisposable
     [MemberData(nameof(BadConfigurations))]
     public void TheActivationFailsAndTheCacheStaysAsItWas(string what, string cached)
     {
-        _scope.SetCache(cached, TimeSpan.Zero);
+        using var scope = new TunekitScope(new ScriptedRandom(10, 0));
+        scope.Initialize();
 
-        var error = Record.Exception(() => _scope.Host.RunUntil(Tunekit.Activate()));
-        _scope.Host.Advance(TimeSpan.FromSeconds(1));
+        scope.SetCache(cached, TimeSpan.Zero);
+
+        var error = Record.Exception(() => scope.Host.RunUntil(Tunekit.Activate()));
+        scope.Host.Advance(TimeSpan.FromSeconds(1));
 
         Assert.True(error is InvalidDataException or JsonException, $"{what}: {error}");
-        Assert.Equal(cached, _scope.Cache);
-        Assert.False(_scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
-        Assert.Empty(_scope.ConfigService.Requests);
+        Assert.Equal(cached, scope.Cache);
+        Assert.False(scope.Preferences.HasKey(TunekitScope.SavedVariantsKey));
+        Assert.Empty(scope.ConfigService.Requests);
     }
 }

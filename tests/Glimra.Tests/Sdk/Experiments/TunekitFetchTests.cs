@@ -10,16 +10,18 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 namespace Glimra.Tests.Sdk.Experiments;
 
 [Collection("CorvelSdk")]
-public sealed class TunekitFetchTests : IDisposable
+public sealed class TunekitFetchTests
 {
     private static readonly string _cached = Config([Parameter("bannerEnabled", false)]).ToJsonString();
     private static readonly string _served = Config([Parameter("bannerEnabled", true)]).ToJsonString();
 
-    private readonly TunekitScope _scope = new();
-
-    public TunekitFetchTests() => _scope.ConfigService.DefaultResponse = LoopbackResponse.Json(_served);
-
-    public void Dispose() => _scope.Dispose();
+    /// <summary>A fresh SDK whose configuration service serves the newer configuration.</summary>
+    private static TunekitScope ServingScope()
+    {
+        var scope = new TunekitScope();
+        scope.ConfigService.DefaultResponse = LoopbackResponse.Json(_served);
+        return scope;
+    }
 
     [Theory]
     [InlineData(3_600_000, false)]
@@ -28,50 +30,53 @@ public sealed class TunekitFetchTests : IDisposable
     [InlineData(-86_400_000, false)]
     public void TheCacheIsUsedWhileItIsAtMostTheDurationInWholeSecondsOld(long ageMs, bool fetches)
     {
-        _scope.Initialize();
-        _scope.SetCache(_cached, TimeSpan.FromMilliseconds(ageMs));
+        using var scope = ServingScope();
+        scope.Initialize();
+        scope.SetCache(_cached, TimeSpan.FromMilliseconds(ageMs));
 
-        var config = _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        var config = scope.Host.RunUntil(Tunekit.FetchConfig(3600));
 
         Assert.Equal(fetches ? _served : _cached, config.GetRawText());
-        Assert.Equal(fetches ? 1 : 0, _scope.ConfigService.Requests.Count);
+        Assert.Equal(fetches ? 1 : 0, scope.ConfigService.Requests.Count);
     }
 
     [Fact]
     public void AFetchIsAnAuthorisedGetWhoseAnswerIsCachedWithItsTime()
     {
-        _scope.Initialize();
+        using var scope = ServingScope();
+        scope.Initialize();
         var served = Config([Parameter("caf\u00e9", "\u00fcber")]).ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-        _scope.ConfigService.DefaultResponse = LoopbackResponse.Json(served);
+        scope.ConfigService.DefaultResponse = LoopbackResponse.Json(served);
 
-        var config = _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        var config = scope.Host.RunUntil(Tunekit.FetchConfig(3600));
 
-        var request = Assert.Single(_scope.ConfigService.Requests);
+        var request = Assert.Single(scope.ConfigService.Requests);
         Assert.Equal(("GET", "/api/v1.0/config"), (request.Method, request.Target));
         Assert.Equal("Bearer " + SdkScope.Token, request.Header("Authorization"));
         Assert.Equal("application/json", request.Header("Accept"));
         Assert.Equal("\u00fcber", config.GetProperty("remote_config").GetProperty("parameters")[0].GetProperty("value").GetString());
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(served), JsonNode.Parse(_scope.Cache)));
-        var fetchedAt = long.Parse(_scope.Preferences.GetString(TunekitScope.FetchTimeKey), CultureInfo.InvariantCulture);
-        Assert.InRange(_scope.Now.ToUnixTimeMilliseconds() - fetchedAt, 0, 1000);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(served), JsonNode.Parse(scope.Cache)));
+        var fetchedAt = long.Parse(scope.Preferences.GetString(TunekitScope.FetchTimeKey), CultureInfo.InvariantCulture);
+        Assert.InRange(scope.Now.ToUnixTimeMilliseconds() - fetchedAt, 0, 1000);
         // a second fetch within the hour asks nothing
-        _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
-        Assert.Single(_scope.ConfigService.Requests);
+        scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        Assert.Single(scope.ConfigService.Requests);
     }
 
     [Fact]
     public void AnHourOfWallClockLaterTheConfigurationIsFetchedAgain()
     {
-        _scope.Initialize();
-        _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        using var scope = ServingScope();
+        scope.Initialize();
+        scope.Host.RunUntil(Tunekit.FetchConfig(3600));
 
-        _scope.Host.Clock.Advance(TimeSpan.FromSeconds(3600));
-        _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
-        Assert.Single(_scope.ConfigService.Requests);
+        scope.Host.Clock.Advance(TimeSpan.FromSeconds(3600));
+        scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        Assert.Single(scope.ConfigService.Requests);
 
-        _scope.Host.Clock.Advance(TimeSpan.FromSeconds(2));
-        _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
-        Assert.Equal(2, _scope.ConfigService.Requests.Count);
+        scope.Host.Clock.Advance(TimeSpan.FromSeconds(2));
+        scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        Assert.Equal(2, scope.ConfigService.Requests.Count);
     }
 
     public static TheoryData<string, LoopbackResponse> FailedFetches => new()
@@ -90,17 +95,18 @@ public sealed class TunekitFetchTests : IDisposable
     [MemberData(nameof(FailedFetches))]
     public void AFailedFetchLogsTheErrorAndKeepsTheCache(string message, LoopbackResponse response)
     {
+        using var scope = ServingScope();
         using var log = Log.Capture();
-        _scope.Initialize();
-        _scope.SetCache(_cached, TimeSpan.FromDays(2));
-        var fetchTime = _scope.Preferences.GetString(TunekitScope.FetchTimeKey);
-        _scope.ConfigService.DefaultResponse = response;
+        scope.Initialize();
+        scope.SetCache(_cached, TimeSpan.FromDays(2));
+        var fetchTime = scope.Preferences.GetString(TunekitScope.FetchTimeKey);
+        scope.ConfigService.DefaultResponse = response;
 
-        var config = _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        var config = scope.Host.RunUntil(Tunekit.FetchConfig(3600));
 
         Assert.Equal(_cached, config.GetRawText());
-        Assert.Equal(_cached, _scope.Cache);
-        Assert.Equal(fetchTime, _scope.Preferences.GetString(TunekitScope.FetchTimeKey));
+        Assert.Equal(_cached, scope.Cache);
+        Assert.Equal(fetchTime, scope.Preferences.GetString(TunekitScope.FetchTimeKey));
         Assert.True(log.Contains(LogLevel.Error, message));
         Assert.False(log.Contains(LogLevel.Error, SdkScope.Token));
     }
@@ -108,44 +114,47 @@ public sealed class TunekitFetchTests : IDisposable
     [Fact]
     public void WithoutNetworkOnTheFirstRunTheFetchFailsWithAnEmptyCache()
     {
+        using var scope = ServingScope();
         using var log = Log.Capture();
-        _scope.Initialize();
-        _scope.ConfigService.DefaultResponse = LoopbackResponse.Empty(503);
+        scope.Initialize();
+        scope.ConfigService.DefaultResponse = LoopbackResponse.Empty(503);
 
-        var error = Assert.Throws<InvalidOperationException>(() => _scope.Host.RunUntil(Tunekit.FetchConfig(3600)));
+        var error = Assert.Throws<InvalidOperationException>(() => scope.Host.RunUntil(Tunekit.FetchConfig(3600)));
 
         Assert.Equal("Config cache is empty", error.Message);
         Assert.True(log.Contains(LogLevel.Error, "HTTP/1.1 503 Service Unavailable"));
-        Assert.False(_scope.Preferences.HasKey(TunekitScope.CacheKey));
+        Assert.False(scope.Preferences.HasKey(TunekitScope.CacheKey));
     }
 
     [Fact]
     public void AFiveMegabyteConfigurationIsFetchedCachedAndActivated()
     {
-        _scope.Initialize();
+        using var scope = ServingScope();
+        scope.Initialize();
         var big = Config([Parameter("bannerEnabled", true)]);
         big["padding"] = new string('x', 5 * 1024 * 1024);
-        _scope.ConfigService.DefaultResponse = LoopbackResponse.Json(big.ToJsonString());
+        scope.ConfigService.DefaultResponse = LoopbackResponse.Json(big.ToJsonString());
 
-        _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
-        var activated = _scope.Host.RunUntil(Tunekit.Activate());
+        scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        var activated = scope.Host.RunUntil(Tunekit.Activate());
 
-        Assert.True(_scope.Cache.Length > 5 * 1024 * 1024);
+        Assert.True(scope.Cache.Length > 5 * 1024 * 1024);
         Assert.True(activated.GetValue("bannerEnabled").BoolValue);
     }
 
     [Fact]
     public void WithoutTheSdkCoreTunekitRefusesToStartAndTheFetchFallsBackToTheCache()
     {
+        using var scope = ServingScope();
         using var log = Log.Capture();
-        _scope.SetCache(_cached, TimeSpan.FromDays(2));
+        scope.SetCache(_cached, TimeSpan.FromDays(2));
 
         Tunekit.Initialize();
-        var config = _scope.Host.RunUntil(Tunekit.FetchConfig(3600));
+        var config = scope.Host.RunUntil(Tunekit.FetchConfig(3600));
 
         Assert.True(log.Contains(LogLevel.Error, "Tunekit require CorvelSdk initialization"));
         Assert.Equal(_cached, config.GetRawText());
-        Assert.Empty(_scope.ConfigService.Requests);
-        Assert.False(_scope.Preferences.HasKey(TunekitScope.FirstLaunchKey));
+        Assert.Empty(scope.ConfigService.Requests);
+        Assert.False(scope.Preferences.HasKey(TunekitScope.FirstLaunchKey));
     }
 }
