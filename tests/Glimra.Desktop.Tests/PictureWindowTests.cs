@@ -25,6 +25,7 @@ namespace Glimra.Desktop.Tests;
 /// services' pictures, the desktop gallery and share sheet, and the test network's banner.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "xunit ends it through IAsyncLifetime.DisposeAsync, which disposes the folder.")]
 public sealed class PictureWindowTests : IAsyncLifetime
 {
     private const string kPrompt = "A lighthouse on a stormy coast";
@@ -146,13 +147,14 @@ public sealed class PictureWindowTests : IAsyncLifetime
             _container.BindInstance<IDeviceInfo>(host.Device);
             _container.BindInstance<IDeviceGallery>(gallery);
             _container.BindInstance<IShareSheet>(new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)));
+            _container.BindInstance(host.Loop);
             _container.BindInstance(BuiltInCategories.Create());
             _container.Install(new CategoriesInstaller());
             _container.Install(new GalleryServiceInstaller());
             _container.Install(new PictureGeneratorInstaller());
             _container.Install(new AppScreenPresenterInstaller());
             _container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(
-                [new MainScreen.Template(), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()]), layers.Screens));
+                [new MainScreen.Template(MainScreenTutorial.AttachTo), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()]), layers.Screens));
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([]), layers.Modals));
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings(
                 [new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));

@@ -98,7 +98,7 @@ public sealed class RateUsAndTutorialWindowTests
             _canvas = host.Ui.CreateCanvas("App").Node;
             var layers = NavigatorLayers.Create(_canvas.RectTransform);
             var bus = SignalBusInstaller.Install(_container);
-            bus.DeclareSignal<Frame.AppBootstrappedSignal>().OptionalSubscriber();
+            bus.DeclareSignal<Frame.Signals.AppBootstrappedSignal>().OptionalSubscriber();
             _container.BindInstance<IAdsService>(new RecordingAdsService());
             _container.BindInstance<IAnalyticsService>(Analytics);
             _container.BindInstance<IDeviceInfo>(host.Device);
@@ -113,19 +113,20 @@ public sealed class RateUsAndTutorialWindowTests
                 ["showRateUsEachGenerationCount"] = "3",
                 ["skipTutorial"] = "false",
             }));
+            _container.BindInstance(host.Loop);
             _container.BindInstance(BuiltInCategories.Create());
             _container.Install(new CategoriesInstaller());
             _container.Install(new PictureGeneratorInstaller());
             _container.Install(new RateUsServiceInstaller());
             _container.Install(new RateUsPresenterInstaller());
             _container.Install(new TutorialServiceInstaller());
-            _container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings([new MainScreen.Template()]), layers.Screens));
+            _container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings([new MainScreen.Template(MainScreenTutorial.AttachTo)]), layers.Screens));
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([new RateUsModal.Template()]), layers.Modals));
             _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings([new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));
             _container.Build();
 
             // What the end of the start-up and its app-level phase do for these services.
-            bus.Fire(new Frame.AppBootstrappedSignal());
+            bus.Fire(new Frame.Signals.AppBootstrappedSignal());
             _container.Resolve<ITutorialService>().Bootstrap();
             _container.Resolve<ICategoriesService>().Bootstrap();
             Modals = _container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);

@@ -194,6 +194,51 @@ public sealed class ShowcaseWindowTests
         Assert.True(samples.Max(s => s.Scale) > 1.3f && samples.Min(s => s.Scale) < 1.3f, "the dot pulses");
     }
 
+    [SkippableFact]
+    public void The_component_animations_keep_moving_and_a_press_alone_replays_the_slide_in()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup);
+        session.RunFrames(2);
+        session.Invoke(h => WindowTestSession.FindIn(h, "PageViewport").GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0);
+        var fade = session.Invoke(h => WindowTestSession.FindIn(h, "FadeSample").GetComponent<CanvasGroup>()!);
+        var offset = Find(session, "OffsetSample").RectTransform;
+        var scale = Find(session, "ScaleSample").RectTransform;
+        var image = session.Invoke(h => WindowTestSession.FindIn(h, "SlideInImage").GetComponent<Image>()!);
+        session.RunFrames(45);
+        session.Screenshot("showcase-motion");
+
+        var samples = new List<(float Alpha, float X, float Scale)>();
+        for (var i = 0; i < 12; i++)
+        {
+            session.RunFrames(5);
+            samples.Add(session.Invoke(_ => (fade.Alpha, offset.AnchoredPosition.X, scale.LocalScale.X)));
+        }
+
+        var settled = session.Invoke(_ => image.Color.A);
+        var button = session.CenterOf(Find(session, "ReplayButton"));
+        session.Invoke(h =>
+        {
+            h.Input.PointerPosition = button;
+            h.Input.PointerPressed = true;
+            h.Input.PointerHeld = true;
+        });
+        session.RunFrames(2);
+        var whileHeld = session.Invoke(_ => image.Color.A);
+        session.Invoke(h =>
+        {
+            h.Input.PointerReleased = true;
+            h.Input.PointerHeld = false;
+        });
+        session.RunFrames(45);
+
+        Assert.True(samples.Select(s => s.Alpha).Distinct().Count() > 6 && samples.Min(s => s.Alpha) < 0.9f, "the fade sample fades");
+        Assert.True(samples.Select(s => s.X).Distinct().Count() > 6 && samples.Min(s => s.X) < -10, "the offset sample slides");
+        Assert.True(samples.Select(s => s.Scale).Distinct().Count() > 6 && samples.Min(s => s.Scale) < 0.9f, "the scale sample grows and shrinks");
+        Assert.Equal(1, settled, 0.01f);
+        Assert.True(whileHeld < 0.6f, $"the slide-in starts over on the press, before any release: alpha {whileHeld}");
+        Assert.Equal(1, session.Invoke(_ => image.Color.A), 0.01f);
+    }
+
     private static Node Find(WindowTestSession session, string name) => session.Find(name);
 
     private static Color Pixel(WindowTestSession session, Rendering.FrameCapture frame, string node, Vector2 offset = default)

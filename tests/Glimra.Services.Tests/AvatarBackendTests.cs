@@ -264,7 +264,7 @@ public sealed class AvatarBackendTests
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 
-    private static Task Order(StudioTestHost studio, params string[] addresses) =>
+    private static Task<HttpResponseMessage> Order(StudioTestHost studio, params string[] addresses) =>
         studio.Client.PutAsync($"rtdb/users/{kUser}/inputImages.json",
             StudioTestHost.Json(new JsonObject { ["objects"] = new JsonArray(addresses.Select(a => (JsonNode)a!).ToArray()) }));
 

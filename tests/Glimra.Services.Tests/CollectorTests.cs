@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -175,7 +176,7 @@ public sealed class CollectorTests
         var builder = new StringBuilder("""{"platform":"android","events":[""");
         var count = 0;
         while (builder.Length <= StudioLimits.CollectorBodyBytes)
-            builder.Append(count++ == 0 ? "" : ",").Append($$"""{"event_name":"e","event_params":{"f":"{{filler}}"},"event_time_ms":1}""");
+            builder.Append(count++ == 0 ? "" : ",").Append(CultureInfo.InvariantCulture, $$"""{"event_name":"e","event_params":{"f":"{{filler}}"},"event_time_ms":1}""");
         builder.Append("]}");
         var response = await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(builder.ToString()));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);

@@ -20,7 +20,9 @@ public sealed class FileStoreTests
         Assert.Equal(studio.Host.BucketName, metadata["bucket"]!.GetValue<string>());
         Assert.Equal("150000", metadata["size"]!.GetValue<string>());
         Assert.Equal("image/png", metadata["contentType"]!.GetValue<string>());
+#pragma warning disable CA5351 // the protocol's checksum, compared as the service must give it
         Assert.Equal(Convert.ToBase64String(MD5.HashData(bytes)), metadata["md5Hash"]!.GetValue<string>());
+#pragma warning restore CA5351
         var token = metadata["downloadTokens"]!.GetValue<string>();
         Assert.False(string.IsNullOrEmpty(token));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
 
@@ -17,11 +18,11 @@ internal static class RawHttp
         await using var stream = client.GetStream();
         var payload = body is null ? [] : Encoding.UTF8.GetBytes(body);
         var head = new StringBuilder()
-            .Append($"{method} {target} HTTP/1.1\r\n")
-            .Append($"Host: {baseAddress.Authority}\r\n")
+            .Append(CultureInfo.InvariantCulture, $"{method} {target} HTTP/1.1\r\n")
+            .Append(CultureInfo.InvariantCulture, $"Host: {baseAddress.Authority}\r\n")
             .Append("Connection: close\r\n");
         if (body is not null)
-            head.Append($"Content-Type: {contentType}\r\nContent-Length: {payload.Length}\r\n");
+            head.Append(CultureInfo.InvariantCulture, $"Content-Type: {contentType}\r\nContent-Length: {payload.Length}\r\n");
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
         await stream.WriteAsync(payload);

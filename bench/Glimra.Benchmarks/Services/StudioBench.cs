@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using Glimra.Services;
@@ -52,7 +53,7 @@ internal sealed class StudioBench : IAsyncDisposable
         {
             if (i > 0)
                 builder.Append(',');
-            builder.Append($$"""{"event_name":"main_generate","event_params":{"prompt":"a lighthouse at dusk","category":"Golden Hour","session_number":3,"retention_day":0},"event_time_ms":{{1766000000000 + i}}}""");
+            builder.Append(CultureInfo.InvariantCulture, $$"""{"event_name":"main_generate","event_params":{"prompt":"a lighthouse at dusk","category":"Golden Hour","session_number":3,"retention_day":0},"event_time_ms":{{1766000000000 + i}}}""");
         }
         return Encoding.UTF8.GetBytes(builder.Append("]}").ToString());
     }

@@ -4,6 +4,7 @@ using Glimra.Engine.Device;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Services;
 using Microsoft.Extensions.Logging;

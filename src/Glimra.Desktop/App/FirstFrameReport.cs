@@ -1,6 +1,7 @@
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Signals;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Navigation;
 using Services.Bootstrap;

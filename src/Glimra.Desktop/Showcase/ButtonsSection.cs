@@ -9,12 +9,12 @@ namespace Glimra.Desktop.Showcase;
 /// <summary>The primary and secondary buttons, live, and one button shown in each of its states.</summary>
 internal static class ButtonsSection
 {
-    public static void Build(Node page, ShowcaseAssets assets)
+    public static void Build(Node page)
     {
         Widgets.Heading(page, "Buttons");
         var row = Widgets.Row(page, "Button row", 128);
         Widgets.Across(row, 32);
-        var generate = Widgets.Pill(new Node("GenerateButton", row), "Generate", assets.Gradient);
+        var generate = Widgets.Pill(new Node("GenerateButton", row), "Generate", Theme.AccentGradient);
         var cancel = Widgets.Pill(new Node("CancelButton", row), "Cancel", null);
 
         var status = Widgets.Label(Widgets.Row(page, "ClickCount", 56), "Text", Describe(0, 0), Theme.CaptionSize, Theme.TextSecondary);
@@ -24,19 +24,19 @@ internal static class ButtonsSection
 
         var states = Widgets.Row(page, "Button states", 96);
         Widgets.Across(states, 24);
-        Sample(states, "Normal", assets, ButtonStyle.Normal);
-        Sample(states, "Hover", assets, ButtonStyle.Hover);
-        Sample(states, "Pressed", assets, ButtonStyle.Pressed);
-        Sample(states, "Disabled", assets, ButtonStyle.Normal).Interactable = false;
+        Sample(states, "Normal", ButtonStyle.Normal);
+        Sample(states, "Hover", ButtonStyle.Hover);
+        Sample(states, "Pressed", ButtonStyle.Pressed);
+        Sample(states, "Disabled", ButtonStyle.Normal).Interactable = false;
     }
 
     private static string Describe(int generated, int cancelled) =>
         string.Create(CultureInfo.InvariantCulture, $"Generate pressed {generated}×, Cancel pressed {cancelled}×");
 
     /// <summary>A real button whose resting tint is the state's, so every state shows at once.</summary>
-    private static Button Sample(Node row, string state, ShowcaseAssets assets, Color tint)
+    private static Button Sample(Node row, string state, Color tint)
     {
-        var button = Widgets.Pill(new Node(state + "State", row), state, assets.Gradient, 30);
+        var button = Widgets.Pill(new Node(state + "State", row), state, Theme.AccentGradient, 30);
         ButtonStyle.Apply(button, tint);
         return button;
     }

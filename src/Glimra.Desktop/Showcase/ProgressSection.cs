@@ -12,7 +12,7 @@ internal static class ProgressSection
 {
     private const float Amount = 0.4f;
 
-    public static void Build(Node page, ShowcaseAssets assets)
+    public static void Build(Node page)
     {
         Widgets.Heading(page, "Progress");
         var row = Widgets.Row(page, "Progress row", 120);
@@ -25,7 +25,7 @@ internal static class ProgressSection
         track.RectTransform.AnchorMin = new Vector2(0, 0.5f);
         track.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         Widgets.Panel(track, Theme.Card, 18);
-        var fill = Widgets.Panel(Widgets.Fill(track, "Fill"), Color.White, 18, assets.Gradient);
+        var fill = Widgets.Panel(Widgets.Fill(track, "Fill"), Color.White, 18, Theme.AccentGradient);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = Amount;

@@ -1,5 +1,4 @@
 using Glimra.Engine.Media;
-using Glimra.UI;
 
 namespace Glimra.Desktop.Showcase;
 
@@ -7,9 +6,6 @@ namespace Glimra.Desktop.Showcase;
 internal sealed class ShowcaseAssets : IDisposable
 {
     public const int StyleCount = 12;
-
-    /// <summary>The app's own accent gradient; shared, so not freed here.</summary>
-    public Texture Gradient => Theme.AccentGradient;
 
     public Texture Landscape { get; } = ShowcaseTextures.Landscape(540, 420);
 

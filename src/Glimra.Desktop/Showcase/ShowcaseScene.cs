@@ -25,11 +25,12 @@ internal sealed class ShowcaseScene : IDisposable
         var page = ScrollingPage(_canvas);
 
         Header(page);
-        ButtonsSection.Build(page, _assets);
-        ProgressSection.Build(page, _assets);
+        ButtonsSection.Build(page);
+        ProgressSection.Build(page);
         TextFieldSection.Build(page);
         StylesSection.Build(page, _assets);
         _tweens = BackdropSection.Build(page, _assets);
+        MotionSection.Build(page);
     }
 
     public static IDisposable? Setup(HostServices host)

@@ -125,6 +125,17 @@ public sealed class DiContainer : IDisposable
     }
 
     /// <summary>
+    /// Checks the composition without making anything: every class binding of this container, and
+    /// every one it needs, has a scope and a usable constructor, whatever it injects (constructor,
+    /// fields, properties, methods) is bound here or in a parent unless optional, and no chain of
+    /// needs comes back to where it started. A sub-container binding counts as answering for its
+    /// class; its contents are made and checked only when its method runs. Call it once installing
+    /// is done: the bindings it looks at can no longer change.
+    /// </summary>
+    /// <exception cref="InjectionException">Every problem found, one per line, in the words a build would use.</exception>
+    public void Validate() => CompositionValidator.Validate(this);
+
+    /// <summary>
     /// Ends composition: makes every eager binding (marked <c>NonLazy</c>, or whose class is
     /// <see cref="IInitializable"/>) in registration order, with whatever they need, then calls
     /// <see cref="IInitializable.Initialize"/> once on each object the container made, in
@@ -183,7 +194,7 @@ public sealed class DiContainer : IDisposable
         return instance;
     }
 
-    private Binding? Find(BindingKey key)
+    internal Binding? Find(BindingKey key)
     {
         for (var container = this; container is not null; container = container.Parent)
         {

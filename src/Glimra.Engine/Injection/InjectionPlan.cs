@@ -59,7 +59,8 @@ internal sealed class InjectionPlan
 
     public static InjectionPlan For(Type type) => _plans.GetOrAdd(type, static t => new InjectionPlan(t));
 
-    private static IEnumerable<Type> BaseFirst(Type type)
+    // Enumerated top down: the base class first.
+    private static Stack<Type> BaseFirst(Type type)
     {
         var levels = new Stack<Type>();
         for (var level = type; level is not null && level != typeof(object); level = level.BaseType)

@@ -6,6 +6,10 @@ namespace Glimra.Engine.Loop;
 /// Routes continuations of app code back onto the main loop: anything posted from any thread
 /// runs in the continuation phase of the loop's frame.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Reliability",
+    "CA1001",
+    Justification = "The semaphore never hands out its wait handle, so it holds nothing but memory; disposed, a completion posted from another thread after the loop ended would throw there.")]
 public sealed class MainLoopSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();

@@ -116,6 +116,7 @@ public sealed class UISystem : IDisposable
     }
 
     /// <summary>The screen rectangle (pixels, y down) of a node under one of the canvases.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the UI system that draws the node, as its callers hold it.")]
     public Rect ScreenRect(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);

@@ -54,7 +54,9 @@ public sealed class FileStore
         try
         {
             File.WriteAllBytes(temporary, content);
+#pragma warning disable CA5351 // the storage protocol's md5Hash is a checksum clients compare, not a protection
             return Commit(name, temporary, content.Length, Convert.ToBase64String(MD5.HashData(content)), contentType);
+#pragma warning restore CA5351
         }
         finally
         {

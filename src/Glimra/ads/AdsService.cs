@@ -15,19 +15,19 @@ public sealed class AdsService : IAdsService
     private readonly SignalBus _signalBus;
     private readonly IRemoteConfigService _remoteConfigService;
     private readonly AdsConfig _config;
-    private readonly TimeProvider _clock;
+    private readonly MainLoop _loop;
     private int _interAfterRewardDelay;
     private bool _bannerEnabled;
     private DateTimeOffset _rewardedLastShowTime = DateTimeOffset.MinValue;
     private bool _isBannerActive;
 
-    public AdsService(IAdsAdapter adsAdapter, SignalBus signalBus, IRemoteConfigService remoteConfigService, AdsConfig config, TimeProvider clock)
+    public AdsService(IAdsAdapter adsAdapter, SignalBus signalBus, IRemoteConfigService remoteConfigService, AdsConfig config, MainLoop loop)
     {
         _adsAdapter = adsAdapter;
         _signalBus = signalBus;
         _remoteConfigService = remoteConfigService;
         _config = config;
-        _clock = clock;
+        _loop = loop;
     }
 
     public bool IsAdsEnabled { get; private set; } = true;
@@ -42,7 +42,7 @@ public sealed class AdsService : IAdsService
     {
         // Start-up never hangs on the ad network: past the wait it goes on and the network finishes in the background.
         var initialization = _adsAdapter.Initialize();
-        var finished = await Task.WhenAny(initialization, MainLoop.Current.Delay(_config.InitializationWait));
+        var finished = await Task.WhenAny(initialization, _loop.Delay(_config.InitializationWait));
         if (finished == initialization)
         {
             await initialization;
@@ -62,7 +62,7 @@ public sealed class AdsService : IAdsService
 
     public Task<bool> TryShowInterstitial()
     {
-        var sinceReward = (_clock.GetLocalNow() - _rewardedLastShowTime).TotalSeconds;
+        var sinceReward = (_loop.Clock.GetLocalNow() - _rewardedLastShowTime).TotalSeconds;
         if (sinceReward < _interAfterRewardDelay || !IsAdsEnabled)
             return Task.FromResult(false);
         return _adsAdapter.TryShowInterstitial();
@@ -74,7 +74,7 @@ public sealed class AdsService : IAdsService
             return false;
         if (!await _adsAdapter.TryShowRewarded())
             return false;
-        _rewardedLastShowTime = _clock.GetLocalNow();
+        _rewardedLastShowTime = _loop.Clock.GetLocalNow();
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
 using Glimra.Platform;
 using Quillmoor.Analytics;
@@ -14,25 +15,27 @@ public sealed class AppLovinAdsAdapter : IAdsAdapter
     private readonly AdsConfig _config;
     private readonly IAnalyticsService _analyticsService;
     private readonly IAdMediationSdk _sdk;
+    private readonly MainLoop _loop;
     private readonly AdMediationCallbacks _callbacks = new();
     private AdsUnitsIds _adsUnit = new("", "", "");
     private AppLovinInterstitial? _interstitial;
     private AppLovinRewarded? _rewarded;
     private AppLovinBanner? _banner;
 
-    public AppLovinAdsAdapter(AdsConfig config, IAnalyticsService analyticsService, IAdMediationSdk sdk)
+    public AppLovinAdsAdapter(AdsConfig config, IAnalyticsService analyticsService, IAdMediationSdk sdk, MainLoop loop)
     {
         _config = config;
         _analyticsService = analyticsService;
         _sdk = sdk;
+        _loop = loop;
     }
 
     public Task Initialize()
     {
         Log.Info("ApplovinAdsAdapter: initializing start");
         _adsUnit = _config.AndroidUnitsIds;
-        _interstitial = new AppLovinInterstitial(_analyticsService, _sdk, _callbacks);
-        _rewarded = new AppLovinRewarded(_analyticsService, _sdk, _callbacks);
+        _interstitial = new AppLovinInterstitial(_analyticsService, _sdk, _callbacks, _loop);
+        _rewarded = new AppLovinRewarded(_analyticsService, _sdk, _callbacks, _loop);
         _banner = new AppLovinBanner(_analyticsService, _sdk, _callbacks);
         var initialized = new TaskCompletionSource<bool>();
         _callbacks.SdkInitialized += () =>

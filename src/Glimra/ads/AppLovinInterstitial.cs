@@ -1,10 +1,11 @@
+using Glimra.Engine.Loop;
 using Glimra.Platform;
 using Quillmoor.Analytics;
 
 namespace Glimra.Ads;
 
-public sealed class AppLovinInterstitial(IAnalyticsService analyticsService, IAdMediationSdk sdk, AdMediationCallbacks callbacks)
-    : FullScreenAppLovinAd(analyticsService, sdk, callbacks.Interstitial, FullScreenAdTexts.Interstitial)
+public sealed class AppLovinInterstitial(IAnalyticsService analyticsService, IAdMediationSdk sdk, AdMediationCallbacks callbacks, MainLoop loop)
+    : FullScreenAppLovinAd(analyticsService, sdk, callbacks.Interstitial, FullScreenAdTexts.Interstitial, loop)
 {
     public override AdFormat Format => AdFormat.Interstitial;
 

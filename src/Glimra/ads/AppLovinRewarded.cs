@@ -1,4 +1,5 @@
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 using Glimra.Platform;
 using Quillmoor.Analytics;
 
@@ -9,8 +10,8 @@ public sealed class AppLovinRewarded : FullScreenAppLovinAd
 {
     private bool _isRewarded;
 
-    public AppLovinRewarded(IAnalyticsService analyticsService, IAdMediationSdk sdk, AdMediationCallbacks callbacks)
-        : base(analyticsService, sdk, callbacks?.Rewarded!, FullScreenAdTexts.Rewarded)
+    public AppLovinRewarded(IAnalyticsService analyticsService, IAdMediationSdk sdk, AdMediationCallbacks callbacks, MainLoop loop)
+        : base(analyticsService, sdk, callbacks?.Rewarded!, FullScreenAdTexts.Rewarded, loop)
     {
         callbacks!.Rewarded.Displayed += OnDisplayed;
         callbacks.Rewarded.RewardReceived += OnRewardReceived;

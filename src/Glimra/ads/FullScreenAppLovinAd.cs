@@ -14,13 +14,16 @@ public abstract class FullScreenAppLovinAd : BaseAppLovinAd
     private const int kMaxRetryWait = 60;
 
     private readonly FullScreenAdTexts _texts;
+    private readonly MainLoop _loop;
     private int _loadErrorsCount;
     private TaskCompletionSource<bool>? _showCompletion;
 
-    protected FullScreenAppLovinAd(IAnalyticsService analyticsService, IAdMediationSdk sdk, AdFormatCallbacks callbacks, FullScreenAdTexts texts)
+    protected FullScreenAppLovinAd(IAnalyticsService analyticsService, IAdMediationSdk sdk, AdFormatCallbacks callbacks, FullScreenAdTexts texts, MainLoop loop)
         : base(analyticsService)
     {
         ArgumentNullException.ThrowIfNull(callbacks);
+        ArgumentNullException.ThrowIfNull(loop);
+        _loop = loop;
         Sdk = sdk;
         _texts = texts;
         callbacks.Loaded += OnLoaded;
@@ -74,7 +77,7 @@ public abstract class FullScreenAppLovinAd : BaseAppLovinAd
         Log.Info(_texts.LoadStartLine);
         TrackEvent(_texts.LoadStartEvent);
         if (_loadErrorsCount > 0)
-            await MainLoop.Current.Delay(Math.Min(_loadErrorsCount * _loadErrorsCount, kMaxRetryWait) * 1000);
+            await _loop.Delay(Math.Min(_loadErrorsCount * _loadErrorsCount, kMaxRetryWait) * 1000);
         LoadOnSdk(adUnitId);
     }
 

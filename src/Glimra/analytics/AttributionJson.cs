@@ -44,7 +44,7 @@ internal static class AttributionJson
         };
     }
 
-    private static JsonNode? ToNode(object? value) => value switch
+    private static JsonValue? ToNode(object? value) => value switch
     {
         null => null,
         string text => JsonValue.Create(text),

@@ -7,7 +7,6 @@ using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
-using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.Picture;
 using Glimra.RemoteConfig;

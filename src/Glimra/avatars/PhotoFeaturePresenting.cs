@@ -3,8 +3,8 @@ using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
 using Glimra.Engine.Signals;
-using Glimra.Flow;
 using Glimra.Navigation;
+using Glimra.Picture;
 using Glimra.RemoteConfig;
 
 namespace Glimra.Avatars;
@@ -44,7 +44,7 @@ public sealed class PhotoFeaturePresenting
         _remoteConfigService = remoteConfigService;
     }
 
-    /// <summary>Reads the offer's remote rules and subscribes the start offer; part of the presenter's bootstrap.</summary>
+    /// <summary>Reads the offer's remote rules; part of the presenter's bootstrap, which then subscribes <see cref="HandleStartFlowEnded"/>.</summary>
     public void Bootstrap()
     {
         try
@@ -60,8 +60,6 @@ public sealed class PhotoFeaturePresenting
             Log.Exception(e, "The avatar offer's remote rules could not be read; no offer at start");
             _showFeatureOnStart = false;
         }
-
-        _signalBus.Subscribe<OnboardingDidShownSignal>(HandleStartFlowEnded);
     }
 
     /// <summary>The three avatar signals, in the order the presenter subscribes them between its own.</summary>
@@ -80,7 +78,8 @@ public sealed class PhotoFeaturePresenting
             _modalsNavigator.Enqueue<PhotoFeatureModal>();
     }
 
-    private void HandleStartFlowEnded()
+    /// <summary>The start flow has ended: offers the feature once, when the rules say so.</summary>
+    public void HandleStartFlowEnded()
     {
         if (_photoFeatureEnable && _showFeatureOnStart && _modalsNavigator.Current is not PhotoFeatureModal)
             _modalsNavigator.Enqueue<PhotoFeatureModal>();

@@ -35,7 +35,14 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         _signalBus.Subscribe<PictureScreenDidShownSignal>(HandlePictureScreenClosed);
     }
 
-    public void Bootstrap() => _photoFeaturePresenting?.Bootstrap();
+    public void Bootstrap()
+    {
+        if (_photoFeaturePresenting is null)
+            return;
+        _photoFeaturePresenting.Bootstrap();
+        // The end of the start flow is this folder's signal; the avatar part hears it through here.
+        _signalBus.Subscribe<OnboardingDidShownSignal>(_photoFeaturePresenting.HandleStartFlowEnded);
+    }
 
     public void RunAppScreens()
     {

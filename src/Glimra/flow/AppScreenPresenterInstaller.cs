@@ -1,5 +1,7 @@
+using Glimra.Avatars;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
+using Glimra.Picture;
 
 namespace Glimra.Flow;
 

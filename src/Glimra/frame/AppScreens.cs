@@ -11,7 +11,7 @@ public static class AppScreens
 {
     public static IReadOnlyList<ScreenTemplate> Screens() =>
     [
-        new MainScreen.Template(),
+        new MainScreen.Template(MainScreenTutorial.AttachTo),
         new PictureScreen.Template(),
         new AddPhotoBottomScreen.Template(),
         new ReadyAvatarsScreen.Template(),

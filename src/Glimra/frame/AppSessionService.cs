@@ -1,6 +1,7 @@
 using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
+using Glimra.Frame.Signals;
 using Utils.Persistent;
 
 namespace Glimra.Frame;

@@ -1,8 +1,10 @@
 using Glimra.Engine.Application;
 using Glimra.Engine.Device;
 using Glimra.Engine.Injection;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Glimra.Engine.Signals;
+using Glimra.Frame.Signals;
 using Glimra.Network;
 
 namespace Glimra.Frame;
@@ -26,14 +28,15 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
         ApplicationEvents applicationEvents,
         SceneTree scene,
         NetworkSettings networkSettings,
-        INetworkReachability reachability)
+        INetworkReachability reachability,
+        MainLoop loop)
     {
         ArgumentNullException.ThrowIfNull(networkSettings);
         _signalBus = signalBus;
         _container = container;
         _applicationEvents = applicationEvents;
         _scene = scene;
-        _networkStatusChecker = new NetworkStatusChecker(kRequestTimeout, kConnectionTestInterval, networkSettings.StatusUrl, reachability);
+        _networkStatusChecker = new NetworkStatusChecker(kRequestTimeout, kConnectionTestInterval, networkSettings.StatusUrl, reachability, loop);
         HasFocus = applicationEvents.HasFocus;
         HasNetworkConnection = _networkStatusChecker.IsConnected;
     }

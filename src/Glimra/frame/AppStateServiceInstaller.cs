@@ -1,5 +1,6 @@
 using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
+using Glimra.Frame.Signals;
 
 namespace Glimra.Frame;
 

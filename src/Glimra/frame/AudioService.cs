@@ -1,6 +1,7 @@
 using Glimra.Engine.Audio;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Scene;
+using Glimra.UI;
 
 namespace Glimra.Frame;
 

@@ -1,5 +1,6 @@
 using Glimra.Engine.Injection;
 using Glimra.Engine.Scene;
+using Glimra.UI;
 
 namespace Glimra.Frame;
 

@@ -1,4 +1,5 @@
 using Glimra.Engine.Storage;
+using Glimra.UI;
 using Utils.Persistent;
 
 namespace Glimra.Frame;

@@ -31,4 +31,7 @@ public abstract class BaseNavigator<TScreen>
         where T : TScreen => _screensInstancesManager.GetInstanceFor<T>(container, contextDecorator);
 
     protected void ReleaseInstance(TScreen instance) => _screensInstancesManager.ReleaseInstance(instance);
+
+    /// <summary>The log context of a transition that threw.</summary>
+    protected static string Describe(TScreen screen, string transition) => $"{screen.GetType().Name} failed to {transition}";
 }

@@ -11,6 +11,7 @@ public sealed class QueueNavigator : BaseNavigator<QueueScreen>
     private readonly DiContainer _diContainer;
     private readonly ScreensQueue _screensQueue = new();
     private readonly NavigationEventsProvider<QueueScreen> _eventsProvider = new();
+    private readonly Dictionary<QueueScreen, DiContainer> _screenContainers = [];
 
     public QueueNavigator(DiContainer diContainer, QueueScreensInstancesManager screensInstancesManager)
         : base(screensInstancesManager)
@@ -34,7 +35,9 @@ public sealed class QueueNavigator : BaseNavigator<QueueScreen>
     public T Enqueue<T>(Action<DiContainer>? contextDecorator = null)
         where T : QueueScreen
     {
-        var screen = GetInstanceFor<T>(_diContainer.CreateSubContainer(), contextDecorator);
+        var context = _diContainer.CreateSubContainer();
+        var screen = GetInstanceFor<T>(context, contextDecorator);
+        _screenContainers[screen] = context;
         screen.SetNavigator(this);
         screen.Node.SetAsLastSibling();
         var front = Current;
@@ -51,11 +54,11 @@ public sealed class QueueNavigator : BaseNavigator<QueueScreen>
     public void Dequeue()
     {
         var screen = _screensQueue.Dequeue();
-        screen.OnDisappear(() =>
+        TransitionRunner.Run(screen.OnDisappear, () =>
         {
             screen.OnBecameInactive();
-            ReleaseInstance(screen);
-        });
+            Release(screen);
+        }, Describe(screen, "disappear"));
         if (Current is { } next)
             Show(next);
     }
@@ -64,6 +67,14 @@ public sealed class QueueNavigator : BaseNavigator<QueueScreen>
     {
         _eventsProvider.HandleActiveScreenChange(screen);
         screen.Node.SetActive(true);
-        screen.OnAppear(screen.OnBecameActive);
+        TransitionRunner.Run(screen.OnAppear, screen.OnBecameActive, Describe(screen, "appear"));
+    }
+
+    // The screen's container goes with the showing it was made for.
+    private void Release(QueueScreen screen)
+    {
+        ReleaseInstance(screen);
+        if (_screenContainers.Remove(screen, out var context))
+            context.Dispose();
     }
 }

@@ -36,11 +36,11 @@ public sealed class StackNavigator : BaseNavigator<StackScreen>
         var previous = Current;
         AddScreenToStack(screen);
         _eventsProvider.HandleActiveScreenChange(screen);
-        screen.OnAppear(() =>
+        TransitionRunner.Run(screen.OnAppear, () =>
         {
             previous?.OnBecameInactive();
             screen.OnBecameActive();
-        });
+        }, Describe(screen, "appear"));
         return screen;
     }
 
@@ -49,12 +49,12 @@ public sealed class StackNavigator : BaseNavigator<StackScreen>
     {
         var screen = _screensStack.Pop();
         _eventsProvider.HandleActiveScreenChange(Current);
-        screen.OnDisappear(() =>
+        TransitionRunner.Run(screen.OnDisappear, () =>
         {
             screen.OnBecameInactive();
-            ReleaseInstance(screen);
+            Release(screen);
             Current?.OnBecameActive();
-        });
+        }, Describe(screen, "disappear"));
     }
 
     /// <summary>Closes the top screen and puts a new one in its place; the two transitions run together.</summary>
@@ -63,16 +63,16 @@ public sealed class StackNavigator : BaseNavigator<StackScreen>
         where T : StackScreen
     {
         var old = _screensStack.Pop();
-        old.OnDisappear(() =>
+        TransitionRunner.Run(old.OnDisappear, () =>
         {
             old.OnBecameInactive();
-            ReleaseInstance(old);
-        });
+            Release(old);
+        }, Describe(old, "disappear"));
 
         var screen = GetInstanceFor<T>(contextDecorator);
         AddScreenToStack(screen);
         _eventsProvider.HandleActiveScreenChange(screen);
-        screen.OnAppear(screen.OnBecameActive);
+        TransitionRunner.Run(screen.OnAppear, screen.OnBecameActive, Describe(screen, "appear"));
         return screen;
     }
 
@@ -83,7 +83,7 @@ public sealed class StackNavigator : BaseNavigator<StackScreen>
         foreach (var screen in _screensStack.Reset())
         {
             screen.OnBecameInactive();
-            ReleaseInstance(screen);
+            Release(screen);
         }
 
         return Push<T>(contextDecorator);
@@ -96,6 +96,15 @@ public sealed class StackNavigator : BaseNavigator<StackScreen>
         var screen = GetInstanceFor<T>(context, contextDecorator);
         screen.context = context;
         return screen;
+    }
+
+    // The screen's container goes with the showing it was made for; a pooled screen gets a new one when pushed again.
+    private void Release(StackScreen screen)
+    {
+        var context = screen.context;
+        screen.context = null;
+        ReleaseInstance(screen);
+        context?.Dispose();
     }
 
     private void AddScreenToStack(StackScreen screen)

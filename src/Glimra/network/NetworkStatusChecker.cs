@@ -17,14 +17,17 @@ public sealed class NetworkStatusChecker
     private readonly INetworkReachability _reachability;
     private readonly List<Action<bool>> _onStatusChange = [];
     private readonly ReachabilityWatch _watch;
-    private MainLoop? _watchingOn;
+    private readonly MainLoop _loop;
+    private bool _watching;
     private bool _isRunning;
     private bool _isConnected;
     private int _generation;
 
-    public NetworkStatusChecker(int requestTimeout, int connectionTestInterval, string statusUrl, INetworkReachability reachability)
+    public NetworkStatusChecker(int requestTimeout, int connectionTestInterval, string statusUrl, INetworkReachability reachability, MainLoop loop)
     {
         ArgumentNullException.ThrowIfNull(reachability);
+        ArgumentNullException.ThrowIfNull(loop);
+        _loop = loop;
         _requestTimeout = requestTimeout;
         _connectionTestInterval = connectionTestInterval;
         URL = statusUrl;
@@ -48,19 +51,20 @@ public sealed class NetworkStatusChecker
         // A new generation lets the probe loop of an earlier Start end even if Stop and Start come within one wait.
         var generation = ++_generation;
         ProbeLoop(generation).Forget("Network probe loop");
-        if (_watchingOn is null)
+        if (!_watching)
         {
             // A frame system, not a loop awaiting NextFrame: that allocated a task every frame.
-            _watchingOn = MainLoop.Current;
-            _watchingOn.AddSystem(LoopPhase.Input, _watch);
+            _watching = true;
+            _loop.AddSystem(LoopPhase.Input, _watch);
         }
     }
 
     public void Stop()
     {
         _isRunning = false;
-        _watchingOn?.RemoveSystem(LoopPhase.Input, _watch);
-        _watchingOn = null;
+        if (_watching)
+            _loop.RemoveSystem(LoopPhase.Input, _watch);
+        _watching = false;
     }
 
     /// <summary>Probes now; a negative timeout means the checker's own.</summary>
@@ -95,7 +99,7 @@ public sealed class NetworkStatusChecker
             await TestActualConnection(_requestTimeout);
             if (!IsCurrent(generation))
                 return;
-            await MainLoop.Current.Delay(_connectionTestInterval * 1000);
+            await _loop.Delay(_connectionTestInterval * 1000);
         }
     }
 

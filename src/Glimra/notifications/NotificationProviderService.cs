@@ -1,7 +1,7 @@
+using Glimra.Frame.Signals;
 using System.Text.Json;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
-using Glimra.Frame;
 using Glimra.RemoteConfig;
 
 namespace Glimra.Notifications;

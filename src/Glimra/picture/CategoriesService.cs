@@ -3,8 +3,9 @@ using Glimra.Engine.Loop;
 
 namespace Glimra.Picture;
 
-public sealed class CategoriesService(CategoriesConfig categoriesConfig) : ICategoriesService
+public sealed class CategoriesService(CategoriesConfig categoriesConfig, MainLoop loop) : ICategoriesService
 {
+    private readonly MainLoop _loop = loop ?? throw new ArgumentNullException(nameof(loop));
     private readonly CategoriesConfig _categoriesConfig = categoriesConfig ?? throw new ArgumentNullException(nameof(categoriesConfig));
     private List<Category>? _categories;
 
@@ -35,7 +36,7 @@ public sealed class CategoriesService(CategoriesConfig categoriesConfig) : ICate
     public async Task<IReadOnlyList<Category>> Categories()
     {
         // Screens may ask before the app-level start-up phase has built the list.
-        await MainLoop.Current.WaitUntil(() => _categories is not null);
+        await _loop.WaitUntil(() => _categories is not null);
         return _categories!;
     }
 }

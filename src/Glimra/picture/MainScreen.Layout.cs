@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
-using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.UI;
 
@@ -18,8 +17,12 @@ public sealed partial class MainScreen
     private const float kAvatarButtonWidth = 280;
     private const float kAvatarButtonHeight = 96;
 
-    /// <summary>Title, prompt card, style list and, along the bottom, the generate button; the screen lives for the whole run.</summary>
-    public sealed class Template : ScreenTemplate<MainScreen>
+    /// <summary>
+    /// Title, prompt card, style list and, along the bottom, the generate button; the screen lives
+    /// for the whole run. <paramref name="addOn"/> adds what other features put over the page (the
+    /// tutorial), given the page and the screen once its controls are placed.
+    /// </summary>
+    public sealed class Template(Action<Node, MainScreen>? addOn = null) : ScreenTemplate<MainScreen>
     {
         public override string Name => nameof(MainScreen);
 
@@ -46,7 +49,7 @@ public sealed partial class MainScreen
             // Inactive until there is a prompt.
             screen._generateButton = GenerateButton.Build(generate, "Generate", Icons.Star, interactable: false);
 
-            MainScreenTutorial.Build(content, screen._keyPhraseInput, screen._categoryWidget, screen._generateButton);
+            addOn?.Invoke(content, screen);
         }
 
         private static Button AvatarButton(Node content, string name, string label, float fromRight)

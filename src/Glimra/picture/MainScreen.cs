@@ -4,7 +4,6 @@ using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
 using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
-using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.RemoteConfig;
 using Glimra.UI;

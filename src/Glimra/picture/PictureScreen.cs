@@ -7,7 +7,6 @@ using Glimra.Engine.Scene;
 using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
 using Glimra.Engine.UI.Layout;
-using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.Platform;
 using Glimra.UI;

@@ -1,4 +1,5 @@
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 
 namespace CorvelSdk;
 
@@ -34,6 +35,8 @@ internal sealed class CorvelState
     public async Task Initialize(string token)
     {
         ArgumentNullException.ThrowIfNull(token);
+        // Its clocks and waits are the loop's; off a loop it would quietly run on the system's time.
+        _ = MainLoop.CurrentOrNull ?? throw new InvalidOperationException("The SDK runs on a main loop: initialise it from the loop's flow.");
         if (_isInitialized)
         {
             Log.Warning("SDK already initialized");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Navigation;
@@ -38,13 +37,17 @@ public abstract partial class BottomFadingStackScreen : StackScreen
         set => _closeButton = value;
     }
 
-    public override void OnAppear(Action? onComplete) => Appear(onComplete).Forget(nameof(BottomFadingStackScreen));
+    public override void OnAppear(Action? onComplete) =>
+        TransitionRunner.Play(Appear, () => base.OnAppear(onComplete), nameof(BottomFadingStackScreen));
 
-    public override void OnDisappear(Action? onComplete) => Disappear(onComplete).Forget(nameof(BottomFadingStackScreen));
+    public override void OnDisappear(Action? onComplete) =>
+        TransitionRunner.Play(Disappear, () => base.OnDisappear(onComplete), nameof(BottomFadingStackScreen));
 
-    public override void OnBecameActive() => BecomeActive().Forget(nameof(BottomFadingStackScreen));
+    public override void OnBecameActive() =>
+        TransitionRunner.Play(BecomeActive, base.OnBecameActive, nameof(BottomFadingStackScreen));
 
-    public override void OnBecameInactive() => BecomeInactive().Forget(nameof(BottomFadingStackScreen));
+    public override void OnBecameInactive() =>
+        TransitionRunner.Play(BecomeInactive, base.OnBecameInactive, nameof(BottomFadingStackScreen));
 
     protected void HandleCloseButton() => Navigator.Pop();
 
@@ -55,7 +58,7 @@ public abstract partial class BottomFadingStackScreen : StackScreen
         Node.SetActive(false);
     }
 
-    private async Task Appear(Action? onComplete)
+    private async Task Appear()
     {
         _canvasGroup = GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
         // A pooled sheet comes back where its last hiding left the panel: keep the first rest.
@@ -66,27 +69,23 @@ public abstract partial class BottomFadingStackScreen : StackScreen
         _closeButton.OnClick += HandleCloseButton;
         if (_blurredBackground is not null)
             await _blurredBackground.Hide(0);
-        base.OnAppear(onComplete);
     }
 
     private async Task BecomeActive()
     {
         Node.SetActive(true);
         await FadeSlide.In(_canvasGroup, _panel, _restPosition, _blurredBackground);
-        base.OnBecameActive();
     }
 
-    private async Task Disappear(Action? onComplete)
+    private async Task Disappear()
     {
         _isDisappeared = true;
         await Hide();
-        base.OnDisappear(onComplete);
     }
 
     private async Task BecomeInactive()
     {
         if (!_isDisappeared)
             await Hide();
-        base.OnBecameInactive();
     }
 }

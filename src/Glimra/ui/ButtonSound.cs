@@ -3,7 +3,6 @@ using Glimra.Engine.Injection;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
-using Glimra.Frame;
 
 namespace Glimra.UI;
 

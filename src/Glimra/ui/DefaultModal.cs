@@ -62,9 +62,11 @@ public abstract partial class DefaultModal : QueueScreen
 
     private float Duration => _animatedAppearance ? kAppearanceDuration : 0;
 
-    public override void OnAppear(Action? onComplete) => Appear(onComplete).Forget(nameof(DefaultModal));
+    public override void OnAppear(Action? onComplete) =>
+        TransitionRunner.Play(Appear, () => base.OnAppear(onComplete), nameof(DefaultModal));
 
-    public override void OnDisappear(Action? onComplete) => Disappear(onComplete).Forget(nameof(DefaultModal));
+    public override void OnDisappear(Action? onComplete) =>
+        TransitionRunner.Play(Disappear, () => base.OnDisappear(onComplete), nameof(DefaultModal));
 
     /// <summary>Closes the modal, when it is the one showing.</summary>
     protected virtual void HandleCloseButtonClick()
@@ -80,7 +82,7 @@ public abstract partial class DefaultModal : QueueScreen
             button.OnClick += HandleCloseButtonClick;
     }
 
-    private async Task Appear(Action? onComplete)
+    private async Task Appear()
     {
         var duration = Duration;
         _background?.Show(duration).Forget(nameof(DefaultModal));
@@ -88,15 +90,13 @@ public abstract partial class DefaultModal : QueueScreen
         popup.AnchoredPosition = new(0, kHiddenOffset);
         _ = popup.DOAnchorPosY(_lowerModal ? kLowerModalPosition : 0, duration);
         await _popupCanvasGroup.DOFade(1, duration);
-        base.OnAppear(onComplete);
     }
 
-    private async Task Disappear(Action? onComplete)
+    private async Task Disappear()
     {
         var duration = Duration;
         _background?.Hide(duration).Forget(nameof(DefaultModal));
         _ = _popup.RectTransform.DOAnchorPosY(kHiddenOffset, duration);
         await _popupCanvasGroup.DOFade(0, duration);
-        base.OnDisappear(onComplete);
     }
 }

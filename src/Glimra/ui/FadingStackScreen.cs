@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Navigation;
@@ -39,13 +38,17 @@ public abstract class FadingStackScreen : StackScreen
         set => _leaveEnabledAfterHide = value;
     }
 
-    public override void OnAppear(Action? onComplete) => Appear(onComplete).Forget(nameof(FadingStackScreen));
+    public override void OnAppear(Action? onComplete) =>
+        TransitionRunner.Play(Appear, () => base.OnAppear(onComplete), nameof(FadingStackScreen));
 
-    public override void OnDisappear(Action? onComplete) => Disappear(onComplete).Forget(nameof(FadingStackScreen));
+    public override void OnDisappear(Action? onComplete) =>
+        TransitionRunner.Play(Disappear, () => base.OnDisappear(onComplete), nameof(FadingStackScreen));
 
-    public override void OnBecameActive() => BecomeActive().Forget(nameof(FadingStackScreen));
+    public override void OnBecameActive() =>
+        TransitionRunner.Play(BecomeActive, base.OnBecameActive, nameof(FadingStackScreen));
 
-    public override void OnBecameInactive() => BecomeInactive().Forget(nameof(FadingStackScreen));
+    public override void OnBecameInactive() =>
+        TransitionRunner.Play(BecomeInactive, base.OnBecameInactive, nameof(FadingStackScreen));
 
     protected Task Show()
     {
@@ -56,7 +59,7 @@ public abstract class FadingStackScreen : StackScreen
     /// <summary>Fades out and leaves the object active.</summary>
     protected Task Hide() => FadeSlide.Out(_canvasGroup, _rectTransform, _restPosition, _blurredBackground);
 
-    private async Task Appear(Action? onComplete)
+    private async Task Appear()
     {
         _rectTransform = RectTransform;
         _canvasGroup = GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
@@ -67,17 +70,15 @@ public abstract class FadingStackScreen : StackScreen
             await _blurredBackground.Hide(0);
         if (_transitionType == TransitionType.InAppearingOutDisappear)
             await Show();
-        base.OnAppear(onComplete);
     }
 
-    private async Task Disappear(Action? onComplete)
+    private async Task Disappear()
     {
         // The screen being uncovered shows through while this one fades.
         if (Navigator.Current is FadingStackScreen { Transition: TransitionType.InAppearingOutDisappear } uncovered)
             uncovered.Node.SetActive(true);
         _isDisappeared = true;
         await Hide();
-        base.OnDisappear(onComplete);
     }
 
     private async Task BecomeActive()
@@ -85,7 +86,6 @@ public abstract class FadingStackScreen : StackScreen
         Node.SetActive(true);
         if (_transitionType == TransitionType.InOutOnActivity)
             await Show();
-        base.OnBecameActive();
     }
 
     private async Task BecomeInactive()
@@ -94,6 +94,5 @@ public abstract class FadingStackScreen : StackScreen
             await Hide();
         if (!(_leaveEnabledAfterHide && _transitionType == TransitionType.InAppearingOutDisappear))
             Node.SetActive(false);
-        base.OnBecameInactive();
     }
 }

@@ -4,7 +4,6 @@ using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.Tweening;
 using Glimra.Engine.UI;
-using Glimra.Frame;
 
 namespace Glimra.UI;
 

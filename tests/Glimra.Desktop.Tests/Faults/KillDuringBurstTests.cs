@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Glimra.Desktop.Tests.Platform;
@@ -65,7 +66,7 @@ public sealed class KillDuringBurstTests(StudioFixture studio) : IClassFixture<S
             var missing = tracked.Where(t => !received.ContainsKey((run, t.Seq))).ToList();
             var twice = received.Count(r => r.Key.Run == run && r.Value > 1);
             var oldest = missing.Count == 0 ? "none" : $"{killed - missing.Min(m => m.TrackedMs)} ms before the kill";
-            text.AppendLine($"{run}: tracked {tracked.Count}, missing {missing.Count} (oldest {oldest}), received twice {twice}");
+            text.AppendLine(CultureInfo.InvariantCulture, $"{run}: tracked {tracked.Count}, missing {missing.Count} (oldest {oldest}), received twice {twice}");
         }
 
         return text.ToString();

@@ -28,14 +28,20 @@ public class ContainerErrorTests
         ["abstract"] = c => c.Bind<IFoo>().AsSingle().NonLazy(),
     };
 
+    // Each setup with the start of the error it must stop the build with.
+    public static TheoryData<string, string> CompositionErrors => new()
+    {
+        { "missing", "No binding for IFoo (needed by NeedsFoo)." },
+        { "missing id", "No binding for IFoo with id \"Main\" (needed by NeedsNamedFoo)." },
+        { "cycle", "Circular dependency: A -> B -> A" },
+        { "field cycle", "Circular dependency: C -> D -> C" },
+        { "no scope", "The binding of Foo has no scope: add AsSingle()." },
+        { "ambiguous", "Several bindings for IFoo: Foo, OtherFoo (needed by NeedsFoo)." },
+        { "abstract", "Cannot create IFoo" },
+    };
+
     [Theory]
-    [InlineData("missing", "No binding for IFoo (needed by NeedsFoo).")]
-    [InlineData("missing id", "No binding for IFoo with id \"Main\" (needed by NeedsNamedFoo).")]
-    [InlineData("cycle", "Circular dependency: A -> B -> A")]
-    [InlineData("field cycle", "Circular dependency: C -> D -> C")]
-    [InlineData("no scope", "The binding of Foo has no scope: add AsSingle().")]
-    [InlineData("ambiguous", "Several bindings for IFoo: Foo, OtherFoo (needed by NeedsFoo).")]
-    [InlineData("abstract", "Cannot create IFoo")]
+    [MemberData(nameof(CompositionErrors))]
     public void CompositionErrorsStopTheBuildAndNameTheTypes(string setup, string message)
     {
         var container = new DiContainer();
@@ -44,6 +50,56 @@ public class ContainerErrorTests
         var error = Assert.Throws<InjectionException>(container.Build);
 
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(CompositionErrors))]
+    public void ValidateFindsWhatWouldStopTheBuildInTheSameWords(string setup, string message)
+    {
+        var container = new DiContainer();
+        _setups[setup](container);
+
+        var error = Assert.Throws<InjectionException>(container.Validate);
+
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ValidateListsEveryProblemAndMakesNothing()
+    {
+        var journal = new Journal();
+        var container = new DiContainer();
+        container.BindInstance(journal);
+        container.Bind<Counted>().AsSingle().NonLazy();
+        container.Bind<NeedsFoo>().AsSingle();
+        container.Bind<NeedsNamedFoo>().AsSingle();
+
+        var error = Assert.Throws<InjectionException>(container.Validate);
+
+        Assert.Equal(
+            ["No binding for IFoo (needed by NeedsFoo).", "No binding for IFoo with id \"Main\" (needed by NeedsNamedFoo)."],
+            error.Message.Split(Environment.NewLine));
+        Assert.Empty(journal.Entries);
+    }
+
+    [Fact]
+    public void ValidatePassesASoundCompositionWithOptionalsAndSubContainersWithoutMakingIt()
+    {
+        var journal = new Journal();
+        var container = new DiContainer();
+        container.BindInstance(journal);
+        container.Bind<Counted>().AsSingle().NonLazy();
+        container.Bind<TakesOptional>().AsSingle();
+        container.BindInterfacesTo<Foo>().FromSubContainerResolve().ByMethod(sub => sub.BindInterfacesAndSelfTo<Foo>().AsSingle()).AsSingle();
+        container.Bind<NeedsFoo>().AsSingle();
+
+        container.Validate();
+        var before = journal.Entries.ToList();
+        container.Build();
+
+        Assert.Empty(before);
+        Assert.Equal(["new Counted", "init Counted"], journal.Entries);
+        Assert.NotNull(container.Resolve<NeedsFoo>().Foo);
     }
 
     [Fact]
@@ -82,6 +138,13 @@ public class ContainerErrorTests
     public sealed class B(A a)
     {
         public A A { get; } = a;
+    }
+
+    public sealed class Counted(Journal journal) : Recorder(journal);
+
+    public sealed class TakesOptional([Inject(Optional = true)] IBar? bar)
+    {
+        public IBar? Bar { get; } = bar;
     }
 
     public sealed class C

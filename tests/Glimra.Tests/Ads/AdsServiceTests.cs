@@ -60,7 +60,7 @@ public class AdsServiceTests
         var adapter = new FakeAdapter();
         var config = new AdsConfig("key", new AdsUnitsIds("r", "i", "b"), new AdsUnitsIds("r", "i", "b"));
         var remote = new FixedRemoteConfig(new Dictionary<string, string> { ["bannerEnabled"] = bannerEnabled });
-        return new Setup(new AdsService(adapter, bus, remote, config, host.Clock), adapter, bus, signals);
+        return new Setup(new AdsService(adapter, bus, remote, config, host.Loop), adapter, bus, signals);
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class AppLovinAdsAdapterTests
     {
         var sdk = new ScriptedAdSdk();
         var analytics = new RecordingAnalytics();
-        var adapter = new AppLovinAdsAdapter(new AdsConfig("sdk-key", Units, new AdsUnitsIds("x", "y", "z")), analytics, sdk);
+        var adapter = new AppLovinAdsAdapter(new AdsConfig("sdk-key", Units, new AdsUnitsIds("x", "y", "z")), analytics, sdk, host.Loop);
         var initialize = adapter.Initialize();
         sdk.Callbacks.SdkInitialized!();
         host.RunUntil(initialize);
@@ -98,6 +98,27 @@ public class AppLovinAdsAdapterTests
         Assert.Equal(expected, host.RunUntil(show));
         Assert.Equal(["applovin_rewarded_show", "applovin_rewarded_shown", "applovin_rewarded_closed", "applovin_rewarded_load_start"], Events(analytics));
         Assert.Equal(rewardReported, log.Contains(LogLevel.Information, "ApplovinAdsAdapter: reward received coins 5"));
+    }
+
+    [Fact]
+    public void ARewardedShowClosedWithoutRewardAfterARewardedOneCountsForNothing()
+    {
+        using var host = new HeadlessHost();
+        var (adapter, sdk, _) = Initialized(host);
+        sdk.ReadyUnits.Add("rewarded-unit");
+        bool Show(bool rewardReported)
+        {
+            var show = adapter.TryShowRewarded();
+            sdk.Callbacks.Rewarded.Displayed!("rewarded-unit");
+            if (rewardReported)
+                sdk.Callbacks.Rewarded.RewardReceived!("rewarded-unit", new AdReward("coins", 5));
+            sdk.Callbacks.Rewarded.Hidden!("rewarded-unit");
+            return host.RunUntil(show);
+        }
+
+        var results = new[] { Show(rewardReported: true), Show(rewardReported: false), Show(rewardReported: true) };
+
+        Assert.Equal([true, false, true], results);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Glimra.Engine.Application;
 using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
 using Glimra.Engine.UI;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Navigation;
 using Glimra.Tests.Fakes;

@@ -1,3 +1,4 @@
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Testing;
 

@@ -1,8 +1,12 @@
+using Glimra.Frame.Signals;
 using System.Text.Json.Nodes;
+using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
 using Glimra.Flow;
+using Glimra.Frame;
 using Glimra.Navigation;
 using Glimra.Picture;
+using Glimra.RemoteConfig;
 using Glimra.Testing;
 using Glimra.Tests.Frame;
 using static Glimra.Tests.Sdk.Experiments.ConfigJson;
@@ -110,6 +114,22 @@ public sealed class AppFlowTests : IDisposable
         Assert.Equal((2, (StackScreen)pictureScreen), afterSecond);
         Assert.IsType<MainScreen>(Screens(app).Current);
         Assert.Equal(1, Screens(app).StackSize);
+    }
+
+    [Fact]
+    public void AValueAimedAtOrganicUsersReachesThemBecauseAnalyticsFillsTheAttributionBeforeTheConfigurationIsActivated()
+    {
+        _services.DefaultResponse = LoopbackResponse.Json(Config(
+            [Parameter("greeting", "everyone", (1, "organic"))],
+            [Condition(1, 1, [Segment("string", "af_status", "=", ["Organic"])])]).ToJsonString());
+        using var app = new AppHarness(_services.BaseUrl, _device);
+        var bootstrapped = false;
+        app.Composition.Container.Resolve<SignalBus>().Subscribe<AppBootstrappedSignal>(() => bootstrapped = true);
+
+        app.Composition.Start();
+        app.Host.RunUntil(() => bootstrapped, kLimit);
+
+        Assert.Equal("organic", app.Composition.Container.Resolve<IRemoteConfigService>().GetValue("greeting").StringValue);
     }
 
     private static StackNavigator Screens(AppHarness app) => app.Composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);

@@ -1,3 +1,4 @@
+using Glimra.Frame.Signals;
 using System.Reflection;
 using Glimra.Ads;
 using Glimra.Avatars;

@@ -2,6 +2,7 @@ using Glimra.Engine.Application;
 using Glimra.Engine.Device;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Testing;
 
@@ -21,6 +22,7 @@ public class AppStateServiceTests
         var events = new ApplicationEvents();
         container.BindInstance(events);
         container.BindInstance(host.Scene);
+        container.BindInstance(host.Loop);
         container.BindInstance(new NetworkSettings(statusHost));
         container.BindInstance<INetworkReachability>(new Reachable());
         container.Install(new AppStateServiceInstaller());

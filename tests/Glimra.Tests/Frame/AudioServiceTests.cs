@@ -3,6 +3,7 @@ using Glimra.Engine.Injection;
 using Glimra.Engine.Scene;
 using Glimra.Frame;
 using Glimra.Testing;
+using Glimra.UI;
 
 namespace Glimra.Tests.Frame;
 

@@ -1,5 +1,6 @@
 using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Navigation;
 using Glimra.Testing;

@@ -14,9 +14,13 @@ internal sealed class NavigationFixture : IDisposable
         new TestTemplate<DetailScreen>(),
         new TestTemplate<PooledScreen>(poolable: true),
         new TestTemplate<CaptionScreen>(),
+        new TestTemplate<BrokenScreen>(),
+        new TestTemplate<OwningScreen>(),
         new TestTemplate<FirstModal>(),
         new TestTemplate<SecondModal>(),
         new TestTemplate<PooledModal>(poolable: true),
+        new TestTemplate<BrokenModal>(),
+        new TestTemplate<OwningModal>(),
     ];
 
     public NavigationFixture()

@@ -1,3 +1,4 @@
+using Glimra.Engine.Logging;
 using Glimra.Navigation;
 
 namespace Glimra.Tests.Navigation;
@@ -108,5 +109,42 @@ public sealed class QueueNavigatorTests
 
         Assert.Empty(events);
         Assert.Equal(0, fixture.Modals.QueueSize);
+    }
+
+    [Fact]
+    public void AModalWhoseTransitionsThrowStillLeavesTheQueueAndTheNextOneShows()
+    {
+        using var fixture = new NavigationFixture();
+        using var log = Log.Capture();
+        var broken = fixture.Modals.Enqueue<BrokenModal>();
+        fixture.Modals.Enqueue<FirstModal>();
+
+        fixture.Modals.Dequeue();
+        var second = fixture.Modals.Enqueue<SecondModal>();
+
+        Assert.True(broken.Node.IsDestroyed);
+        Assert.Equal(
+            [
+                "BrokenModal#1 active",
+                "BrokenModal#1 inactive", "BrokenModal#1 destroyed",
+                "FirstModal#1 appear", "FirstModal#1 appear done", "FirstModal#1 active",
+            ],
+            fixture.Journal.Entries);
+        Assert.Equal(2, fixture.Modals.QueueSize);
+        Assert.False(second.Node.ActiveSelf);
+        Assert.True(log.Contains(LogLevel.Error, "BrokenModal failed to disappear"));
+    }
+
+    [Fact]
+    public void ADequeuedModalsContainerIsDisposedWithWhatItMade()
+    {
+        using var fixture = new NavigationFixture();
+        var owning = fixture.Modals.Enqueue<OwningModal>(container => container.Bind<DisposalProbe>().AsSingle());
+        var disposedWhileShown = owning.Probe.Disposed;
+
+        fixture.Modals.Dequeue();
+
+        Assert.False(disposedWhileShown);
+        Assert.True(owning.Probe.Disposed);
     }
 }

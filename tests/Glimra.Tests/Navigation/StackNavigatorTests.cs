@@ -1,3 +1,4 @@
+using Glimra.Engine.Logging;
 using Glimra.Navigation;
 
 namespace Glimra.Tests.Navigation;
@@ -247,5 +248,48 @@ public sealed class StackNavigatorTests
         Assert.Empty(events);
         Assert.Equal(0, fixture.Screens.StackSize);
         Assert.Empty(fixture.Layers.Screens.Node.Children);
+    }
+
+    [Fact]
+    public void AScreenWhoseTransitionsThrowIsStillPushedAndPoppedAndTheNextPushWorks()
+    {
+        using var fixture = new NavigationFixture();
+        using var log = Log.Capture();
+        fixture.Screens.Push<HomeScreen>();
+        var broken = fixture.Screens.Push<BrokenScreen>();
+        var activeAfterPush = fixture.Screens.Current == broken;
+
+        fixture.Screens.Pop();
+        var detail = fixture.Screens.Push<DetailScreen>();
+
+        Assert.True(activeAfterPush);
+        Assert.True(broken.Node.IsDestroyed);
+        Assert.Equal(
+            [
+                "HomeScreen#1 appear", "HomeScreen#1 appear done", "HomeScreen#1 active",
+                "HomeScreen#1 inactive", "BrokenScreen#1 active",
+                "BrokenScreen#1 inactive", "BrokenScreen#1 destroyed", "HomeScreen#1 active",
+                "DetailScreen#1 appear", "DetailScreen#1 appear done", "HomeScreen#1 inactive", "DetailScreen#1 active",
+            ],
+            fixture.Journal.Entries);
+        Assert.Same(detail, fixture.Screens.Current);
+        Assert.Equal(2, fixture.Screens.StackSize);
+        Assert.True(log.Contains(LogLevel.Error, "BrokenScreen failed to appear"));
+        Assert.True(log.Contains(LogLevel.Error, "BrokenScreen failed to disappear"));
+    }
+
+    [Fact]
+    public void AReleasedScreensContainerIsDisposedWithWhatItMade()
+    {
+        using var fixture = new NavigationFixture();
+        fixture.Screens.Push<HomeScreen>();
+        var owning = fixture.Screens.Push<OwningScreen>(OwningScreen.GetContextDecorator());
+        var disposedWhileShown = owning.Probe.Disposed;
+
+        fixture.Screens.Pop();
+
+        Assert.False(disposedWhileShown);
+        Assert.True(owning.Probe.Disposed);
+        Assert.Null(owning.context);
     }
 }

@@ -29,8 +29,49 @@ internal sealed class CaptionScreen : JournalStackScreen
         container => container.BindInstance(caption).WithId(kCaptionId);
 }
 
+/// <summary>A screen whose hooks throw before they complete, as a broken tween or view would.</summary>
+internal sealed class BrokenScreen : JournalStackScreen
+{
+    public override void OnAppear(Action? onComplete) => throw new InvalidOperationException("appear broke");
+
+    public override void OnDisappear(Action? onComplete) => throw new InvalidOperationException("disappear broke");
+}
+
+/// <summary>Takes an object its decorator bound as a class, so the screen's container makes and owns it.</summary>
+internal sealed class OwningScreen : JournalStackScreen
+{
+    [Inject]
+    private readonly DisposalProbe _probe = null!;
+
+    public DisposalProbe Probe => _probe;
+
+    public static Action<DiContainer> GetContextDecorator() => container => container.Bind<DisposalProbe>().AsSingle();
+}
+
+internal sealed class DisposalProbe : IDisposable
+{
+    public bool Disposed { get; private set; }
+
+    public void Dispose() => Disposed = true;
+}
+
 internal sealed class FirstModal : JournalQueueScreen;
 
 internal sealed class SecondModal : JournalQueueScreen;
 
 internal sealed class PooledModal : JournalQueueScreen;
+
+internal sealed class BrokenModal : JournalQueueScreen
+{
+    public override void OnAppear(Action? onComplete) => throw new InvalidOperationException("appear broke");
+
+    public override void OnDisappear(Action? onComplete) => throw new InvalidOperationException("disappear broke");
+}
+
+internal sealed class OwningModal : JournalQueueScreen
+{
+    [Inject]
+    private readonly DisposalProbe _probe = null!;
+
+    public DisposalProbe Probe => _probe;
+}

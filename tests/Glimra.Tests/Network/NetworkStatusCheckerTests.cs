@@ -11,9 +11,9 @@ public class NetworkStatusCheckerTests
         public bool IsReachable { get; set; } = true;
     }
 
-    private static (NetworkStatusChecker Checker, List<bool> Changes) Make(LoopbackServer server, Reachability reachability)
+    private static (NetworkStatusChecker Checker, List<bool> Changes) Make(HeadlessHost host, LoopbackServer server, Reachability reachability)
     {
-        var checker = new NetworkStatusChecker(5, 7, server.BaseUrl + "/status", reachability);
+        var checker = new NetworkStatusChecker(5, 7, server.BaseUrl + "/status", reachability, host.Loop);
         var changes = new List<bool>();
         checker.AddStatusChangeListener(changes.Add);
         return (checker, changes);
@@ -33,7 +33,7 @@ public class NetworkStatusCheckerTests
         using var host = new HeadlessHost();
         using var server = new LoopbackServer();
         var reachability = new Reachability();
-        var (checker, changes) = Make(server, reachability);
+        var (checker, changes) = Make(host, server, reachability);
         StartAndLetTheProbeReturn(host, server, checker);
         Assert.True(checker.IsConnected);
 
@@ -60,7 +60,7 @@ public class NetworkStatusCheckerTests
     {
         using var host = new HeadlessHost();
         using var server = new LoopbackServer { DefaultResponse = LoopbackResponse.Empty(status) };
-        var (checker, _) = Make(server, new Reachability());
+        var (checker, _) = Make(host, server, new Reachability());
         Assert.Equal(expected, host.RunUntil(checker.TestActualConnection(-1)));
         Assert.Equal(expected, checker.IsConnected);
         Assert.Equal("/status", server.Requests[0].Target);
@@ -71,7 +71,7 @@ public class NetworkStatusCheckerTests
     {
         using var host = new HeadlessHost();
         using var server = new LoopbackServer();
-        var (checker, changes) = Make(server, new Reachability());
+        var (checker, changes) = Make(host, server, new Reachability());
         host.RunUntil(checker.TestActualConnection(3));
         host.RunUntil(checker.TestActualConnection(3));
         Assert.Empty(changes); // it started connected
@@ -79,7 +79,7 @@ public class NetworkStatusCheckerTests
         int port;
         using (var gone = new LoopbackServer())
             port = gone.Port;
-        var refused = new NetworkStatusChecker(5, 7, $"http://127.0.0.1:{port}/status", new Reachability());
+        var refused = new NetworkStatusChecker(5, 7, $"http://127.0.0.1:{port}/status", new Reachability(), host.Loop);
         Assert.False(host.RunUntil(refused.TestActualConnection(3)));
     }
 
@@ -88,7 +88,7 @@ public class NetworkStatusCheckerTests
     {
         using var host = new HeadlessHost();
         using var server = new LoopbackServer();
-        var (checker, _) = Make(server, new Reachability());
+        var (checker, _) = Make(host, server, new Reachability());
         checker.Start();
         host.RunUntil(server.WhenReceived(1));
         checker.Stop();
@@ -107,7 +107,7 @@ public class NetworkStatusCheckerTests
         using var host = new HeadlessHost();
         using var server = new LoopbackServer();
         var reachability = new Reachability();
-        var (checker, changes) = Make(server, reachability);
+        var (checker, changes) = Make(host, server, reachability);
         StartAndLetTheProbeReturn(host, server, checker);
         checker.Stop();
 

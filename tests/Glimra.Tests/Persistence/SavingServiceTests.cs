@@ -1,5 +1,6 @@
 using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using static Glimra.Tests.Persistence.PackageFixtures;
 

@@ -14,7 +14,7 @@ public sealed class CategoriesServiceTests
         [
             new CategoryConfig { id = 7, categoryName = "Sketch", categoryImage = thumbnail },
             new CategoryConfig { id = 3, categoryName = "Anime" },
-        ]));
+        ]), host.Loop);
         var early = service.Categories();
         host.RunFrames(5);
         var waitedWhileAbsent = !early.IsCompleted;
@@ -36,7 +36,7 @@ public sealed class CategoriesServiceTests
     {
         using var host = new HeadlessHost();
         var making = new TaskCompletionSource<IReadOnlyList<CategoryConfig>>();
-        var service = new CategoriesService(new CategoriesConfig(making.Task));
+        var service = new CategoriesService(new CategoriesConfig(making.Task), host.Loop);
         service.Bootstrap();
         var categories = service.Categories();
         host.RunFrames(5);

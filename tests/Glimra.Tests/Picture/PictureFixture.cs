@@ -42,6 +42,7 @@ internal sealed class PictureFixture : IDisposable
         var layers = NavigatorLayers.Create(Ui.CreateCanvas("UI").RectTransform);
 
         Bus = SignalBusInstaller.Install(Container);
+        Container.BindInstance(Host.Loop);
         Container.BindInstance<IAdsService>(Ads);
         Container.BindInstance<IDeviceInfo>(Device);
         Container.BindInstance<IAnalyticsService>(Analytics);
@@ -62,7 +63,7 @@ internal sealed class PictureFixture : IDisposable
         Container.Bind<PictureGeneratorService>().AsSingle();
         Container.DeclareSignal<PictureDidGeneratedSignal>();
         Container.Install(new AppScreenPresenterInstaller());
-        ScreenTemplate[] screens = [new MainScreen.Template(), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()];
+        ScreenTemplate[] screens = [new MainScreen.Template(MainScreenTutorial.AttachTo), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()];
         Container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(screens), layers.Screens));
         Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([]), layers.Modals));
         Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings([new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));

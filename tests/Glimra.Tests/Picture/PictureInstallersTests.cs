@@ -3,6 +3,7 @@ using Glimra.Engine.Signals;
 using Glimra.Picture;
 using Glimra.Platform;
 using Glimra.RemoteConfig;
+using Glimra.Testing;
 using Glimra.Tests.Fakes;
 
 namespace Glimra.Tests.Picture;
@@ -12,8 +13,10 @@ public sealed class PictureInstallersTests
     [Fact]
     public void EachServiceIsOneInstanceUnderItsInterfaceAndItselfAndTheGeneratorDeclaresItsSignal()
     {
+        using var host = new HeadlessHost();
         using var container = new DiContainer();
         var bus = SignalBusInstaller.Install(container, MissingSubscriberResponse.Throw);
+        container.BindInstance(host.Loop);
         container.BindInstance(new CategoriesConfig([]));
         container.BindInstance<IDeviceGallery>(new RecordingDeviceGallery());
         container.BindInstance<IRemoteConfigService>(new FixedRemoteConfig(new Dictionary<string, string>()));

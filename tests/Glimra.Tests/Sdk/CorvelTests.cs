@@ -85,6 +85,21 @@ public sealed class CorvelTests
     }
 
     [Fact]
+    public void StartingTheSdkOffAnyMainLoopIsRefused()
+    {
+        using var sdk = new SdkScope();
+        Task initialization;
+        using (ExecutionContext.SuppressFlow())
+            initialization = Task.Run(() => Corvel.Initialize(SdkScope.Token));
+
+        var error = Assert.Throws<AggregateException>(() => initialization.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.IsType<InvalidOperationException>(error.InnerException);
+        Assert.False(Corvel.IsInitialized);
+        Assert.Empty(sdk.Geo.Requests);
+    }
+
+    [Fact]
     public void ConfiguringTwiceIsRefused()
     {
         using var sdk = new SdkScope();

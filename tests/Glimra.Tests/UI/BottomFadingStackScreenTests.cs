@@ -1,3 +1,4 @@
+using Glimra.Engine.Logging;
 using Glimra.UI;
 
 namespace Glimra.Tests.UI;
@@ -45,7 +46,30 @@ public sealed class BottomFadingStackScreenTests
         Assert.Equal(0, sheet.Group.Alpha);
     }
 
+    [Fact]
+    public void ASheetWhoseTransitionsThrowIsStillPoppedAndTheNextSheetSlidesUp()
+    {
+        using var fixture = Compose();
+        using var log = Log.Capture();
+        var below = fixture.Screens.Push<BaseLayerScreen>();
+        var broken = fixture.Screens.Push<BrokenSheet>();
+        fixture.Advance(0.4);
+
+        fixture.Screens.Pop();
+        fixture.Advance(0.4);
+        var activationsAfterPop = below.Activations;
+        var sheet = fixture.Screens.Push<TestSheet>();
+        fixture.Advance(0.4);
+
+        Assert.True(broken.Node.IsDestroyed);
+        Assert.Equal(2, activationsAfterPop);
+        Assert.Same(sheet, fixture.Screens.Current);
+        Assert.Equal(1f, sheet.Group.Alpha);
+        Assert.True(log.Contains(LogLevel.Error, nameof(BottomFadingStackScreen)));
+    }
+
     private static UiFixture Compose() => new(
         new BaseLayerScreen.Template(),
-        new TestSheet.Template());
+        new TestSheet.Template(),
+        new BrokenSheet.Template());
 }

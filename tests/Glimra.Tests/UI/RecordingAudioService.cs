@@ -1,6 +1,7 @@
 using Glimra.Engine.Audio;
 using Glimra.Engine.Scene;
 using Glimra.Frame;
+using Glimra.UI;
 
 namespace Glimra.Tests.UI;
 

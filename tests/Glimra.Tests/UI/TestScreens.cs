@@ -73,3 +73,14 @@ internal sealed class TestSheet : BottomFadingStackScreen
         }
     }
 }
+
+/// <summary>A sheet whose template forgot its panel and close control: every transition of it throws.</summary>
+internal sealed class BrokenSheet : BottomFadingStackScreen
+{
+    internal sealed class Template : ScreenTemplate<BrokenSheet>
+    {
+        public override string Name => nameof(BrokenSheet);
+
+        protected override void Build(Node root, BrokenSheet screen) => root.AddComponent<CanvasGroup>();
+    }
+}

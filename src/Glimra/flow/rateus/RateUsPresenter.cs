@@ -1,7 +1,7 @@
 using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
-using Glimra.Frame;
+using Glimra.Frame.Signals;
 using Glimra.Navigation;
 using Glimra.Picture;
 using Glimra.RemoteConfig;

@@ -13,6 +13,13 @@ public sealed partial class MainScreenTutorial
     /// the three controls, holding the popovers. Call it after the controls are placed, so the
     /// overlay draws over them.
     /// </summary>
+    /// <summary>The main screen template's add-on: the tutorial over its page, on its three controls.</summary>
+    public static void AttachTo(Node content, MainScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        Build(content, screen.KeyPhraseInput, screen.CategoryWidget, screen.GenerateButton);
+    }
+
     public static MainScreenTutorial Build(Node content, InputFieldWithPhoto inputField, CategoryWidget categoryWidget, GenerateButton generateButton)
     {
         ArgumentNullException.ThrowIfNull(inputField);

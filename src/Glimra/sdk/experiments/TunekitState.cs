@@ -12,7 +12,7 @@ internal sealed class TunekitState
 
     public TunekitState(IUniformRandom random) => _random = random;
 
-    private static TimeProvider Clock => MainLoop.CurrentOrNull?.Clock ?? TimeProvider.System;
+    private static TimeProvider Clock => MainLoop.Current.Clock;
 
     public void Initialize()
     {

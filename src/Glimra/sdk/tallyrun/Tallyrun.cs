@@ -34,8 +34,7 @@ public static class Tallyrun
     public static void Flush() => TallyrunStorage.Flush();
 
     /// <summary>Now, on the main loop's clock, in Unix milliseconds.</summary>
-    public static long GetTimestamp() =>
-        (MainLoop.CurrentOrNull?.Clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds();
+    public static long GetTimestamp() => MainLoop.Current.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Forgets the collector and its loaded queues, for tests that share the SDK's statics.</summary>
     internal static void ResetForTests()

@@ -40,6 +40,7 @@ internal sealed class TallyrunState
         RunDataCollecting();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the collector's state, where the facade sends every call.")]
     public void TrackEvent(string eventName, IReadOnlyDictionary<string, object?>? eventParams)
     {
         ArgumentNullException.ThrowIfNull(eventName);
@@ -50,6 +51,7 @@ internal sealed class TallyrunState
         Corvel.UserProps.TrackEvent(eventName);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the collector's state, where the facade sends every call.")]
     public void SetUserProperty(string propName, object? propValue)
     {
         ArgumentNullException.ThrowIfNull(propName);

@@ -1,4 +1,5 @@
 using Glimra.Fakes;
+using Glimra.Frame.Signals;
 using System.Globalization;
 using Glimra.Engine.Device;
 using Glimra.Engine.Signals;

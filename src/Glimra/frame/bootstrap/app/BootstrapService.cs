@@ -3,6 +3,7 @@ using Glimra.Avatars;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
 using Glimra.Flow;
+using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Picture;
 

@@ -1,3 +1,4 @@
+using Glimra.Frame.Signals;
 using System.Globalization;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Scene;

@@ -1,3 +1,4 @@
+using Glimra.Frame.Signals;
 using System.Globalization;
 using CorvelSdk;
 using Glimra.Ads;
@@ -34,6 +35,7 @@ public sealed class BootstrapService : IInitializable
     private readonly QueueNavigator _modalsNavigator;
     private readonly AnalyticsKeys _analyticsKeys;
     private readonly StartupPlatform _platform;
+    private readonly MainLoop _loop;
 
     public BootstrapService(
         IAppSessionService appSessionService,
@@ -46,6 +48,7 @@ public sealed class BootstrapService : IInitializable
         [Inject(Id = NavigatorIds.RootModalsNavigator)] QueueNavigator modalsNavigator,
         AnalyticsConfig analyticsConfig,
         StartupPlatform platform,
+        MainLoop loop,
         [Inject(Optional = true)] IScreenFlowResolver? screenFlowResolver,
         [Inject(Optional = true)] IOnboardingService? onboardingService)
     {
@@ -60,6 +63,7 @@ public sealed class BootstrapService : IInitializable
         _modalsNavigator = modalsNavigator;
         _analyticsKeys = analyticsConfig.AndroidAnalyticsKeys;
         _platform = platform;
+        _loop = loop;
         _screenFlowResolver = screenFlowResolver;
         _onboardingService = onboardingService;
     }
@@ -69,7 +73,7 @@ public sealed class BootstrapService : IInitializable
     private async Task Bootstrap()
     {
         _modalsNavigator.Enqueue<BootstrapScreen>();
-        MainLoop.Current.TargetFrameRate = kTargetFrameRate;
+        _loop.TargetFrameRate = kTargetFrameRate;
         PrepareCalendars();
         StartSocialSdk();
         StartGameServices().Forget("Game services");

@@ -1,4 +1,4 @@
-namespace Glimra.Frame;
+namespace Glimra.Frame.Signals;
 
 /// <summary>Fired on pause and resume.</summary>
 public sealed class AppPauseSignal

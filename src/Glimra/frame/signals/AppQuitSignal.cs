@@ -1,4 +1,4 @@
-namespace Glimra.Frame;
+namespace Glimra.Frame.Signals;
 
 /// <summary>Fired when the app quits.</summary>
 public sealed class AppQuitSignal;

@@ -1,6 +1,6 @@
 using Glimra.Engine.Audio;
 
-namespace Glimra.Frame;
+namespace Glimra.UI;
 
 public interface IAudioService
 {

@@ -1,4 +1,4 @@
-namespace Glimra.Frame;
+namespace Glimra.Frame.Signals;
 
 /// <summary>Fired when the network checker reports a change.</summary>
 public sealed class AppNetworkStatusChangeSignal

@@ -1,4 +1,4 @@
-namespace Glimra.Frame;
+namespace Glimra.Frame.Signals;
 
 /// <summary>Fired on every focus change.</summary>
 public sealed class AppStateChangeSignal

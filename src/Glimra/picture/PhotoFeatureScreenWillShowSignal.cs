@@ -1,4 +1,4 @@
-namespace Glimra.Flow;
+namespace Glimra.Picture;
 
 /// <summary>The main screen's avatars button was pressed.</summary>
 public sealed class PhotoFeatureScreenWillShowSignal;

@@ -3,7 +3,7 @@ using Glimra.Engine.Storage;
 namespace Utils.Persistent;
 
 /// <summary>Keeps values the preferences have no kind for as text.</summary>
-public abstract class PersistentTextValueDictionary<T>(IPreferences preferences, string keysPrefix)
+public abstract class PersistentSpecialTypeDictionary<T>(IPreferences preferences, string keysPrefix)
     : PersistentDictionary<T>(preferences, keysPrefix)
 {
     /// <summary>Empty or absent text is the default; text that does not convert is left to <see cref="ConvertFromString"/>.</summary>

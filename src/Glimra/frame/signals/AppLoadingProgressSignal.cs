@@ -1,4 +1,4 @@
-namespace Glimra.Frame;
+namespace Glimra.Frame.Signals;
 
 /// <summary>Share of the startup done.</summary>
 public sealed class AppLoadingProgressSignal
