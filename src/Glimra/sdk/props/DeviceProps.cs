@@ -1,4 +1,6 @@
 using Glimra.Engine.Device;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 
 namespace CorvelSdk;
 
@@ -10,25 +12,34 @@ public sealed class DeviceProps
     private readonly DeviceIdsPropsProvider _device;
     private readonly GeoPropsProvider _geo;
     private readonly LocalePropsProvider _locale;
+    private readonly WaitBudget _startupNetworkWait;
 
     /// <param name="geoServiceAddress">The geo lookup service's address, without its "/json" path.</param>
-    public DeviceProps(IDeviceInfo deviceInfo, IAdvertisingIdSource advertisingIdSource, string geoServiceAddress)
+    /// <param name="startupNetworkWait">How long <see cref="Initialize"/> waits for the geo answer.</param>
+    public DeviceProps(IDeviceInfo deviceInfo, IAdvertisingIdSource advertisingIdSource, string geoServiceAddress, WaitBudget startupNetworkWait)
     {
         ArgumentNullException.ThrowIfNull(deviceInfo);
         ArgumentNullException.ThrowIfNull(advertisingIdSource);
         ArgumentNullException.ThrowIfNull(geoServiceAddress);
+        _startupNetworkWait = startupNetworkWait ?? throw new ArgumentNullException(nameof(startupNetworkWait));
         _environment = new EnvironmentPropsProvider(deviceInfo);
         _device = new DeviceIdsPropsProvider(deviceInfo, advertisingIdSource);
         _geo = new GeoPropsProvider(geoServiceAddress);
         _locale = new LocalePropsProvider(deviceInfo);
     }
 
-    /// <summary>Collects everything; the identifiers and the geo lookup run together.</summary>
+    /// <summary>
+    /// Collects everything; the identifiers and the geo lookup run together. A geo answer later
+    /// than the start-up's network wait is not waited for: the geo facts fill in when it comes.
+    /// </summary>
     public async Task Initialize()
     {
         _environment.CollectProps();
         _locale.CollectProps();
-        await Task.WhenAll(_device.CollectProps(), _geo.CollectProps());
+        var geo = _geo.CollectProps();
+        await _device.CollectProps();
+        if (!await _startupNetworkWait.Bound(geo))
+            Log.Info($"Geo lookup: no answer within {_startupNetworkWait.LimitText}; going on without the geo facts until it comes");
     }
 
     public void SetAppsFlyerIdGetter(Func<string?> getter) => _appsFlyerIdGetter = getter;
