@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private static readonly TimeSpan RealWaitLimit = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan SettleWait = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan HungWorkWait = TimeSpan.FromMilliseconds(5);
     private readonly SynchronizationContext? _previousContext;
 
     public HeadlessHost(FakeTimeProvider? clock = null, int framesPerSecond = 60)
@@ -46,6 +47,31 @@ public sealed class HeadlessHost : IDisposable
         var frames = (long)Math.Ceiling(time.Ticks / (double)Step.Ticks);
         for (var i = 0; i < frames; i++)
             Frame();
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, letting virtual time pass while requests hang:
+    /// while work is in flight each frame first gives it a moment of real time to come back, so
+    /// a peer that stalls meets the request's time-outs on the virtual clock.
+    /// </summary>
+    public void RunPastHungWork(Func<bool> condition, TimeSpan virtualLimit)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var start = Clock.GetUtcNow();
+        while (!condition())
+        {
+            if (Clock.GetUtcNow() - start > virtualLimit)
+                throw new TimeoutException($"The condition did not hold within {virtualLimit} of virtual time.");
+            FramePastHungWork();
+        }
+    }
+
+    /// <summary>Lets virtual time pass the way <see cref="RunPastHungWork"/> does.</summary>
+    public void AdvancePastHungWork(TimeSpan time)
+    {
+        var end = Clock.GetUtcNow() + time;
+        while (Clock.GetUtcNow() < end)
+            FramePastHungWork();
     }
 
     /// <summary>
@@ -109,6 +135,13 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop.Detach();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    private void FramePastHungWork()
+    {
+        if (Loop.PendingExternalWork > 0)
+            Loop.WaitForPostedWork(HungWorkWait);
+        Frame();
     }
 
     private void Frame()

@@ -40,7 +40,8 @@ public sealed class WaitBudget
         using var stopTimer = new CancellationTokenSource();
         var timer = loop.Delay(Remaining, stopTimer.Token);
         await Task.WhenAny(work, timer);
-        await stopTimer.CancelAsync();
+        // Inline, not CancelAsync: a hop off the loop would let a virtual clock run on meanwhile.
+        stopTimer.Cancel();
         var waited = loop.Clock.GetElapsedTime(started);
         Remaining = waited >= Remaining ? TimeSpan.Zero : Remaining - waited;
         return work.IsCompleted;
