@@ -59,6 +59,8 @@ public sealed class FaultyApp : IDisposable
 
     public QueueNavigator Modals => Composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
 
+    public StackNavigator Screens => Composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
+
     public Glimra.RemoteConfig.IRemoteConfigService RemoteConfig => Composition.Container.Resolve<Glimra.RemoteConfig.IRemoteConfigService>();
 
     public Quillmoor.Analytics.IAnalyticsService Analytics => Composition.Container.Resolve<Quillmoor.Analytics.IAnalyticsService>();
