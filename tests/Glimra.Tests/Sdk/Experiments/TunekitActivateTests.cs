@@ -108,6 +108,30 @@ public sealed class TunekitActivateTests : IDisposable
     }
 
     [Fact]
+    public void AReportLaterThanTheStartUpWaitKeepsTheDrawAndSavesItOnceItSucceeds()
+    {
+        using var log = Log.Capture();
+        _scope.Initialize();
+        _scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        var answer = new TaskCompletionSource();
+        _scope.ConfigService.DefaultResponse = LoopbackResponse.Empty() with { Gate = answer.Task };
+        var started = _scope.Now;
+
+        var activation = Tunekit.Activate();
+        _scope.Host.RunPastHungWork(() => activation.IsCompleted, TimeSpan.FromSeconds(30));
+        var waited = _scope.Now - started;
+        var config = _scope.Host.RunUntil(activation);
+        var savedBeforeTheAnswer = TunekitStorage.GetSavedVariantId(5);
+        answer.SetResult();
+        _scope.Host.RunPastHungWork(() => TunekitStorage.GetSavedVariantId(5) != 0, TimeSpan.FromSeconds(30));
+
+        Assert.Equal("blue", config.GetValue("color").StringValue);
+        Assert.InRange(waited, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3.1));
+        Assert.True(log.Contains(LogLevel.Information, "Experiment variants: the report had no answer within 3 s"));
+        Assert.Equal((0, 51, 62), (savedBeforeTheAnswer, TunekitStorage.GetSavedVariantId(5), TunekitStorage.GetSavedVariantId(6)));
+    }
+
+    [Fact]
     public void AReportWhoseAnswerIsNotAnObjectCountsAsFailed()
     {
         _scope.Initialize();
