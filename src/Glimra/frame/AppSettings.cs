@@ -46,8 +46,9 @@ public sealed class AppSettings
     public double AdNetworkWaitSeconds { get; set; } = 5;
 
     /// <summary>
-    /// Longest time, in seconds, that the start-up's network waits (geo lookup, configuration fetch,
-    /// variant report) take together; answers later than that are used from the next start on.
+    /// Longest time, in seconds, that the start-up's network waits (first network test, geo lookup,
+    /// configuration fetch, variant report) take together; answers later than that are used from
+    /// the next start on. The first network test keeps its own 3-second time-out.
     /// </summary>
     public double StartupNetworkWaitSeconds { get; set; } = kStartupNetworkWaitSeconds;
 

@@ -1,6 +1,7 @@
 using Glimra.Engine.Application;
 using Glimra.Engine.Device;
 using Glimra.Engine.Injection;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Glimra.Engine.Signals;
 using Glimra.Network;
@@ -19,6 +20,7 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
     private readonly ApplicationEvents _applicationEvents;
     private readonly SceneTree _scene;
     private readonly NetworkStatusChecker _networkStatusChecker;
+    private readonly WaitBudget _startupNetworkWait;
 
     public AppStateService(
         SignalBus signalBus,
@@ -26,9 +28,11 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
         ApplicationEvents applicationEvents,
         SceneTree scene,
         NetworkSettings networkSettings,
-        INetworkReachability reachability)
+        INetworkReachability reachability,
+        WaitBudget startupNetworkWait)
     {
         ArgumentNullException.ThrowIfNull(networkSettings);
+        _startupNetworkWait = startupNetworkWait ?? throw new ArgumentNullException(nameof(startupNetworkWait));
         _signalBus = signalBus;
         _container = container;
         _applicationEvents = applicationEvents;
@@ -44,7 +48,10 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
 
     public async Task Bootstrap()
     {
-        HasNetworkConnection = await _networkStatusChecker.TestActualConnection(kFirstTestTimeout);
+        var firstTest = _networkStatusChecker.TestActualConnection(kFirstTestTimeout);
+        // The test ends at its own time-out; the time it takes is spent from the start-up's network wait.
+        await _startupNetworkWait.Bound(firstTest);
+        HasNetworkConnection = await firstTest;
         _networkStatusChecker.AddStatusChangeListener(OnNetworkStatusChange);
         _networkStatusChecker.Start();
         _container.InstantiateComponentOnNewNode<AppQuitEventProvider>(_scene.Root).SetAppQuitHandler(OnQuit);

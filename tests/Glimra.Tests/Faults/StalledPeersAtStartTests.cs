@@ -9,7 +9,7 @@ namespace Glimra.Tests.Faults;
 
 /// <summary>
 /// Peers that take the connection and then stall (no answer, a head and then silence, a trickle
-/// of one byte a second) while the status probe answers, so the app believes it is online.
+/// of one byte a second), mostly while the status probe answers, so the app believes it is online.
 /// </summary>
 [Collection("CorvelSdk")]
 public sealed class StalledPeersAtStartTests
@@ -21,14 +21,13 @@ public sealed class StalledPeersAtStartTests
     // The frames between the end of the waits and the main screen being pushed.
     private static readonly TimeSpan Slack = TimeSpan.FromSeconds(0.25);
 
-    public static TheoryData<LoopbackFault, bool, bool> Stalls()
+    public static TheoryData<LoopbackFault, string> Stalls()
     {
-        var data = new TheoryData<LoopbackFault, bool, bool>();
+        var data = new TheoryData<LoopbackFault, string>();
         foreach (var stall in new[] { LoopbackFault.Silent, LoopbackFault.HeadThenSilence, LoopbackFault.Trickle })
         {
-            data.Add(stall, true, false);
-            data.Add(stall, false, true);
-            data.Add(stall, true, true);
+            foreach (var stalled in new[] { "geo", "config", "geo config", "status geo config" })
+                data.Add(stall, stalled);
         }
 
         return data;
@@ -36,14 +35,17 @@ public sealed class StalledPeersAtStartTests
 
     [Theory]
     [MemberData(nameof(Stalls))]
-    public void TheMainScreenComesWithinTheBoundWhateverStalls(LoopbackFault stall, bool geoStalls, bool configStalls)
+    public void TheMainScreenComesWithinTheBoundWhateverStalls(LoopbackFault stall, string stalled)
     {
         using var log = Log.Capture();
         using var peers = new LoopbackPeers();
+        var geoStalls = stalled.Contains("geo", StringComparison.Ordinal);
         if (geoStalls)
             peers.Geo.DefaultResponse = LoopbackResponse.Stalled(stall);
-        if (configStalls)
+        if (stalled.Contains("config", StringComparison.Ordinal))
             peers.Config.DefaultResponse = LoopbackResponse.Stalled(stall);
+        if (stalled.Contains("status", StringComparison.Ordinal))
+            peers.Status.DefaultResponse = LoopbackResponse.Stalled(stall);
         using var app = new FaultyApp(Peers.Refused(), peers.Point);
         var started = app.Host.Clock.GetUtcNow();
 
@@ -56,6 +58,7 @@ public sealed class StalledPeersAtStartTests
         Assert.True(log.Contains(LogLevel.Warning, "Remote config: no answer within 3 s; this run uses the defaults"));
         Assert.Single(log.Lines.Messages(LogLevel.Warning), m => m.StartsWith("Remote config:", StringComparison.Ordinal));
         Assert.Equal(0, app.RemoteConfig.GetValue(DelayKey).LongValue);
+        // A stalled status probe spends the whole bound: then even the geo lookup gets no time.
         Assert.Equal(geoStalls, log.Contains(LogLevel.Information, "Geo lookup: no answer within 3 s"));
     }
 

@@ -36,9 +36,10 @@ public sealed class DeviceProps
     {
         _environment.CollectProps();
         _locale.CollectProps();
-        var geo = _geo.CollectProps();
+        // The wait runs from the request's start, beside the identifiers, not after them.
+        var geoInTime = _startupNetworkWait.Bound(_geo.CollectProps());
         await _device.CollectProps();
-        if (!await _startupNetworkWait.Bound(geo))
+        if (!await geoInTime)
             Log.Info($"Geo lookup: no answer within {_startupNetworkWait.LimitText}; going on without the geo facts until it comes");
     }
 
