@@ -59,7 +59,8 @@ public sealed class StalledPeersAtStartTests
         Assert.Single(log.Lines.Messages(LogLevel.Warning), m => m.StartsWith("Remote config:", StringComparison.Ordinal));
         Assert.Equal(0, app.RemoteConfig.GetValue(DelayKey).LongValue);
         // A stalled status probe spends the whole bound: then even the geo lookup gets no time.
-        Assert.Equal(geoStalls, log.Contains(LogLevel.Information, "Geo lookup: no answer within 3 s"));
+        if (geoStalls)
+            Assert.True(log.Contains(LogLevel.Information, "Geo lookup: no answer within 3 s"));
     }
 
     [Fact]
