@@ -60,6 +60,28 @@ public sealed class TallyrunTests : IDisposable
     }
 
     [Fact]
+    public void LateGeoFactsGoToTheCollectorWithTheNextCycleThoughNothingElseIsQueued()
+    {
+        var answer = new TaskCompletionSource();
+        _sdk.Geo.Enqueue(LoopbackResponse.Json(SdkScope.GeoAnswer) with { Gate = answer.Task });
+        var initialization = Corvel.Initialize(SdkScope.Token);
+        _sdk.Host.RunPastHungWork(() => initialization.IsCompleted, TimeSpan.FromSeconds(30));
+        Tallyrun.Initialize();
+        _sdk.Host.RunPastHungWork(() => UserPropertyRequests() == 1 && TallyrunStorage.UserProps.Count == 0, TimeSpan.FromSeconds(30));
+        var before = Body(UserPropertyPath)["user_properties"]!;
+
+        answer.SetResult();
+        _sdk.Host.RunPastHungWork(() => UserPropertyRequests() == 2, TimeSpan.FromSeconds(30));
+        var after = Body(UserPropertyPath)["user_properties"]!.AsObject();
+        _sdk.Host.AdvancePastHungWork(TimeSpan.FromSeconds(10));
+
+        Assert.Null(before["__geo_city__"]);
+        Assert.Equal(("Leipzig", "DE"), (after["__geo_city__"]!.GetValue<string>(), after["__geo_country__"]!.GetValue<string>()));
+        Assert.DoesNotContain("__last_session__", after.Select(p => p.Key));
+        Assert.Equal(2, UserPropertyRequests());
+    }
+
+    [Fact]
     public void EventsOfTheSameMillisecondAreQueuedUnderTAnd0TAndSentInThatOrder()
     {
         StartCollector();
@@ -264,6 +286,8 @@ public sealed class TallyrunTests : IDisposable
     private void Settle() => _sdk.Host.RunUntil(_sdk.Host.Loop.Delay(100));
 
     private JsonObject Body(string path) => JsonNode.Parse(_sdk.Collector.Requests.Last(r => r.Target == path).BodyText)!.AsObject();
+
+    private int UserPropertyRequests() => _sdk.Collector.Requests.Count(r => r.Target == UserPropertyPath);
 
     private static List<string> Keys(JsonObject body) => [.. body.Select(p => p.Key)];
 }

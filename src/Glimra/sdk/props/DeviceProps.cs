@@ -28,6 +28,9 @@ public sealed class DeviceProps
         _locale = new LocalePropsProvider(deviceInfo);
     }
 
+    /// <summary>Raised on the main loop when a geo answer came after <see cref="Initialize"/> had gone on without it.</summary>
+    public event Action? LateGeoFactsArrived;
+
     /// <summary>
     /// Collects everything; the identifiers and the geo lookup run together. A geo answer later
     /// than the start-up's network wait is not waited for: the geo facts fill in when it comes.
@@ -36,11 +39,21 @@ public sealed class DeviceProps
     {
         _environment.CollectProps();
         _locale.CollectProps();
+        var geo = _geo.CollectProps();
         // The wait runs from the request's start, beside the identifiers, not after them.
-        var geoInTime = _startupNetworkWait.Bound(_geo.CollectProps());
+        var geoInTime = _startupNetworkWait.Bound(geo);
         await _device.CollectProps();
-        if (!await geoInTime)
-            Log.Info($"Geo lookup: no answer within {_startupNetworkWait.LimitText}; going on without the geo facts until it comes");
+        if (await geoInTime)
+            return;
+        Log.Info($"Geo lookup: no answer within {_startupNetworkWait.LimitText}; going on without the geo facts until it comes");
+        AnnounceLateGeoFacts(geo).Forget("Late geo lookup");
+    }
+
+    private async Task AnnounceLateGeoFacts(Task geo)
+    {
+        await geo;
+        if (_geo.Country is not null || _geo.City is not null)
+            LateGeoFactsArrived?.Invoke();
     }
 
     public void SetAppsFlyerIdGetter(Func<string?> getter) => _appsFlyerIdGetter = getter;
