@@ -20,7 +20,7 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
 
     // Not a speed figure: a start that waited for either request would pass its 10-second time-out.
     [Fact]
-    public void TheStartGoesOnWithoutTheAnswersAndSaysWhatTheRunUses()
+    public async Task TheStartGoesOnWithoutTheAnswersAndSaysWhatTheRunUses()
     {
         using var app = DesktopProcess.Start(
             ["--headless", "--data-dir", _data],
@@ -33,7 +33,12 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
             });
         var bootstrapped = app.WaitForOutput("App bootstrapped");
         if (bootstrapped)
+        {
+            // Both requests are still waiting for their answers when the app quits.
+            await _silent.WhenReceived(2).WaitAsync(TimeSpan.FromSeconds(10));
             app.Terminate();
+        }
+
         var code = app.WaitForExit();
 
         Assert.True(bootstrapped && code == 0, app.Output + app.Errors);
