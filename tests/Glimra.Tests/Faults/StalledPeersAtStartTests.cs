@@ -91,8 +91,9 @@ public sealed class StalledPeersAtStartTests
             first.RunPastHungRequests(() => first.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
             Assert.True(log.Contains(LogLevel.Warning, "Remote config: no answer within 3 s; this run uses the defaults"));
 
+            // Virtual time stands still while the answer travels, so the request's time-out cannot overtake it.
             answer.SetResult();
-            first.RunPastHungRequests(() => preferences.GetString(CacheKey).Length > 0, TimeSpan.FromSeconds(30));
+            first.Host.RunUntil(() => preferences.GetString(CacheKey).Length > 0, TimeSpan.FromSeconds(30));
 
             Assert.Equal(0, first.RemoteConfig.GetValue(DelayKey).LongValue);
             Assert.True(log.Contains(LogLevel.Information, "Remote config: the late configuration is kept for the next start"));
@@ -123,7 +124,7 @@ public sealed class StalledPeersAtStartTests
         app.Composition.Start();
         app.RunPastHungRequests(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
         answer.SetResult();
-        app.RunPastHungRequests(() => preferences.GetString(CacheKey).Contains("\"value\":7", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
+        app.Host.RunUntil(() => preferences.GetString(CacheKey).Contains("\"value\":7", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
 
         Assert.True(log.Contains(LogLevel.Warning, "Remote config: no answer within 3 s; this run uses the cached configuration from 2026-12-23 07:00:00Z"));
         Assert.Equal(5, app.RemoteConfig.GetValue(DelayKey).LongValue);
@@ -134,6 +135,7 @@ public sealed class StalledPeersAtStartTests
     {
         var preferences = new MemoryPreferences();
         var answer = new TaskCompletionSource();
+        using var log = Log.Capture();
         using var peers = new LoopbackPeers();
         peers.Config.DefaultResponse = LoopbackResponse.Json("""{"remote_config":{"parameters":[]}}""") with { Gate = answer.Task };
         using var app = new FaultyApp(Peers.Refused(), peers.Point, preferences);
@@ -141,9 +143,9 @@ public sealed class StalledPeersAtStartTests
         app.Composition.Start();
         app.RunPastHungRequests(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
         answer.SetResult();
-        app.RunPastHungRequests(() => app.Host.Loop.PendingExternalWork == 0 && peers.Config.Requests.Count == 1, TimeSpan.FromSeconds(30));
-        app.AdvancePastHungRequests(TimeSpan.FromSeconds(1));
+        app.Host.RunUntil(app.Host.Loop.Delay(TimeSpan.FromSeconds(1)));
 
+        Assert.True(log.Contains(LogLevel.Error, "\"conditions\" is required"));
         Assert.Equal("", preferences.GetString(CacheKey));
         Assert.Equal("", preferences.GetString(FetchTimeKey));
     }

@@ -60,7 +60,7 @@ public sealed class CorvelTests : IDisposable
         var waited = _sdk.Host.Clock.GetUtcNow() - started;
         var cityAtStart = Corvel.DeviceProps.GetCity();
         answer.SetResult();
-        _sdk.Host.RunPastHungWork(() => Corvel.DeviceProps.GetCity() is not null, TimeSpan.FromSeconds(30));
+        _sdk.Host.RunUntil(() => Corvel.DeviceProps.GetCity() is not null, TimeSpan.FromSeconds(30));
 
         Assert.True(initialization.IsCompletedSuccessfully);
         Assert.True(Corvel.IsInitialized);

@@ -71,9 +71,9 @@ public sealed class TallyrunTests : IDisposable
         var before = Body(UserPropertyPath)["user_properties"]!;
 
         answer.SetResult();
-        _sdk.Host.RunPastHungWork(() => UserPropertyRequests() == 2, TimeSpan.FromSeconds(30));
+        _sdk.Host.RunUntil(() => UserPropertyRequests() == 2, TimeSpan.FromSeconds(30));
         var after = Body(UserPropertyPath)["user_properties"]!.AsObject();
-        _sdk.Host.AdvancePastHungWork(TimeSpan.FromSeconds(10));
+        _sdk.Host.RunUntil(_sdk.Host.Loop.Delay(TimeSpan.FromSeconds(10)));
 
         Assert.Null(before["__geo_city__"]);
         Assert.Equal(("Leipzig", "DE"), (after["__geo_city__"]!.GetValue<string>(), after["__geo_country__"]!.GetValue<string>()));

@@ -122,8 +122,9 @@ public sealed class TunekitActivateTests : IDisposable
         var waited = _scope.Now - started;
         var config = _scope.Host.RunUntil(activation);
         var savedBeforeTheAnswer = TunekitStorage.GetSavedVariantId(5);
+        // From here virtual time stands still while the answer travels: the request's own time-out must not overtake it.
         answer.SetResult();
-        _scope.Host.RunPastHungWork(() => TunekitStorage.GetSavedVariantId(5) != 0, TimeSpan.FromSeconds(30));
+        _scope.Host.RunUntil(() => TunekitStorage.GetSavedVariantId(5) != 0, TimeSpan.FromSeconds(30));
 
         Assert.Equal("blue", config.GetValue("color").StringValue);
         Assert.InRange(waited, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3.1));
