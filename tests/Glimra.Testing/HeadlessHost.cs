@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private static readonly TimeSpan RealWaitLimit = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan RealRunLimit = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan SettleWait = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan HungWorkWait = TimeSpan.FromMilliseconds(5);
     private readonly SynchronizationContext? _previousContext;
 
     public HeadlessHost(FakeTimeProvider? clock = null, int framesPerSecond = 60)
@@ -51,6 +52,33 @@ public sealed class HeadlessHost : IDisposable
         var frames = (long)Math.Ceiling(time.Ticks / (double)Step.Ticks);
         for (var i = 0; i < frames; i++)
             Frame();
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, letting virtual time pass while requests hang:
+    /// while work is in flight each frame first gives it a moment of real time to come back, so
+    /// a peer that stalls meets the request's time-outs on the virtual clock.
+    /// </summary>
+    public void RunPastHungWork(Func<bool> condition, TimeSpan virtualLimit, [CallerArgumentExpression(nameof(condition))] string? waitedFor = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        EnsureDriving();
+        var start = Clock.GetUtcNow();
+        while (!condition())
+        {
+            if (Clock.GetUtcNow() - start > virtualLimit)
+                throw new TimeoutException($"{waitedFor} did not come within {virtualLimit} of virtual time.");
+            FramePastHungWork();
+        }
+    }
+
+    /// <summary>Lets virtual time pass the way <see cref="RunPastHungWork"/> does.</summary>
+    public void AdvancePastHungWork(TimeSpan time)
+    {
+        EnsureDriving();
+        var end = Clock.GetUtcNow() + time;
+        while (Clock.GetUtcNow() < end)
+            FramePastHungWork();
     }
 
     /// <summary>
@@ -133,6 +161,13 @@ public sealed class HeadlessHost : IDisposable
             throw new InvalidOperationException(
                 "The headless host's loop is not the synchronization context of this thread. Make the host inside the test method, "
                 + "not in the test class's constructor or a field initializer, and drive it from the thread that made it.");
+    }
+
+    private void FramePastHungWork()
+    {
+        if (Loop.PendingExternalWork > 0)
+            Loop.WaitForPostedWork(HungWorkWait);
+        Frame();
     }
 
     private void Frame()

@@ -24,12 +24,22 @@ public sealed partial record LoopbackResponse
 
     public LoopbackFault Fault { get; init; }
 
+    /// <summary>Real time after which a stalled answer (silent, head then silence, trickle) closes the connection.</summary>
+    public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Real time between two bytes of a trickled body.</summary>
+    public TimeSpan TrickleInterval { get; init; } = TimeSpan.FromSeconds(1);
+
     public static LoopbackResponse Json(string body, int status = 200) =>
         new() { Status = status, Body = Encoding.UTF8.GetBytes(body) };
 
     public static LoopbackResponse Empty(int status = 200) => new() { Status = status };
 
     public static LoopbackResponse Drop() => new() { Fault = LoopbackFault.Drop };
+
+    /// <summary>An answer that stalls in the given way; its body is long enough to outlast the stall limit when trickled.</summary>
+    public static LoopbackResponse Stalled(LoopbackFault stall) =>
+        new() { Fault = stall, Body = Encoding.UTF8.GetBytes("{\"padding\":\"" + new string('x', 120) + "\"}") };
 
     internal string ReasonPhrase => Reason ?? StandardReason(Status);
 

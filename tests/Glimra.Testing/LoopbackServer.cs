@@ -127,6 +127,12 @@ public sealed class LoopbackServer : IDisposable
                         await Task.Delay(response.Delay, _stop.Token).ConfigureAwait(false);
                     if (response.Fault == LoopbackFault.Drop)
                         return;
+                    if (response.Fault is LoopbackFault.Silent or LoopbackFault.HeadThenSilence or LoopbackFault.Trickle)
+                    {
+                        await Stall(stream, response).ConfigureAwait(false);
+                        return;
+                    }
+
                     await Write(stream, response).ConfigureAwait(false);
                     if (response.Fault == LoopbackFault.DropMidBody
                         || string.Equals(request.Header("Connection"), "close", StringComparison.OrdinalIgnoreCase))
@@ -196,7 +202,39 @@ public sealed class LoopbackServer : IDisposable
             $"{waiter.Count} {(waiter.Count == 1 ? "request" : "requests")} did not reach the loopback server at {BaseUrl} within {_waitLimit} of real time; {arrived} arrived."));
     }
 
+    /// <summary>Holds the exchange the way the fault says, never longer than its stall limit, then closes.</summary>
+    private async Task Stall(NetworkStream stream, LoopbackResponse response)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        limit.CancelAfter(response.StallLimit);
+        if (response.Fault != LoopbackFault.Silent)
+            await WriteHead(stream, response, limit.Token).ConfigureAwait(false);
+        if (response.Fault == LoopbackFault.Trickle)
+        {
+            for (var i = 0; i < response.Body.Length; i++)
+            {
+                await stream.WriteAsync(response.Body.AsMemory(i, 1), limit.Token).ConfigureAwait(false);
+                await Task.Delay(response.TrickleInterval, limit.Token).ConfigureAwait(false);
+            }
+
+            return;
+        }
+
+        // Silence: wait for the client to leave (a read of nothing) or the limit.
+        var scratch = new byte[256];
+        while (await stream.ReadAsync(scratch, limit.Token).ConfigureAwait(false) > 0)
+        {
+        }
+    }
+
     private async Task Write(NetworkStream stream, LoopbackResponse response)
+    {
+        await WriteHead(stream, response, _stop.Token).ConfigureAwait(false);
+        var body = response.Fault == LoopbackFault.DropMidBody ? response.Body.AsMemory(0, response.Body.Length / 2) : response.Body;
+        await stream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
+    }
+
+    private static async Task WriteHead(NetworkStream stream, LoopbackResponse response, CancellationToken cancel)
     {
         var head = new StringBuilder()
             .Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {response.Status} {response.ReasonPhrase}\r\n")
@@ -204,9 +242,7 @@ public sealed class LoopbackServer : IDisposable
             .Append(CultureInfo.InvariantCulture, $"Content-Length: {response.Body.Length}\r\n")
             .Append("\r\n")
             .ToString();
-        await stream.WriteAsync(Encoding.Latin1.GetBytes(head), _stop.Token).ConfigureAwait(false);
-        var body = response.Fault == LoopbackFault.DropMidBody ? response.Body.AsMemory(0, response.Body.Length / 2) : response.Body;
-        await stream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
+        await stream.WriteAsync(Encoding.Latin1.GetBytes(head), cancel).ConfigureAwait(false);
     }
 
     private sealed class Waiter(int count, SynchronizationContext? context, TimeSpan limit)

@@ -37,6 +37,8 @@ public sealed class AppComposition : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         var settings = host.Settings;
+        // One budget for every network wait of the start-up, in the SDK and in the app alike.
+        var startupNetworkWait = new WaitBudget(settings.StartupNetworkWait);
         Corvel.Configure(new CorvelSettings
         {
             Preferences = host.Preferences,
@@ -45,10 +47,12 @@ public sealed class AppComposition : IDisposable
             GeoServiceAddress = settings.GeoServiceAddress,
             CollectorServiceAddress = settings.CollectorServiceAddress,
             ConfigServiceAddress = settings.ConfigServiceAddress,
+            StartupNetworkWait = startupNetworkWait,
         });
 
         var container = new DiContainer();
         BindHost(container, host);
+        container.BindInstance(startupNetworkWait);
         var canvas = host.Ui.CreateCanvas("AppCanvas");
         var layers = NavigatorLayers.Create(canvas.RectTransform);
 

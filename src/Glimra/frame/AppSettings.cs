@@ -6,6 +6,9 @@ namespace Glimra.Frame;
 /// </summary>
 public sealed class AppSettings
 {
+    private const double kStartupNetworkWaitSeconds = 3;
+    private const double kMaxStartupNetworkWaitSeconds = 60;
+
     /// <summary>Base address of the studio services; filled in by the host when they run embedded.</summary>
     public string ServicesAddress { get; set; } = "";
 
@@ -41,6 +44,17 @@ public sealed class AppSettings
 
     /// <summary>Longest wait of the start-up for the ad network, in seconds.</summary>
     public double AdNetworkWaitSeconds { get; set; } = 5;
+
+    /// <summary>
+    /// Longest time, in seconds, that the start-up's network waits (first network test, geo lookup,
+    /// configuration fetch, variant report) take together; answers later than that are used from
+    /// the next start on. The first network test keeps its own 3-second time-out.
+    /// </summary>
+    public double StartupNetworkWaitSeconds { get; set; } = kStartupNetworkWaitSeconds;
+
+    /// <summary>The start-up's network wait as the app uses it: a value that is no number of seconds from 0 to 60 is bounded to that range, or read as the default.</summary>
+    public TimeSpan StartupNetworkWait => TimeSpan.FromSeconds(
+        double.IsFinite(StartupNetworkWaitSeconds) ? Math.Clamp(StartupNetworkWaitSeconds, 0, kMaxStartupNetworkWaitSeconds) : kStartupNetworkWaitSeconds);
 
     public string EntrySceneName { get; set; } = "Main";
 

@@ -21,6 +21,7 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
     private readonly ApplicationEvents _applicationEvents;
     private readonly SceneTree _scene;
     private readonly NetworkStatusChecker _networkStatusChecker;
+    private readonly WaitBudget _startupNetworkWait;
 
     public AppStateService(
         SignalBus signalBus,
@@ -29,9 +30,11 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
         SceneTree scene,
         NetworkSettings networkSettings,
         INetworkReachability reachability,
-        MainLoop loop)
+        MainLoop loop,
+        WaitBudget startupNetworkWait)
     {
         ArgumentNullException.ThrowIfNull(networkSettings);
+        _startupNetworkWait = startupNetworkWait ?? throw new ArgumentNullException(nameof(startupNetworkWait));
         _signalBus = signalBus;
         _container = container;
         _applicationEvents = applicationEvents;
@@ -47,7 +50,10 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
 
     public async Task Bootstrap()
     {
-        HasNetworkConnection = await _networkStatusChecker.TestActualConnection(kFirstTestTimeout);
+        var firstTest = _networkStatusChecker.TestActualConnection(kFirstTestTimeout);
+        // The test ends at its own time-out; the time it takes is spent from the start-up's network wait.
+        await _startupNetworkWait.Bound(firstTest);
+        HasNetworkConnection = await firstTest;
         _networkStatusChecker.AddStatusChangeListener(OnNetworkStatusChange);
         _networkStatusChecker.Start();
         _container.InstantiateComponentOnNewNode<AppQuitEventProvider>(_scene.Root).SetAppQuitHandler(OnQuit);

@@ -1,4 +1,5 @@
 using Glimra.Engine.Device;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
 
 namespace CorvelSdk;
@@ -21,4 +22,10 @@ public sealed record CorvelSettings
 
     /// <summary>The configuration service's address, without its "/api/v1.0" path.</summary>
     public required string ConfigServiceAddress { get; init; }
+
+    /// <summary>
+    /// How long the start-up waits for network answers (the geo lookup, the variant report)
+    /// before it goes on without them; the app hands in the budget its other start-up waits share.
+    /// </summary>
+    public WaitBudget StartupNetworkWait { get; init; } = new(TimeSpan.FromSeconds(3));
 }

@@ -17,7 +17,7 @@ internal sealed class CorvelState
     {
         _settings = settings;
         if (settings is not null)
-            _deviceProps = new DeviceProps(settings.DeviceInfo, settings.AdvertisingIdSource, settings.GeoServiceAddress);
+            _deviceProps = new DeviceProps(settings.DeviceInfo, settings.AdvertisingIdSource, settings.GeoServiceAddress, settings.StartupNetworkWait);
     }
 
     public bool IsConfigured => _settings is not null;

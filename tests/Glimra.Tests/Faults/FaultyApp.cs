@@ -60,6 +60,8 @@ public sealed class FaultyApp : IDisposable
 
     public QueueNavigator Modals => Composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
 
+    public StackNavigator Screens => Composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
+
     public Glimra.RemoteConfig.IRemoteConfigService RemoteConfig => Composition.Container.Resolve<Glimra.RemoteConfig.IRemoteConfigService>();
 
     public Quillmoor.Analytics.IAnalyticsService Analytics => Composition.Container.Resolve<Quillmoor.Analytics.IAnalyticsService>();
@@ -76,28 +78,10 @@ public sealed class FaultyApp : IDisposable
         return Host.Clock.GetUtcNow() - started;
     }
 
-    /// <summary>
-    /// Runs frames until the condition holds, letting virtual time pass while requests hang:
-    /// while work is in flight each frame first gives it a moment of real time to come back.
-    /// </summary>
-    public void RunPastHungRequests(Func<bool> condition, TimeSpan virtualLimit)
-    {
-        var start = Host.Clock.GetUtcNow();
-        while (!condition())
-        {
-            if (Host.Clock.GetUtcNow() - start > virtualLimit)
-                throw new TimeoutException($"The condition did not hold within {virtualLimit} of virtual time.");
-            FramePastHungRequests();
-        }
-    }
+    /// <summary>Runs frames until the condition holds, letting virtual time pass while requests hang.</summary>
+    public void RunPastHungRequests(Func<bool> condition, TimeSpan virtualLimit) => Host.RunPastHungWork(condition, virtualLimit);
 
-    /// <summary>Lets virtual time pass the way <see cref="RunPastHungRequests"/> does.</summary>
-    public void AdvancePastHungRequests(TimeSpan time)
-    {
-        var end = Host.Clock.GetUtcNow() + time;
-        while (Host.Clock.GetUtcNow() < end)
-            FramePastHungRequests();
-    }
+    public void AdvancePastHungRequests(TimeSpan time) => Host.AdvancePastHungWork(time);
 
     public void Dispose()
     {
@@ -105,13 +89,6 @@ public sealed class FaultyApp : IDisposable
         Ui.Dispose();
         Host.Dispose();
         ResetStatics();
-    }
-
-    private void FramePastHungRequests()
-    {
-        if (Host.Loop.PendingExternalWork > 0)
-            Host.Loop.WaitForPostedWork(TimeSpan.FromMilliseconds(5));
-        Host.RunFrames(1);
     }
 
     private static void ResetStatics()

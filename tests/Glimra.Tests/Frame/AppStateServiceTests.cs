@@ -1,6 +1,7 @@
 using Glimra.Engine.Application;
 using Glimra.Engine.Device;
 using Glimra.Engine.Injection;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Signals;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
@@ -25,6 +26,7 @@ public class AppStateServiceTests
         container.BindInstance(host.Loop);
         container.BindInstance(new NetworkSettings(statusHost));
         container.BindInstance<INetworkReachability>(new Reachable());
+        container.BindInstance(new WaitBudget(TimeSpan.FromSeconds(3)));
         container.Install(new AppStateServiceInstaller());
         container.Build();
         var fired = new List<object>();

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glimra.Engine.Loop;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
 using Glimra.Tests.Sdk.Experiments;
@@ -8,7 +9,7 @@ namespace Glimra.Tests.RemoteConfig;
 /// <summary>A fresh SDK with its configuration service on loopback, and a remote config service on top of it.</summary>
 public sealed class RemoteConfigScope : IDisposable
 {
-    public RemoteConfigScope(RemoteConfigDefaults? defaults = null) => Service = new RemoteConfigService(defaults ?? new RemoteConfigDefaults());
+    public RemoteConfigScope(RemoteConfigDefaults? defaults = null) => Service = new RemoteConfigService(defaults ?? new RemoteConfigDefaults(), new WaitBudget(TimeSpan.FromSeconds(3)));
 
     public TunekitScope Tunekit { get; } = new();
 

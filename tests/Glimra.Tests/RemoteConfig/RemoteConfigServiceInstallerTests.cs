@@ -1,4 +1,5 @@
 using Glimra.Engine.Injection;
+using Glimra.Engine.Loop;
 using Glimra.RemoteConfig;
 
 namespace Glimra.Tests.RemoteConfig;
@@ -10,6 +11,7 @@ public sealed class RemoteConfigServiceInstallerTests
     {
         using var container = new DiContainer();
         container.BindInstance(new RemoteConfigDefaults { ShowRateUsEachGenerationCount = 7 });
+        container.BindInstance(new WaitBudget(TimeSpan.FromSeconds(3)));
         container.Install<RemoteConfigServiceInstaller>();
         container.Build();
 

@@ -46,6 +46,30 @@ public sealed class CorvelTests
     }
 
     [Fact]
+    public void AGeoAnswerLaterThanTheStartUpWaitIsNotWaitedForAndFillsTheFactsWhenItComes()
+    {
+        using var sdk = new SdkScope();
+        using var log = Log.Capture();
+        var answer = new TaskCompletionSource();
+        sdk.Geo.Enqueue(LoopbackResponse.Json(SdkScope.GeoAnswer) with { Gate = answer.Task });
+        var started = sdk.Host.Clock.GetUtcNow();
+
+        var initialization = Corvel.Initialize(SdkScope.Token);
+        sdk.Host.RunPastHungWork(() => initialization.IsCompleted, TimeSpan.FromSeconds(30));
+        var waited = sdk.Host.Clock.GetUtcNow() - started;
+        var cityAtStart = Corvel.DeviceProps.GetCity();
+        answer.SetResult();
+        sdk.Host.RunUntil(() => Corvel.DeviceProps.GetCity() is not null, TimeSpan.FromSeconds(30));
+
+        Assert.True(initialization.IsCompletedSuccessfully);
+        Assert.True(Corvel.IsInitialized);
+        Assert.InRange(waited, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3.1));
+        Assert.Null(cityAtStart);
+        Assert.True(log.Contains(LogLevel.Information, "Geo lookup: no answer within 3 s"));
+        Assert.Equal(("Leipzig", "DE"), (Corvel.DeviceProps.GetCity(), Corvel.DeviceProps.GetCountry()));
+    }
+
+    [Fact]
     public void AFailedGeoLookupDoesNotFailInitialization()
     {
         using var sdk = new SdkScope();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CorvelSdk;
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 using Glimra.Testing;
 
 namespace Glimra.Tests.Sdk;
@@ -67,7 +68,7 @@ public sealed class DevicePropsTests
 
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", idfm);
         Assert.Equal(idfm, sdk.Preferences.GetString("@CORVEL_SDK/DP_IDS/IDFM"));
-        var nextRun = new DeviceProps(sdk.Device, sdk.AdvertisingIds, sdk.Geo.BaseUrl);
+        var nextRun = new DeviceProps(sdk.Device, sdk.AdvertisingIds, sdk.Geo.BaseUrl, new WaitBudget(TimeSpan.FromSeconds(3)));
         sdk.Host.RunUntil(nextRun.Initialize());
         Assert.Equal(idfm, nextRun.GetIDFM());
     }

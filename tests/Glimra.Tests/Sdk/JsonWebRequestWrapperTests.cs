@@ -95,6 +95,28 @@ public sealed class JsonWebRequestWrapperTests
         Assert.StartsWith("http The server closed the connection without a complete response", outcome, StringComparison.Ordinal);
     }
 
+    // The time-out covers the whole exchange: a head followed by silence or by a trickle of one
+    // byte a second fails at the same moment as a peer that never answers.
+    [Theory]
+    [InlineData(LoopbackFault.Silent, 0L)]
+    [InlineData(LoopbackFault.HeadThenSilence, 200L)]
+    [InlineData(LoopbackFault.Trickle, 200L)]
+    public void AStalledAnswerFailsAtTheRequestsOwnTimeOut(LoopbackFault stall, long responseCode)
+    {
+        using var scope = new WrapperScope();
+        scope.Server.DefaultResponse = LoopbackResponse.Stalled(stall);
+        var started = scope.Host.Clock.GetUtcNow();
+
+        var get = scope.Wrapper.Get("/stalled");
+        scope.Host.RunPastHungWork(() => get.IsCompleted, TimeSpan.FromSeconds(30));
+        var waited = scope.Host.Clock.GetUtcNow() - started;
+
+        var failure = Assert.Throws<JsonWebRequestException>(() => get.GetAwaiter().GetResult());
+        Assert.Equal("Request timeout", failure.Message);
+        Assert.Equal(responseCode, failure.ResponseCode);
+        Assert.InRange(waited, JsonWebRequestWrapper.RequestTimeout, JsonWebRequestWrapper.RequestTimeout + TimeSpan.FromSeconds(0.5));
+    }
+
     [Fact]
     public void AFailedCallLeavesTheWrapperUsable()
     {

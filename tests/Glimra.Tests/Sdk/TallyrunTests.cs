@@ -55,6 +55,29 @@ public sealed class TallyrunTests
     }
 
     [Fact]
+    public void LateGeoFactsGoToTheCollectorWithTheNextCycleThoughNothingElseIsQueued()
+    {
+        using var sdk = NewRun();
+        var answer = new TaskCompletionSource();
+        sdk.Geo.Enqueue(LoopbackResponse.Json(SdkScope.GeoAnswer) with { Gate = answer.Task });
+        var initialization = Corvel.Initialize(SdkScope.Token);
+        sdk.Host.RunPastHungWork(() => initialization.IsCompleted, TimeSpan.FromSeconds(30));
+        Tallyrun.Initialize();
+        sdk.Host.RunPastHungWork(() => UserPropertyRequests(sdk) == 1 && TallyrunStorage.UserProps.Count == 0, TimeSpan.FromSeconds(30));
+        var before = Body(sdk, UserPropertyPath)["user_properties"]!;
+
+        answer.SetResult();
+        sdk.Host.RunUntil(() => UserPropertyRequests(sdk) == 2, TimeSpan.FromSeconds(30));
+        var after = Body(sdk, UserPropertyPath)["user_properties"]!.AsObject();
+        sdk.Host.RunUntil(sdk.Host.Loop.Delay(TimeSpan.FromSeconds(10)));
+
+        Assert.Null(before["__geo_city__"]);
+        Assert.Equal(("Leipzig", "DE"), (after["__geo_city__"]!.GetValue<string>(), after["__geo_country__"]!.GetValue<string>()));
+        Assert.DoesNotContain("__last_session__", after.Select(p => p.Key));
+        Assert.Equal(2, UserPropertyRequests(sdk));
+    }
+
+    [Fact]
     public void EventsOfTheSameMillisecondAreQueuedUnderTAnd0TAndSentInThatOrder()
     {
         using var sdk = NewRun();
@@ -273,6 +296,8 @@ public sealed class TallyrunTests
     private static void Settle(SdkScope sdk) => sdk.Host.RunUntil(sdk.Host.Loop.Delay(100));
 
     private static JsonObject Body(SdkScope sdk, string path) => JsonNode.Parse(sdk.Collector.Requests.Last(r => r.Target == path).BodyText)!.AsObject();
+
+    private static int UserPropertyRequests(SdkScope sdk) => sdk.Collector.Requests.Count(r => r.Target == UserPropertyPath);
 
     private static List<string> Keys(JsonObject body) => [.. body.Select(p => p.Key)];
 }

@@ -9,6 +9,7 @@ internal sealed class TunekitState
 {
     private readonly IUniformRandom _random;
     private TunekitApi? _api;
+    private WaitBudget? _startupNetworkWait;
 
     public TunekitState(IUniformRandom random) => _random = random;
 
@@ -24,6 +25,7 @@ internal sealed class TunekitState
 
         TunekitStorage.Initialize();
         _api = new TunekitApi(Corvel.Token, Corvel.State.Settings.ConfigServiceAddress, Corvel.DeviceProps);
+        _startupNetworkWait = Corvel.State.Settings.StartupNetworkWait;
     }
 
     public async Task<JsonElement> FetchConfig(int cacheDuration)
@@ -54,6 +56,15 @@ internal sealed class TunekitState
         var (config, newVariants) = TunekitResolution.Resolve(TunekitStorage.GetFetchCache(), new CorvelAudience(), TunekitStorage.Store, _random);
         if (newVariants.Count == 0)
             return config;
+        // Without the SDK core the report fails at once, so there is nothing to wait for.
+        var report = ReportVariants(newVariants);
+        if (_startupNetworkWait is { } wait && !await wait.Bound(report))
+            Log.Info($"Experiment variants: the report had no answer within {wait.LimitText}; they are saved once it succeeds");
+        return config;
+    }
+
+    private async Task ReportVariants(OrderedDictionary<int, int> newVariants)
+    {
         try
         {
             await (_api ?? throw new InvalidOperationException(Tunekit.kRequiresCorvel)).PushSelectedVariants(newVariants);
@@ -66,7 +77,5 @@ internal sealed class TunekitState
         {
             Log.Error(e.Message);
         }
-
-        return config;
     }
 }

@@ -37,6 +37,8 @@ public static class TunekitStorage
         return TunekitConfigParser.ReadJson(text);
     }
 
+    public static bool HasFetchCache => Storage.GetString(kFetchCache).Length > 0;
+
     public static void SaveFetchCache(JsonObject fetchedConfig)
     {
         ArgumentNullException.ThrowIfNull(fetchedConfig);

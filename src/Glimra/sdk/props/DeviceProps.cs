@@ -1,4 +1,6 @@
 using Glimra.Engine.Device;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 
 namespace CorvelSdk;
 
@@ -10,25 +12,48 @@ public sealed class DeviceProps
     private readonly DeviceIdsPropsProvider _device;
     private readonly GeoPropsProvider _geo;
     private readonly LocalePropsProvider _locale;
+    private readonly WaitBudget _startupNetworkWait;
 
     /// <param name="geoServiceAddress">The geo lookup service's address, without its "/json" path.</param>
-    public DeviceProps(IDeviceInfo deviceInfo, IAdvertisingIdSource advertisingIdSource, string geoServiceAddress)
+    /// <param name="startupNetworkWait">How long <see cref="Initialize"/> waits for the geo answer.</param>
+    public DeviceProps(IDeviceInfo deviceInfo, IAdvertisingIdSource advertisingIdSource, string geoServiceAddress, WaitBudget startupNetworkWait)
     {
         ArgumentNullException.ThrowIfNull(deviceInfo);
         ArgumentNullException.ThrowIfNull(advertisingIdSource);
         ArgumentNullException.ThrowIfNull(geoServiceAddress);
+        _startupNetworkWait = startupNetworkWait ?? throw new ArgumentNullException(nameof(startupNetworkWait));
         _environment = new EnvironmentPropsProvider(deviceInfo);
         _device = new DeviceIdsPropsProvider(deviceInfo, advertisingIdSource);
         _geo = new GeoPropsProvider(geoServiceAddress);
         _locale = new LocalePropsProvider(deviceInfo);
     }
 
-    /// <summary>Collects everything; the identifiers and the geo lookup run together.</summary>
+    /// <summary>Raised on the main loop when a geo answer came after <see cref="Initialize"/> had gone on without it.</summary>
+    public event Action? LateGeoFactsArrived;
+
+    /// <summary>
+    /// Collects everything; the identifiers and the geo lookup run together. A geo answer later
+    /// than the start-up's network wait is not waited for: the geo facts fill in when it comes.
+    /// </summary>
     public async Task Initialize()
     {
         _environment.CollectProps();
         _locale.CollectProps();
-        await Task.WhenAll(_device.CollectProps(), _geo.CollectProps());
+        var geo = _geo.CollectProps();
+        // The wait runs from the request's start, beside the identifiers, not after them.
+        var geoInTime = _startupNetworkWait.Bound(geo);
+        await _device.CollectProps();
+        if (await geoInTime)
+            return;
+        Log.Info($"Geo lookup: no answer within {_startupNetworkWait.LimitText}; going on without the geo facts until it comes");
+        AnnounceLateGeoFacts(geo).Forget("Late geo lookup");
+    }
+
+    private async Task AnnounceLateGeoFacts(Task geo)
+    {
+        await geo;
+        if (_geo.Country is not null || _geo.City is not null)
+            LateGeoFactsArrived?.Invoke();
     }
 
     public void SetAppsFlyerIdGetter(Func<string?> getter) => _appsFlyerIdGetter = getter;

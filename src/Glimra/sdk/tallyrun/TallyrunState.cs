@@ -19,6 +19,7 @@ internal sealed class TallyrunState
     private bool _collectingRunning;
     private TallyrunApi? _api;
     private Task? _loop;
+    private bool _deviceFactsChanged;
 
     public void Initialize()
     {
@@ -36,6 +37,8 @@ internal sealed class TallyrunState
 
         TallyrunStorage.Initialize();
         _api = new TallyrunApi(Corvel.Token, Corvel.State.Settings.CollectorServiceAddress, Corvel.DeviceProps);
+        // The device facts travel with the user properties: late geo facts go with the next cycle even when nothing else changed.
+        Corvel.DeviceProps.LateGeoFactsArrived += () => _deviceFactsChanged = true;
         SetUserProperty("__last_session__", Tallyrun.GetTimestamp());
         RunDataCollecting();
     }
@@ -90,8 +93,8 @@ internal sealed class TallyrunState
         var sends = new List<Task<bool>>(2);
         if (events.Length > 0)
             sends.Add(DeliverEvents(api, events));
-        if (userProps.Length > 0)
-            sends.Add(Deliver(() => api.TryCollectUserProps(userProps), () => TallyrunStorage.RemoveUserProps(userPropKeys), "user properties"));
+        if (userProps.Length > 0 || _deviceFactsChanged)
+            sends.Add(DeliverUserProps(api, userPropKeys, userProps));
         var delivered = await Task.WhenAll(sends);
         _collectingErrorsCounter = delivered.All(d => d) ? 0 : _collectingErrorsCounter + 1;
     }
@@ -103,6 +106,15 @@ internal sealed class TallyrunState
             await CollectData();
             await MainLoop.Current.Delay(Tallyrun.CollectingInterval * (1 + Math.Min(_collectingErrorsCounter, 5)));
         }
+    }
+
+    private async Task<bool> DeliverUserProps(TallyrunApi api, string[] keys, UserPropData[] userProps)
+    {
+        _deviceFactsChanged = false;
+        var delivered = await Deliver(() => api.TryCollectUserProps(userProps), () => TallyrunStorage.RemoveUserProps(keys), "user properties");
+        // What failed stays queued anyway; the facts go again with it or on their own.
+        _deviceFactsChanged |= !delivered;
+        return delivered;
     }
 
     // The collector refuses a body over its size limit, and a refused body would be sent again

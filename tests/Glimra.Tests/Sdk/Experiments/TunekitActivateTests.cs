@@ -108,6 +108,32 @@ public sealed class TunekitActivateTests
     }
 
     [Fact]
+    public void AReportLaterThanTheStartUpWaitKeepsTheDrawAndSavesItOnceItSucceeds()
+    {
+        using var scope = new TunekitScope(Draws());
+        using var log = Log.Capture();
+        scope.Initialize();
+        scope.SetCache(TwoExperiments(), TimeSpan.Zero);
+        var answer = new TaskCompletionSource();
+        scope.ConfigService.DefaultResponse = LoopbackResponse.Empty() with { Gate = answer.Task };
+        var started = scope.Now;
+
+        var activation = Tunekit.Activate();
+        scope.Host.RunPastHungWork(() => activation.IsCompleted, TimeSpan.FromSeconds(30));
+        var waited = scope.Now - started;
+        var config = scope.Host.RunUntil(activation);
+        var savedBeforeTheAnswer = TunekitStorage.GetSavedVariantId(5);
+        // From here virtual time stands still while the answer travels: the request's own time-out must not overtake it.
+        answer.SetResult();
+        scope.Host.RunUntil(() => TunekitStorage.GetSavedVariantId(5) != 0, TimeSpan.FromSeconds(30));
+
+        Assert.Equal("blue", config.GetValue("color").StringValue);
+        Assert.InRange(waited, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3.1));
+        Assert.True(log.Contains(LogLevel.Information, "Experiment variants: the report had no answer within 3 s"));
+        Assert.Equal((0, 51, 62), (savedBeforeTheAnswer, TunekitStorage.GetSavedVariantId(5), TunekitStorage.GetSavedVariantId(6)));
+    }
+
+    [Fact]
     public void AReportWhoseAnswerIsNotAnObjectCountsAsFailed()
     {
         using var scope = new TunekitScope(Draws());
