@@ -65,6 +65,26 @@ internal sealed class StudioTestHost : IAsyncDisposable
         Authorized.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Host.Token);
     }
 
+    public const string SignUpPath = "identitytoolkit.googleapis.com/v1/accounts:signUp?key=test-api-key";
+    public const string TokenPath = "securetoken.googleapis.com/v1/token?key=test-api-key";
+
+    /// <summary>A new anonymous user, signed up over HTTP the way a client of the real sign-in does.</summary>
+    public async Task<SignedInUser> SignUp()
+    {
+        using var response = await Client.PostAsync(SignUpPath, Json("""{"returnSecureToken": true}"""));
+        response.EnsureSuccessStatusCode();
+        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        return new SignedInUser((string)answer["localId"]!, (string)answer["idToken"]!, (string)answer["refreshToken"]!);
+    }
+
+    /// <summary>Every secret of this run that must never reach a log line: the bearer token, the signing key, and <paramref name="more"/>.</summary>
+    public void AssertNoSecretLogged(params string[] more)
+    {
+        var key = File.ReadAllText(System.IO.Path.Combine(Directory.Path, "auth-signing-key")).Trim();
+        foreach (var secret in more.Append(Host.Token).Append(key))
+            Assert.DoesNotContain(Logs.Entries, entry => entry.Message.Contains(secret, StringComparison.Ordinal));
+    }
+
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
 
     public static StringContent Json(JsonNode json) => Json(json.ToJsonString());
