@@ -66,12 +66,7 @@ public sealed class BadInputTests
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain(studio.Host.Token, error, StringComparison.Ordinal);
 
-        Assert.Equal(0, studio.Host.Collector.CountEvents());
-        Assert.Equal(0, studio.Host.Collector.CountUserProperties());
-        Assert.Equal(0, studio.Host.VariantReports.Count());
-        Assert.Equal("null", studio.Host.RealtimeDatabase.GetJson(""));
-        Assert.False(studio.Host.RemoteConfig.IsOverridden);
-        Assert.Empty(Directory.EnumerateFiles(Path.Combine(studio.Directory.Path, "files"), "*", SearchOption.AllDirectories));
+        studio.AssertNothingStored();
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await studio.Authorized.GetAsync("api/v1.0/config")).StatusCode);
     }

@@ -85,6 +85,17 @@ internal sealed class StudioTestHost : IAsyncDisposable
             Assert.DoesNotContain(Logs.Entries, entry => entry.Message.Contains(secret, StringComparison.Ordinal));
     }
 
+    /// <summary>Asserts that no endpoint kept anything: no event, report, database node, configuration or file.</summary>
+    public void AssertNothingStored()
+    {
+        Assert.Equal(0, Host.Collector.CountEvents());
+        Assert.Equal(0, Host.Collector.CountUserProperties());
+        Assert.Equal(0, Host.VariantReports.Count());
+        Assert.Equal("null", Host.RealtimeDatabase.GetJson(""));
+        Assert.False(Host.RemoteConfig.IsOverridden);
+        Assert.Empty(System.IO.Directory.EnumerateFiles(Path.Combine(Directory.Path, "files"), "*", SearchOption.AllDirectories));
+    }
+
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
 
     public static StringContent Json(JsonNode json) => Json(json.ToJsonString());

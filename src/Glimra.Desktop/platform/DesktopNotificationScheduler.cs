@@ -104,6 +104,8 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
         {
             var start = new ProcessStartInfo(_notifySend!) { UseShellExecute = false };
             start.ArgumentList.Add("--app-name=Glimra");
+            // The texts come from remote configuration: a title starting with "-" must not read as an option.
+            start.ArgumentList.Add("--");
             start.ArgumentList.Add(notification.Title);
             start.ArgumentList.Add(notification.Body);
             using var process = Process.Start(start);

@@ -44,7 +44,7 @@ internal sealed class CollectorEndpoints
         string? error;
         try
         {
-            using var document = JsonDocument.Parse(body);
+            using var document = StrictJson.Parse(body);
             payload = read(document.RootElement, out error);
         }
         catch (JsonException parseError)
@@ -63,10 +63,11 @@ internal sealed class CollectorEndpoints
 
     private Task ListEvents(HttpContext context)
     {
-        if (!TryReadQuery(context, out var name, out var limit, out var error))
+        if (!TryReadQuery(context, out var name, out var limit, out var after, out var error))
             return JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error);
-        return WriteListing(context, "events", _store.CountEvents(name), _store.GetEvents(name, limit), static (writer, item) =>
+        return WriteListing(context, "events", _store.CountEvents(name), _store.GetEvents(name, limit, after), static (writer, item) =>
         {
+            writer.WriteNumber("seq", item.Id);
             writer.WriteString("event_name", item.Name);
             writer.WritePropertyName("event_params");
             if (item.ParamsJson is null)
@@ -81,10 +82,11 @@ internal sealed class CollectorEndpoints
 
     private Task ListUserProperties(HttpContext context)
     {
-        if (!TryReadQuery(context, out var name, out var limit, out var error))
+        if (!TryReadQuery(context, out var name, out var limit, out var after, out var error))
             return JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error);
-        return WriteListing(context, "user_properties", _store.CountUserProperties(name), _store.GetUserProperties(name, limit), static (writer, item) =>
+        return WriteListing(context, "user_properties", _store.CountUserProperties(name), _store.GetUserProperties(name, limit, after), static (writer, item) =>
         {
+            writer.WriteNumber("seq", item.Id);
             writer.WriteString("name", item.Name);
             writer.WritePropertyName("value");
             writer.WriteRawValue(item.ValueJson, skipInputValidation: true);
@@ -124,12 +126,23 @@ internal sealed class CollectorEndpoints
             writer.WriteString("os_version", device.OsVersion);
     }
 
-    private static bool TryReadQuery(HttpContext context, out string? name, out int limit, out string error)
+    /// <summary>name, limit and after (the "seq" of the last item of the previous page).</summary>
+    private static bool TryReadQuery(HttpContext context, out string? name, out int limit, out long? after, out string error)
     {
         var query = context.Request.Query;
         name = query.TryGetValue("name", out var names) ? names.ToString() : null;
         limit = kDefaultListLimit;
+        after = null;
         error = "";
+        if (query.TryGetValue("after", out var afters))
+        {
+            if (!long.TryParse(afters.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var seq))
+            {
+                error = "after must be a non-negative integer: the seq of the last item already read";
+                return false;
+            }
+            after = seq;
+        }
         if (query.TryGetValue("limit", out var limits))
         {
             if (!int.TryParse(limits.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit > kMaxListLimit)

@@ -73,15 +73,18 @@ public sealed class CollectorStore
     /// <summary>Number of stored user-property values, optionally of one name.</summary>
     public int CountUserProperties(string? name = null) => Count("collector_user_properties", name);
 
-    /// <summary>The newest <paramref name="limit"/> events (of one name, if given), oldest first.</summary>
-    public IReadOnlyList<ReceivedEvent> GetEvents(string? name = null, int limit = 1000) =>
-        Query("collector_events", "params, time_ms", name, limit, reader => new ReceivedEvent(
+    /// <summary>
+    /// The newest <paramref name="limit"/> events (of one name, if given), oldest first; with
+    /// <paramref name="after"/>, the first <paramref name="limit"/> whose id is greater, so every event can be read page by page.
+    /// </summary>
+    public IReadOnlyList<ReceivedEvent> GetEvents(string? name = null, int limit = 1000, long? after = null) =>
+        Query("collector_events", "params, time_ms", name, limit, after, reader => new ReceivedEvent(
             reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)), reader.GetString(9),
             reader.IsDBNull(10) ? null : reader.GetString(10), reader.GetInt64(11), ReadDevice(reader)));
 
-    /// <summary>The newest <paramref name="limit"/> user-property values (of one name, if given), oldest first.</summary>
-    public IReadOnlyList<ReceivedUserProperty> GetUserProperties(string? name = null, int limit = 1000) =>
-        Query("collector_user_properties", "value", name, limit, reader => new ReceivedUserProperty(
+    /// <summary>The newest <paramref name="limit"/> user-property values (of one name, if given), oldest first; paged like <see cref="GetEvents"/>.</summary>
+    public IReadOnlyList<ReceivedUserProperty> GetUserProperties(string? name = null, int limit = 1000, long? after = null) =>
+        Query("collector_user_properties", "value", name, limit, after, reader => new ReceivedUserProperty(
             reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)), reader.GetString(9),
             reader.GetString(10), ReadDevice(reader)));
 
@@ -96,15 +99,19 @@ public sealed class CollectorStore
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     });
 
-    private List<T> Query<T>(string table, string tail, string? name, int limit, Func<SqliteDataReader, T> read) =>
+    private List<T> Query<T>(string table, string tail, string? name, int limit, long? after, Func<SqliteDataReader, T> read) =>
         _database.Read(connection =>
         {
             using var command = connection.CreateCommand();
-            var filter = name is null ? "" : "WHERE name = $name";
-            command.CommandText = $"SELECT * FROM (SELECT id, received_ms, {kDeviceColumns}, name, {tail} FROM {table} {filter} " +
-                                  "ORDER BY id DESC LIMIT $limit) ORDER BY id";
+            var select = $"SELECT id, received_ms, {kDeviceColumns}, name, {tail} FROM {table}";
+            var byName = name is null ? "" : " AND name = $name";
+            command.CommandText = after is { } from
+                ? $"{select} WHERE id > $after{byName} ORDER BY id LIMIT $limit"
+                : $"SELECT * FROM ({select} WHERE 1{byName} ORDER BY id DESC LIMIT $limit) ORDER BY id";
             if (name is not null)
                 command.Parameters.AddWithValue("$name", name);
+            if (after is not null)
+                command.Parameters.AddWithValue("$after", after.Value);
             command.Parameters.AddWithValue("$limit", Math.Max(0, limit));
             using var reader = command.ExecuteReader();
             var rows = new List<T>();

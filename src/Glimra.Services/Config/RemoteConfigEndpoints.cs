@@ -81,7 +81,7 @@ internal sealed class RemoteConfigEndpoints
         string? error;
         try
         {
-            using var document = JsonDocument.Parse(body);
+            using var document = StrictJson.Parse(body);
             report = VariantReportBody.Read(document.RootElement, out error);
         }
         catch (JsonException parseError)

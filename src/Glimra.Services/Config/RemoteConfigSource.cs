@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimra.Services.Hosting;
+using Glimra.Services.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Glimra.Services.Config;
@@ -19,6 +20,7 @@ public sealed class RemoteConfigSource
     public const string ServicesPlaceholder = "{services}";
 
     internal const string OverrideFileName = "config.json";
+    private const string kSampleOrigin = "http://127.0.0.1:65535";
     private const string kSeedResource = "Glimra.Services.Config.seed-config.json";
 
     private readonly ServiceAddress _address;
@@ -155,14 +157,17 @@ public sealed class RemoteConfigSource
     {
         try
         {
-            using (var document = JsonDocument.Parse(json.ToArray(), ConfigJson.Document))
+            using (var document = StrictJson.Parse(json.ToArray(), ConfigJson.Document.MaxDepth))
             {
                 var errors = RemoteConfigValidator.Validate(document.RootElement);
                 if (errors.Count > 0)
                     throw new InvalidDataException($"{what} is not in the configuration wire format: {string.Join("; ", errors.Take(10))}");
             }
-            return JsonNode.Parse(json, documentOptions: ConfigJson.Document)
+            var node = JsonNode.Parse(json, documentOptions: ConfigJson.Document)
                 ?? throw new InvalidDataException($"{what} is null");
+            // What is served are bytes rendered from the node: they must read back, or every GET would fail.
+            StrictJson.Parse(Render(node, kSampleOrigin), ConfigJson.Document.MaxDepth).Dispose();
+            return node;
         }
         catch (JsonException error)
         {

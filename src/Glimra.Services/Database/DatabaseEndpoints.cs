@@ -117,7 +117,7 @@ internal sealed class DatabaseEndpoints
     {
         try
         {
-            return JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = StudioLimits.DatabaseDepth + 2 });
+            return StrictJson.Parse(body, StudioLimits.DatabaseDepth + 2);
         }
         catch (JsonException error)
         {

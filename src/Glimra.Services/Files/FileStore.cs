@@ -43,11 +43,13 @@ public sealed class FileStore
     public string Bucket { get; }
 
     /// <summary>Stores <paramref name="content"/> under <paramref name="name"/> (replacing what was there).</summary>
-    /// <exception cref="ArgumentException">The name breaks the rules of <see cref="ObjectName"/>.</exception>
+    /// <exception cref="ArgumentException">The name breaks the rules of <see cref="ObjectName"/>, or the type is not a media type.</exception>
     public StoredObject Save(string name, ReadOnlySpan<byte> content, string contentType)
     {
         if (!ObjectName.IsValid(name, out var reason))
             throw new ArgumentException(reason, nameof(name));
+        if (!ContentType.IsValid(contentType, out reason))
+            throw new ArgumentException(reason, nameof(contentType));
         var temporary = NewTemporaryPath();
         try
         {

@@ -26,7 +26,6 @@ namespace Glimra.Services.Files;
 /// </summary>
 internal sealed class FileStoreEndpoints
 {
-    private const string kDefaultContentType = "application/octet-stream";
     private readonly FileStore _store;
 
     public FileStoreEndpoints(FileStore store) => _store = store;
@@ -72,12 +71,13 @@ internal sealed class FileStoreEndpoints
         }
         else
         {
-            if (!ObjectName.IsValid(name, out var reason))
+            contentType = string.IsNullOrWhiteSpace(contentType) ? ContentType.Default : contentType;
+            if (!ObjectName.IsValid(name, out var reason) || !ContentType.IsValid(contentType, out reason))
             {
                 await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, reason).ConfigureAwait(false);
                 return;
             }
-            stored = await _store.Save(name, context.Request.Body, string.IsNullOrWhiteSpace(contentType) ? kDefaultContentType : contentType,
+            stored = await _store.Save(name, context.Request.Body, contentType,
                 StudioLimits.UploadBytes, context.RequestAborted).ConfigureAwait(false);
         }
         if (stored is null)
@@ -105,7 +105,7 @@ internal sealed class FileStoreEndpoints
             .ConfigureAwait(false);
         try
         {
-            using var document = JsonDocument.Parse(metadata.AsMemory(0, length));
+            using var document = StrictJson.Parse(metadata.AsMemory(0, length));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return (null, (StatusCodes.Status400BadRequest, "the first part of a multipart upload must be a JSON object"));
             if (name.Length == 0 && document.RootElement.TryGetProperty("name", out var named) && named.ValueKind == JsonValueKind.String)
@@ -122,7 +122,9 @@ internal sealed class FileStoreEndpoints
         var content = await reader.ReadNextSectionAsync(context.RequestAborted).ConfigureAwait(false);
         if (content is null)
             return (null, (StatusCodes.Status400BadRequest, "the multipart upload has no content part"));
-        contentType ??= string.IsNullOrWhiteSpace(content.ContentType) ? kDefaultContentType : content.ContentType;
+        contentType ??= string.IsNullOrWhiteSpace(content.ContentType) ? ContentType.Default : content.ContentType;
+        if (!ContentType.IsValid(contentType, out reason))
+            return (null, (StatusCodes.Status400BadRequest, reason));
         var stored = await _store.Save(name, content.Body, contentType, StudioLimits.UploadBytes, context.RequestAborted).ConfigureAwait(false);
         return stored is null
             ? (null, (StatusCodes.Status413PayloadTooLarge, $"uploads are at most {StudioLimits.UploadBytes} bytes"))
@@ -185,7 +187,10 @@ internal sealed class FileStoreEndpoints
         await using (file.ConfigureAwait(false))
         {
             context.Response.StatusCode = StatusCodes.Status200OK;
-            context.Response.ContentType = stored.ContentType;
+            // A type stored before types were checked must not break the download it labels.
+            context.Response.ContentType = ContentType.IsValid(stored.ContentType, out _) ? stored.ContentType : ContentType.Default;
+            // Served as labelled, never sniffed: an upload is bytes from anyone.
+            context.Response.Headers.XContentTypeOptions = "nosniff";
             context.Response.ContentLength = file.Length;
             context.Response.Headers.ETag = $"\"{stored.Md5Base64}\"";
             context.Response.Headers.CacheControl = "private, max-age=0";

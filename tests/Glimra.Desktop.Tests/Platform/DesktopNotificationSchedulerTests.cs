@@ -78,6 +78,27 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void NotifySendGetsTheTextsAfterTheEndOfOptionsSoADashTitleIsShown()
+    {
+        using var host = new HeadlessHost();
+        var arguments = Path.Combine(_dir, "arguments.txt");
+        var fake = Path.Combine(_dir, "notify-send");
+        File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{arguments}.tmp' && mv '{arguments}.tmp' '{arguments}'\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var scheduler = new DesktopNotificationScheduler(_dir, host.Clock, null, fake, Unexpected);
+        scheduler.Initialize([]);
+        host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, scheduler);
+        scheduler.Schedule(new LocalNotification("-u critical", "--icon=x", host.Clock.GetUtcNow().AddSeconds(1), "icon_small", "icon_large", "GameNotificationsChannel"));
+
+        host.Advance(TimeSpan.FromSeconds(2));
+        // The script runs in its own process, in real time.
+        SpinWait.SpinUntil(() => File.Exists(arguments), TimeSpan.FromSeconds(10));
+
+        Assert.Equal(["--app-name=Glimra", "--", "-u critical", "--icon=x"], File.ReadAllLines(arguments));
+    }
+
+    [Fact]
     public async Task ThePushTokenIsStableForTheInstall()
     {
         var first = await new DesktopPushMessaging(_dir).GetToken();
