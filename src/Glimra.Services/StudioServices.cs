@@ -63,6 +63,7 @@ public static class StudioServices
 
             var accounts = new AccountStore(database, time);
             var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time);
+            var access = new AccessRules(idTokens, new OwnerStore(database, time));
 
             var guard = new BearerTokenGuard(options.Token);
             app.UseMiddleware<ErrorResponses>();
@@ -74,8 +75,8 @@ public static class StudioServices
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);
             new PictureEndpoints(pictures, address).Map(app);
-            new DatabaseEndpoints(realtime).Map(app);
-            new FileStoreEndpoints(files).Map(app);
+            new DatabaseEndpoints(realtime, access).Map(app);
+            new FileStoreEndpoints(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
 
             await app.StartAsync(cancellation).ConfigureAwait(false);

@@ -26,6 +26,7 @@ public sealed class SignInTests
     public async Task A_sign_up_answers_a_signed_one_hour_ID_token_of_a_new_anonymous_user()
     {
         await using var studio = await StudioTestHost.Start();
+        var before = studio.Host.Accounts.Count;
 
         var (status, answer) = await Post(studio.Client, StudioTestHost.SignUpPath, StudioTestHost.Json("""{"returnSecureToken": true}"""));
 
@@ -43,7 +44,7 @@ public sealed class SignInTests
         Assert.Equal("glimra-studio", (string)claims["aud"]!);
         Assert.Equal(3600, (long)claims["exp"]! - (long)claims["iat"]!);
         Assert.Equal("anonymous", (string)claims["firebase"]!["sign_in_provider"]!);
-        Assert.Equal(1, studio.Host.Accounts.Count);
+        Assert.Equal(before + 1, studio.Host.Accounts.Count);
         studio.AssertNoSecretLogged((string)answer["idToken"]!, (string)answer["refreshToken"]!);
     }
 
@@ -55,6 +56,7 @@ public sealed class SignInTests
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = clock);
         var user = await studio.SignUp();
+        var before = studio.Host.Accounts.Count;
         clock.Advance(TimeSpan.FromMinutes(59));
 
         HttpContent body = encoding == "form"
@@ -69,7 +71,7 @@ public sealed class SignInTests
         var idToken = (string)answer["id_token"]!;
         Assert.NotEqual(user.IdToken, idToken);
         Assert.Equal(clock.GetUtcNow().AddHours(1).ToUnixTimeSeconds(), (long)Payload(idToken)["exp"]!);
-        Assert.Equal(1, studio.Host.Accounts.Count);
+        Assert.Equal(before, studio.Host.Accounts.Count);
     }
 
     [Theory]
@@ -82,13 +84,14 @@ public sealed class SignInTests
     public async Task Refused_sign_ins_say_why_in_the_APIs_own_error_shape(string path, string form, string message)
     {
         await using var studio = await StudioTestHost.Start();
+        var before = studio.Host.Accounts.Count;
 
         var (status, answer) = await Post(studio.Client, path, new StringContent(form, Encoding.UTF8, "application/x-www-form-urlencoded"));
 
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(400, (int)answer["error"]!["code"]!);
         Assert.Equal(message, (string)answer["error"]!["message"]!);
-        Assert.Equal(0, studio.Host.Accounts.Count);
+        Assert.Equal(before, studio.Host.Accounts.Count);
     }
 
     [Theory]
@@ -98,12 +101,13 @@ public sealed class SignInTests
     public async Task A_sign_up_that_is_not_anonymous_or_not_JSON_makes_no_user(string body, string message)
     {
         await using var studio = await StudioTestHost.Start();
+        var before = studio.Host.Accounts.Count;
 
         var (status, answer) = await Post(studio.Client, StudioTestHost.SignUpPath, StudioTestHost.Json(body));
 
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(message, (string)answer["error"]!["message"]!);
-        Assert.Equal(0, studio.Host.Accounts.Count);
+        Assert.Equal(before, studio.Host.Accounts.Count);
     }
 
     [Fact]
