@@ -8,14 +8,29 @@ using Glimra.Testing;
 namespace Glimra.Desktop.Tests.Platform;
 
 /// <summary>The cloud database and file-store clients against the studio services over loopback HTTP.</summary>
-public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<StudioFixture>, IDisposable
+public sealed class CloudClientsTests : IClassFixture<StudioFixture>, IDisposable
 {
+    private readonly StudioFixture _studio;
     private readonly HeadlessHost _host = new();
     private readonly string _user = "user-" + Guid.NewGuid().ToString("N");
+    private readonly string _install = Directory.CreateTempSubdirectory("glimra-install-").FullName;
+    private readonly CloudSignIn _signIn;
 
-    public void Dispose() => _host.Dispose();
+    public CloudClientsTests(StudioFixture studio)
+    {
+        _studio = studio;
+        _signIn = new CloudSignIn(_host.Loop, studio.AuthUrl, StudioFixture.ApiKey, _install);
+    }
 
-    private ICloudDatabaseReference Record => new RealtimeDatabaseClient(studio.DatabaseUrl).RootReference.Child("users").Child(_user);
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_install, recursive: true);
+    }
+
+    private ICloudDatabaseReference Record => new RealtimeDatabaseClient(_studio.DatabaseUrl, _signIn).RootReference.Child("users").Child(_user);
+
+    private ICloudFileReference Files => new CloudStorageClient(_studio.BucketUrl, _signIn).RootReference;
 
     [Theory]
     [InlineData(true, "true")]
@@ -29,7 +44,7 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
         _host.RunUntil(field.SetValue(value));
         var snapshot = _host.RunUntil(field.GetValue());
 
-        Assert.Equal(stored, studio.Services.RealtimeDatabase.GetJson($"users/{_user}/field"));
+        Assert.Equal(stored, _studio.Services.RealtimeDatabase.GetJson($"users/{_user}/field"));
         Assert.True(snapshot.Exists);
         Assert.Equal(stored, snapshot.GetRawJsonValue());
         Assert.Equal(Convert.ToString(value, CultureInfo.InvariantCulture), Convert.ToString(snapshot.Value, CultureInfo.InvariantCulture));
@@ -70,7 +85,7 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     {
         _host.RunUntil(Record.Child(key).SetValue(true));
 
-        Assert.Equal("true", studio.Services.RealtimeDatabase.GetJson($"users/{_user}/{key}"));
+        Assert.Equal("true", _studio.Services.RealtimeDatabase.GetJson($"users/{_user}/{key}"));
         Assert.True(_host.RunUntil(Record.Child(key).GetValue()).Exists);
     }
 
@@ -87,7 +102,7 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     public void AnUploadedFileDownloadsFromItsAddress()
     {
         var bytes = new byte[] { 137, 80, 78, 71, 1, 2, 3 };
-        var file = new CloudStorageClient(studio.BucketUrl).RootReference.Child($"avatars/{_user}/inputImages").Child("-17.png");
+        var file = Files.Child($"avatars/{_user}/inputImages").Child("-17.png");
 
         _host.RunUntil(file.PutBytes(bytes));
         var address = _host.RunUntil(file.GetDownloadUrl());
@@ -103,7 +118,7 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AFileThatIsNotThereHasNoAddressAndTheErrorCarriesNoToken()
     {
-        var file = new CloudStorageClient(studio.BucketUrl).RootReference.Child($"avatars/{_user}/missing.png");
+        var file = Files.Child($"avatars/{_user}/missing.png");
 
         var error = Assert.Throws<CloudRequestException>(() => _host.RunUntil(file.GetDownloadUrl()));
 
@@ -114,7 +129,7 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AnUnknownBucketFailsTheUploadWithTheServicesReason()
     {
-        var file = new CloudStorageClient(new Uri(studio.Services.BaseAddress, "v0/b/other-bucket").ToString()).RootReference.Child("a.png");
+        var file = new CloudStorageClient(new Uri(_studio.Services.BaseAddress, "v0/b/other-bucket").ToString(), _signIn).RootReference.Child("a.png");
 
         var error = Assert.Throws<CloudRequestException>(() => _host.RunUntil(file.PutBytes([1])));
 
@@ -153,5 +168,5 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData("a\\b")]
     [InlineData("/")]
     public void FileNamesWithUnusableSegmentsAreRefused(string path) =>
-        Assert.Throws<ArgumentException>(() => new CloudStorageClient(studio.BucketUrl).RootReference.Child(path));
+        Assert.Throws<ArgumentException>(() => new CloudStorageClient(_studio.BucketUrl).RootReference.Child(path));
 }
