@@ -81,7 +81,9 @@ public sealed class AvatarJourneyTests : IDisposable
         Assert.Equal(avatar.Width, avatar.Height);
 
         var studio = _journey.Studio;
-        var record = Assert.Single(studio.Get("rtdb/users.json").AsObject()).Value!.AsObject();
+        // Nobody lists the installs, not even with the services' bearer token; the install reads its own record.
+        Assert.Equal(401, studio.Status("rtdb/users.json"));
+        var record = studio.InstallRecord(_journey.DataDir).AsObject();
         Assert.Equal(3, record["inputImages"]!["objects"]!.AsArray().Count);
         Assert.Equal(5, record["outputImages"]!.AsArray().Count);
         Assert.True(record["photosReady"]!.GetValue<bool>());
