@@ -1,8 +1,7 @@
-using System.Net;
-using System.Net.Sockets;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Picture;
 using Glimra.Services;
+using Glimra.Testing;
 using Microsoft.Extensions.Logging;
 
 using static Glimra.Desktop.Tests.Journeys.JourneySteps;
@@ -21,7 +20,7 @@ public sealed class OfflineJourneyTests
     public async Task Without_its_services_the_app_starts_on_defaults_and_recovers_when_they_come()
     {
         using var journey = new AppJourney();
-        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var address = new Uri($"http://127.0.0.1:{FreeTcpPort.Pick()}/");
         journey.SettingsFile = Path.Combine(journey.DataDir, "elsewhere.settings.json");
         await File.WriteAllTextAsync(journey.SettingsFile, $"{{ \"ServicesAddress\": \"{address}\" }}");
         var servicesData = Directory.CreateTempSubdirectory("glimra-journey-studio-").FullName;
@@ -59,14 +58,5 @@ public sealed class OfflineJourneyTests
         {
             Directory.Delete(servicesData, recursive: true);
         }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

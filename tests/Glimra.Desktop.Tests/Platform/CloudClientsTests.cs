@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Sockets;
 using Glimra.Desktop.Platform;
 using Glimra.Engine.Web;
 using Glimra.Platform;
@@ -140,10 +139,7 @@ public sealed class CloudClientsTests : IClassFixture<StudioFixture>, IDisposabl
     [Fact]
     public void NoServerFailsReadsAndWritesWithACloudError()
     {
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        var port = FreeTcpPort.Pick();
         var record = new RealtimeDatabaseClient($"http://127.0.0.1:{port}/rtdb").RootReference.Child("users/x");
 
         Assert.Throws<CloudRequestException>(() => _host.RunUntil(record.GetValue()));

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Glimra.Desktop.Platform;
 using Glimra.Engine.Logging;
 using Glimra.Platform;
@@ -108,7 +107,7 @@ public sealed class CloudSignInTests : IDisposable
     [Fact]
     public void An_offline_first_start_keeps_trying_without_blocking_and_signs_in_once_the_services_come()
     {
-        var port = FreePort();
+        var port = FreeTcpPort.Pick();
         var signIn = new CloudSignIn(_host.Loop, $"http://127.0.0.1:{port}", StudioFixture.ApiKey, _install);
         using var stop = new CancellationTokenSource();
         var background = signIn.SignInInBackground(stop.Token);
@@ -157,14 +156,5 @@ public sealed class CloudSignInTests : IDisposable
 
         Assert.Equal(signUp, addresses.SignUp);
         Assert.Equal(token, addresses.Token);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
