@@ -23,7 +23,9 @@ try
 {
     host = await StudioServices.StartAsync(options);
 }
-catch (Exception error) when (error is ArgumentException or InvalidOperationException or IOException)
+#pragma warning disable CA1031 // whatever stops the start, the operator gets one line and exit code 1, not a crash
+catch (Exception error)
+#pragma warning restore CA1031
 {
     Console.Error.WriteLine($"Cannot start the studio services: {error.Message}");
     return 1;

@@ -21,12 +21,21 @@ public static class StudioLimits
     /// <summary>Depth of a database node counted from the root, like the Firebase limit.</summary>
     public const int DatabaseDepth = 32;
 
+    /// <summary>
+    /// Values (leaves) one database write may store: what keeps the work of one request near a
+    /// second, since each is a row. A 10 MB body could otherwise name millions.
+    /// </summary>
+    public const int DatabaseWriteValues = 50_000;
+
     /// <summary>UTF-8 length of one database key, like the Firebase limit.</summary>
     public const int DatabaseKeyBytes = 768;
 
     /// <summary>UTF-8 length of a file-store object name, like the Cloud Storage limit.</summary>
     public const int ObjectNameBytes = 1024;
 
-    /// <summary>Largest picture the avatar backend decodes (width times height).</summary>
+    /// <summary>Largest picture the avatar backend decodes (width times height), read from its header first.</summary>
     public const long AvatarInputPixels = 40_000_000;
+
+    /// <summary>Photos one avatar order may name; an order with more is refused before any is read.</summary>
+    public const int AvatarPhotosPerOrder = 20;
 }

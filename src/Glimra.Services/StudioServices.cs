@@ -49,7 +49,7 @@ public static class StudioServices
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var time = options.TimeProvider;
             var address = new ServiceAddress();
-            database = new StudioDatabase(dataDirectory);
+            database = StudioDatabase.Open(dataDirectory, loggers.CreateLogger<StudioDatabase>(), time);
 
             var configSource = new RemoteConfigSource(dataDirectory, options.ConfigurationFile, address, loggers.CreateLogger<RemoteConfigSource>());
             var variantReports = new VariantReportStore(database, time);
@@ -64,6 +64,7 @@ public static class StudioServices
             var accounts = new AccountStore(database, time);
             var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time);
             var access = new AccessRules(idTokens, new OwnerStore(database, time));
+            database.Salvage(loggers.CreateLogger<StudioDatabase>());
 
             var guard = new BearerTokenGuard(options.Token);
             app.UseMiddleware<ErrorResponses>();
@@ -79,7 +80,15 @@ public static class StudioServices
             new FileStoreEndpoints(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
 
-            await app.StartAsync(cancellation).ConfigureAwait(false);
+            try
+            {
+                await app.StartAsync(cancellation).ConfigureAwait(false);
+            }
+            catch (System.Net.Sockets.SocketException error)
+            {
+                // Kestrel reports a taken port as IOException but other bind failures raw.
+                throw new IOException($"Cannot listen on {options.ListenAddress} port {options.Port}: {error.Message}", error);
+            }
             address.Set(ListeningAddress(app, options));
             avatars.ResumeUnfinished();
 

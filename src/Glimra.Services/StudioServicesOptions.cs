@@ -85,6 +85,10 @@ public sealed class StudioServicesOptions
         if (Port is < 0 or > 65535)
             throw new ArgumentOutOfRangeException(nameof(Port), Port, "Port must be 0 to 65535.");
         ArgumentNullException.ThrowIfNull(ListenAddress);
+        // The socket layer cannot bind an IPv4 address written the IPv6 way; say so instead of failing there.
+        if (ListenAddress.IsIPv4MappedToIPv6)
+            throw new ArgumentException(
+                $"{ListenAddress} is an IPv4 address written as IPv6: listen on {ListenAddress.MapToIPv4()} instead.", nameof(ListenAddress));
         if (!IPAddress.IsLoopback(ListenAddress) && !AllowNonLoopback)
             throw new ArgumentException(
                 $"Refusing to listen on {ListenAddress}: the studio services stay on loopback unless AllowNonLoopback is set.",

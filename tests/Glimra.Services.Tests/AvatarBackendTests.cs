@@ -194,6 +194,51 @@ public sealed class AvatarBackendTests
         Assert.Null(studio.Host.Avatars.Find(kUser));
     }
 
+    [Theory]
+    [InlineData(StudioLimits.AvatarPhotosPerOrder + 1, 64, 64, "21 photos")]
+    [InlineData(1, 10_000, 10_000, "10000x10000")]
+    [InlineData(2, 8000, 5001, "8000x5001")]
+    public async Task An_order_beyond_the_bounds_is_refused_in_its_record_and_log_and_the_services_stay_up(
+        int photos, int width, int height, string reason)
+    {
+        var time = new FakeTimeProvider();
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        await PutRecord(studio);
+        // Only the header is real: a photo refused by its size is never decoded.
+        var address = await Upload(studio, $"avatars/{kUser}/inputImages/1.png", PngClaiming(width, height));
+        await Order(studio, [.. Enumerable.Repeat(address, photos)]);
+
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!, o => o.Attempts == 1 && o.State == AvatarOrderState.Pending, "the first refusal");
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        var failed = await Eventually.Until(() => studio.Host.Avatars.Find(kUser)!, o => o.State == AvatarOrderState.Failed, "the order to fail");
+
+        Assert.Contains("refused", failed.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, failed.Error, StringComparison.Ordinal);
+        Assert.True(studio.Logs.Contains(LogLevel.Error, reason));
+        Assert.Equal("false", await studio.Client.GetStringAsync($"rtdb/users/{kUser}/photosReady.json"));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
+    [Fact]
+    public void A_large_photo_becomes_a_canvas_of_a_few_megapixels_by_averaging_whole_blocks()
+    {
+        var rgb = new byte[6000 * 4000 * 3];
+        for (var i = 0; i < rgb.Length; i += 3)
+            rgb[i] = (byte)(i / 3 % 2 == 0 ? 255 : 0);
+
+        var canvas = PhotoDecoder.Reduced(rgb, 6000, 4000);
+
+        Assert.Equal((2000, 1333), (canvas.Width, canvas.Height));
+        Assert.True((long)canvas.Width * canvas.Height <= PhotoDecoder.MaxCanvasPixels);
+        // Blocks of 3x3 over alternating red and black columns: two red columns of three, then one.
+        Assert.Equal(6 * 255 / (255f * 9), canvas[0, 0].R, 5);
+        Assert.Equal(3 * 255 / (255f * 9), canvas[1, 0].R, 5);
+        Assert.Equal(0, canvas[0, 0].G);
+        var small = PhotoDecoder.Reduced([10, 20, 30], 1, 1);
+        Assert.Equal((10 / 255f, 20 / 255f, 30 / 255f), (small[0, 0].R, small[0, 0].G, small[0, 0].B));
+    }
+
     [Fact]
     public void Every_style_paints_a_framed_avatar_of_any_photo_shape()
     {
@@ -230,6 +275,30 @@ public sealed class AvatarBackendTests
     {
         var metadata = await FileStoreTests.Upload(studio, name, bytes, "image/png");
         return $"{studio.Host.Origin}/v0/b/{metadata["bucket"]}/o/{Uri.EscapeDataString(name)}?alt=media&token={metadata["downloadTokens"]}";
+    }
+
+    /// <summary>
+    /// A PNG of a few dozen bytes that claims <paramref name="width"/> x <paramref name="height"/>: its
+    /// header, one tiny data chunk and the end (checksums left out: the decoder does not read them).
+    /// </summary>
+    private static byte[] PngClaiming(int width, int height)
+    {
+        var png = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+        void Chunk(string type, byte[] data)
+        {
+            var length = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+            png.AddRange([.. length, .. System.Text.Encoding.ASCII.GetBytes(type), .. data, 0, 0, 0, 0]);
+        }
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per sample
+        header[9] = 2; // RGB
+        Chunk("IHDR", header);
+        Chunk("IDAT", [0x78, 0x9C, 0x03, 0, 0, 0, 0, 1]);
+        Chunk("IEND", []);
+        return [.. png];
     }
 
     /// <summary>A stand-in photo: a face-like oval on a background, as PNG (or JPEG for odd seeds).</summary>

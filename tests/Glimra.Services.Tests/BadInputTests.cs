@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using System.Text.Json.Nodes;
 
 namespace Glimra.Services.Tests;
 
@@ -60,15 +59,7 @@ public sealed class BadInputTests
         var client = withToken ? studio.Authorized : studio.Client;
         var response = await client.SendAsync(request);
 
-        Assert.Equal(status, (int)response.StatusCode);
-        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
-        var error = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]!.GetValue<string>();
-        Assert.False(string.IsNullOrWhiteSpace(error));
-        Assert.DoesNotContain(studio.Host.Token, error, StringComparison.Ordinal);
-
-        studio.AssertNothingStored();
-        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await studio.Authorized.GetAsync("api/v1.0/config")).StatusCode);
+        await studio.AssertRefusedAndStillServing(response, status);
     }
 
     [Fact]

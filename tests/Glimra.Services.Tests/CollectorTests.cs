@@ -79,6 +79,35 @@ public sealed class CollectorTests
         Assert.Equal("2026-12-23", Assert.Single(properties["user_properties"]!.AsArray())!["value"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData("collector/events", "events", "event_name")]
+    [InlineData("collector/user-properties", "user_properties", "name")]
+    public async Task Every_stored_row_can_be_read_page_by_page_past_the_newest_thousand(string route, string array, string nameField)
+    {
+        await using var studio = await StudioTestHost.Start();
+        const int count = 2_500;
+        var events = string.Join(",", Enumerable.Range(0, count).Select(i => $$"""{"event_name":"e{{i}}","event_params":null,"event_time_ms":{{i}}}"""));
+        var properties = string.Join(",", Enumerable.Range(0, count).Select(i => $"\"p{i}\":{i}"));
+        await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json($$"""{"events":[{{events}}]}"""));
+        await studio.Authorized.PostAsync("collector/user-property", StudioTestHost.Json("{\"user_properties\":{" + properties + "}}"));
+
+        var names = new List<string>();
+        long after = 0;
+        while (true)
+        {
+            var page = JsonNode.Parse(await studio.Authorized.GetStringAsync($"{route}?after={after}&limit=1000"))![array]!.AsArray();
+            if (page.Count == 0)
+                break;
+            names.AddRange(page.Select(item => item![nameField]!.GetValue<string>()));
+            after = page[^1]!["seq"]!.GetValue<long>();
+        }
+
+        Assert.Equal(count, names.Count);
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.Equal(nameField == "name" ? "p0" : "e0", names[0]);
+        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Authorized.GetAsync($"{route}?after=-1")).StatusCode);
+    }
+
     [Fact]
     public async Task The_collector_needs_the_bearer_token()
     {

@@ -262,6 +262,55 @@ public sealed class DatabaseTests
             Assert.Equal($"t{i}", users[$"u{i}"]!["fcmToken"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData("""{"2147483647":1}""", """{"2147483647":1}""")]
+    [InlineData("""{"0":"a","2147483647":"b"}""", """{"0":"a","2147483647":"b"}""")]
+    [InlineData("""{"2147483648":1}""", """{"2147483648":1}""")]
+    [InlineData("""{"-1":1,"0":2}""", """{"-1":1,"0":2}""")]
+    [InlineData("""{"0":1,"2":3}""", "[1,null,3]")]
+    [InlineData("""{"1":1,"2":2}""", "[null,1,2]")]
+    [InlineData("""{"0":1,"3":4}""", """{"0":1,"3":4}""")]
+    [InlineData("""{"1":1}""", """{"1":1}""")]
+    public async Task A_node_reads_as_a_list_only_when_more_than_half_of_its_places_are_filled(string written, string read)
+    {
+        await using var studio = await StudioTestHost.Start();
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/x.json", StudioTestHost.Json(written))).StatusCode);
+
+        Assert.Equal(read, await Get(studio, "x"));
+        Assert.Equal($$"""{"x":{{read}}}""", await Get(studio, ""));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
+    [Fact]
+    public async Task An_update_of_many_children_is_checked_for_overlaps_in_one_pass()
+    {
+        await using var studio = await StudioTestHost.Start();
+        const int count = StudioLimits.DatabaseWriteValues - 1;
+        var children = string.Join(",", Enumerable.Range(0, count).Select(i => $"\"k{i}/v\":{i}"));
+
+        var overlapping = await studio.Client.PatchAsync("rtdb/big.json", StudioTestHost.Json("{" + children + ",\"k5\":true}"));
+        Assert.Equal(HttpStatusCode.BadRequest, overlapping.StatusCode);
+        Assert.Contains("/big/k5 and /big/k5/v overlap", await overlapping.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal("null", await Get(studio, "big"));
+
+        var accepted = await studio.Client.PatchAsync("rtdb/big.json?print=silent", StudioTestHost.Json("{" + children + "}"));
+        Assert.Equal(HttpStatusCode.NoContent, accepted.StatusCode);
+        Assert.Equal(count, JsonNode.Parse(await studio.Client.GetStringAsync("rtdb/big.json?shallow=true"))!.AsObject().Count);
+        Assert.Equal($"{{\"v\":{count - 1}}}", await Get(studio, $"big/k{count - 1}"));
+    }
+
+    [Fact]
+    public async Task A_write_of_more_values_than_one_write_may_store_is_refused_whole()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var list = "[" + string.Join(",", Enumerable.Repeat("1", StudioLimits.DatabaseWriteValues + 1)) + "]";
+
+        var refused = await studio.Client.PutAsync("rtdb/list.json", StudioTestHost.Json(list));
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Contains($"at most {StudioLimits.DatabaseWriteValues} values", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal("null", await Get(studio, ""));
+    }
+
     private static Task<string> Get(StudioTestHost studio, string path) => studio.Client.GetStringAsync($"rtdb/{path}.json");
 
     /// <summary>What the database holds, read with the services' own rights (no client may read the root or "users").</summary>

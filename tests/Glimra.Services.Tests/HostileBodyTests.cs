@@ -65,13 +65,8 @@ public sealed class HostileBodyTests
         var during = studio.Client.GetAsync("status");
         var response = await answer;
 
-        Assert.Equal(status, (int)response.StatusCode);
-        var error = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]!.GetValue<string>();
-        Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.Equal(HttpStatusCode.OK, (await during).StatusCode);
-        studio.AssertNothingStored();
-        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await studio.Authorized.GetAsync("api/v1.0/config")).StatusCode);
+        await studio.AssertRefusedAndStillServing(response, status);
     }
 
     [Fact]

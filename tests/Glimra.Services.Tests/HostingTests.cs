@@ -100,6 +100,10 @@ public sealed class HostingTests(ITestOutputHelper output)
         await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { Port = port }));
         await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { Token = " " }));
         await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { BucketName = "Bad/Bucket" }));
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions
+        {
+            ListenAddress = IPAddress.Parse("::ffff:127.0.0.1"),
+        }));
     }
 
     [Fact]
@@ -130,6 +134,8 @@ public sealed class HostingTests(ITestOutputHelper output)
     [InlineData(2, "--no-such-option")]
     [InlineData(2, "--avatar-delay", "soon")]
     [InlineData(1, "--urls", "http://0.0.0.0:0")]
+    [InlineData(2, "--urls", "http://[::ffff:127.0.0.1]:0")]
+    [InlineData(1, "--config", "/no/such/config.json")]
     public async Task The_standalone_command_line_explains_itself(int exitCode, params string[] args)
     {
         using var directory = new TempDirectory();
@@ -138,6 +144,7 @@ public sealed class HostingTests(ITestOutputHelper output)
         await process.WaitForExitAsync();
         Assert.Equal(exitCode, process.ExitCode);
         Assert.False(string.IsNullOrWhiteSpace(text));
+        Assert.DoesNotContain("Unhandled exception", text, StringComparison.Ordinal);
     }
 
     internal static int FreePort()

@@ -114,6 +114,23 @@ internal sealed class StudioTestHost : IAsyncDisposable
             Assert.DoesNotContain(Logs.Entries, entry => entry.Message.Contains(secret, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Asserts a refusal as every endpoint gives it (the status, a JSON error that does not quote the
+    /// token), that nothing was kept, and that the services answer as before.
+    /// </summary>
+    public async Task AssertRefusedAndStillServing(HttpResponseMessage response, int status)
+    {
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        var error = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]!.GetValue<string>();
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain(Host.Token, error, StringComparison.Ordinal);
+
+        AssertNothingStored();
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await Client.GetAsync("status")).StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await Authorized.GetAsync("api/v1.0/config")).StatusCode);
+    }
+
     /// <summary>Asserts that no endpoint kept anything: no event, report, database node, configuration or file.</summary>
     public void AssertNothingStored()
     {

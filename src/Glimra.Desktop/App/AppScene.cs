@@ -7,6 +7,7 @@ using Glimra.Engine.Storage;
 using Glimra.Frame;
 using Glimra.Services;
 using Glimra.Services.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace Glimra.Desktop.App;
 
@@ -94,11 +95,13 @@ internal sealed class AppScene : IDisposable
         // The shipped token is public: on a user's machine the embedded services take one of their own, and so does the app.
         if (string.IsNullOrEmpty(settings.SdkToken) || settings.SdkToken == StudioServicesOptions.DefaultToken)
             settings.SdkToken = StudioAccessToken.LoadOrCreate(folder);
+        var token = settings.SdkToken;
         StudioServicesOptions Options(int port) => new()
         {
             DataDirectory = folder,
             Port = port,
-            Token = settings.SdkToken,
+            Token = token,
+            ConfigureLogging = logging => logging.AddProvider(new StudioServicesLog(token)),
         };
 
         // The same port every run: the cached remote configuration holds picture addresses with it.

@@ -7,7 +7,7 @@ namespace Glimra.Engine.Storage;
 /// Preferences in "&lt;data dir&gt;/prefs.db". All rows are read into memory when opened; every set,
 /// delete and delete-all is written through before it returns, so a killed process keeps them.
 /// A damaged file (not a database, malformed, or a prefs table of another shape) is moved aside
-/// and a fresh store started.
+/// and a fresh store started; an empty one and a write-ahead log left by an unclosed run are logged.
 /// </summary>
 public sealed class SqlitePreferences : CachedPreferences, IDisposable
 {
@@ -22,6 +22,17 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
     public SqlitePreferences(string path, TimeProvider? clock = null)
     {
         _path = Path.GetFullPath(path);
+        var now = (clock ?? TimeProvider.System).GetUtcNow();
+        // SQLite takes an empty file for a new store without a word; to the user it is a reset.
+        if (new FileInfo(_path) is { Exists: true, Length: 0 })
+            Log.Warning($"Preferences: {_path} is empty (0 bytes); every preference starts over at its default");
+        if (WriteAheadLog.Check(_path, now) is { } log)
+        {
+            if (log.MovedAside)
+                Log.Warning($"Preferences: {log.Message}");
+            else
+                Log.Info($"Preferences: {log.Message}");
+        }
         try
         {
             _database = OpenAndLoad();
@@ -29,7 +40,7 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
         catch (Exception ex) when (IsDamage(ex))
         {
             ClearLoaded();
-            var aside = CorruptFile.MoveAside(_path, (clock ?? TimeProvider.System).GetUtcNow());
+            var aside = CorruptFile.MoveAside(_path, now);
             Log.Error($"Preferences: {_path} is unusable ({ex.Message}); moved it to {aside} and started a fresh store");
             _database = OpenAndLoad();
         }

@@ -253,26 +253,36 @@ public sealed class AvatarBackend : IAsyncDisposable
         var addresses = InputAddresses(record["inputImages"]);
         if (addresses.Count == 0)
             throw new InvalidDataException("the order names no photos");
-        var photos = new List<PixelCanvas>();
-        foreach (var address in addresses)
+        if (addresses.Count > StudioLimits.AvatarPhotosPerOrder)
+            throw new InvalidDataException($"refused: the order names {addresses.Count} photos, at most {StudioLimits.AvatarPhotosPerOrder} are made into avatars");
+
+        // One photo in memory at a time. One avatar per photo, then two more in the styles after
+        // the last: from the first photo and from the last one.
+        var count = addresses.Count;
+        var total = count + kExtraAvatars;
+        var outputs = new string[total];
+        for (var i = 0; i < count; i++)
         {
             cancellation.ThrowIfCancellationRequested();
-            photos.Add(PhotoDecoder.Decode(Download(address)));
+            PixelCanvas? photo = PhotoDecoder.Decode(Download(addresses[i]));
+            foreach (var k in AvatarsOf(i, count))
+            {
+                cancellation.ThrowIfCancellationRequested();
+                var avatar = AvatarPainter.Paint(photo, k % AvatarPainter.StyleCount, k / AvatarPainter.StyleCount % 2);
+                var stored = _files.Save($"avatars/{userId}/outputImages/{k + 1}.png", PngFiles.Encode(avatar), "image/png");
+                outputs[k] = _files.DownloadAddress(stored);
+            }
+            // A decoded photo is a few hundred megabytes of large objects that a full collection alone
+            // frees; without one they pile up photo after photo until the order ends.
+            photo = null;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
 
-        var outputs = new JsonArray();
-        var total = photos.Count + kExtraAvatars;
-        for (var k = 0; k < total; k++)
+        _database.Update($"users/{userId}", new JsonObject
         {
-            cancellation.ThrowIfCancellationRequested();
-            // One avatar per photo, then two more from the first and the last photo in the styles after.
-            var photo = k < photos.Count ? photos[k] : photos[(k - photos.Count) * (photos.Count - 1)];
-            var avatar = AvatarPainter.Paint(photo, k % AvatarPainter.StyleCount, k / AvatarPainter.StyleCount % 2);
-            var stored = _files.Save($"avatars/{userId}/outputImages/{k + 1}.png", PngFiles.Encode(avatar), "image/png");
-            outputs.Add(_files.DownloadAddress(stored));
-        }
-
-        _database.Update($"users/{userId}", new JsonObject { ["outputImages"] = outputs, ["photosReady"] = true });
+            ["outputImages"] = new JsonArray([.. outputs.Select(address => (JsonNode)address)]),
+            ["photosReady"] = true,
+        });
         if (record["fcmToken"] is JsonValue tokenValue && tokenValue.TryGetValue<string>(out var token) && token.Length > 0)
         {
             var data = new JsonObject { ["type"] = "avatars_ready", ["userId"] = userId, ["count"] = total.ToString(System.Globalization.CultureInfo.InvariantCulture) };
@@ -283,6 +293,16 @@ public sealed class AvatarBackend : IAsyncDisposable
             _logger.LogWarning("Avatar order of {User} is done but the record has no fcmToken: no push message", userId);
         }
         return total;
+    }
+
+    /// <summary>The numbers (from 0) of the avatars painted from photo <paramref name="photo"/> of <paramref name="count"/>.</summary>
+    private static IEnumerable<int> AvatarsOf(int photo, int count)
+    {
+        yield return photo;
+        if (photo == 0)
+            yield return count;
+        if (photo == count - 1)
+            yield return count + 1;
     }
 
     /// <summary>The photo addresses of "inputImages": {"objects": [...]} as the app writes it, or a plain list.</summary>
@@ -301,12 +321,13 @@ public sealed class AvatarBackend : IAsyncDisposable
 
     /// <summary>
     /// The bytes behind a download address. Only addresses of this file store are followed (read
-    /// from the store, not over the network), with their token checked like a download would.
+    /// from the store, not over the network), with their token checked like a download would. No
+    /// message names the query: it may hold a token.
     /// </summary>
     private byte[] Download(string address)
     {
         if (!_files.TryParseDownloadAddress(address, out var name, out var token))
-            throw new InvalidDataException($"'{address}' is not a download address of this file store");
+            throw new InvalidDataException($"'{address.Split('?')[0]}' is not a download address of this file store");
         var stored = _files.Find(name) ?? throw new InvalidDataException($"the photo '{name}' is not in the file store");
         if (!string.Equals(stored.DownloadToken, token, StringComparison.Ordinal))
             throw new InvalidDataException($"the address of '{name}' carries a wrong token");

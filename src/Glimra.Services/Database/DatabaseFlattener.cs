@@ -7,7 +7,8 @@ namespace Glimra.Services.Database;
 /// Turns a JSON value into the rows that store it: one row per leaf (text, number, boolean) under
 /// its full path, like the Firebase data model. Null and empty objects and arrays store nothing, and
 /// an array is stored as an object keyed "0", "1", ... (its null elements leave holes). Every object
-/// key is checked against the key rules, and the depth against the limit.
+/// key is checked against the key rules, the depth against the limit, and the number of rows
+/// (counted over every call that shares <c>rows</c>) against the values one write may store.
 /// </summary>
 internal static class DatabaseFlattener
 {
@@ -38,6 +39,8 @@ internal static class DatabaseFlattener
             case JsonValueKind.Number:
             case JsonValueKind.True:
             case JsonValueKind.False:
+                if (rows.Count >= StudioLimits.DatabaseWriteValues)
+                    throw new DatabaseRequestException($"a write stores at most {StudioLimits.DatabaseWriteValues} values");
                 rows.Add((path, value.GetRawText()));
                 return;
             default:

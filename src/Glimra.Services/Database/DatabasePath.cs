@@ -84,6 +84,21 @@ public sealed class DatabasePath : IEquatable<DatabasePath>
         return true;
     }
 
+    /// <summary>Orders paths key by key (ordinal), so every path sorts right before those below it.</summary>
+    public static int CompareBySegments(DatabasePath? x, DatabasePath? y)
+    {
+        if (x is null || y is null)
+            return x is null ? (y is null ? 0 : -1) : 1;
+        var shared = Math.Min(x.Segments.Count, y.Segments.Count);
+        for (var i = 0; i < shared; i++)
+        {
+            var order = string.CompareOrdinal(x.Segments[i], y.Segments[i]);
+            if (order != 0)
+                return order;
+        }
+        return x.Segments.Count.CompareTo(y.Segments.Count);
+    }
+
     /// <exception cref="DatabaseRequestException">The key breaks the rules.</exception>
     public static void ValidateKey(string key)
     {

@@ -90,15 +90,19 @@ internal sealed class DatabaseTree
         writer.WriteEndObject();
     }
 
+    /// <summary>
+    /// The array length when the children read as one, else null. Counted in 64 bits: a key of
+    /// int.MaxValue must not wrap, and the rule itself bounds the nulls written by the child count.
+    /// </summary>
     private int? AsArrayLength()
     {
-        var max = -1;
+        long max = -1;
         foreach (var key in _children!.Keys)
         {
             if (!FirebaseKeyComparer.TryIndex(key, out var index) || index < 0)
                 return null;
             max = Math.Max(max, index);
         }
-        return _children.Count * 2 > max + 1 ? max + 1 : null;
+        return 2L * _children.Count > max + 1 ? (int)(max + 1) : null;
     }
 }

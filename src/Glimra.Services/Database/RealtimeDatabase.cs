@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimra.Services.Storage;
@@ -86,7 +87,7 @@ public sealed class RealtimeDatabase
         _database.Write((connection, transaction) =>
         {
             using var writer = new RowWriter(connection, transaction);
-            writer.Replace(path, rows);
+            writer.Replace(path, CollectionsMarshal.AsSpan(rows));
         });
         Changed?.Invoke([new DatabaseChange(path, value)]);
     }
@@ -95,30 +96,42 @@ public sealed class RealtimeDatabase
     {
         if (children.ValueKind != JsonValueKind.Object)
             throw new DatabaseRequestException("an update (PATCH) must send a JSON object of children");
-        var targets = new List<(DatabasePath Path, JsonElement Value, List<(string, string)> Rows)>();
+        var targets = new List<(DatabasePath Path, JsonElement Value, int Start, int Count)>();
+        var rows = new List<(string, string)>();
         foreach (var child in children.EnumerateObject())
         {
             var target = path.Append(DatabasePath.Parse(child.Name));
             if (target.Equals(path))
                 throw new DatabaseRequestException($"invalid key \"{child.Name}\" in an update");
-            foreach (var earlier in targets)
-            {
-                if (earlier.Path.IsAncestorOrSelf(target) || target.IsAncestorOrSelf(earlier.Path))
-                    throw new DatabaseRequestException($"the update paths {earlier.Path} and {target} overlap");
-            }
-            var rows = new List<(string, string)>();
+            var start = rows.Count;
             DatabaseFlattener.Flatten(child.Value, target, rows);
-            targets.Add((target, child.Value, rows));
+            targets.Add((target, child.Value, start, rows.Count - start));
         }
         if (targets.Count == 0)
             return;
+        RefuseOverlaps(targets.ConvertAll(t => t.Path));
         _database.Write((connection, transaction) =>
         {
             using var writer = new RowWriter(connection, transaction);
-            foreach (var (target, _, rows) in targets)
-                writer.Replace(target, rows);
+            var all = CollectionsMarshal.AsSpan(rows);
+            foreach (var (target, _, start, count) in targets)
+                writer.Replace(target, all.Slice(start, count));
         });
         Changed?.Invoke(targets.Select(t => new DatabaseChange(t.Path, t.Value.ValueKind == JsonValueKind.Null ? null : t.Value)).ToList());
+    }
+
+    /// <summary>
+    /// Refuses an update that names one location twice or one inside another. Sorted key by key, a
+    /// path comes right before the paths below it, so comparing neighbours finds every overlap.
+    /// </summary>
+    private static void RefuseOverlaps(List<DatabasePath> paths)
+    {
+        paths.Sort(DatabasePath.CompareBySegments);
+        for (var i = 1; i < paths.Count; i++)
+        {
+            if (paths[i - 1].IsAncestorOrSelf(paths[i]))
+                throw new DatabaseRequestException($"the update paths {paths[i - 1]} and {paths[i]} overlap");
+        }
     }
 
     internal string Push(DatabasePath path, JsonElement value)
@@ -163,28 +176,32 @@ public sealed class RealtimeDatabase
         private readonly SqliteCommand _deleteAll;
         private readonly SqliteCommand _deleteExact;
         private readonly SqliteParameter _exactPath;
-        private readonly SqliteCommand _deleteBelow;
+        private readonly SqliteCommand _deleteLocation;
+        private readonly SqliteParameter _locationPath;
         private readonly SqliteParameter _belowLow;
         private readonly SqliteParameter _belowHigh;
         private readonly SqliteCommand _insert;
         private readonly SqliteParameter _insertPath;
         private readonly SqliteParameter _insertValue;
+        private readonly HashSet<string> _clearedAncestors = new(StringComparer.Ordinal);
 
         public RowWriter(SqliteConnection connection, SqliteTransaction transaction)
         {
             _deleteAll = Command(connection, transaction, "DELETE FROM rtdb_nodes");
             _deleteExact = Command(connection, transaction, "DELETE FROM rtdb_nodes WHERE path = $path");
             _exactPath = _deleteExact.Parameters.Add("$path", SqliteType.Text);
-            _deleteBelow = Command(connection, transaction, "DELETE FROM rtdb_nodes WHERE path >= $low AND path < $high");
-            _belowLow = _deleteBelow.Parameters.Add("$low", SqliteType.Text);
-            _belowHigh = _deleteBelow.Parameters.Add("$high", SqliteType.Text);
+            _deleteLocation = Command(connection, transaction,
+                "DELETE FROM rtdb_nodes WHERE path = $path OR (path >= $low AND path < $high)");
+            _locationPath = _deleteLocation.Parameters.Add("$path", SqliteType.Text);
+            _belowLow = _deleteLocation.Parameters.Add("$low", SqliteType.Text);
+            _belowHigh = _deleteLocation.Parameters.Add("$high", SqliteType.Text);
             _insert = Command(connection, transaction, "INSERT INTO rtdb_nodes(path, value) VALUES($path, $value)");
             _insertPath = _insert.Parameters.Add("$path", SqliteType.Text);
             _insertValue = _insert.Parameters.Add("$value", SqliteType.Text);
         }
 
         /// <summary>Makes <paramref name="rows"/> the whole content of <paramref name="path"/>.</summary>
-        public void Replace(DatabasePath path, List<(string Path, string Value)> rows)
+        public void Replace(DatabasePath path, ReadOnlySpan<(string Path, string Value)> rows)
         {
             if (path.IsRoot)
             {
@@ -192,17 +209,18 @@ public sealed class RealtimeDatabase
             }
             else
             {
-                DeleteExact(path.Key);
+                _locationPath.Value = path.Key;
                 _belowLow.Value = path.Key + "/";
                 _belowHigh.Value = path.Key + "0";
-                _deleteBelow.ExecuteNonQuery();
+                _deleteLocation.ExecuteNonQuery();
                 // A leaf above the location cannot stay: writing below a value turns it into an object.
+                // Once per ancestor and transaction: the locations of one update share most of theirs.
                 var ancestor = "";
-                DeleteExact(ancestor);
+                ClearAncestor(ancestor);
                 for (var i = 0; i < path.Segments.Count - 1; i++)
                 {
                     ancestor = i == 0 ? path.Segments[0] : string.Concat(ancestor, "/", path.Segments[i]);
-                    DeleteExact(ancestor);
+                    ClearAncestor(ancestor);
                 }
             }
             foreach (var (rowPath, value) in rows)
@@ -211,6 +229,12 @@ public sealed class RealtimeDatabase
                 _insertValue.Value = value;
                 _insert.ExecuteNonQuery();
             }
+        }
+
+        private void ClearAncestor(string key)
+        {
+            if (_clearedAncestors.Add(key))
+                DeleteExact(key);
         }
 
         private void DeleteExact(string key)
@@ -231,7 +255,7 @@ public sealed class RealtimeDatabase
         {
             _deleteAll.Dispose();
             _deleteExact.Dispose();
-            _deleteBelow.Dispose();
+            _deleteLocation.Dispose();
             _insert.Dispose();
         }
     }

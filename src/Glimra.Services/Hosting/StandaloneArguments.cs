@@ -95,6 +95,9 @@ internal static class StandaloneArguments
         options.ListenAddress = uri.Host is "localhost" ? IPAddress.Loopback
             : IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) ? address
             : throw new ArgumentException($"--urls needs an IP address or localhost, not '{uri.Host}'");
+        if (options.ListenAddress.IsIPv4MappedToIPv6)
+            throw new ArgumentException(
+                $"--urls: {options.ListenAddress} is an IPv4 address written as IPv6; use http://{options.ListenAddress.MapToIPv4()}:{uri.Port}");
         options.Port = uri.Port;
     }
 }

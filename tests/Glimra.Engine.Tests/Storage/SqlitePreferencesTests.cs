@@ -92,6 +92,60 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AnEmptyFileIsLoggedAsAReset()
+    {
+        File.WriteAllBytes(DbPath, []);
+        using var log = Log.Capture();
+
+        using (var prefs = new SqlitePreferences(DbPath))
+            prefs.SetString("after", "works");
+
+        Assert.True(log.Contains(LogLevel.Warning, $"{DbPath} is empty (0 bytes)"));
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal("works", reopened.GetString("after"));
+    }
+
+    [Fact]
+    public void TheLogOfAKilledRunIsReplayedAndSaidSo()
+    {
+        using var crashed = new TempDirectory();
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            prefs.SetString("s", "in the log only");
+            CopyDatabaseFiles(_dir.Path, crashed.Path);
+        }
+        var copy = crashed.File(SqlitePreferences.FileName);
+        using var log = Log.Capture();
+
+        using var reopened = new SqlitePreferences(copy);
+
+        Assert.Equal("in the log only", reopened.GetString("s"));
+        Assert.True(log.Contains(LogLevel.Information, $"{copy}-wal"));
+        Assert.Empty(Directory.GetFiles(crashed.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void ALogWithADamagedHeaderIsMovedAsideAndTheFileOpensWithoutIt()
+    {
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            prefs.SetString("s", "saved");
+            prefs.Save();
+        }
+        File.WriteAllBytes(DbPath + "-wal", [.. Enumerable.Repeat((byte)0x5A, 8192)]);
+        var clock = new FakeTimeProvider(new DateTimeOffset(2024, 5, 6, 7, 8, 9, 10, TimeSpan.Zero));
+        using var log = Log.Capture();
+
+        using var reopened = new SqlitePreferences(DbPath, clock);
+
+        Assert.Equal("saved", reopened.GetString("s"));
+        var aside = DbPath + ".corrupt-20240506T070809010Z-wal";
+        Assert.Equal(8192, new FileInfo(aside).Length);
+        Assert.True(log.Contains(LogLevel.Warning, DbPath + "-wal"));
+        Assert.True(log.Contains(LogLevel.Warning, aside));
+    }
+
+    [Fact]
     public void ASecondDamageOnTheSameMomentKeepsTheFirstCopy()
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UnixEpoch);

@@ -1,0 +1,126 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Glimra.Services.Tests;
+
+/// <summary>
+/// The services start on a data folder whose database was damaged: the file is moved aside with a
+/// line naming both files, a fresh one is used, and what is still good (pictures, files, readable
+/// tables) stays. A write-ahead log left by a killed run is replayed, or moved aside when broken.
+/// </summary>
+public sealed class DamagedFileTests
+{
+    private const string kEvent = """{"events":[{"event_name":"kept","event_params":null,"event_time_ms":1}]}""";
+
+    [Fact]
+    public async Task A_file_that_is_not_a_database_is_moved_aside_and_pictures_and_files_stay()
+    {
+        var directory = new TempDirectory();
+        var database = Path.Combine(directory.Path, "studio.db");
+        File.WriteAllText(database, string.Concat(Enumerable.Repeat("this is not a database ", 400)));
+        var picture = Planted(directory, Path.Combine("pictures", "v1", "1.png"));
+        var upload = Planted(directory, Path.Combine("files", StudioServicesOptions.DefaultBucketName, "ab", "ab12"));
+
+        await using var studio = await StudioTestHost.Start(directory: directory);
+
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+        var aside = Assert.Single(Directory.GetFiles(directory.Path, "studio.db.corrupt-*"));
+        Assert.StartsWith("this is not a database", File.ReadAllText(aside), StringComparison.Ordinal);
+        Assert.True(studio.Logs.Contains(LogLevel.Error, database));
+        Assert.True(studio.Logs.Contains(LogLevel.Error, aside));
+        Assert.True(File.Exists(picture));
+        Assert.True(File.Exists(upload));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/a.json", StudioTestHost.Json("1"))).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_database_with_a_damaged_table_keeps_the_uploads_and_events_it_can_still_read()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var metadata = await FileStoreTests.Upload(studio, "avatars/u/inputImages/1.png", [1, 2, 3], "image/png");
+        var address = $"v0/b/{metadata["bucket"]}/o/{Uri.EscapeDataString("avatars/u/inputImages/1.png")}?alt=media&token={metadata["downloadTokens"]}";
+        await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));
+        await studio.Client.PutAsync("rtdb/users/u.json", StudioTestHost.Json("""{"photosReady":false}"""));
+        await studio.Host.StopAsync();
+        DamagePageOf(Path.Combine(studio.Directory.Path, "studio.db"), "rtdb_nodes");
+
+        await studio.Restart();
+
+        Assert.Single(Directory.GetFiles(studio.Directory.Path, "studio.db.corrupt-*"));
+        var download = await studio.Client.GetAsync(address);
+        Assert.Equal(HttpStatusCode.OK, download.StatusCode);
+        Assert.Equal([1, 2, 3], await download.Content.ReadAsByteArrayAsync());
+        Assert.Equal("kept", Assert.Single(studio.Host.Collector.GetEvents()).Name);
+        Assert.True(studio.Logs.Contains(LogLevel.Warning, "Could not recover rtdb_nodes"));
+        Assert.Equal("null", await studio.Client.GetStringAsync("rtdb/users/u.json"));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/users/u.json", StudioTestHost.Json("true"))).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_write_ahead_log_left_by_a_killed_run_is_replayed_up_to_its_torn_end()
+    {
+        var killed = new TempDirectory();
+        await using (var running = await StudioTestHost.Start())
+        {
+            await running.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));
+            // What a kill -9 leaves: the file and its log as they are while the services run.
+            File.Copy(Path.Combine(running.Directory.Path, "studio.db"), Path.Combine(killed.Path, "studio.db"));
+            File.Copy(Path.Combine(running.Directory.Path, "studio.db-wal"), Path.Combine(killed.Path, "studio.db-wal"));
+        }
+        using (var log = new FileStream(Path.Combine(killed.Path, "studio.db-wal"), FileMode.Append))
+            log.Write(new byte[1000]);
+
+        await using var studio = await StudioTestHost.Start(directory: killed);
+
+        Assert.Equal("kept", Assert.Single(studio.Host.Collector.GetEvents()).Name);
+        Assert.True(studio.Logs.Contains(LogLevel.Information, "was left by a run that did not close"));
+        Assert.Empty(Directory.GetFiles(killed.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public async Task A_write_ahead_log_with_a_damaged_header_is_moved_aside_and_the_file_used_without_it()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));
+        await studio.Host.StopAsync();
+        var log = Path.Combine(studio.Directory.Path, "studio.db-wal");
+        File.WriteAllBytes(log, Encoding.ASCII.GetBytes(new string('x', 4096)));
+
+        await studio.Restart();
+
+        Assert.Equal("kept", Assert.Single(studio.Host.Collector.GetEvents()).Name);
+        var aside = Assert.Single(Directory.GetFiles(studio.Directory.Path, "studio.db.corrupt-*-wal"));
+        Assert.True(studio.Logs.Contains(LogLevel.Warning, log));
+        Assert.True(studio.Logs.Contains(LogLevel.Warning, aside));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent))).StatusCode);
+    }
+
+    private static string Planted(TempDirectory directory, string relative)
+    {
+        var path = Path.Combine(directory.Path, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [9, 9, 9]);
+        return path;
+    }
+
+    /// <summary>Overwrites the first page of <paramref name="table"/> with noise, as a bad sector would.</summary>
+    private static void DamagePageOf(string database, string table)
+    {
+        long page, size;
+        using (var connection = new SqliteConnection($"Data Source={database};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"SELECT rootpage FROM sqlite_schema WHERE name = '{table}'";
+            page = (long)command.ExecuteScalar()!;
+            command.CommandText = "PRAGMA page_size";
+            size = (long)command.ExecuteScalar()!;
+        }
+        using var file = new FileStream(database, FileMode.Open, FileAccess.Write);
+        file.Position = (page - 1) * size;
+        file.Write(Enumerable.Range(0, (int)size).Select(i => (byte)(i * 31 + 7)).ToArray());
+    }
+}
