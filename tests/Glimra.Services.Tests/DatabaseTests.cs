@@ -277,7 +277,7 @@ public sealed class DatabaseTests
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/x.json", StudioTestHost.Json(written))).StatusCode);
 
         Assert.Equal(read, await Get(studio, "x"));
-        Assert.Equal($$"""{"x":{{read}}}""", await Get(studio, ""));
+        Assert.Equal($$"""{"x":{{read}}}""", Stored(studio, ""));
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
     }
 
@@ -308,7 +308,7 @@ public sealed class DatabaseTests
         var refused = await studio.Client.PutAsync("rtdb/list.json", StudioTestHost.Json(list));
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
         Assert.Contains($"at most {StudioLimits.DatabaseWriteValues} values", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-        Assert.Equal("null", await Get(studio, ""));
+        Assert.Equal("null", Stored(studio, ""));
     }
 
     private static Task<string> Get(StudioTestHost studio, string path) => studio.Client.GetStringAsync($"rtdb/{path}.json");

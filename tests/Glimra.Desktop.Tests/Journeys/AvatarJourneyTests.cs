@@ -87,6 +87,8 @@ public sealed class AvatarJourneyTests : IDisposable
         Assert.Equal(3, record["inputImages"]!["objects"]!.AsArray().Count);
         Assert.Equal(5, record["outputImages"]!.AsArray().Count);
         Assert.True(record["photosReady"]!.GetValue<bool>());
+        var addresses = record["inputImages"]!["objects"]!.AsArray().Concat(record["outputImages"]!.AsArray()).Select(a => (string)a!);
+        _journey.AssertNoSecretLogged([.. addresses.Select(a => a[(a.IndexOf("token=", StringComparison.Ordinal) + 6)..])]);
         var token = record["fcmToken"]!.GetValue<string>();
         Assert.Equal(1, studio.Get($"push/messages?fcmToken={Uri.EscapeDataString(token)}")["count"]!.GetValue<int>());
         studio.WaitForEvents(later, "photo_feature_download_show");

@@ -11,7 +11,8 @@ namespace Glimra.Desktop.Tests.Journeys;
 /// <summary>
 /// The app set to studio services that are not running yet: it comes up on its shipped defaults, and
 /// the picture frame says its picture could not be loaded; once the services start on that
-/// address, a regenerated picture arrives and what the app tracked meanwhile reaches the collector, once.
+/// address, a regenerated picture arrives, the cloud sign-in goes through, and what the app tracked
+/// meanwhile reaches the collector, once.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class OfflineJourneyTests
@@ -46,6 +47,8 @@ public sealed class OfflineJourneyTests
             session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "RegenerateButton")!));
             ShownPicture(session, frameLimit: 1200);
             session.Screenshot("journey-offline-2-back-online");
+            // The cloud sign-in that failed at the start keeps being tried on its own, at most a minute apart.
+            session.RunUntil(_ => services.Accounts.Count == 1, frameLimit: 6000);
 
             Assert.Contains(offline, t => t.StartsWith("The picture did not load.", StringComparison.Ordinal));
             Assert.False(session.Invoke(h => Shown(h, "LoadFailed")));
