@@ -76,6 +76,28 @@ public sealed class LocalSafetyTests
         Assert.DoesNotContain(response.Headers, header => header.Key.StartsWith("Access-Control-", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public async Task A_per_install_token_is_made_once_kept_for_its_owner_only_and_the_shipped_one_opens_nothing()
+    {
+        using var directory = new TempDirectory();
+        var token = Hosting.StudioAccessToken.LoadOrCreate(directory.Path);
+        var path = Path.Combine(directory.Path, Hosting.StudioAccessToken.FileName);
+
+        await using var studio = await StudioTestHost.Start(options => options.Token = Hosting.StudioAccessToken.LoadOrCreate(directory.Path), directory);
+        using var shipped = new HttpClient { BaseAddress = studio.Host.BaseAddress };
+        shipped.DefaultRequestHeaders.Authorization = new("Bearer", StudioServicesOptions.DefaultToken);
+
+        Assert.Equal(token, studio.Host.Token);
+        Assert.NotEqual(StudioServicesOptions.DefaultToken, token);
+        Assert.True(token.Length >= 40);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await shipped.GetAsync("api/v1.0/config")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Authorized.GetAsync("api/v1.0/config")).StatusCode);
+        using var other = new TempDirectory();
+        Assert.NotEqual(token, Hosting.StudioAccessToken.LoadOrCreate(other.Path));
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:{port}")]
     [InlineData("http://localhost:{port}")]

@@ -83,6 +83,9 @@ public sealed class AvatarJourneyTests : IDisposable
         var studio = _journey.Studio;
         // Nobody lists the installs, not even with the services' bearer token; the install reads its own record.
         Assert.Equal(401, studio.Status("rtdb/users.json"));
+        // The embedded services took a token of their own: the shipped one opens nothing.
+        using (var shipped = StudioRecord.Embedded(_journey.DataDir, Services.StudioServicesOptions.DefaultToken))
+            Assert.Equal(401, shipped.Status("collector/events"));
         var record = studio.InstallRecord(_journey.DataDir).AsObject();
         Assert.Equal(3, record["inputImages"]!["objects"]!.AsArray().Count);
         Assert.Equal(5, record["outputImages"]!.AsArray().Count);

@@ -30,12 +30,16 @@ internal sealed class StudioRecord : IDisposable
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token ?? App.SettingsLoader.Load(null).SdkToken);
     }
 
-    /// <summary>The services the app embeds for its data folder, on the port it remembers there, with the token they made there.</summary>
-    public static StudioRecord Embedded(string dataDir)
+    /// <summary>
+    /// The services the app embeds for its data folder, on the port it remembers there, with the
+    /// token they made there (or <paramref name="token"/>).
+    /// </summary>
+    public static StudioRecord Embedded(string dataDir, string? token = null)
     {
         var studio = Path.Combine(dataDir, "studio");
         var port = int.Parse(File.ReadAllText(Path.Combine(studio, "port")).Trim(), CultureInfo.InvariantCulture);
-        return new StudioRecord(new Uri($"http://127.0.0.1:{port}/"), File.ReadAllText(Path.Combine(studio, Services.Hosting.StudioAccessToken.FileName)).Trim());
+        return new StudioRecord(new Uri($"http://127.0.0.1:{port}/"),
+            token ?? File.ReadAllText(Path.Combine(studio, Services.Hosting.StudioAccessToken.FileName)).Trim());
     }
 
     /// <summary>
