@@ -103,7 +103,18 @@ public sealed class CloudSignIn
         }
 
         if (user.RefreshToken != refreshToken)
-            SecretFile.Write(_refreshTokenFile, user.RefreshToken);
+        {
+            try
+            {
+                SecretFile.Write(_refreshTokenFile, user.RefreshToken);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Signed in for this run all the same; the next start signs in as a new user.
+                Log.Warning($"The cloud sign-in could not be kept in {RefreshTokenFileName}: {e.Message}");
+            }
+        }
+
         _user = user;
         return user;
     }
