@@ -27,6 +27,13 @@ public static class StudioLimits
     /// </summary>
     public const int DatabaseWriteValues = 50_000;
 
+    /// <summary>
+    /// Locations one database update may change: its children plus the locations between its path
+    /// and theirs, each cleared once. Each costs a statement, so this bounds a PATCH of nulls or of
+    /// deep paths the way <see cref="DatabaseWriteValues"/> bounds one of values.
+    /// </summary>
+    public const int DatabaseWriteLocations = 50_000;
+
     /// <summary>UTF-8 length of one database key, like the Firebase limit.</summary>
     public const int DatabaseKeyBytes = 768;
 

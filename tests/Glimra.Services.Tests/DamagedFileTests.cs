@@ -9,7 +9,7 @@ namespace Glimra.Services.Tests;
 /// <summary>
 /// The services start on a data folder whose database was damaged: the file is moved aside with a
 /// line naming both files, a fresh one is used, and what is still good (pictures, files, readable
-/// tables) stays. A write-ahead log left by a killed run is replayed, or moved aside when broken.
+/// tables) stays. A write-ahead log left by a killed run is replayed, or copied aside when broken.
 /// </summary>
 public sealed class DamagedFileTests
 {
@@ -34,6 +34,25 @@ public sealed class DamagedFileTests
         Assert.True(File.Exists(picture));
         Assert.True(File.Exists(upload));
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/a.json", StudioTestHost.Json("1"))).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_standalone_services_start_on_a_damaged_file_too()
+    {
+        using var directory = new TempDirectory();
+        File.WriteAllText(Path.Combine(directory.Path, "studio.db"), string.Concat(Enumerable.Repeat("not a database ", 400)));
+        using var process = Standalone.Start("--data-dir", directory.Path);
+        try
+        {
+            using var client = new HttpClient { BaseAddress = await Standalone.WaitForAddress(process) };
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("status")).StatusCode);
+            Assert.Single(Directory.GetFiles(directory.Path, "studio.db.corrupt-*"));
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
     }
 
     [Fact]
@@ -81,7 +100,7 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
-    public async Task A_write_ahead_log_with_a_damaged_header_is_moved_aside_and_the_file_used_without_it()
+    public async Task A_write_ahead_log_with_a_damaged_header_is_copied_aside_and_the_file_used_without_it()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));

@@ -285,12 +285,12 @@ public sealed class DatabaseTests
     public async Task An_update_of_many_children_is_checked_for_overlaps_in_one_pass()
     {
         await using var studio = await StudioTestHost.Start();
-        const int count = StudioLimits.DatabaseWriteValues - 1;
-        var children = string.Join(",", Enumerable.Range(0, count).Select(i => $"\"k{i}/v\":{i}"));
+        const int count = StudioLimits.DatabaseWriteLocations - 1;
+        var children = string.Join(",", Enumerable.Range(0, count).Select(i => $"\"k{i}\":{{\"v\":{i}}}"));
 
-        var overlapping = await studio.Client.PatchAsync("rtdb/big.json", StudioTestHost.Json("{" + children + ",\"k5\":true}"));
+        var overlapping = await studio.Client.PatchAsync("rtdb/big.json", StudioTestHost.Json("{" + children + ",\"k5/v/w\":true}"));
         Assert.Equal(HttpStatusCode.BadRequest, overlapping.StatusCode);
-        Assert.Contains("/big/k5 and /big/k5/v overlap", await overlapping.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Contains("/big/k5 and /big/k5/v/w overlap", await overlapping.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         Assert.Equal("null", await Get(studio, "big"));
 
         var accepted = await studio.Client.PatchAsync("rtdb/big.json?print=silent", StudioTestHost.Json("{" + children + "}"));
@@ -299,16 +299,25 @@ public sealed class DatabaseTests
         Assert.Equal($"{{\"v\":{count - 1}}}", await Get(studio, $"big/k{count - 1}"));
     }
 
-    [Fact]
-    public async Task A_write_of_more_values_than_one_write_may_store_is_refused_whole()
+    public static TheoryData<string, string, string> TooMuchForOneWrite => new()
+    {
+        // method, body, what the refusal says
+        { "PUT", "[" + string.Join(",", Enumerable.Repeat("1", StudioLimits.DatabaseWriteValues + 1)) + "]", $"at most {StudioLimits.DatabaseWriteValues} values" },
+        { "PATCH", "{" + string.Join(",", Enumerable.Range(0, StudioLimits.DatabaseWriteLocations + 1).Select(i => $"\"n{i}\":null")) + "}", "names 50001" },
+        { "PATCH", "{" + string.Join(",", Enumerable.Range(0, 2000).Select(i => $"\"d{i}/" + string.Join("/", Enumerable.Repeat("x", 25)) + "\":1")) + "}", "names 52000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuchForOneWrite))]
+    public async Task A_write_beyond_what_one_write_may_change_is_refused_whole(string method, string body, string reason)
     {
         await using var studio = await StudioTestHost.Start();
-        var list = "[" + string.Join(",", Enumerable.Repeat("1", StudioLimits.DatabaseWriteValues + 1)) + "]";
+        await studio.Client.PutAsync("rtdb/list/n0.json", StudioTestHost.Json("true"));
 
-        var refused = await studio.Client.PutAsync("rtdb/list.json", StudioTestHost.Json(list));
+        var refused = await studio.Client.SendAsync(new HttpRequestMessage(new HttpMethod(method), "rtdb/list.json") { Content = StudioTestHost.Json(body) });
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
-        Assert.Contains($"at most {StudioLimits.DatabaseWriteValues} values", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-        Assert.Equal("null", Stored(studio, ""));
+        Assert.Contains(reason, await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal("""{"list":{"n0":true}}""", Stored(studio, ""));
     }
 
     private static Task<string> Get(StudioTestHost studio, string path) => studio.Client.GetStringAsync($"rtdb/{path}.json");

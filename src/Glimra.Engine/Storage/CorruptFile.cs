@@ -6,29 +6,40 @@ namespace Glimra.Engine.Storage;
 /// <remarks>Compiled into the studio services too, which share no project with the engine.</remarks>
 internal static class CorruptFile
 {
-    private static readonly string[] _wholeDatabase = ["", "-wal", "-shm"];
-
     /// <summary>
     /// Renames the file and its WAL/shared-memory companions to "&lt;name&gt;.corrupt-&lt;timestamp&gt;";
     /// the companions must go too, or SQLite would replay the old WAL into the fresh file.
     /// Returns the new name of the main file.
     /// </summary>
-    public static string MoveAside(string path, DateTimeOffset now) => MoveAside(path, now, _wholeDatabase);
-
-    /// <summary>Renames only the files <paramref name="path"/> + each of <paramref name="suffixes"/> that exist, the same way.</summary>
-    public static string MoveAside(string path, DateTimeOffset now, params string[] suffixes)
+    public static string MoveAside(string path, DateTimeOffset now)
     {
-        var stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (var attempt = 1; Exists(target); attempt++)
-            target = $"{path}.corrupt-{stamp}-{attempt}";
-
-        foreach (var suffix in suffixes)
+        var target = FreeName(path, now);
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
         {
             if (File.Exists(path + suffix))
                 File.Move(path + suffix, target + suffix);
         }
 
+        return target;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="path"/> + <paramref name="suffix"/> to the same kind of name, leaving the
+    /// file in place (another process may still have it open). Returns the copy's name.
+    /// </summary>
+    public static string CopyAside(string path, string suffix, DateTimeOffset now)
+    {
+        var target = FreeName(path, now) + suffix;
+        File.Copy(path + suffix, target);
+        return target;
+    }
+
+    private static string FreeName(string path, DateTimeOffset now)
+    {
+        var stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var attempt = 1; Exists(target); attempt++)
+            target = $"{path}.corrupt-{stamp}-{attempt}";
         return target;
     }
 

@@ -23,12 +23,12 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
     {
         _path = Path.GetFullPath(path);
         var now = (clock ?? TimeProvider.System).GetUtcNow();
-        // SQLite takes an empty file for a new store without a word; to the user it is a reset.
-        if (new FileInfo(_path) is { Exists: true, Length: 0 })
+        // SQLite takes an empty file (with no log to replay) for a new store without a word; to the user it is a reset.
+        if (new FileInfo(_path) is { Exists: true, Length: 0 } && new FileInfo(_path + "-wal") is not { Exists: true, Length: > 0 })
             Log.Warning($"Preferences: {_path} is empty (0 bytes); every preference starts over at its default");
         if (WriteAheadLog.Check(_path, now) is { } log)
         {
-            if (log.MovedAside)
+            if (log.Damaged)
                 Log.Warning($"Preferences: {log.Message}");
             else
                 Log.Info($"Preferences: {log.Message}");

@@ -5,8 +5,9 @@ namespace Glimra.Engine.Storage;
 /// <summary>
 /// The write-ahead log ("-wal") a SQLite file keeps beside it while open; one is left behind when
 /// a run ended without closing. SQLite replays what a sound log committed and drops a torn tail on
-/// its own, silently. A log whose header is not a WAL header holds nothing it could replay, so it
-/// is moved aside for inspection. Either way the caller gets a line to log.
+/// its own, silently. A log whose header is not a WAL header holds nothing it could replay, and
+/// SQLite ignores it and starts it over; a copy is kept for inspection (a copy, not a move: the
+/// log may belong to a process that still has the file open). Either way the caller gets a line.
 /// </summary>
 /// <remarks>Compiled into the studio services too, which share no project with the engine.</remarks>
 internal static class WriteAheadLog
@@ -18,9 +19,9 @@ internal static class WriteAheadLog
 
     /// <summary>
     /// Looks at the log beside <paramref name="databasePath"/>. Returns null when there is none (or an
-    /// empty one); otherwise what was found, and whether it was damaged and moved aside.
+    /// empty one); otherwise what was found, and whether it was damaged.
     /// </summary>
-    public static (bool MovedAside, string Message)? Check(string databasePath, DateTimeOffset now)
+    public static (bool Damaged, string Message)? Check(string databasePath, DateTimeOffset now)
     {
         var log = new FileInfo(databasePath + "-wal");
         if (!log.Exists || log.Length == 0)
@@ -28,9 +29,9 @@ internal static class WriteAheadLog
         if (HasSoundHeader(log.FullName))
             return (false, $"{log.FullName} ({log.Length} bytes) was left by a run that did not close; " +
                            "SQLite replays the transactions it committed and drops a torn end");
-        var aside = CorruptFile.MoveAside(databasePath, now, "-wal", "-shm");
-        return (true, $"{log.FullName} is not a write-ahead log (its header is damaged); moved it to {aside}-wal " +
-                      $"and opened {databasePath} without it");
+        var copy = CorruptFile.CopyAside(databasePath, "-wal", now);
+        return (true, $"{log.FullName} is not a write-ahead log (its header is damaged): SQLite opens {databasePath} " +
+                      $"without it and starts it over; kept a copy as {copy}");
     }
 
     private static bool HasSoundHeader(string path)

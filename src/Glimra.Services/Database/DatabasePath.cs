@@ -99,6 +99,18 @@ public sealed class DatabasePath : IEquatable<DatabasePath>
         return x.Segments.Count.CompareTo(y.Segments.Count);
     }
 
+    /// <summary>How many leading keys <paramref name="x"/> and <paramref name="y"/> have in common.</summary>
+    public static int SharedKeys(DatabasePath x, DatabasePath y)
+    {
+        ArgumentNullException.ThrowIfNull(x);
+        ArgumentNullException.ThrowIfNull(y);
+        var shared = 0;
+        while (shared < x.Segments.Count && shared < y.Segments.Count &&
+               string.Equals(x.Segments[shared], y.Segments[shared], StringComparison.Ordinal))
+            shared++;
+        return shared;
+    }
+
     /// <exception cref="DatabaseRequestException">The key breaks the rules.</exception>
     public static void ValidateKey(string key)
     {

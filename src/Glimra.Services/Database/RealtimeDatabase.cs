@@ -109,7 +109,7 @@ public sealed class RealtimeDatabase
         }
         if (targets.Count == 0)
             return;
-        RefuseOverlaps(targets.ConvertAll(t => t.Path));
+        Check(path, targets.ConvertAll(t => t.Path));
         _database.Write((connection, transaction) =>
         {
             using var writer = new RowWriter(connection, transaction);
@@ -121,17 +121,29 @@ public sealed class RealtimeDatabase
     }
 
     /// <summary>
-    /// Refuses an update that names one location twice or one inside another. Sorted key by key, a
-    /// path comes right before the paths below it, so comparing neighbours finds every overlap.
+    /// Refuses an update that names one location twice or one inside another, or more locations
+    /// than one write may change: its children, and the locations between <paramref name="at"/> and
+    /// each child, each of which is cleared once. Sorted key by key, a path comes right before the
+    /// paths below it and paths sharing a prefix are neighbours, so comparing neighbours finds every
+    /// overlap and every shared location.
     /// </summary>
-    private static void RefuseOverlaps(List<DatabasePath> paths)
+    private static void Check(DatabasePath at, List<DatabasePath> paths)
     {
         paths.Sort(DatabasePath.CompareBySegments);
-        for (var i = 1; i < paths.Count; i++)
+        long locations = 0;
+        for (var i = 0; i < paths.Count; i++)
         {
-            if (paths[i - 1].IsAncestorOrSelf(paths[i]))
-                throw new DatabaseRequestException($"the update paths {paths[i - 1]} and {paths[i]} overlap");
+            var shared = at.Segments.Count;
+            if (i > 0)
+            {
+                if (paths[i - 1].IsAncestorOrSelf(paths[i]))
+                    throw new DatabaseRequestException($"the update paths {paths[i - 1]} and {paths[i]} overlap");
+                shared = Math.Max(shared, DatabasePath.SharedKeys(paths[i - 1], paths[i]));
+            }
+            locations += 1 + Math.Max(0, paths[i].Segments.Count - 1 - shared);
         }
+        if (locations > StudioLimits.DatabaseWriteLocations)
+            throw new DatabaseRequestException($"a write changes at most {StudioLimits.DatabaseWriteLocations} locations; this update names {locations}");
     }
 
     internal string Push(DatabasePath path, JsonElement value)

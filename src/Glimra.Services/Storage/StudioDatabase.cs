@@ -63,7 +63,7 @@ internal sealed class StudioDatabase : IDisposable
 
     /// <summary>
     /// Opens <c>studio.db</c> of <paramref name="dataDirectory"/>. A write-ahead log left by a run that
-    /// did not close is logged (and moved aside when its header is damaged); a file that is not a
+    /// did not close is logged (and copied aside when its header is damaged); a file that is not a
     /// database, or fails the integrity check, is moved aside with a log line naming both files, and a
     /// fresh one opened in its place. Call <see cref="Salvage"/> once the tables exist.
     /// </summary>
@@ -71,7 +71,7 @@ internal sealed class StudioDatabase : IDisposable
     {
         var path = System.IO.Path.Combine(dataDirectory, FileName);
         if (WriteAheadLog.Check(path, time.GetUtcNow()) is { } log)
-            logger.Log(log.MovedAside ? LogLevel.Warning : LogLevel.Information, "{Message}", log.Message);
+            logger.Log(log.Damaged ? LogLevel.Warning : LogLevel.Information, "{Message}", log.Message);
         try
         {
             return new StudioDatabase(dataDirectory);

@@ -125,7 +125,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void ALogWithADamagedHeaderIsMovedAsideAndTheFileOpensWithoutIt()
+    public void ALogWithADamagedHeaderIsCopiedAsideAndTheFileOpensWithoutIt()
     {
         using (var prefs = new SqlitePreferences(DbPath))
         {
@@ -136,13 +136,18 @@ public sealed class SqlitePreferencesTests : IDisposable
         var clock = new FakeTimeProvider(new DateTimeOffset(2024, 5, 6, 7, 8, 9, 10, TimeSpan.Zero));
         using var log = Log.Capture();
 
-        using var reopened = new SqlitePreferences(DbPath, clock);
+        using (var reopened = new SqlitePreferences(DbPath, clock))
+        {
+            Assert.Equal("saved", reopened.GetString("s"));
+            reopened.SetString("t", "after");
+        }
 
-        Assert.Equal("saved", reopened.GetString("s"));
         var aside = DbPath + ".corrupt-20240506T070809010Z-wal";
         Assert.Equal(8192, new FileInfo(aside).Length);
         Assert.True(log.Contains(LogLevel.Warning, DbPath + "-wal"));
         Assert.True(log.Contains(LogLevel.Warning, aside));
+        using var again = new SqlitePreferences(DbPath, clock);
+        Assert.Equal(("saved", "after"), (again.GetString("s"), again.GetString("t")));
     }
 
     [Fact]
