@@ -97,6 +97,7 @@ public sealed class SignInTests
     [Theory]
     [InlineData("""{"email": "a@b.c", "password": "secret", "returnSecureToken": true}""", "OPERATION_NOT_ALLOWED : only anonymous sign-up is served")]
     [InlineData("[1]", "INVALID_JSON_PAYLOAD")]
+    [InlineData("""{"returnSecureToken": true, "returnSecureToken": false}""", "INVALID_JSON_PAYLOAD")]
     [InlineData("{\"returnSecureToken\": tru", "INVALID_JSON_PAYLOAD")]
     public async Task A_sign_up_that_is_not_anonymous_or_not_JSON_makes_no_user(string body, string message)
     {

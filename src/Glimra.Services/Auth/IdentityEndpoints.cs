@@ -142,20 +142,18 @@ internal sealed class IdentityEndpoints
         return false;
     }
 
-    /// <summary>A JSON object's text and boolean fields; false when the body is not a JSON object.</summary>
+    /// <summary>A JSON object's fields (texts as they are, anything else as JSON); false when the body is not a JSON object.</summary>
     private static bool TryParseObject(byte[] body, out Dictionary<string, string> fields)
     {
         fields = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            using var document = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 8 });
+            // Strict like every JSON body the services read: no repeated names, valid UTF-8 only.
+            using var document = StrictJson.Parse(body, maxDepth: 8);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return false;
             foreach (var field in document.RootElement.EnumerateObject())
-            {
-                if (!fields.TryAdd(field.Name, field.Value.ValueKind == JsonValueKind.String ? field.Value.GetString()! : field.Value.GetRawText()))
-                    return false;
-            }
+                fields[field.Name] = field.Value.ValueKind == JsonValueKind.String ? field.Value.GetString()! : field.Value.GetRawText();
             return true;
         }
         catch (JsonException)
