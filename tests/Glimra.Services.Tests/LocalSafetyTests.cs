@@ -77,6 +77,24 @@ public sealed class LocalSafetyTests
     }
 
     [Fact]
+    public async Task Listening_beyond_loopback_takes_any_host_name_but_still_no_other_origin()
+    {
+        await using var studio = await StudioTestHost.Start(options =>
+        {
+            options.ListenAddress = System.Net.IPAddress.Any;
+            options.AllowNonLoopback = true;
+        });
+        var port = studio.Host.BaseAddress.Port;
+
+        var (byName, _) = await RawHttp.Send(studio.Host.BaseAddress, "GET", "/status", headers: [("Host", $"studio.lan:{port}")]);
+        var (fromPage, _) = await RawHttp.Send(studio.Host.BaseAddress, "GET", "/status",
+            headers: [("Host", $"studio.lan:{port}"), ("Origin", $"http://studio.lan:{port}")]);
+
+        Assert.Equal(200, byName);
+        Assert.Equal(403, fromPage);
+    }
+
+    [Fact]
     public async Task A_per_install_token_is_made_once_kept_for_its_owner_only_and_the_shipped_one_opens_nothing()
     {
         using var directory = new TempDirectory();
