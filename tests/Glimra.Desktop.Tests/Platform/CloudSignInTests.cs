@@ -20,8 +20,7 @@ public sealed class CloudSignInTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        if (_services is { } services)
-            Task.Run(() => services.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        StopServices();
         _host.Dispose();
         Directory.Delete(_install, recursive: true);
         Directory.Delete(_servicesData, recursive: true);
@@ -39,6 +38,13 @@ public sealed class CloudSignInTests : IDisposable
             PrerenderPictures = false,
             ConfigureLogging = logging => logging.ClearProviders(),
         })).GetAwaiter().GetResult();
+
+    private void StopServices()
+    {
+        if (_services is { } services)
+            Task.Run(() => services.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        _services = null;
+    }
 
     private CloudSignIn NewSignIn(StudioServicesHost services) =>
         new(_host.Loop, services.BaseAddress.ToString(), StudioFixture.ApiKey, _install);
@@ -129,6 +135,27 @@ public sealed class CloudSignInTests : IDisposable
         Assert.Equal(1, services.Accounts.Count);
         Assert.Equal("true", services.RealtimeDatabase.GetJson("users/install-1"));
         AssertNoTokenLogged(_host.RunUntil(signIn.IdToken()));
+    }
+
+    [Fact]
+    public void An_ID_token_the_services_stop_taking_is_replaced_and_the_request_sent_again()
+    {
+        var port = FreeTcpPort.Pick();
+        var services = StartServices(port);
+        var signIn = NewSignIn(services);
+        var record = Record(services, signIn);
+        _host.RunUntil(record.SetValue("before"));
+        var before = _host.RunUntil(signIn.IdToken());
+
+        // A damaged key file: the services make a new key, and every ID token signed with the old one fails.
+        StopServices();
+        File.WriteAllText(Path.Combine(_servicesData, "auth-signing-key"), "damaged");
+        services = StartServices(port);
+        _host.RunUntil(record.SetValue("after"));
+
+        Assert.Equal("\"after\"", services.RealtimeDatabase.GetJson("users/install-1"));
+        Assert.NotEqual(before, _host.RunUntil(signIn.IdToken()));
+        Assert.Equal(1, services.Accounts.Count);
     }
 
     [Fact]
