@@ -92,8 +92,10 @@ internal sealed class AppScene : IDisposable
         var folder = Path.Combine(data.Path, "studio");
         var portFile = Path.Combine(folder, "port");
         var remembered = ReadPort(portFile);
-        // The shipped token is public: on a user's machine the embedded services take one of their own, and so does the app.
-        if (string.IsNullOrEmpty(settings.SdkToken) || settings.SdkToken == StudioServicesOptions.DefaultToken)
+        // The shipped token is public: on a user's machine the embedded services take one of their own, and so does
+        // the app, unless the token also goes to a configuration service or collector elsewhere, whose token it is.
+        var embeddedOnly = string.IsNullOrWhiteSpace(settings.ConfigServiceAddress) && string.IsNullOrWhiteSpace(settings.CollectorServiceAddress);
+        if (embeddedOnly && (string.IsNullOrEmpty(settings.SdkToken) || settings.SdkToken == StudioServicesOptions.DefaultToken))
             settings.SdkToken = StudioAccessToken.LoadOrCreate(folder);
         var token = settings.SdkToken;
         StudioServicesOptions Options(int port) => new()
