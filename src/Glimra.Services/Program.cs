@@ -46,7 +46,7 @@ await using (host)
     });
     Console.WriteLine($"Glimra studio services listening on {host.BaseAddress}");
     Console.WriteLine($"Data folder: {host.DataDirectory}");
-    Console.WriteLine($"Realtime database: {host.DatabaseAddress}  File-store bucket: {host.BucketName}");
+    Console.WriteLine($"Realtime database: {host.DatabaseAddress}  File-store bucket: {host.BucketName}  Sign-in (AuthUrl): {host.BaseAddress}");
     Console.WriteLine("Press Ctrl+C to stop.");
     try
     {

@@ -1,4 +1,5 @@
 using System.Net;
+using Glimra.Services.Auth;
 using Glimra.Services.Avatars;
 using Glimra.Services.Collector;
 using Glimra.Services.Config;
@@ -43,7 +44,8 @@ public static class StudioServices
         AvatarBackend? avatars = null;
         try
         {
-            app = Build(options, dataDirectory);
+            var hosts = new ServiceHosts(options);
+            app = Build(options, dataDirectory, hosts);
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var time = options.TimeProvider;
             var address = new ServiceAddress();
@@ -59,17 +61,23 @@ public static class StudioServices
             avatars = new AvatarBackend(realtime, files, pushes, new AvatarOrderStore(database), time, options.AvatarDelay,
                 loggers.CreateLogger<AvatarBackend>());
 
+            var accounts = new AccountStore(database, time);
+            var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time);
+            var access = new AccessRules(idTokens, new OwnerStore(database, time));
             database.Salvage(loggers.CreateLogger<StudioDatabase>());
 
             var guard = new BearerTokenGuard(options.Token);
             app.UseMiddleware<ErrorResponses>();
+            app.UseHostFiltering();
+            app.UseMiddleware<LocalRequestGuard>(address, hosts);
             app.UseRouting();
+            new IdentityEndpoints(accounts, idTokens).Map(app);
             new RemoteConfigEndpoints(configSource, variantReports, address).Map(app, guard);
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);
             new PictureEndpoints(pictures, address).Map(app);
-            new DatabaseEndpoints(realtime).Map(app);
-            new FileStoreEndpoints(files).Map(app);
+            new DatabaseEndpoints(realtime, access).Map(app);
+            new FileStoreEndpoints(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
 
             try
@@ -85,7 +93,7 @@ public static class StudioServices
             avatars.ResumeUnfinished();
 
             var host = new StudioServicesHost(app, database, directoryLock, stopping, avatars, address.BaseAddress, dataDirectory, options,
-                configSource, variantReports, collector, realtime, files, pictures, pushes);
+                configSource, variantReports, collector, realtime, files, pictures, pushes, accounts);
             if (options.PrerenderPictures)
                 host.StartPrerendering();
             return host;
@@ -103,7 +111,7 @@ public static class StudioServices
         }
     }
 
-    private static WebApplication Build(StudioServicesOptions options, string dataDirectory)
+    private static WebApplication Build(StudioServicesOptions options, string dataDirectory, ServiceHosts hosts)
     {
         // The empty builder reads no appsettings, environment variables or command line: an embedded
         // host must not pick up settings meant for the process around it.
@@ -119,6 +127,13 @@ public static class StudioServices
             kestrel.Listen(options.ListenAddress, options.Port);
         });
         builder.Services.AddRoutingCore();
+        // DNS rebinding: a page whose name now points at 127.0.0.1 still sends its own name as Host.
+        builder.Services.AddHostFiltering(filtering =>
+        {
+            filtering.AllowedHosts = hosts.Allowed;
+            filtering.AllowEmptyHosts = false;
+            filtering.IncludeFailureMessage = false;
+        });
         builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);

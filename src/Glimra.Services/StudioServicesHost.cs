@@ -1,3 +1,4 @@
+using Glimra.Services.Auth;
 using Glimra.Services.Avatars;
 using Glimra.Services.Collector;
 using Glimra.Services.Config;
@@ -29,7 +30,7 @@ public sealed class StudioServicesHost : IAsyncDisposable
         AvatarBackend avatars,
         Uri baseAddress, string dataDirectory, StudioServicesOptions options, RemoteConfigSource remoteConfig,
         VariantReportStore variantReports, CollectorStore collector, RealtimeDatabase realtimeDatabase, FileStore files,
-        PictureCache pictures, PushMessageStore pushMessages)
+        PictureCache pictures, PushMessageStore pushMessages, AccountStore accounts)
     {
         _app = app;
         _database = database;
@@ -46,6 +47,7 @@ public sealed class StudioServicesHost : IAsyncDisposable
         Files = files;
         Pictures = pictures;
         PushMessages = pushMessages;
+        Accounts = accounts;
     }
 
     /// <summary>Where the services answer, with a trailing slash: http://127.0.0.1:&lt;port&gt;/.</summary>
@@ -81,6 +83,9 @@ public sealed class StudioServicesHost : IAsyncDisposable
     public PushMessageStore PushMessages { get; }
 
     public AvatarBackend Avatars { get; }
+
+    /// <summary>The users signed in through the sign-in endpoints.</summary>
+    public AccountStore Accounts { get; }
 
     /// <summary>Completes when the background painting of the pictures has finished (at once when it was not started).</summary>
     public Task PicturesPrerendered => _prerender;

@@ -11,7 +11,7 @@ public sealed class DatabaseTests
     {
         await using var studio = await StudioTestHost.Start();
         Assert.Equal("null", await Get(studio, "users/nobody"));
-        Assert.Equal("null", await Get(studio, ""));
+        Assert.Equal("null", Stored(studio, ""));
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public sealed class DatabaseTests
         Assert.Equal("\"tok-1\"", await Get(studio, "users/abc/fcmToken"));
         Assert.Equal("12345678901234", await Get(studio, "users/abc/big"));
         Assert.Equal("""{"x":1}""", await Get(studio, "users/abc/nested/deep"));
-        Assert.Equal("""{"abc":""" + await Get(studio, "users/abc") + "}", await Get(studio, "users"));
+        Assert.Equal("""{"abc":""" + await Get(studio, "users/abc") + "}", Stored(studio, "users"));
     }
 
     [Fact]
@@ -62,13 +62,11 @@ public sealed class DatabaseTests
     public async Task Delete_removes_a_node_with_everything_below_it_and_nothing_beside_it()
     {
         await using var studio = await StudioTestHost.Start();
-        await studio.Client.PutAsync("rtdb/.json", StudioTestHost.Json("""{"users":{"a":{"x":1},"ab":{"x":2},"a b":{"x":3},"a-c":4}}"""));
+        studio.Host.RealtimeDatabase.Set("", JsonNode.Parse("""{"users":{"a":{"x":1},"ab":{"x":2},"a b":{"x":3},"a-c":4}}"""));
         var delete = await studio.Client.DeleteAsync("rtdb/users/a.json");
         Assert.Equal(HttpStatusCode.OK, delete.StatusCode);
         Assert.Equal("null", await delete.Content.ReadAsStringAsync());
-        Assert.Equal("""{"a b":{"x":3},"a-c":4,"ab":{"x":2}}""", await Get(studio, "users"));
-        await studio.Client.DeleteAsync("rtdb/.json");
-        Assert.Equal("null", await Get(studio, ""));
+        Assert.Equal("""{"a b":{"x":3},"a-c":4,"ab":{"x":2}}""", Stored(studio, "users"));
     }
 
     [Fact]
@@ -137,7 +135,7 @@ public sealed class DatabaseTests
         Assert.NotNull(JsonNode.Parse(await get.Content.ReadAsStringAsync())!["error"]);
         var put = await studio.Client.PutAsync(path, StudioTestHost.Json("1"));
         Assert.Equal(HttpStatusCode.BadRequest, put.StatusCode);
-        Assert.Equal("null", await Get(studio, ""));
+        Assert.Equal("null", Stored(studio, ""));
     }
 
     [Fact]
@@ -156,10 +154,10 @@ public sealed class DatabaseTests
     public async Task Dot_segments_sent_as_they_are_are_refused(string target)
     {
         await using var studio = await StudioTestHost.Start();
-        var (status, body) = await RawHttp.Send(studio.Host.BaseAddress, "PUT", target, "1");
+        var (status, body) = await RawHttp.Send(studio.Host.BaseAddress, "PUT", $"{target}?auth={studio.User.IdToken}", "1");
         Assert.Equal(400, status);
         Assert.Contains("error", body, StringComparison.Ordinal);
-        Assert.Equal("null", await Get(studio, ""));
+        Assert.Equal("null", Stored(studio, ""));
     }
 
     [Theory]
@@ -174,7 +172,7 @@ public sealed class DatabaseTests
         await studio.Client.PutAsync("rtdb/keep.json", StudioTestHost.Json("\"me\""));
         var response = await studio.Client.PutAsync("rtdb/users/abc.json", StudioTestHost.Json(body));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Equal("""{"keep":"me"}""", await Get(studio, ""));
+        Assert.Equal("""{"keep":"me"}""", Stored(studio, ""));
     }
 
     [Theory]
@@ -191,7 +189,7 @@ public sealed class DatabaseTests
         var response = await studio.Client.SendAsync(request);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.NotNull(JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]);
-        Assert.Equal("null", await Get(studio, ""));
+        Assert.Equal("null", Stored(studio, ""));
     }
 
     [Fact]
@@ -209,7 +207,7 @@ public sealed class DatabaseTests
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await studio.Client.PutAsync("rtdb/pic.json", picture)).StatusCode);
 
         Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.GetAsync("rtdb/users.json?orderBy=%22%24key%22")).StatusCode);
-        Assert.Equal("null", await Get(studio, ""));
+        Assert.Equal("null", Stored(studio, ""));
     }
 
     [Fact]
@@ -220,7 +218,7 @@ public sealed class DatabaseTests
         Assert.Equal(HttpStatusCode.OK, form.StatusCode);
         var bare = await studio.Client.PutAsync("rtdb/b.json", new ByteArrayContent("2"u8.ToArray()));
         Assert.Equal(HttpStatusCode.OK, bare.StatusCode);
-        Assert.Equal("""{"a":1,"b":2}""", await Get(studio, ""));
+        Assert.Equal("""{"a":1,"b":2}""", Stored(studio, ""));
     }
 
     [Fact]
@@ -258,7 +256,7 @@ public sealed class DatabaseTests
         var writes = Enumerable.Range(0, 40).Select(i =>
             studio.Client.PutAsync($"rtdb/users/u{i}.json", StudioTestHost.Json($$"""{"photosReady":false,"fcmToken":"t{{i}}","n":{{i}}}""")));
         Assert.All(await Task.WhenAll(writes), response => Assert.Equal(HttpStatusCode.OK, response.StatusCode));
-        var users = JsonNode.Parse(await Get(studio, "users"))!.AsObject();
+        var users = JsonNode.Parse(Stored(studio, "users"))!.AsObject();
         Assert.Equal(40, users.Count);
         for (var i = 0; i < 40; i++)
             Assert.Equal($"t{i}", users[$"u{i}"]!["fcmToken"]!.GetValue<string>());
@@ -279,7 +277,7 @@ public sealed class DatabaseTests
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/x.json", StudioTestHost.Json(written))).StatusCode);
 
         Assert.Equal(read, await Get(studio, "x"));
-        Assert.Equal($$"""{"x":{{read}}}""", await Get(studio, ""));
+        Assert.Equal($$"""{"x":{{read}}}""", Stored(studio, ""));
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
     }
 
@@ -319,8 +317,11 @@ public sealed class DatabaseTests
         var refused = await studio.Client.SendAsync(new HttpRequestMessage(new HttpMethod(method), "rtdb/list.json") { Content = StudioTestHost.Json(body) });
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
         Assert.Contains(reason, await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-        Assert.Equal("""{"list":{"n0":true}}""", await Get(studio, ""));
+        Assert.Equal("""{"list":{"n0":true}}""", Stored(studio, ""));
     }
 
     private static Task<string> Get(StudioTestHost studio, string path) => studio.Client.GetStringAsync($"rtdb/{path}.json");
+
+    /// <summary>What the database holds, read with the services' own rights (no client may read the root or "users").</summary>
+    private static string Stored(StudioTestHost studio, string path) => studio.Host.RealtimeDatabase.GetJson(path);
 }

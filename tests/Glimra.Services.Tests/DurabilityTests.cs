@@ -21,7 +21,10 @@ public sealed class DurabilityTests
         using (var process = Standalone.Start("--urls", "http://127.0.0.1:0", "--data-dir", directory.Path))
         {
             var address = await Standalone.WaitForAddress(process);
-            using var client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            SignedInUser user;
+            using (var anonymous = new HttpClient { BaseAddress = address })
+                user = await StudioTestHost.SignUp(anonymous);
+            using var client = new HttpClient(new SignedInHandler(user)) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
             client.DefaultRequestHeaders.Authorization = new("Bearer", StudioServicesOptions.DefaultToken);
             using var stop = new CancellationTokenSource();
             var next = 0;

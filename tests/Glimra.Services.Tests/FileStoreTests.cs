@@ -39,16 +39,17 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Downloads_need_the_objects_token()
+    public async Task Downloads_need_the_objects_token_or_the_owners_sign_in()
     {
         await using var studio = await StudioTestHost.Start();
         var name = "avatars/u/inputImages/1.png";
         await Upload(studio, name, [1, 2, 3], "image/png");
         var path = $"v0/b/{studio.Host.BucketName}/o/{Uri.EscapeDataString(name)}?alt=media";
 
-        var missing = await studio.Client.GetAsync(path);
-        Assert.Equal(HttpStatusCode.Forbidden, missing.StatusCode);
-        Assert.NotNull(JsonNode.Parse(await missing.Content.ReadAsStringAsync())!["error"]);
+        var missing = await studio.Anonymous.GetAsync(path);
+        Assert.Equal(HttpStatusCode.Unauthorized, missing.StatusCode);
+        Assert.Equal("Permission denied", (string)JsonNode.Parse(await missing.Content.ReadAsStringAsync())!["error"]!);
+        Assert.Equal(HttpStatusCode.Forbidden, (await studio.Anonymous.GetAsync(path + "&token=guess")).StatusCode);
         Assert.Equal(HttpStatusCode.Forbidden, (await studio.Client.GetAsync(path + "&token=guess")).StatusCode);
     }
 

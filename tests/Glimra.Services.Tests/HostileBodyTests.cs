@@ -59,7 +59,9 @@ public sealed class HostileBodyTests
         using var request = new HttpRequestMessage(new HttpMethod(method), path) { Content = new ByteArrayContent(body) };
         request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
 
-        var answer = studio.Authorized.SendAsync(request);
+        // The database and the file store take the user's sign-in, the other endpoints the bearer token.
+        var client = path.StartsWith("rtdb/", StringComparison.Ordinal) || path.StartsWith("v0/", StringComparison.Ordinal) ? studio.Client : studio.Authorized;
+        var answer = client.SendAsync(request);
         var during = studio.Client.GetAsync("status");
         var response = await answer;
 

@@ -8,7 +8,9 @@ namespace Glimra.Services.Tests;
 
 /// <summary>
 /// The studio services started for one test over real loopback HTTP: an ephemeral port, a temporary
-/// data folder (deleted afterwards), log lines captured, and clients with and without the token.
+/// data folder (deleted afterwards), log lines captured, and clients with and without the token:
+/// <see cref="Client"/> is signed in as <see cref="User"/> for the database and the file store, as
+/// the app is; <see cref="Anonymous"/> sends no credential at all.
 /// </summary>
 internal sealed class StudioTestHost : IAsyncDisposable
 {
@@ -18,9 +20,7 @@ internal sealed class StudioTestHost : IAsyncDisposable
         Directory = directory;
         Logs = logs;
         Options = options;
-        Client = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
-        Authorized = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
-        Authorized.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", host.Token);
+        Connect();
     }
 
     public StudioServicesHost Host { get; private set; }
@@ -31,11 +31,17 @@ internal sealed class StudioTestHost : IAsyncDisposable
 
     public StudioServicesOptions Options { get; }
 
-    /// <summary>A client without the bearer token.</summary>
-    public HttpClient Client { get; private set; }
+    /// <summary>A client without the bearer token, signed in as <see cref="User"/> for the database and the file store.</summary>
+    public HttpClient Client { get; private set; } = null!;
+
+    /// <summary>A client without any credential.</summary>
+    public HttpClient Anonymous { get; private set; } = null!;
+
+    /// <summary>The user <see cref="Client"/> is signed in as.</summary>
+    public SignedInUser User { get; private set; } = null!;
 
     /// <summary>A client that sends the bearer token.</summary>
-    public HttpClient Authorized { get; private set; }
+    public HttpClient Authorized { get; private set; } = null!;
 
     public static async Task<StudioTestHost> Start(Action<StudioServicesOptions>? configure = null, TempDirectory? directory = null)
     {
@@ -49,20 +55,63 @@ internal sealed class StudioTestHost : IAsyncDisposable
         };
         configure?.Invoke(options);
         var host = await StudioServices.StartAsync(options);
-        return new StudioTestHost(host, directory, logs, options);
+        var studio = new StudioTestHost(host, directory, logs, options);
+        studio.User = await studio.SignUp();
+        studio.Client.Dispose();
+        studio.Client = studio.SignedIn(studio.User);
+        return studio;
+    }
+
+    /// <summary>A client signed in as <paramref name="user"/> (no bearer token); the caller disposes it.</summary>
+    public HttpClient SignedIn(SignedInUser user) =>
+        new(new SignedInHandler(user)) { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+
+    private void Connect()
+    {
+        Anonymous = new HttpClient { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        Client = User is null ? new HttpClient { BaseAddress = Host.BaseAddress } : SignedIn(User);
+        Authorized = new HttpClient { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        Authorized.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Host.Token);
     }
 
     /// <summary>Stops the services and starts them again on the same data folder and options.</summary>
     public async Task Restart(Action<StudioServicesOptions>? change = null)
     {
         await Host.StopAsync();
-        Client.Dispose();
-        Authorized.Dispose();
+        DisposeClients();
         change?.Invoke(Options);
         Host = await StudioServices.StartAsync(Options);
-        Client = new HttpClient { BaseAddress = Host.BaseAddress };
-        Authorized = new HttpClient { BaseAddress = Host.BaseAddress };
-        Authorized.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Host.Token);
+        Connect();
+    }
+
+    private void DisposeClients()
+    {
+        Client.Dispose();
+        Anonymous.Dispose();
+        Authorized.Dispose();
+    }
+
+    public const string SignUpPath = "identitytoolkit.googleapis.com/v1/accounts:signUp?key=test-api-key";
+    public const string TokenPath = "securetoken.googleapis.com/v1/token?key=test-api-key";
+
+    /// <summary>A new anonymous user, signed up over HTTP the way a client of the real sign-in does.</summary>
+    public Task<SignedInUser> SignUp() => SignUp(Anonymous);
+
+    /// <summary>A new anonymous user of the services <paramref name="anonymous"/> talks to.</summary>
+    public static async Task<SignedInUser> SignUp(HttpClient anonymous)
+    {
+        using var response = await anonymous.PostAsync(SignUpPath, Json("""{"returnSecureToken": true}"""));
+        response.EnsureSuccessStatusCode();
+        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        return new SignedInUser((string)answer["localId"]!, (string)answer["idToken"]!, (string)answer["refreshToken"]!);
+    }
+
+    /// <summary>Every secret of this run that must never reach a log line: the bearer token, the signing key, and <paramref name="more"/>.</summary>
+    public void AssertNoSecretLogged(params string[] more)
+    {
+        var key = File.ReadAllText(System.IO.Path.Combine(Directory.Path, "auth-signing-key")).Trim();
+        foreach (var secret in more.Append(Host.Token).Append(key))
+            Assert.DoesNotContain(Logs.Entries, entry => entry.Message.Contains(secret, StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -99,8 +148,7 @@ internal sealed class StudioTestHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Client.Dispose();
-        Authorized.Dispose();
+        DisposeClients();
         await Host.DisposeAsync();
         Directory.Dispose();
     }

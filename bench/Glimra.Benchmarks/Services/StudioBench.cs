@@ -8,7 +8,7 @@ namespace Glimra.Benchmarks.Services;
 /// <summary>
 /// The studio services as the benchmarks use them: started in-process on a free loopback port with a
 /// temporary data folder, quiet logs, one picture already cached, one small database node written,
-/// and a keep-alive client that sends the token.
+/// a keep-alive client that sends the token, and a signed-in user who owns that node.
 /// </summary>
 internal sealed class StudioBench : IAsyncDisposable
 {
@@ -29,6 +29,9 @@ internal sealed class StudioBench : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>The small database node, with the ID token of its owner as "auth", as the app reads it.</summary>
+    public string DatabaseNodePath { get; private set; } = "";
+
     public static async Task<StudioBench> Start()
     {
         var directory = Path.Combine(Path.GetTempPath(), "glimra-services-bench", Guid.NewGuid().ToString("N"));
@@ -42,6 +45,12 @@ internal sealed class StudioBench : IAsyncDisposable
         await host.Pictures.GetPath(1);
         bench.Host.RealtimeDatabase.Set("users/bench-install", System.Text.Json.Nodes.JsonNode.Parse(
             """{"photosReady":false,"fcmToken":"bench-token","inputImages":{"objects":["a","b","c"]}}"""));
+        using var signUp = await bench.Client.PostAsync("identitytoolkit.googleapis.com/v1/accounts:signUp?key=bench", Json("{}"u8.ToArray()));
+        signUp.EnsureSuccessStatusCode();
+        var idToken = (string)System.Text.Json.Nodes.JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!["idToken"]!;
+        bench.DatabaseNodePath = $"rtdb/users/bench-install.json?auth={Uri.EscapeDataString(idToken)}";
+        // The first read binds the node to this user, so the measured reads are an owner's.
+        (await bench.Client.GetAsync(bench.DatabaseNodePath)).EnsureSuccessStatusCode();
         return bench;
     }
 

@@ -31,7 +31,7 @@ public class StudioEndpointBenchmarks
     public async Task<int> GetCachedPicture() => (await _bench.Client.GetByteArrayAsync("pictures/1.png")).Length;
 
     [Benchmark]
-    public async Task<int> GetSmallDatabaseNode() => (await _bench.Client.GetByteArrayAsync("rtdb/users/bench-install.json")).Length;
+    public async Task<int> GetSmallDatabaseNode() => (await _bench.Client.GetByteArrayAsync(_bench.DatabaseNodePath)).Length;
 
     [Benchmark(OperationsPerInvoke = 100)]
     public async Task<int> IngestEventInBatchOf100()

@@ -30,7 +30,7 @@ public class StudioLoadBenchmarks
     public Task<double> CachedPictureLatency() => Latency("GET /pictures/1.png (cached)", "pictures/1.png");
 
     [Benchmark]
-    public Task<double> DatabaseNodeLatency() => Latency("GET /rtdb/users/<id>.json", "rtdb/users/bench-install.json");
+    public Task<double> DatabaseNodeLatency() => Latency("GET /rtdb/users/<id>.json", _bench.DatabaseNodePath);
 
     /// <summary>Eight senders, 250 batches of 100 events each: 200,000 events.</summary>
     [Benchmark]

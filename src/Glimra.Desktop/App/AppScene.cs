@@ -7,6 +7,7 @@ using Glimra.Engine.Storage;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Services;
+using Glimra.Services.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Glimra.Desktop.App;
@@ -18,13 +19,16 @@ namespace Glimra.Desktop.App;
 internal sealed class AppScene : IDisposable
 {
     private readonly StudioServicesHost? _services;
+    private readonly CancellationTokenSource _stopping;
     private readonly SqlitePreferences _preferences;
     private readonly SystemNetworkReachability _reachability;
     private readonly AppComposition _composition;
 
-    private AppScene(StudioServicesHost? services, SqlitePreferences preferences, SystemNetworkReachability reachability, AppComposition composition)
+    private AppScene(StudioServicesHost? services, CancellationTokenSource stopping, SqlitePreferences preferences, SystemNetworkReachability reachability,
+        AppComposition composition)
     {
         _services = services;
+        _stopping = stopping;
         _preferences = preferences;
         _reachability = reachability;
         _composition = composition;
@@ -39,7 +43,8 @@ internal sealed class AppScene : IDisposable
 
         var preferences = new SqlitePreferences(host.Data.GetFilePath("prefs.db"));
         var reachability = new SystemNetworkReachability();
-        var platform = CreatePlatform(host, settings);
+        var stopping = new CancellationTokenSource();
+        var platform = CreatePlatform(host, settings, stopping.Token);
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
         ReportStartupTime(composition);
@@ -55,11 +60,13 @@ internal sealed class AppScene : IDisposable
         MemoryReport.AttachIfAsked(host.Loop, host.Renderer);
         host.Loop.AddSystem(LoopPhase.Input, new DebugKeys(host.Ui,
             composition.Container.Resolve<Ads.IAdsMonetizationService>(), composition.Container.Resolve<Ads.IAdsService>()));
-        return new AppScene(services, preferences, reachability, composition);
+        return new AppScene(services, stopping, preferences, reachability, composition);
     }
 
     public void Dispose()
     {
+        _stopping.Cancel();
+        _stopping.Dispose();
         _composition.Dispose();
         _preferences.Dispose();
         _reachability.Dispose();
@@ -86,7 +93,12 @@ internal sealed class AppScene : IDisposable
         var folder = Path.Combine(data.Path, "studio");
         var portFile = Path.Combine(folder, "port");
         var remembered = ReadPort(portFile);
-        var token = string.IsNullOrEmpty(settings.SdkToken) ? StudioServicesOptions.DefaultToken : settings.SdkToken;
+        // The shipped token is public: on a user's machine the embedded services take one of their own, and so does
+        // the app, unless the token also goes to a configuration service or collector elsewhere, whose token it is.
+        var embeddedOnly = string.IsNullOrWhiteSpace(settings.ConfigServiceAddress) && string.IsNullOrWhiteSpace(settings.CollectorServiceAddress);
+        if (embeddedOnly && (string.IsNullOrEmpty(settings.SdkToken) || settings.SdkToken == StudioServicesOptions.DefaultToken))
+            settings.SdkToken = StudioAccessToken.LoadOrCreate(folder);
+        var token = settings.SdkToken;
         StudioServicesOptions Options(int port) => new()
         {
             DataDirectory = folder,
@@ -121,9 +133,11 @@ internal sealed class AppScene : IDisposable
             ? port
             : 0;
 
-    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings)
+    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, CancellationToken stopping)
     {
         var loop = host.Loop;
+        var signIn = new CloudSignIn(loop, settings.AuthUrl, settings.FirebaseApiKey, host.Data.Path);
+        signIn.SignInInBackground(stopping).Forget("Cloud sign-in");
         var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"),
             reminder => ReminderSheet.Show(host.Ui, reminder));
         loop.AddSystem(LoopPhase.Platform, scheduler);
@@ -144,7 +158,7 @@ internal sealed class AppScene : IDisposable
             new DesktopStoreReview(),
             gallery,
             new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)),
-            new RealtimeDatabaseClient(settings.DatabaseUrl),
-            new CloudStorageClient(settings.StorageBucketUrl));
+            new RealtimeDatabaseClient(settings.DatabaseUrl, signIn),
+            new CloudStorageClient(settings.StorageBucketUrl, signIn));
     }
 }

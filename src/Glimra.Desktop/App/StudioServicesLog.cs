@@ -30,8 +30,8 @@ internal sealed partial class StudioServicesLog : ILoggerProvider
         return Secrets().Replace(line, match => match.Groups["name"].Value + kHidden);
     }
 
-    // token=... in an address, "downloadTokens": "..." in metadata, and a bearer header.
-    [GeneratedRegex("""(?<name>token=|"downloadTokens"\s*:\s*"|Bearer\s+)[^&\s"']+""", RegexOptions.IgnoreCase)]
+    // token=... or auth=... (an ID token) in an address, "downloadTokens": "..." in metadata, and a bearer or ID-token header.
+    [GeneratedRegex("""(?<name>token=|auth=|"downloadTokens"\s*:\s*"|Bearer\s+|Firebase\s+)[^&\s"']+""", RegexOptions.IgnoreCase)]
     private static partial Regex Secrets();
 
     private sealed class Logger(StudioServicesLog owner, string category) : ILogger

@@ -14,6 +14,32 @@ internal static class CloudHttp
     public static async Task Send(WebRequest request, string what)
     {
         await request.Send();
+        ThrowIfFailed(request, what);
+    }
+
+    /// <summary>
+    /// Sends a request built with the signed-in user's ID token (none without <paramref name="signIn"/>).
+    /// A 401 means the services no longer take that token (their key changed, say): it is dropped
+    /// and the request sent once more with a new one.
+    /// </summary>
+    public static async Task<WebRequest> SendSignedIn(CloudSignIn? signIn, Func<string?, WebRequest> build, string what)
+    {
+        var token = signIn is null ? null : await signIn.IdToken();
+        var request = build(token);
+        await request.Send();
+        if (request.ResponseCode == 401 && token is not null)
+        {
+            signIn!.Reject(token);
+            request = build(await signIn.IdToken());
+            await request.Send();
+        }
+        ThrowIfFailed(request, what);
+        return request;
+    }
+
+    /// <summary>Throws the <see cref="CloudRequestException"/> of a request that did not succeed.</summary>
+    public static void ThrowIfFailed(WebRequest request, string what)
+    {
         if (request.Result == WebRequestResult.Success)
             return;
         var reason = request.Error ?? request.Result.ToString();
@@ -33,7 +59,7 @@ internal static class CloudHttp
     }
 
     /// <summary>The services' own explanation, {"error": "..."} or {"error": {"message": "..."}}, when the body holds one.</summary>
-    private static string? ServiceMessage(WebRequest request)
+    public static string? ServiceMessage(WebRequest request)
     {
         if (request.Result != WebRequestResult.ProtocolError || request.DownloadedData.IsEmpty)
             return null;

@@ -14,11 +14,12 @@ public sealed class CloudStorageClient : ICloudFileStore
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
     /// <param name="bucketUrl">The storage API root followed by the bucket, such as "https://firebasestorage.googleapis.com/v0/b/project.appspot.com".</param>
+    /// <param name="signIn">Whose ID token every request carries ("Authorization: Firebase &lt;token&gt;"); none when null.</param>
     /// <remarks>An address that is not absolute http or https fails every request with a <see cref="CloudRequestException"/>.</remarks>
-    public CloudStorageClient(string bucketUrl, TimeSpan? timeout = null)
+    public CloudStorageClient(string bucketUrl, CloudSignIn? signIn = null, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(bucketUrl);
-        RootReference = new CloudStorageReference(bucketUrl.TrimEnd('/'), [], timeout ?? DefaultTimeout);
+        RootReference = new CloudStorageReference(bucketUrl.TrimEnd('/'), [], signIn, timeout ?? DefaultTimeout);
     }
 
     public ICloudFileReference RootReference { get; }

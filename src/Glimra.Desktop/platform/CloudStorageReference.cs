@@ -12,12 +12,14 @@ internal sealed class CloudStorageReference : ICloudFileReference
 
     private readonly string _bucketUrl;
     private readonly string[] _segments;
+    private readonly CloudSignIn? _signIn;
     private readonly TimeSpan _timeout;
 
-    public CloudStorageReference(string bucketUrl, string[] segments, TimeSpan timeout)
+    public CloudStorageReference(string bucketUrl, string[] segments, CloudSignIn? signIn, TimeSpan timeout)
     {
         _bucketUrl = bucketUrl;
         _segments = segments;
+        _signIn = signIn;
         _timeout = timeout;
         Path = string.Join('/', segments);
     }
@@ -38,27 +40,36 @@ internal sealed class CloudStorageReference : ICloudFileReference
                 throw new ArgumentException($"\"{segment}\" is not a usable segment of a file name.", nameof(path));
         }
 
-        return new CloudStorageReference(_bucketUrl, [.. _segments, .. segments], _timeout);
+        return new CloudStorageReference(_bucketUrl, [.. _segments, .. segments], _signIn, _timeout);
     }
 
     public async Task PutBytes(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         RequireFile();
-        var request = new WebRequest($"{_bucketUrl}/o?name={Uri.EscapeDataString(Path)}", "POST") { Timeout = _timeout };
-        request.SetUploadData(bytes, kContentType);
-        await CloudHttp.Send(request, $"uploading \"{Path}\"");
+        await Send($"{_bucketUrl}/o?name={Uri.EscapeDataString(Path)}", "POST", bytes, $"uploading \"{Path}\"");
     }
 
     public async Task<string> GetDownloadUrl()
     {
         RequireFile();
-        var request = new WebRequest(ObjectUrl) { Timeout = _timeout };
-        await CloudHttp.Send(request, $"reading the metadata of \"{Path}\"");
+        var request = await Send(ObjectUrl, "GET", null, $"reading the metadata of \"{Path}\"");
         var token = FirstDownloadToken(request.DownloadedText)
             ?? throw new CloudRequestException($"The file \"{Path}\" has no download token.");
         return $"{ObjectUrl}?alt=media&token={Uri.EscapeDataString(token)}";
     }
+
+    private Task<WebRequest> Send(string address, string method, byte[]? body, string what) =>
+        CloudHttp.SendSignedIn(_signIn, idToken =>
+        {
+            var request = new WebRequest(address, method) { Timeout = _timeout };
+            // The file store's REST convention for an ID token.
+            if (idToken is not null)
+                request.SetRequestHeader("Authorization", "Firebase " + idToken);
+            if (body is not null)
+                request.SetUploadData(body, kContentType);
+            return request;
+        }, what);
 
     private void RequireFile()
     {

@@ -5,7 +5,7 @@ namespace Glimra.Desktop.Platform;
 /// <summary>
 /// The cloud database over the realtime database REST protocol: a location is the database
 /// address followed by its escaped keys and ".json"; GET reads it ("null" when absent), PUT
-/// replaces it. Works the same against the studio services and a real project's database.
+/// replaces it, each with the signed-in user's ID token as "auth". Works the same against the studio services and a real project's database.
 /// </summary>
 public sealed class RealtimeDatabaseClient : ICloudDatabase
 {
@@ -13,11 +13,12 @@ public sealed class RealtimeDatabaseClient : ICloudDatabase
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     /// <param name="databaseUrl">The database's root address, such as "https://project.firebaseio.com" or "&lt;services&gt;/rtdb".</param>
+    /// <param name="signIn">Whose ID token every request carries; none when null.</param>
     /// <remarks>An address that is not absolute http or https fails every request with a <see cref="CloudRequestException"/>.</remarks>
-    public RealtimeDatabaseClient(string databaseUrl, TimeSpan? timeout = null)
+    public RealtimeDatabaseClient(string databaseUrl, CloudSignIn? signIn = null, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(databaseUrl);
-        RootReference = new RealtimeDatabaseReference(databaseUrl.TrimEnd('/'), [], timeout ?? DefaultTimeout);
+        RootReference = new RealtimeDatabaseReference(databaseUrl.TrimEnd('/'), [], signIn, timeout ?? DefaultTimeout);
     }
 
     public ICloudDatabaseReference RootReference { get; }

@@ -13,12 +13,14 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
 
     private readonly string _databaseUrl;
     private readonly string[] _keys;
+    private readonly CloudSignIn? _signIn;
     private readonly TimeSpan _timeout;
 
-    public RealtimeDatabaseReference(string databaseUrl, string[] keys, TimeSpan timeout)
+    public RealtimeDatabaseReference(string databaseUrl, string[] keys, CloudSignIn? signIn, TimeSpan timeout)
     {
         _databaseUrl = databaseUrl;
         _keys = keys;
+        _signIn = signIn;
         _timeout = timeout;
         Path = string.Join('/', keys);
     }
@@ -37,13 +39,12 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
                 throw new ArgumentException($"The key \"{key}\" holds a character database keys may not hold (. $ # [ ] or a control character).", nameof(path));
         }
 
-        return new RealtimeDatabaseReference(_databaseUrl, [.. _keys, .. keys], _timeout);
+        return new RealtimeDatabaseReference(_databaseUrl, [.. _keys, .. keys], _signIn, _timeout);
     }
 
     public async Task<CloudDataSnapshot> GetValue()
     {
-        var request = NewRequest("GET", "");
-        await CloudHttp.Send(request, $"reading \"{Path}\"");
+        var request = await Send("GET", "", null, $"reading \"{Path}\"");
         return new CloudDataSnapshot(_keys.Length == 0 ? "" : _keys[^1], request.DownloadedText);
     }
 
@@ -67,18 +68,24 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
     private async Task Put(byte[] body)
     {
         // print=silent: the service answers 204 instead of echoing the value back.
-        var request = NewRequest("PUT", "?print=silent");
-        request.SetUploadData(body, kJsonType);
-        await CloudHttp.Send(request, $"writing \"{Path}\"");
+        await Send("PUT", "?print=silent", body, $"writing \"{Path}\"");
     }
 
-    private WebRequest NewRequest(string method, string query)
+    private Task<WebRequest> Send(string method, string query, byte[]? body, string what)
     {
         CloudHttp.RequireHttpAddress(_databaseUrl, "database");
         var location = string.Concat(_keys.Select(key => "/" + Uri.EscapeDataString(key)));
-        var request = new WebRequest($"{_databaseUrl}{(location.Length == 0 ? "/" : location)}.json{query}", method) { Timeout = _timeout };
-        request.SetRequestHeader("Accept", kJsonType);
-        return request;
+        var address = $"{_databaseUrl}{(location.Length == 0 ? "/" : location)}.json{query}";
+        return CloudHttp.SendSignedIn(_signIn, idToken =>
+        {
+            // The database's REST convention: the ID token goes in the "auth" query.
+            var signed = idToken is null ? address : $"{address}{(query.Length == 0 ? '?' : '&')}auth={Uri.EscapeDataString(idToken)}";
+            var request = new WebRequest(signed, method) { Timeout = _timeout };
+            request.SetRequestHeader("Accept", kJsonType);
+            if (body is not null)
+                request.SetUploadData(body, kJsonType);
+            return request;
+        }, what);
     }
 
     private static byte[] Encode(object? value)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Glimra.Services.Auth;
 using Glimra.Services.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -13,7 +14,8 @@ namespace Glimra.Services.Database;
 /// database URL is <c>&lt;services&gt;/rtdb</c> reads <c>GET /rtdb/users/abc.json</c> and writes
 /// with PUT (replace), PATCH (set children), POST (add under a new key, answered with
 /// <c>{"name": key}</c>) and DELETE. Query parameters: <c>print=silent</c> (writes answer 204),
-/// <c>print=pretty</c>, <c>shallow=true</c>. Filtering queries (orderBy, ...) are refused.
+/// <c>print=pretty</c>, <c>shallow=true</c>. Filtering queries (orderBy, ...) are refused. Every
+/// request carries the signed-in user's ID token as <c>auth=</c> and is held to the owner rules.
 /// </summary>
 internal sealed class DatabaseEndpoints
 {
@@ -21,8 +23,13 @@ internal sealed class DatabaseEndpoints
     private static readonly string[] _unsupportedQueries = ["orderBy", "limitToFirst", "limitToLast", "startAt", "startAfter", "endAt", "endBefore", "equalTo"];
 
     private readonly RealtimeDatabase _database;
+    private readonly AccessRules _access;
 
-    public DatabaseEndpoints(RealtimeDatabase database) => _database = database;
+    public DatabaseEndpoints(RealtimeDatabase database, AccessRules access)
+    {
+        _database = database;
+        _access = access;
+    }
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -57,6 +64,11 @@ internal sealed class DatabaseEndpoints
         try
         {
             var path = DatabasePath.FromUrl(RawPathBelowPrefix(context));
+            if (_access.Refusal(await _access.UserOf(query["auth"]).ConfigureAwait(false), OwnerScope.OfDatabasePath(path.Segments)) is { } refusal)
+            {
+                await JsonResponses.WriteError(context, refusal.Status, refusal.Message).ConfigureAwait(false);
+                return;
+            }
             var method = context.Request.Method;
             if (HttpMethods.IsGet(method))
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Glimra.Services.Auth;
 using Glimra.Services.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -20,15 +21,22 @@ namespace Glimra.Services.Files;
 /// with the object's metadata;</item>
 /// <item><c>GET /v0/b/&lt;bucket&gt;/o/&lt;escaped path&gt;</c>: the metadata, including
 /// "downloadTokens";</item>
-/// <item><c>GET ...?alt=media&amp;token=&lt;token&gt;</c>: the bytes, 403 without the right token;</item>
+/// <item><c>GET ...?alt=media&amp;token=&lt;token&gt;</c>: the bytes, for whoever holds the download token;</item>
 /// <item><c>DELETE /v0/b/&lt;bucket&gt;/o/&lt;escaped path&gt;</c>.</item>
 /// </list>
+/// Everything but a download with its token needs the ID token of the file's owner
+/// (<c>Authorization: Firebase &lt;token&gt;</c>); with it, a download needs no download token.
 /// </summary>
 internal sealed class FileStoreEndpoints
 {
     private readonly FileStore _store;
+    private readonly AccessRules _access;
 
-    public FileStoreEndpoints(FileStore store) => _store = store;
+    public FileStoreEndpoints(FileStore store, AccessRules access)
+    {
+        _store = store;
+        _access = access;
+    }
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -56,15 +64,21 @@ internal sealed class FileStoreEndpoints
             await TooLarge(context).ConfigureAwait(false);
             return;
         }
+        var user = await _access.UserOf(AccessRules.FromAuthorization(context.Request)).ConfigureAwait(false);
+        if (user is null)
+        {
+            await Refuse(context, _access.Refusal(null, null)!.Value).ConfigureAwait(false);
+            return;
+        }
         var name = context.Request.Query["name"].ToString();
         var contentType = context.Request.ContentType;
         StoredObject? stored;
         if (contentType is not null && contentType.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase))
         {
-            var multipart = await ReadMultipart(context, name).ConfigureAwait(false);
+            var multipart = await ReadMultipart(context, name, user).ConfigureAwait(false);
             if (multipart.Error is { } error)
             {
-                await JsonResponses.WriteError(context, error.Status, error.Message).ConfigureAwait(false);
+                await Refuse(context, error).ConfigureAwait(false);
                 return;
             }
             stored = multipart.Stored;
@@ -75,6 +89,11 @@ internal sealed class FileStoreEndpoints
             if (!ObjectName.IsValid(name, out var reason) || !ContentType.IsValid(contentType, out reason))
             {
                 await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, reason).ConfigureAwait(false);
+                return;
+            }
+            if (_access.Refusal(user, OwnerScope.OfObjectName(name)) is { } refusal)
+            {
+                await Refuse(context, refusal).ConfigureAwait(false);
                 return;
             }
             stored = await _store.Save(name, context.Request.Body, contentType,
@@ -89,7 +108,7 @@ internal sealed class FileStoreEndpoints
     }
 
     /// <summary>A multipart/related upload: a JSON part with "name" and "contentType", then the bytes.</summary>
-    private async Task<(StoredObject? Stored, (int Status, string Message)? Error)> ReadMultipart(HttpContext context, string queryName)
+    private async Task<(StoredObject? Stored, (int Status, string Message)? Error)> ReadMultipart(HttpContext context, string queryName, string user)
     {
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var media) ||
             HeaderUtilities.RemoveQuotes(media.Boundary).Value is not { Length: > 0 } boundary)
@@ -119,6 +138,8 @@ internal sealed class FileStoreEndpoints
         }
         if (!ObjectName.IsValid(name, out var reason))
             return (null, (StatusCodes.Status400BadRequest, reason));
+        if (_access.Refusal(user, OwnerScope.OfObjectName(name)) is { } refusal)
+            return (null, refusal);
         var content = await reader.ReadNextSectionAsync(context.RequestAborted).ConfigureAwait(false);
         if (content is null)
             return (null, (StatusCodes.Status400BadRequest, "the multipart upload has no content part"));
@@ -144,6 +165,19 @@ internal sealed class FileStoreEndpoints
             await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, reason).ConfigureAwait(false);
             return;
         }
+        var alt = context.Request.Query["alt"].ToString();
+        var token = context.Request.Query["token"].ToString();
+        var download = HttpMethods.IsGet(context.Request.Method) && alt == "media";
+        // A download address works for whoever holds it; everything else is the owner's alone.
+        if (!(download && token.Length > 0))
+        {
+            var user = await _access.UserOf(AccessRules.FromAuthorization(context.Request)).ConfigureAwait(false);
+            if (_access.Refusal(user, OwnerScope.OfObjectName(name)) is { } refusal)
+            {
+                await Refuse(context, refusal).ConfigureAwait(false);
+                return;
+            }
+        }
         var stored = _store.Find(name);
         if (stored is null)
         {
@@ -156,22 +190,19 @@ internal sealed class FileStoreEndpoints
             await JsonResponses.WriteEmpty(context, StatusCodes.Status204NoContent).ConfigureAwait(false);
             return;
         }
-        var alt = context.Request.Query["alt"].ToString();
         if (alt.Length == 0 || alt == "json")
         {
             await WriteMetadata(context, stored).ConfigureAwait(false);
             return;
         }
-        if (alt != "media")
+        if (!download)
         {
             await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, "alt must be 'media' or 'json'").ConfigureAwait(false);
             return;
         }
-        var token = context.Request.Query["token"].ToString();
-        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(stored.DownloadToken)))
+        if (token.Length > 0 && !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(stored.DownloadToken)))
         {
-            await JsonResponses.WriteError(context, StatusCodes.Status403Forbidden,
-                token.Length == 0 ? "a download needs the object's token (token=...)" : "wrong download token").ConfigureAwait(false);
+            await JsonResponses.WriteError(context, StatusCodes.Status403Forbidden, "wrong download token").ConfigureAwait(false);
             return;
         }
         FileStream file;
@@ -187,8 +218,9 @@ internal sealed class FileStoreEndpoints
         await using (file.ConfigureAwait(false))
         {
             context.Response.StatusCode = StatusCodes.Status200OK;
-            // A type stored before types were checked must not break the download it labels.
-            context.Response.ContentType = ContentType.IsValid(stored.ContentType, out _) ? stored.ContentType : ContentType.Default;
+            var (type, attachment) = ServedAs.For(stored.ContentType);
+            context.Response.ContentType = type;
+            context.Response.Headers.ContentDisposition = ServedAs.Disposition(stored.Name, attachment);
             // Served as labelled, never sniffed: an upload is bytes from anyone.
             context.Response.Headers.XContentTypeOptions = "nosniff";
             context.Response.ContentLength = file.Length;
@@ -197,6 +229,9 @@ internal sealed class FileStoreEndpoints
             await file.CopyToAsync(context.Response.Body, context.RequestAborted).ConfigureAwait(false);
         }
     }
+
+    private static Task Refuse(HttpContext context, (int Status, string Message) refusal) =>
+        JsonResponses.WriteError(context, refusal.Status, refusal.Message);
 
     private bool IsOurBucket(HttpContext context) =>
         string.Equals(context.Request.RouteValues["bucket"] as string, _store.Bucket, StringComparison.Ordinal);
@@ -226,7 +261,6 @@ internal sealed class FileStoreEndpoints
     private static Task WriteMetadata(HttpContext context, StoredObject stored) =>
         JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
         {
-            var fileName = stored.Name[(stored.Name.LastIndexOf('/') + 1)..];
             writer.WriteStartObject();
             writer.WriteString("name", stored.Name);
             writer.WriteString("bucket", stored.Bucket);
@@ -240,7 +274,7 @@ internal sealed class FileStoreEndpoints
             writer.WriteString("size", stored.Size.ToString(CultureInfo.InvariantCulture));
             writer.WriteString("md5Hash", stored.Md5Base64);
             writer.WriteString("contentEncoding", "identity");
-            writer.WriteString("contentDisposition", $"inline; filename*=utf-8''{Uri.EscapeDataString(fileName)}");
+            writer.WriteString("contentDisposition", ServedAs.Disposition(stored.Name, ServedAs.For(stored.ContentType).Attachment));
             writer.WriteString("etag", stored.Md5Base64);
             writer.WriteString("downloadTokens", stored.DownloadToken);
             writer.WriteEndObject();

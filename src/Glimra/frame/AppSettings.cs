@@ -26,6 +26,15 @@ public sealed class AppSettings
     /// <summary>File store address: the storage API root followed by the bucket, such as ".../v0/b/bucket".</summary>
     public string StorageBucketUrl { get; set; } = "";
 
+    /// <summary>
+    /// Anonymous sign-in for the database and file store: "https://identitytoolkit.googleapis.com" for a real
+    /// project, or the root of a service that serves its paths (the studio services); empty for the latter.
+    /// </summary>
+    public string AuthUrl { get; set; } = "";
+
+    /// <summary>The cloud project's API key, sent with every sign-in request.</summary>
+    public string FirebaseApiKey { get; set; } = "";
+
     public string SdkToken { get; set; } = "";
 
     public string AmplitudeApiKey { get; set; } = "";
@@ -68,6 +77,7 @@ public sealed class AppSettings
         CollectorServiceAddress = Fill(CollectorServiceAddress, root);
         GeoServiceAddress = Fill(GeoServiceAddress, root);
         StatusHost = Fill(StatusHost, root);
+        AuthUrl = Fill(AuthUrl, root);
         DatabaseUrl = Fill(DatabaseUrl, root + "/rtdb");
         StorageBucketUrl = Fill(StorageBucketUrl, root + "/v0/b/glimra-studio.appspot.com");
         return this;

@@ -101,7 +101,7 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
 
         var write = Assert.Single(database.Requests);
         Assert.Equal("PUT", write.Method);
-        Assert.Equal($"/rtdb/users/{rig.InstallationId}/inputImages.json?print=silent", write.Target);
+        Assert.Equal($"/rtdb/users/{rig.InstallationId}/inputImages.json?print=silent&auth={Uri.EscapeDataString(rig.Host.RunUntil(rig.SignIn.IdToken()))}", write.Target);
         Assert.Equal("""{"objects":[]}""", write.BodyText);
     }
 

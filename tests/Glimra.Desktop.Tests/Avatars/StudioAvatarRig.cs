@@ -37,8 +37,10 @@ internal sealed class StudioAvatarRig : IDisposable
         Device = new DeviceInfo(new DataDirectory(dataDirectory));
         _container.BindInstance(Host.Loop);
         _container.BindInstance<IDeviceInfo>(Device);
-        _container.BindInstance<ICloudDatabase>(new RealtimeDatabaseClient(databaseUrl ?? studio.DatabaseUrl));
-        _container.BindInstance<ICloudFileStore>(new CloudStorageClient(studio.BucketUrl));
+        // Signed in once per install: the refresh token lives in the install's data folder.
+        SignIn = new CloudSignIn(Host.Loop, studio.AuthUrl, StudioFixture.ApiKey, dataDirectory);
+        _container.BindInstance<ICloudDatabase>(new RealtimeDatabaseClient(databaseUrl ?? studio.DatabaseUrl, SignIn));
+        _container.BindInstance<ICloudFileStore>(new CloudStorageClient(studio.BucketUrl, SignIn));
         _container.BindInstance<INotificationService>(new Notifications(pushToken));
         _container.BindInstance<IGalleryService>(new GalleryService(new NoGallery()));
         _container.BindInstance<IRemoteConfigService>(new Defaults());
@@ -59,6 +61,8 @@ internal sealed class StudioAvatarRig : IDisposable
     public DeviceInfo Device { get; }
 
     public string InstallationId => Device.DeviceUniqueIdentifier;
+
+    public CloudSignIn SignIn { get; }
 
     public IDatabaseService Database { get; }
 

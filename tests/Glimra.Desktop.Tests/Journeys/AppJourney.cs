@@ -1,6 +1,7 @@
 using Glimra.Desktop.App;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Tests.Harness;
+using Glimra.Desktop.Platform;
 
 namespace Glimra.Desktop.Tests.Journeys;
 
@@ -37,6 +38,21 @@ internal sealed class AppJourney : IDisposable
         var session = Start(notificationId);
         session.RunUntil(h => WindowTestSession.ActiveIn(h, "MainScreen") is not null && WindowTestSession.ActiveIn(h, "BootstrapScreen") is null, frameLimit: 3000);
         return session;
+    }
+
+    /// <summary>
+    /// Asserts that glimra.log holds none of the install's secrets: its refresh token, the embedded
+    /// services' bearer token and signing key, and <paramref name="more"/> (download tokens, say).
+    /// </summary>
+    public void AssertNoSecretLogged(params string[] more)
+    {
+        string[] files = [Path.Combine(DataDir, CloudSignIn.RefreshTokenFileName), Path.Combine(DataDir, "studio", "access-token"),
+            Path.Combine(DataDir, "studio", "auth-signing-key")];
+        using var stream = new FileStream(Path.Combine(DataDir, HostLogging.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var log = new StreamReader(stream).ReadToEnd();
+        Assert.Contains("Signed in to the cloud", log, StringComparison.Ordinal);
+        foreach (var secret in files.Select(file => File.ReadAllText(file).Trim()).Concat(more))
+            Assert.DoesNotContain(secret, log, StringComparison.Ordinal);
     }
 
     /// <summary>The pictures saved into the Glimra folder of the Pictures folder.</summary>

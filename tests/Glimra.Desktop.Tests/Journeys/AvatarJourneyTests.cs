@@ -81,10 +81,17 @@ public sealed class AvatarJourneyTests : IDisposable
         Assert.Equal(avatar.Width, avatar.Height);
 
         var studio = _journey.Studio;
-        var record = Assert.Single(studio.Get("rtdb/users.json").AsObject()).Value!.AsObject();
+        // Nobody lists the installs, not even with the services' bearer token; the install reads its own record.
+        Assert.Equal(401, studio.Status("rtdb/users.json"));
+        // The embedded services took a token of their own: the shipped one opens nothing.
+        using (var shipped = StudioRecord.Embedded(_journey.DataDir, Services.StudioServicesOptions.DefaultToken))
+            Assert.Equal(401, shipped.Status("collector/events"));
+        var record = studio.InstallRecord(_journey.DataDir).AsObject();
         Assert.Equal(3, record["inputImages"]!["objects"]!.AsArray().Count);
         Assert.Equal(5, record["outputImages"]!.AsArray().Count);
         Assert.True(record["photosReady"]!.GetValue<bool>());
+        var addresses = record["inputImages"]!["objects"]!.AsArray().Concat(record["outputImages"]!.AsArray()).Select(a => (string)a!);
+        _journey.AssertNoSecretLogged([.. addresses.Select(a => a[(a.IndexOf("token=", StringComparison.Ordinal) + 6)..])]);
         var token = record["fcmToken"]!.GetValue<string>();
         Assert.Equal(1, studio.Get($"push/messages?fcmToken={Uri.EscapeDataString(token)}")["count"]!.GetValue<int>());
         studio.WaitForEvents(later, "photo_feature_download_show");

@@ -1,8 +1,7 @@
-using System.Net;
-using System.Net.Sockets;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Picture;
 using Glimra.Services;
+using Glimra.Testing;
 using Microsoft.Extensions.Logging;
 
 using static Glimra.Desktop.Tests.Journeys.JourneySteps;
@@ -12,7 +11,8 @@ namespace Glimra.Desktop.Tests.Journeys;
 /// <summary>
 /// The app set to studio services that are not running yet: it comes up on its shipped defaults, and
 /// the picture frame says its picture could not be loaded; once the services start on that
-/// address, a regenerated picture arrives and what the app tracked meanwhile reaches the collector, once.
+/// address, a regenerated picture arrives, the cloud sign-in goes through, and what the app tracked
+/// meanwhile reaches the collector, once.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class OfflineJourneyTests
@@ -21,7 +21,7 @@ public sealed class OfflineJourneyTests
     public async Task Without_its_services_the_app_starts_on_defaults_and_recovers_when_they_come()
     {
         using var journey = new AppJourney();
-        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var address = new Uri($"http://127.0.0.1:{FreeTcpPort.Pick()}/");
         journey.SettingsFile = Path.Combine(journey.DataDir, "elsewhere.settings.json");
         await File.WriteAllTextAsync(journey.SettingsFile, $"{{ \"ServicesAddress\": \"{address}\" }}");
         var servicesData = Directory.CreateTempSubdirectory("glimra-journey-studio-").FullName;
@@ -47,6 +47,8 @@ public sealed class OfflineJourneyTests
             session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "RegenerateButton")!));
             ShownPicture(session, frameLimit: 1200);
             session.Screenshot("journey-offline-2-back-online");
+            // The cloud sign-in that failed at the start keeps being tried on its own, at most a minute apart.
+            session.RunUntil(_ => services.Accounts.Count == 1, frameLimit: 6000);
 
             Assert.Contains(offline, t => t.StartsWith("The picture did not load.", StringComparison.Ordinal));
             Assert.False(session.Invoke(h => Shown(h, "LoadFailed")));
@@ -59,14 +61,5 @@ public sealed class OfflineJourneyTests
         {
             Directory.Delete(servicesData, recursive: true);
         }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

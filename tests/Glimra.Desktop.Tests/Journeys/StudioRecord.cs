@@ -13,7 +13,8 @@ internal sealed record CollectedEvent(string Name, JsonObject Parameters)
 
 /// <summary>
 /// What the embedded studio services of an app's data folder received, read the way any peer reads
-/// it: over HTTP, from the read sides of the collector and the other services, with the bearer token.
+/// it: over HTTP, from the read sides of the collector and the other services, with the bearer token;
+/// and the install's own record, read as that install with its sign-in.
 /// </summary>
 internal sealed class StudioRecord : IDisposable
 {
@@ -22,17 +23,45 @@ internal sealed class StudioRecord : IDisposable
 
     private readonly HttpClient _http;
 
-    public StudioRecord(Uri address)
+    /// <param name="token">The services' bearer token; the shipped one unless given.</param>
+    public StudioRecord(Uri address, string? token = null)
     {
         _http = new HttpClient { BaseAddress = address };
-        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", App.SettingsLoader.Load(null).SdkToken);
+        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token ?? App.SettingsLoader.Load(null).SdkToken);
     }
 
-    /// <summary>The services the app embeds for its data folder, on the port it remembers there.</summary>
-    public static StudioRecord Embedded(string dataDir)
+    /// <summary>
+    /// The services the app embeds for its data folder, on the port it remembers there, with the
+    /// token they made there (or <paramref name="token"/>).
+    /// </summary>
+    public static StudioRecord Embedded(string dataDir, string? token = null)
     {
-        var port = int.Parse(File.ReadAllText(Path.Combine(dataDir, "studio", "port")).Trim(), CultureInfo.InvariantCulture);
-        return new StudioRecord(new Uri($"http://127.0.0.1:{port}/"));
+        var studio = Path.Combine(dataDir, "studio");
+        var port = int.Parse(File.ReadAllText(Path.Combine(studio, "port")).Trim(), CultureInfo.InvariantCulture);
+        return new StudioRecord(new Uri($"http://127.0.0.1:{port}/"),
+            token ?? File.ReadAllText(Path.Combine(studio, Services.Hosting.StudioAccessToken.FileName)).Trim());
+    }
+
+    /// <summary>
+    /// The record of the install in <paramref name="dataDir"/>, read as that install: an ID token
+    /// from its refresh token, then its "users"/id.
+    /// </summary>
+    public JsonNode InstallRecord(string dataDir)
+    {
+        var refreshToken = File.ReadAllText(Path.Combine(dataDir, Desktop.Platform.CloudSignIn.RefreshTokenFileName)).Trim();
+        using var form = new FormUrlEncodedContent([new("grant_type", "refresh_token"), new("refresh_token", refreshToken)]);
+        using var signedIn = _http.PostAsync(new Uri("securetoken.googleapis.com/v1/token?key=journey", UriKind.Relative), form).GetAwaiter().GetResult();
+        signedIn.EnsureSuccessStatusCode();
+        var idToken = (string)JsonNode.Parse(signedIn.Content.ReadAsStringAsync().GetAwaiter().GetResult())!["id_token"]!;
+        var install = File.ReadAllText(Path.Combine(dataDir, "device-id")).Trim();
+        return Get($"rtdb/users/{Uri.EscapeDataString(install)}.json?auth={Uri.EscapeDataString(idToken)}");
+    }
+
+    /// <summary>The status a GET of that path of the services answers, with the bearer token.</summary>
+    public int Status(string path)
+    {
+        using var response = _http.GetAsync(new Uri(path, UriKind.Relative)).GetAwaiter().GetResult();
+        return (int)response.StatusCode;
     }
 
     /// <summary>The events of that name the collector holds, oldest first.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Sockets;
 using Glimra.Desktop.Platform;
 using Glimra.Engine.Web;
 using Glimra.Platform;
@@ -10,9 +9,8 @@ namespace Glimra.Desktop.Tests.Platform;
 /// <summary>The cloud database and file-store clients against the studio services over loopback HTTP.</summary>
 public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<StudioFixture>
 {
+    private readonly StudioFixture _studio = studio;
     private readonly string _user = "user-" + Guid.NewGuid().ToString("N");
-
-    private ICloudDatabaseReference Record => new RealtimeDatabaseClient(studio.DatabaseUrl).RootReference.Child("users").Child(_user);
 
     [Theory]
     [InlineData(true, "true")]
@@ -21,13 +19,13 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData(2.5, "2.5")]
     public void AValueWrittenReadsBackAsItWasStored(object value, string stored)
     {
-        using var host = new HeadlessHost();
-        var field = Record.Child("field");
+        using var clients = new SignedInClients(_studio, _user);
+        var field = clients.Record.Child("field");
 
-        host.RunUntil(field.SetValue(value));
-        var snapshot = host.RunUntil(field.GetValue());
+        clients.Host.RunUntil(field.SetValue(value));
+        var snapshot = clients.Host.RunUntil(field.GetValue());
 
-        Assert.Equal(stored, studio.Services.RealtimeDatabase.GetJson($"users/{_user}/field"));
+        Assert.Equal(stored, _studio.Services.RealtimeDatabase.GetJson($"users/{_user}/field"));
         Assert.True(snapshot.Exists);
         Assert.Equal(stored, snapshot.GetRawJsonValue());
         Assert.Equal(Convert.ToString(value, CultureInfo.InvariantCulture), Convert.ToString(snapshot.Value, CultureInfo.InvariantCulture));
@@ -37,12 +35,12 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AnAbsentLocationReadsAsNothingAndNullRemovesAValue()
     {
-        using var host = new HeadlessHost();
-        var field = Record.Child("photosReady");
-        var before = host.RunUntil(field.GetValue());
-        host.RunUntil(field.SetValue(false));
-        host.RunUntil(field.SetValue(null));
-        var after = host.RunUntil(Record.GetValue());
+        using var clients = new SignedInClients(_studio, _user);
+        var field = clients.Record.Child("photosReady");
+        var before = clients.Host.RunUntil(field.GetValue());
+        clients.Host.RunUntil(field.SetValue(false));
+        clients.Host.RunUntil(field.SetValue(null));
+        var after = clients.Host.RunUntil(clients.Record.GetValue());
 
         Assert.False(before.Exists);
         Assert.Null(before.GetRawJsonValue());
@@ -52,14 +50,14 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void RawJsonReplacesTheWholeNodeAndReadsBackAsJson()
     {
-        using var host = new HeadlessHost();
-        host.RunUntil(Record.Child("inputImages/stale").SetValue("x"));
+        using var clients = new SignedInClients(_studio, _user);
+        clients.Host.RunUntil(clients.Record.Child("inputImages/stale").SetValue("x"));
 
-        host.RunUntil(Record.Child("inputImages").SetRawJsonValue("""{"objects": ["a", "b"]}"""));
-        var snapshot = host.RunUntil(Record.Child("inputImages").GetValue());
+        clients.Host.RunUntil(clients.Record.Child("inputImages").SetRawJsonValue("""{"objects": ["a", "b"]}"""));
+        var snapshot = clients.Host.RunUntil(clients.Record.Child("inputImages").GetValue());
 
         Assert.Equal("""{"objects":["a","b"]}""", snapshot.GetRawJsonValue());
-        Assert.Throws<ArgumentException>(() => { _ = Record.Child("inputImages").SetRawJsonValue("{objects"); });
+        Assert.Throws<ArgumentException>(() => { _ = clients.Record.Child("inputImages").SetRawJsonValue("{objects"); });
     }
 
     [Theory]
@@ -68,11 +66,11 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData("100%")]
     public void KeysAreEscapedSoTheyLandUnderThemselves(string key)
     {
-        using var host = new HeadlessHost();
-        host.RunUntil(Record.Child(key).SetValue(true));
+        using var clients = new SignedInClients(_studio, _user);
+        clients.Host.RunUntil(clients.Record.Child(key).SetValue(true));
 
-        Assert.Equal("true", studio.Services.RealtimeDatabase.GetJson($"users/{_user}/{key}"));
-        Assert.True(host.RunUntil(Record.Child(key).GetValue()).Exists);
+        Assert.Equal("true", _studio.Services.RealtimeDatabase.GetJson($"users/{_user}/{key}"));
+        Assert.True(clients.Host.RunUntil(clients.Record.Child(key).GetValue()).Exists);
     }
 
     [Theory]
@@ -82,19 +80,19 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData("a[0]")]
     [InlineData("")]
     public void KeysTheDatabaseRefusesAreRefusedBeforeAnyRequest(string key) =>
-        Assert.Throws<ArgumentException>(() => Record.Child(key));
+        Assert.Throws<ArgumentException>(() => new RealtimeDatabaseClient(_studio.DatabaseUrl).RootReference.Child("users").Child(_user).Child(key));
 
     [Fact]
     public void AnUploadedFileDownloadsFromItsAddress()
     {
-        using var host = new HeadlessHost();
+        using var clients = new SignedInClients(_studio, _user);
         var bytes = new byte[] { 137, 80, 78, 71, 1, 2, 3 };
-        var file = new CloudStorageClient(studio.BucketUrl).RootReference.Child($"avatars/{_user}/inputImages").Child("-17.png");
+        var file = clients.Files.Child($"avatars/{_user}/inputImages").Child("-17.png");
 
-        host.RunUntil(file.PutBytes(bytes));
-        var address = host.RunUntil(file.GetDownloadUrl());
+        clients.Host.RunUntil(file.PutBytes(bytes));
+        var address = clients.Host.RunUntil(file.GetDownloadUrl());
         var download = new WebRequest(address);
-        host.RunUntil(download.Send());
+        clients.Host.RunUntil(download.Send());
 
         Assert.Equal($"avatars/{_user}/inputImages/-17.png", file.Path);
         Assert.Equal(WebRequestResult.Success, download.Result);
@@ -105,10 +103,10 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AFileThatIsNotThereHasNoAddressAndTheErrorCarriesNoToken()
     {
-        using var host = new HeadlessHost();
-        var file = new CloudStorageClient(studio.BucketUrl).RootReference.Child($"avatars/{_user}/missing.png");
+        using var clients = new SignedInClients(_studio, _user);
+        var file = clients.Files.Child($"avatars/{_user}/missing.png");
 
-        var error = Assert.Throws<CloudRequestException>(() => host.RunUntil(file.GetDownloadUrl()));
+        var error = Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(file.GetDownloadUrl()));
 
         Assert.Contains("404", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("token=", error.Message, StringComparison.Ordinal);
@@ -117,10 +115,10 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void AnUnknownBucketFailsTheUploadWithTheServicesReason()
     {
-        using var host = new HeadlessHost();
-        var file = new CloudStorageClient(new Uri(studio.Services.BaseAddress, "v0/b/other-bucket").ToString()).RootReference.Child("a.png");
+        using var clients = new SignedInClients(_studio, _user);
+        var file = new CloudStorageClient(new Uri(_studio.Services.BaseAddress, "v0/b/other-bucket").ToString(), clients.SignIn).RootReference.Child("a.png");
 
-        var error = Assert.Throws<CloudRequestException>(() => host.RunUntil(file.PutBytes([1])));
+        var error = Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(file.PutBytes([1])));
 
         Assert.Contains("404", error.Message, StringComparison.Ordinal);
         Assert.Contains("no bucket named", error.Message, StringComparison.Ordinal);
@@ -129,15 +127,12 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [Fact]
     public void NoServerFailsReadsAndWritesWithACloudError()
     {
-        using var host = new HeadlessHost();
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        using var clients = new SignedInClients(_studio, _user);
+        var port = FreeTcpPort.Pick();
         var record = new RealtimeDatabaseClient($"http://127.0.0.1:{port}/rtdb").RootReference.Child("users/x");
 
-        Assert.Throws<CloudRequestException>(() => host.RunUntil(record.GetValue()));
-        Assert.Throws<CloudRequestException>(() => host.RunUntil(record.SetValue(true)));
+        Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.GetValue()));
+        Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.SetValue(true)));
     }
 
     [Theory]
@@ -146,12 +141,12 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData("not an address")]
     public void AnUnusableAddressFailsEachRequestInsteadOfTheStart(string address)
     {
-        using var host = new HeadlessHost();
+        using var clients = new SignedInClients(_studio, _user);
         var record = new RealtimeDatabaseClient(address).RootReference.Child("users/x");
         var file = new CloudStorageClient(address).RootReference.Child("a.png");
 
-        Assert.Throws<CloudRequestException>(() => host.RunUntil(record.GetValue()));
-        Assert.Throws<CloudRequestException>(() => host.RunUntil(file.PutBytes([1])));
+        Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.GetValue()));
+        Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(file.PutBytes([1])));
     }
 
     [Theory]
@@ -159,5 +154,32 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     [InlineData("a\\b")]
     [InlineData("/")]
     public void FileNamesWithUnusableSegmentsAreRefused(string path) =>
-        Assert.Throws<ArgumentException>(() => new CloudStorageClient(studio.BucketUrl).RootReference.Child(path));
+        Assert.Throws<ArgumentException>(() => new CloudStorageClient(_studio.BucketUrl).RootReference.Child(path));
+
+    /// <summary>One test's loop and signed-in clients of a fresh install, against the shared services.</summary>
+    private sealed class SignedInClients : IDisposable
+    {
+        private readonly string _install = Directory.CreateTempSubdirectory("glimra-install-").FullName;
+
+        public SignedInClients(StudioFixture studio, string user)
+        {
+            SignIn = new CloudSignIn(Host.Loop, studio.AuthUrl, StudioFixture.ApiKey, _install);
+            Record = new RealtimeDatabaseClient(studio.DatabaseUrl, SignIn).RootReference.Child("users").Child(user);
+            Files = new CloudStorageClient(studio.BucketUrl, SignIn).RootReference;
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public CloudSignIn SignIn { get; }
+
+        public ICloudDatabaseReference Record { get; }
+
+        public ICloudFileReference Files { get; }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Directory.Delete(_install, recursive: true);
+        }
+    }
 }

@@ -21,6 +21,12 @@ public sealed class StudioFixture : IAsyncLifetime
     /// <summary>The storage API root with the bucket.</summary>
     public string BucketUrl => new Uri(Services.BaseAddress, $"v0/b/{Services.BucketName}").ToString();
 
+    /// <summary>Where a client signs in: the services serve the sign-in paths under their root.</summary>
+    public string AuthUrl => Services.BaseAddress.ToString();
+
+    /// <summary>The API key the tests' clients send; the services take any.</summary>
+    public const string ApiKey = "test-api-key";
+
     public async Task InitializeAsync() =>
         Services = await StudioServices.StartAsync(new StudioServicesOptions
         {

@@ -1,0 +1,25 @@
+namespace Glimra.Services.Auth;
+
+/// <summary>
+/// What one owner holds. An install's record "users"/id and its files "avatars"/id/... are one
+/// scope, so whoever holds the record also holds the files. Anything else belongs by its first key
+/// (database) or first name segment (file store). The root and "users" itself span every install:
+/// they are nobody's, so no client reads (lists) or writes them.
+/// </summary>
+internal static class OwnerScope
+{
+    public static string? OfDatabasePath(IReadOnlyList<string> keys) => keys switch
+    {
+        [] or ["users"] => null,
+        ["users", var install, ..] => Install(install),
+        [var top, ..] => "rtdb/" + top,
+    };
+
+    public static string OfObjectName(string name) => name.Split('/') switch
+    {
+        ["avatars", var install, _, ..] => Install(install),
+        var segments => "file/" + segments[0],
+    };
+
+    private static string Install(string id) => "install/" + id;
+}

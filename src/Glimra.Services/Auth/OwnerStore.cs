@@ -1,0 +1,53 @@
+using Glimra.Services.Storage;
+
+namespace Glimra.Services.Auth;
+
+/// <summary>
+/// Who owns what: each owner scope (an install's record and files, see <see cref="OwnerScope"/>)
+/// is bound to the first signed-in user that used it. Kept in the services' own table, so the
+/// records and files themselves hold only what their clients put there.
+/// </summary>
+internal sealed class OwnerStore
+{
+    private readonly StudioDatabase _database;
+    private readonly TimeProvider _time;
+
+    public OwnerStore(StudioDatabase database, TimeProvider time)
+    {
+        _database = database;
+        _time = time;
+        _database.Write((connection, transaction) => StudioDatabase.Execute(connection,
+            "CREATE TABLE IF NOT EXISTS owners(scope TEXT PRIMARY KEY, user_id TEXT NOT NULL, bound_ms INTEGER NOT NULL) WITHOUT ROWID", transaction));
+    }
+
+    /// <summary>True when <paramref name="userId"/> owns <paramref name="scope"/>, binding it first when nobody does.</summary>
+    public bool Claim(string scope, string userId)
+    {
+        if (OwnerOf(scope) is { } owner)
+            return owner == userId;
+        // Two first requests at once: the insert of one wins, and the other reads who that was.
+        return _database.Write((connection, transaction) =>
+        {
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO owners(scope, user_id, bound_ms) VALUES($scope, $user, $now) ON CONFLICT(scope) DO NOTHING";
+            insert.Parameters.AddWithValue("$scope", scope);
+            insert.Parameters.AddWithValue("$user", userId);
+            insert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+            insert.ExecuteNonQuery();
+            using var select = connection.CreateCommand();
+            select.Transaction = transaction;
+            select.CommandText = "SELECT user_id FROM owners WHERE scope = $scope";
+            select.Parameters.AddWithValue("$scope", scope);
+            return (string?)select.ExecuteScalar() == userId;
+        });
+    }
+
+    private string? OwnerOf(string scope) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT user_id FROM owners WHERE scope = $scope";
+        command.Parameters.AddWithValue("$scope", scope);
+        return (string?)command.ExecuteScalar();
+    });
+}
