@@ -9,55 +9,8 @@ using Microsoft.Extensions.Logging;
 namespace Glimra.Desktop.Tests.Platform;
 
 /// <summary>The install's anonymous sign-in against the studio services over loopback, on the virtual clock.</summary>
-public sealed class CloudSignInTests : IDisposable
+public sealed class CloudSignInTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly string _install = Directory.CreateTempSubdirectory("glimra-install-").FullName;
-    private readonly string _servicesData = Directory.CreateTempSubdirectory("glimra-studio-").FullName;
-    private readonly LogCapture _log = Log.Capture();
-    private StudioServicesHost? _services;
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        StopServices();
-        _host.Dispose();
-        Directory.Delete(_install, recursive: true);
-        Directory.Delete(_servicesData, recursive: true);
-    }
-
-    private string RefreshTokenFile => Path.Combine(_install, CloudSignIn.RefreshTokenFileName);
-
-    /// <summary>The studio services on this test's virtual clock, so ID tokens expire when the test lets time pass.</summary>
-    private StudioServicesHost StartServices(int port = 0) =>
-        _services = Task.Run(() => StudioServices.StartAsync(new StudioServicesOptions
-        {
-            DataDirectory = _servicesData,
-            Port = port,
-            TimeProvider = _host.Clock,
-            PrerenderPictures = false,
-            ConfigureLogging = logging => logging.ClearProviders(),
-        })).GetAwaiter().GetResult();
-
-    private void StopServices()
-    {
-        if (_services is { } services)
-            Task.Run(() => services.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        _services = null;
-    }
-
-    private CloudSignIn NewSignIn(StudioServicesHost services) =>
-        new(_host.Loop, services.BaseAddress.ToString(), StudioFixture.ApiKey, _install);
-
-    private ICloudDatabaseReference Record(StudioServicesHost services, CloudSignIn signIn) =>
-        new RealtimeDatabaseClient(services.DatabaseAddress.ToString(), signIn).RootReference.Child("users/install-1");
-
-    private void AssertNoTokenLogged(params string[] secrets)
-    {
-        foreach (var secret in secrets.Append(File.ReadAllText(RefreshTokenFile).Trim()))
-            Assert.DoesNotContain(_log.Lines.Entries, entry => entry.Message.Contains(secret, StringComparison.Ordinal));
-    }
-
     private static HttpStatusCode ReadWith(StudioServicesHost services, string idToken)
     {
         using var client = new HttpClient();
@@ -68,109 +21,114 @@ public sealed class CloudSignInTests : IDisposable
     [Fact]
     public void An_install_signs_up_once_and_signs_in_with_its_refresh_token_on_later_starts()
     {
-        var services = StartServices();
-        var first = NewSignIn(services);
-        var token = _host.RunUntil(first.IdToken());
-        _host.RunUntil(Record(services, first).SetValue(true));
+        using var rig = new SignInRig();
+        var services = rig.StartServices();
+        var first = rig.NewSignIn(services);
+        var token = rig.Host.RunUntil(first.IdToken());
+        rig.Host.RunUntil(rig.Record(services, first).SetValue(true));
 
-        var later = NewSignIn(services);
-        var laterToken = _host.RunUntil(later.IdToken());
-        _host.RunUntil(Record(services, later).SetValue(false));
+        var later = rig.NewSignIn(services);
+        var laterToken = rig.Host.RunUntil(later.IdToken());
+        rig.Host.RunUntil(rig.Record(services, later).SetValue(false));
 
         Assert.Equal(1, services.Accounts.Count);
         Assert.Equal(first.UserId, later.UserId);
         Assert.Equal("false", services.RealtimeDatabase.GetJson("users/install-1"));
-        Assert.NotEqual(token, File.ReadAllText(RefreshTokenFile).Trim());
+        Assert.NotEqual(token, File.ReadAllText(rig.RefreshTokenFile).Trim());
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(RefreshTokenFile));
-        AssertNoTokenLogged(token, laterToken);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(rig.RefreshTokenFile));
+        rig.AssertNoTokenLogged(token, laterToken);
     }
 
     [Fact]
     public void The_ID_token_is_renewed_before_it_expires_and_requests_keep_working_after_its_hour()
     {
-        var services = StartServices();
-        var signIn = NewSignIn(services);
-        var record = Record(services, signIn);
-        _host.RunUntil(record.SetValue("first"));
-        var first = _host.RunUntil(signIn.IdToken());
+        using var rig = new SignInRig();
+        var services = rig.StartServices();
+        var signIn = rig.NewSignIn(services);
+        var record = rig.Record(services, signIn);
+        rig.Host.RunUntil(record.SetValue("first"));
+        var first = rig.Host.RunUntil(signIn.IdToken());
 
-        _host.Clock.Advance(TimeSpan.FromMinutes(56));
-        var renewed = _host.RunUntil(signIn.IdToken());
+        rig.Host.Clock.Advance(TimeSpan.FromMinutes(56));
+        var renewed = rig.Host.RunUntil(signIn.IdToken());
         Assert.NotEqual(first, renewed);
         Assert.Equal(HttpStatusCode.OK, ReadWith(services, first));
 
-        _host.Clock.Advance(TimeSpan.FromHours(2));
+        rig.Host.Clock.Advance(TimeSpan.FromHours(2));
         Assert.Equal(HttpStatusCode.Unauthorized, ReadWith(services, renewed));
-        _host.RunUntil(record.SetValue("after two hours"));
-        var snapshot = _host.RunUntil(record.GetValue());
+        rig.Host.RunUntil(record.SetValue("after two hours"));
+        var snapshot = rig.Host.RunUntil(record.GetValue());
 
         Assert.Equal("after two hours", snapshot.Value);
         Assert.Equal(1, services.Accounts.Count);
-        AssertNoTokenLogged(first, renewed, _host.RunUntil(signIn.IdToken()));
+        rig.AssertNoTokenLogged(first, renewed, rig.Host.RunUntil(signIn.IdToken()));
     }
 
     [Fact]
     public void An_offline_first_start_keeps_trying_without_blocking_and_signs_in_once_the_services_come()
     {
+        using var rig = new SignInRig();
         var port = FreeTcpPort.Pick();
-        var signIn = new CloudSignIn(_host.Loop, $"http://127.0.0.1:{port}", StudioFixture.ApiKey, _install);
+        var signIn = new CloudSignIn(rig.Host.Loop, $"http://127.0.0.1:{port}", StudioFixture.ApiKey, rig.Install);
         using var stop = new CancellationTokenSource();
         var background = signIn.SignInInBackground(stop.Token);
         var record = new RealtimeDatabaseClient($"http://127.0.0.1:{port}/rtdb", signIn).RootReference.Child("users/install-1");
 
-        _host.Advance(TimeSpan.FromSeconds(10));
-        var offline = Assert.Throws<CloudRequestException>(() => _host.RunUntil(record.GetValue()));
+        rig.Host.Advance(TimeSpan.FromSeconds(10));
+        var offline = Assert.Throws<CloudRequestException>(() => rig.Host.RunUntil(record.GetValue()));
         Assert.False(background.IsCompleted);
         Assert.Null(signIn.UserId);
-        Assert.True(_log.Contains(Engine.Logging.LogLevel.Warning, "Cloud sign-in failed"));
-        Assert.False(File.Exists(RefreshTokenFile));
+        Assert.True(rig.Log.Contains(Engine.Logging.LogLevel.Warning, "Cloud sign-in failed"));
+        Assert.False(File.Exists(rig.RefreshTokenFile));
 
-        var services = StartServices(port);
-        _host.RunUntil(background, TimeSpan.FromMinutes(2));
-        _host.RunUntil(record.SetValue(true));
+        var services = rig.StartServices(port);
+        rig.Host.RunUntil(background, TimeSpan.FromMinutes(2));
+        rig.Host.RunUntil(record.SetValue(true));
 
         Assert.Contains("signing in", offline.Message, StringComparison.Ordinal);
         Assert.NotNull(signIn.UserId);
         Assert.Equal(1, services.Accounts.Count);
         Assert.Equal("true", services.RealtimeDatabase.GetJson("users/install-1"));
-        AssertNoTokenLogged(_host.RunUntil(signIn.IdToken()));
+        rig.AssertNoTokenLogged(rig.Host.RunUntil(signIn.IdToken()));
     }
 
     [Fact]
     public void An_ID_token_the_services_stop_taking_is_replaced_and_the_request_sent_again()
     {
+        using var rig = new SignInRig();
         var port = FreeTcpPort.Pick();
-        var services = StartServices(port);
-        var signIn = NewSignIn(services);
-        var record = Record(services, signIn);
-        _host.RunUntil(record.SetValue("before"));
-        var before = _host.RunUntil(signIn.IdToken());
+        var services = rig.StartServices(port);
+        var signIn = rig.NewSignIn(services);
+        var record = rig.Record(services, signIn);
+        rig.Host.RunUntil(record.SetValue("before"));
+        var before = rig.Host.RunUntil(signIn.IdToken());
 
         // A damaged key file: the services make a new key, and every ID token signed with the old one fails.
-        StopServices();
-        File.WriteAllText(Path.Combine(_servicesData, "auth-signing-key"), "damaged");
-        services = StartServices(port);
-        _host.RunUntil(record.SetValue("after"));
+        rig.StopServices();
+        File.WriteAllText(Path.Combine(rig.ServicesData, "auth-signing-key"), "damaged");
+        services = rig.StartServices(port);
+        rig.Host.RunUntil(record.SetValue("after"));
 
         Assert.Equal("\"after\"", services.RealtimeDatabase.GetJson("users/install-1"));
-        Assert.NotEqual(before, _host.RunUntil(signIn.IdToken()));
+        Assert.NotEqual(before, rig.Host.RunUntil(signIn.IdToken()));
         Assert.Equal(1, services.Accounts.Count);
     }
 
     [Fact]
     public void A_refresh_token_the_services_no_longer_know_gives_way_to_a_new_sign_up()
     {
-        var services = StartServices();
-        File.WriteAllText(RefreshTokenFile, "a-token-of-services-whose-data-was-reset");
-        var signIn = NewSignIn(services);
+        using var rig = new SignInRig();
+        var services = rig.StartServices();
+        File.WriteAllText(rig.RefreshTokenFile, "a-token-of-services-whose-data-was-reset");
+        var signIn = rig.NewSignIn(services);
 
-        _host.RunUntil(signIn.IdToken());
+        rig.Host.RunUntil(signIn.IdToken());
 
         Assert.Equal(1, services.Accounts.Count);
-        Assert.NotEqual("a-token-of-services-whose-data-was-reset", File.ReadAllText(RefreshTokenFile).Trim());
-        Assert.True(_log.Contains(Engine.Logging.LogLevel.Warning, "signing in as a new user"));
-        AssertNoTokenLogged("a-token-of-services-whose-data-was-reset");
+        Assert.NotEqual("a-token-of-services-whose-data-was-reset", File.ReadAllText(rig.RefreshTokenFile).Trim());
+        Assert.True(rig.Log.Contains(Engine.Logging.LogLevel.Warning, "signing in as a new user"));
+        rig.AssertNoTokenLogged("a-token-of-services-whose-data-was-reset");
     }
 
     [Theory]
@@ -183,5 +141,56 @@ public sealed class CloudSignInTests : IDisposable
 
         Assert.Equal(signUp, addresses.SignUp);
         Assert.Equal(token, addresses.Token);
+    }
+
+    /// <summary>One test's loop, install folder, studio data folder and log.</summary>
+    private sealed class SignInRig : IDisposable
+    {
+        public HeadlessHost Host { get; } = new();
+        public string Install { get; } = Directory.CreateTempSubdirectory("glimra-install-").FullName;
+        public string ServicesData { get; } = Directory.CreateTempSubdirectory("glimra-studio-").FullName;
+        public LogCapture Log { get; } = Engine.Logging.Log.Capture();
+        private StudioServicesHost? _services;
+
+        public void Dispose()
+        {
+            Log.Dispose();
+            StopServices();
+            Host.Dispose();
+            Directory.Delete(Install, recursive: true);
+            Directory.Delete(ServicesData, recursive: true);
+        }
+
+        public string RefreshTokenFile => Path.Combine(Install, CloudSignIn.RefreshTokenFileName);
+
+        /// <summary>The studio services on this test's virtual clock, so ID tokens expire when the test lets time pass.</summary>
+        public StudioServicesHost StartServices(int port = 0) =>
+            _services = Task.Run(() => StudioServices.StartAsync(new StudioServicesOptions
+            {
+                DataDirectory = ServicesData,
+                Port = port,
+                TimeProvider = Host.Clock,
+                PrerenderPictures = false,
+                ConfigureLogging = logging => logging.ClearProviders(),
+            })).GetAwaiter().GetResult();
+
+        public void StopServices()
+        {
+            if (_services is { } services)
+                Task.Run(() => services.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+            _services = null;
+        }
+
+        public CloudSignIn NewSignIn(StudioServicesHost services) =>
+            new(Host.Loop, services.BaseAddress.ToString(), StudioFixture.ApiKey, Install);
+
+        public ICloudDatabaseReference Record(StudioServicesHost services, CloudSignIn signIn) =>
+            new RealtimeDatabaseClient(services.DatabaseAddress.ToString(), signIn).RootReference.Child("users/install-1");
+
+        public void AssertNoTokenLogged(params string[] secrets)
+        {
+            foreach (var secret in secrets.Append(File.ReadAllText(RefreshTokenFile).Trim()))
+                Assert.DoesNotContain(Log.Lines.Entries, entry => entry.Message.Contains(secret, StringComparison.Ordinal));
+        }
     }
 }
