@@ -103,6 +103,29 @@ public sealed class DesktopGalleryTests : IDisposable
     }
 
     [Fact]
+    public void The_list_carries_the_title_it_was_asked_for_and_its_add_button_counts_the_marked_pictures()
+    {
+        _pictures.AddPicture("a.png", 1);
+        _pictures.AddPicture("b.png", 2);
+        var gallery = Gallery();
+
+        gallery.GetImagesFromGallery(_ => { }, "Choose 3 photos", "image/*");
+        _host.RunFrames(2);
+        var root = gallery.OpenList!.Sheet.Root;
+        string AddLabel() => root.Find("Add")!.GetComponentInChildren<Text>()!.Value;
+        var labels = new List<string> { AddLabel() };
+        _driver.Click(root.Find("a.png")!);
+        labels.Add(AddLabel());
+        _driver.Click(root.Find("b.png")!);
+        labels.Add(AddLabel());
+        _driver.Click(root.Find("a.png")!);
+        labels.Add(AddLabel());
+
+        Assert.Equal("Choose 3 photos", root.Find("Title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(["Add", "Add 1 photo", "Add 2 photos", "Add 1 photo"], labels);
+    }
+
+    [Fact]
     public void Image_files_dropped_onto_the_window_answer_the_open_pick()
     {
         var gallery = Gallery();
