@@ -15,6 +15,7 @@ public sealed partial class InputFieldWithPhoto
     private const float kBadgeSize = 44;
     private const float kAddPhotoWidth = 380;
     private const int kCharacterLimit = 300;
+    private const float kCounterWidth = 200;
 
     /// <summary>Makes <paramref name="card"/> the prompt card: caption, text area, and a row with the photo controls.</summary>
     public static InputFieldWithPhoto Build(Node card)
@@ -32,6 +33,8 @@ public sealed partial class InputFieldWithPhoto
         widget._clearTextButton = clear.AddComponent<Button>();
 
         widget._keyPhraseInput = BuildField(card);
+        var counter = UiNodes.Anchored(card, "Counter", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-kPadding, kPadding), new Vector2(kCounterWidth, kRowHeight));
+        widget._counter = UiNodes.Label(counter, "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleRight);
 
         var addPhoto = UiNodes.Anchored(card, "AddPhotoButton", Vector2.Zero, Vector2.Zero, new Vector2(kPadding, kPadding), new Vector2(kAddPhotoWidth, kRowHeight));
         widget._addPhotoButton = PictureLayout.SecondaryPill(addPhoto, "Add photo", Icons.Photo);
@@ -51,8 +54,10 @@ public sealed partial class InputFieldWithPhoto
         var node = UiNodes.Stretched(card, "PromptField");
         node.RectTransform.OffsetMin = new Vector2(kPadding, (2 * kPadding) + kRowHeight);
         node.RectTransform.OffsetMax = new Vector2(-kPadding, -(kPadding + kCaptionHeight));
-        // Transparent, so the whole text area takes the press that starts editing.
+        // Transparent, so the whole text area takes the press that starts editing; a long prompt
+        // scrolls inside it rather than running over the photo controls.
         UiNodes.Fill(node, Color.Clear);
+        node.AddComponent<RectMask2D>();
         var field = node.AddComponent<InputField>();
         field.LineType = LineType.MultiLineSubmit;
         field.CharacterLimit = kCharacterLimit;
