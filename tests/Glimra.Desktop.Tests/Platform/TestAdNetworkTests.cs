@@ -15,12 +15,13 @@ public sealed class TestAdNetworkTests : IDisposable
     private readonly TestAdNetwork _network;
     private readonly List<string> _events = [];
     private readonly UiDriver _driver;
+    private readonly DeviceInfo _device;
 
     public TestAdNetworkTests()
     {
         _ui = new UISystem(_host.Loop);
         _ui.SetScreenSize(450, 900);
-        var device = new DeviceInfo(new DataDirectory(_dir));
+        var device = _device = new DeviceInfo(new DataDirectory(_dir));
         device.SetScreenSize(450, 900);
         device.ScaledDensity = 1.5f;
         _network = new TestAdNetwork(_host.Loop, _ui, device, new TestAdNetworkOptions { Seed = 1 });
@@ -98,5 +99,32 @@ public sealed class TestAdNetworkTests : IDisposable
         Assert.Equal(900, banner.YMax, 1);
         _network.HideBanner("b");
         Assert.Null(_driver.TryFind("TestBanner"));
+    }
+
+    [Theory]
+    [InlineData(450, 900, 1.5f)]
+    [InlineData(450, 900, 0.6f)]
+    [InlineData(360, 640, 0.6f)]
+    [InlineData(1280, 720, 0.6f)]
+    public void TheBannerCaptionIsOneLineInsideTheBannerAtEveryWindowSize(int width, int height, float density)
+    {
+        // 0.6 is a 96-DPI desktop screen: the banner is 192 by 30 pixels there.
+        _device.ScaledDensity = density;
+        _device.SetScreenSize(width, height);
+        _ui.SetScreenSize(width, height);
+        _network.CreateBanner("b");
+        _network.ShowBanner("b");
+        _host.RunFrames(2);
+
+        var banner = _ui.ScreenRect(_driver.Find("TestBanner").RectTransform);
+        var captionNode = _driver.Find("TestBannerText");
+        var caption = captionNode.GetComponent<Text>()!;
+        var box = _ui.ScreenRect(captionNode.RectTransform);
+
+        Assert.Equal(1, caption.LineCount);
+        Assert.False(caption.IsTruncated, $"\"{caption.GetLine(0)}\" is cut");
+        Assert.True(caption.PreferredWidth <= captionNode.RectTransform.Rect.Width + 0.01f, "the caption fits beside the mark");
+        Assert.True(caption.FontSize * 1.2f <= captionNode.RectTransform.Rect.Height, "a line fits the banner's height");
+        Assert.True(box.X >= banner.X && box.XMax <= banner.XMax, $"the caption ({box}) stays in the banner ({banner})");
     }
 }

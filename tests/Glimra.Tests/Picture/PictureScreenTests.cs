@@ -231,6 +231,28 @@ public sealed class PictureScreenTests
         Assert.Equal(("picture_save", screen.Picture.image), (name, parameters!["picture"]));
     }
 
+    [Theory]
+    [InlineData(450, 900)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void TheSettledAlertStripCoversTheHeaderButtons(int width, int height)
+    {
+        using var app = new PictureFixture();
+        app.Ui.SetScreenSize(width, height);
+        var screen = app.Generate(app.ShowMainScreen(), "a field of poppies");
+
+        app.Driver.Click(screen.Node.Find("SaveButton")!);
+        app.Host.Advance(TimeSpan.FromSeconds(0.9));
+        var strip = app.Ui.ScreenRect(app.Driver.Find("Strip").RectTransform);
+
+        foreach (var button in new[] { "CloseButton", "SaveButton" })
+        {
+            var rect = app.Ui.ScreenRect(screen.Node.Find(button)!.RectTransform);
+            const float slack = 0.01f;
+            Assert.True(strip.X <= rect.X + slack && strip.XMax + slack >= rect.XMax && strip.Y <= rect.Y + slack && strip.YMax + slack >= rect.YMax, $"the strip ({strip}) covers the {button} ({rect})");
+        }
+    }
+
     [Fact]
     public void ARefusedSaveShowsNothingAndReportsNothing()
     {
