@@ -145,7 +145,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
             _container.BindInstance<Glimra.RemoteConfig.IRemoteConfigService>(new ShippedRemoteConfig(servicesOrigin));
             _container.BindInstance<IDeviceInfo>(host.Device);
             _container.BindInstance<IDeviceGallery>(gallery);
-            _container.BindInstance<IShareSheet>(new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)));
+            _container.BindInstance<IShareSheet>(new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), (_, _) => { }));
             _container.BindInstance(BuiltInCategories.Create());
             _container.Install(new CategoriesInstaller());
             _container.Install(new GalleryServiceInstaller());

@@ -37,11 +37,14 @@ internal sealed class AppScene : IDisposable
 
         var preferences = new SqlitePreferences(host.Data.GetFilePath("prefs.db"));
         var reachability = new SystemNetworkReachability();
-        var platform = CreatePlatform(host, settings);
+        // The stand-ins are made before the app; their notes wait for its alerts queue.
+        Navigation.QueueNavigator? alerts = null;
+        var platform = CreatePlatform(host, settings, (type, message) => alerts?.Enqueue<UI.InfoAlert>(UI.InfoAlert.GetContextDecorator(type, message)));
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
         ReportStartupTime(composition);
         composition.Start();
+        alerts = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootAlertsNavigator);
         if (host.Renderer is not null)
         {
             FirstFrameReport.Attach(host.Loop, composition);
@@ -117,7 +120,8 @@ internal sealed class AppScene : IDisposable
             ? port
             : 0;
 
-    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings)
+    /// <param name="notify">Shows a short note of what a stand-in did, as an info alert that goes by itself.</param>
+    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, Action<UI.NotificationType, string> notify)
     {
         var loop = host.Loop;
         var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"),
@@ -139,7 +143,7 @@ internal sealed class AppScene : IDisposable
             new DesktopAdvertisingIdSource(),
             new DesktopStoreReview(),
             gallery,
-            new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)),
+            new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), notify),
             new RealtimeDatabaseClient(settings.DatabaseUrl),
             new CloudStorageClient(settings.StorageBucketUrl));
     }

@@ -50,7 +50,7 @@ public sealed class AppComposition : IDisposable
         var container = new DiContainer();
         BindHost(container, host);
         var canvas = host.Ui.CreateCanvas("AppCanvas");
-        var layers = NavigatorLayers.Create(canvas.RectTransform);
+        var layers = NavigatorLayers.Create(ScreenArea.Create(canvas, container));
 
         container.Install(new ServicesInstaller());
         container.Install(new AppServicesInstaller());
