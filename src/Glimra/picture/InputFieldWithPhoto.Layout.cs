@@ -30,7 +30,7 @@ public sealed partial class InputFieldWithPhoto
         var clear = UiNodes.Anchored(card, "ClearTextButton", Vector2.One, Vector2.One, new Vector2(-kPadding + 16, -kPadding + 16), new Vector2(kClearSize, kClearSize));
         UiNodes.Fill(clear, Color.Clear);
         UiNodes.Picture(UiNodes.Centered(clear, "Icon", new Vector2(56, 56)), Icons.Clear, Theme.TextSecondary);
-        widget._clearTextButton = clear.AddComponent<Button>();
+        widget._clearTextButton = UiNodes.Button(clear);
 
         widget._keyPhraseInput = BuildField(card);
         var counter = UiNodes.Anchored(card, "Counter", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-kPadding, kPadding), new Vector2(kCounterWidth, kRowHeight));
@@ -42,7 +42,7 @@ public sealed partial class InputFieldWithPhoto
         var attached = UiNodes.Anchored(card, "SelectedPhoto", Vector2.Zero, Vector2.Zero, new Vector2(kPadding + kAddPhotoWidth + 32, kPadding), new Vector2(kRowHeight, kRowHeight));
         widget._clearSelectedPhotoImage = attached.AddComponent<RawImage>();
         widget._clearSelectedPhotoImage.CornerRadius = 24;
-        widget._clearSelectedPhotoButton = attached.AddComponent<Button>();
+        widget._clearSelectedPhotoButton = UiNodes.Button(attached);
         var badge = UiNodes.Anchored(attached, "Remove", Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-8, -8), new Vector2(kBadgeSize, kBadgeSize));
         UiNodes.Fill(badge, Theme.Background, kBadgeSize / 2).RaycastTarget = false;
         UiNodes.Picture(UiNodes.Centered(badge, "Icon", new Vector2(30, 30)), Icons.Close, Theme.TextPrimary);
