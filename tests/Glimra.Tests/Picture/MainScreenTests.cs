@@ -149,6 +149,27 @@ public sealed class MainScreenTests
     }
 
     [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AvatarsThatBecomeReadyWhileTheAppRunsShowMyAvatarsAtOnceWithANoticeEvenUnderThePictureScreen(bool enabled, bool shown)
+    {
+        var feature = new FixedPhotoFeature(false);
+        using var app = new PictureFixture(enablePhotoFeature: enabled, photoFeature: feature);
+        var main = app.ShowMainScreen();
+        var picture = app.Generate(main, "a quiet harbour");
+
+        feature.BecomeReady();
+        app.Host.Advance(TimeSpan.FromSeconds(0.9));
+        var texts = app.Driver.VisibleTexts();
+        app.Host.Advance(TimeSpan.FromSeconds(1.5));
+
+        Assert.Same(picture, app.Screens.Current);
+        Assert.Equal(shown, main.Node.Find("ReadyAvatarsButton")!.ActiveSelf);
+        Assert.Equal(shown, texts.Contains(MainScreen.kAvatarsReadyMessage));
+        Assert.Equal(0, app.Alerts.QueueSize);
+    }
+
+    [Theory]
     [InlineData("[]")]
     [InlineData("null")]
     public void WithNoPictureToDrawTheLoaderClosesAndTheErrorShowsForTwoSeconds(string remoteList)
