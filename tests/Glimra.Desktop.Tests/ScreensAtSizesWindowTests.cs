@@ -104,6 +104,51 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         Assert.Equal(2, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
     }
 
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(450, 900)]
+    public void A_failed_upload_says_so_keeps_the_photos_and_tries_again_with_them(int width, int height)
+    {
+        var size = $"{width}x{height}";
+        PrepareReturningUser();
+        // The file store is somewhere nothing answers: every upload fails.
+        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
+            File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
+        }
+
+        string[] photos = [Photo(0), Photo(1), Photo(2)];
+        using var session = _journey.Start(window: new WindowSize(width, height));
+        session.RunUntil(h => Shown(h, nameof(MainScreen)) && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
+        session.RunFrames(kTransitionFrames);
+        ClickShown(session, "AvatarsButton");
+        var modal = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.GetComponent<PhotoFeatureModal>()!);
+        session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
+        session.RunUntil(h => Shown(h, "GalleryFileList"), frameLimit: 120);
+        foreach (var photo in photos)
+            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find(Path.GetFileName(photo))!));
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
+        session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
+        session.RunFrames(50);
+        session.Screenshot($"sizes-{size}-8-avatar-upload-failed");
+        var texts = session.Invoke(WindowTestSession.TextsIn);
+        session.RunUntil(h => !Shown(h, nameof(UI.InfoAlert)), frameLimit: 400);
+        session.Screenshot($"sizes-{size}-9-avatar-try-again");
+        var label = session.Invoke(_ => modal.Node.Find("ConfirmButton")!.GetComponentInChildren<Text>()!.Value);
+        session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
+        session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
+
+        Assert.Contains("Your photos could not be sent. Please try again", texts);
+        Assert.Equal("Try again", label);
+        Assert.False(session.Invoke(h => Shown(h, "GalleryFileList")), "trying again uses the photos chosen, with no new pick");
+        Assert.False(session.Invoke(h => Shown(h, nameof(PhotoFeatureCompletionModal))));
+        Assert.Equal(3, session.Invoke(_ => modal.SelectedPhotos.Count));
+        Assert.Equal(3, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
+    }
+
     /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
     private void PrepareReturningUser()
     {
