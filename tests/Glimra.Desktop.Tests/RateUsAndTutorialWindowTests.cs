@@ -93,7 +93,8 @@ public sealed class RateUsAndTutorialWindowTests
         session.RunUntil(_ => app.Modals.Current is RateUsModal);
         session.RunFrames(kTransitionFrames);
 
-        session.Click(session.Find("Star4"));
+        session.Click(session.Find("Star5"));
+        session.RunFrames(10);
         session.Click(session.Find("RateButton"));
         session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(InfoAlert)) is not null);
         session.RunFrames(55);
