@@ -80,6 +80,39 @@ public sealed class PictureWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public void A_picture_that_takes_its_time_to_download_shows_the_spinner_over_bouncing_dots()
+    {
+        using var slow = new Testing.LoopbackServer();
+        slow.DefaultResponse = new Testing.LoopbackResponse { Body = ImageCodec.EncodePng(GalleryTestFolder.Solid(64, 64, 90)), ContentType = "image/png", Delay = TimeSpan.FromSeconds(4) };
+        PictureScene? scene = null;
+        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, slow.BaseUrl, _pictures.Path));
+        session.RunFrames(30);
+        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type(kPrompt);
+        session.PressKey(Engine.Input.Key.Enter);
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
+        session.RunFrames(40);
+        var dots = session.Invoke(_ => screen.Node.Find("ImageLoaderAlert")!.Find("LoadingDots")!);
+        var heights = new List<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            heights.Add(session.Invoke(_ => dots.Find("Dot0")!.RectTransform.AnchoredPosition.Y));
+            session.RunFrames(3);
+        }
+
+        session.Screenshot("picture-downloading");
+        var waiting = session.Invoke(_ => (dots.ActiveInHierarchy, screen.LoadedPicture));
+        session.RunUntil(_ => screen.LoadedPicture is not null, frameLimit: 600);
+
+        Assert.Equal((true, (Texture?)null), waiting);
+        Assert.True(heights.Distinct().Count() > 2, $"the dots bounce while the picture downloads: {string.Join(", ", heights)}");
+        Assert.False(session.Invoke(_ => dots.ActiveInHierarchy));
+    }
+
+    [SkippableFact]
     public void The_share_sheet_and_the_add_photo_sheet_with_the_in_app_gallery()
     {
         _pictures.AddPicture("beach.png", 200, 64, 64);
