@@ -36,6 +36,14 @@ public sealed class ReferenceColumn : Component
         if (size == _parentSize)
             return;
         _parentSize = size;
-        RectTransform.SizeDelta = new Vector2(MathF.Min(size.X, size.Y * kAspect), 0);
+        var width = MathF.Min(size.X, size.Y * kAspect);
+        // Edges on whole pixels: a screen beneath must not show through a half-covered column of pixels.
+        if (GetComponentInParent<Canvas>() is { ScaleFactor: > 0 } canvas && width < size.X)
+        {
+            var margin = MathF.Floor((size.X - width) * canvas.ScaleFactor / 2);
+            width = size.X - (2 * margin / canvas.ScaleFactor);
+        }
+
+        RectTransform.SizeDelta = new Vector2(width, 0);
     }
 }

@@ -12,8 +12,8 @@ public sealed class ScreenAreaTests
     [Theory]
     [InlineData(360, 640, 1080, 1920, 1080)]
     [InlineData(450, 900, 1018.23, 2036.46, 1018.23)]
-    [InlineData(1280, 720, 3413.33, 1920, 1080)]
-    [InlineData(1920, 1080, 3413.33, 1920, 1080)]
+    [InlineData(1280, 720, 3413.33, 1920, 1082.67)]
+    [InlineData(1920, 1080, 3413.33, 1920, 1080.89)]
     public void OnAWideWindowTheScreensKeepTheFullReferenceHeightInAColumnOfPhoneProportions(int width, int height, float canvasWidth, float canvasHeight, float columnWidth)
     {
         using var host = new HeadlessHost();
@@ -34,5 +34,8 @@ public sealed class ScreenAreaTests
         Assert.Equal(canvasHeight, column.Rect.Height, 1);
         Assert.Equal(width / 2f, ui.ScreenRect(column).Center.X, 1);
         Assert.Equal(Theme.Background, ui.ClearColor);
+        var pixels = ui.ScreenRect(column);
+        Assert.Equal(MathF.Round(pixels.X), pixels.X, 2);
+        Assert.Equal(MathF.Round(pixels.XMax), pixels.XMax, 2);
     }
 }
