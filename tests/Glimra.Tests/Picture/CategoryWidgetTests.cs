@@ -73,12 +73,33 @@ public sealed class CategoryWidgetTests : IDisposable
         Assert.Same(sameStyle, widget.SelectedCategory);
     }
 
-    private CategoryWidget Widget(params Category[] categories)
+    [Fact]
+    public void ANameWiderThanASmallCardShrinksToFitAndOnlyAMuchLongerOneEndsInAnEllipsis()
+    {
+        // The picture screen's cards are 180 units wide.
+        string[] shipped = ["Anime", "Watercolor", "Cyberpunk", "Oil painting", "Pixel art", "Sketch", "3D render", "Fantasy"];
+        var widget = Widget(180, [.. shipped.Select((name, i) => new Category { id = i + 1, name = name }), new Category { id = 99, name = "A remarkably long style name" }]);
+
+        var names = widget.Items.Select(item => item.Node.Find("Name")!.GetComponent<Text>()!).ToList();
+        var builtIn = names[..^1];
+        var longest = names[^1];
+
+        Assert.Contains(builtIn, n => n.Value == "Oil painting" && n.FontSize < Glimra.UI.Theme.CaptionSize);
+        Assert.All(builtIn, n => Assert.Equal(n.Value, n.GetLine(0)));
+        Assert.All(builtIn, n => Assert.True(n.PreferredWidth <= n.RectTransform.Rect.Width + 0.01f, $"\"{n.Value}\" is wider than its card"));
+        Assert.Equal(Glimra.UI.Theme.CaptionSize, names.Single(n => n.Value == "Anime").FontSize);
+        Assert.EndsWith("…", longest.GetLine(0), StringComparison.Ordinal);
+        Assert.Equal(Glimra.UI.Theme.CaptionSize * 0.75f, longest.FontSize, 2);
+    }
+
+    private CategoryWidget Widget(params Category[] categories) => Widget(200, categories);
+
+    private CategoryWidget Widget(float side, params Category[] categories)
     {
         var container = new DiContainer();
         container.BindInstance<ICategoriesService>(new GivenCategories(categories));
         var canvas = _ui.CreateCanvas("UI");
-        var widget = container.InstantiateTemplate<CategoryWidget>(new WidgetTemplate(), canvas.RectTransform);
+        var widget = container.InstantiateTemplate<CategoryWidget>(new WidgetTemplate(side), canvas.RectTransform);
         _host.RunFrames(3);
         return widget;
     }
@@ -92,14 +113,14 @@ public sealed class CategoryWidgetTests : IDisposable
         public Task<IReadOnlyList<Category>> Categories() => Task.FromResult(categories);
     }
 
-    private sealed class WidgetTemplate : NodeTemplate
+    private sealed class WidgetTemplate(float side) : NodeTemplate
     {
         public override string Name => "Styles";
 
         protected override void Build(Node root)
         {
             root.RectTransform.StretchToParent();
-            CategoryWidget.Build(root, 200);
+            CategoryWidget.Build(root, side);
         }
     }
 }
