@@ -149,6 +149,34 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         Assert.Equal(3, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
     }
 
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void A_first_start_shows_the_onboarding_and_the_tutorial_inside_the_window(int width, int height)
+    {
+        var size = $"{width}x{height}";
+        using var session = _journey.Start(window: new WindowSize(width, height));
+        session.RunUntil(h => Shown(h, nameof(GreetingModal)) && !Shown(h, "BootstrapScreen"), frameLimit: 3000);
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot($"sizes-{size}-onboarding-1-greeting");
+        var screens = new List<(string Name, Engine.Scene.Rect Popup)> { ("greeting", PopupOf(session, nameof(GreetingModal))) };
+        ClickShown(session, "GetStartedButton");
+        session.Screenshot($"sizes-{size}-onboarding-2-prompt");
+        screens.Add(("prompt", PopupOf(session, nameof(OnboardingPromptModal))));
+        ClickShown(session, "ContinueButton");
+        session.Screenshot($"sizes-{size}-onboarding-3-style");
+        screens.Add(("style", PopupOf(session, nameof(OnboardingStyleModal))));
+        ClickShown(session, "ContinueButton");
+        session.RunUntil(h => Shown(h, nameof(MainScreen)));
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot($"sizes-{size}-onboarding-4-tutorial");
+
+        Assert.All(screens, s => Assert.True(s.Popup.X >= 0 && s.Popup.Y >= 0 && s.Popup.XMax <= width && s.Popup.YMax <= height, $"the {s.Name} modal ({s.Popup}) is inside the {size} window"));
+    }
+
+    private static Engine.Scene.Rect PopupOf(WindowTestSession session, string modal) =>
+        session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.ActiveIn(h, modal)!.Find("Popup")!.RectTransform));
+
     /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
     private void PrepareReturningUser()
     {
