@@ -40,24 +40,31 @@ public sealed class StartupScreenWindowTests : IDisposable
             },
             new DesktopOptions { DataDir = _dataDir, PicturesDir = _picturesDir });
         session.RunFrames(1);
-        var shownAfterFirstFrame = session.Invoke(_ => !Raylib.IsWindowHidden());
-        var frame = session.Capture();
+        // All read between the same two frames: the start-up may be over a few frames later.
+        var first = session.Invoke(h => (
+            Shown: !Raylib.IsWindowHidden(),
+            Frame: h.Renderer!.Capture(),
+            Logo: h.Ui.ScreenRect(WindowTestSession.FindIn(h, "Logo").RectTransform).Center,
+            Progress: Progress(h)));
         session.Screenshot("startup-first-frame");
-        var logo = session.CenterOf(session.Find("Logo"));
-        var samples = new List<(string Text, float Fill)>();
-        for (var i = 0; i < 40 && session.Invoke(h => WindowTestSession.ActiveIn(h, "ProgressText") is not null); i++)
+        var samples = new List<(string Text, float Fill)?> { first.Progress };
+        for (var i = 0; i < 40 && samples[^1] is not null; i++)
         {
-            samples.Add(session.Invoke(h => (
-                WindowTestSession.FindIn(h, "ProgressText").GetComponent<Text>()!.Value,
-                WindowTestSession.FindIn(h, "ProgressFill").GetComponent<Image>()!.FillAmount)));
             session.RunFrames(1);
+            samples.Add(session.Invoke(Progress));
         }
 
         Assert.True(hiddenWhileSettingUp);
-        Assert.True(shownAfterFirstFrame);
-        var mark = frame[(int)logo.X, (int)logo.Y];
+        Assert.True(first.Shown);
+        var mark = first.Frame[(int)first.Logo.X, (int)first.Logo.Y];
         Assert.True(mark != Color.Black && mark != Theme.Background, $"the first frame shows the start-up screen's mark, not an empty window: {mark}");
-        Assert.NotEmpty(samples);
-        Assert.All(samples, s => Assert.Equal($"{(int)MathF.Round(s.Fill * 100)}%", s.Text));
+        Assert.NotNull(first.Progress);
+        Assert.All(samples.OfType<(string Text, float Fill)>(), s => Assert.Equal($"{(int)MathF.Round(s.Fill * 100)}%", s.Text));
     }
+
+    /// <summary>The label and the bar's fill while the start-up screen is up; null once it has gone.</summary>
+    private static (string Text, float Fill)? Progress(HostServices host) =>
+        WindowTestSession.ActiveIn(host, "ProgressText") is { } text && WindowTestSession.ActiveIn(host, "ProgressFill") is { } fill
+            ? (text.GetComponent<Text>()!.Value, fill.GetComponent<Image>()!.FillAmount)
+            : null;
 }

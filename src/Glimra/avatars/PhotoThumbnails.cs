@@ -53,11 +53,12 @@ public sealed class PhotoThumbnails : Component
             var (slot, photo, more) = _slots[i];
             slot.SetActive(i < count);
             slot.RectTransform.AnchoredPosition = new Vector2(left + (kSlotSize / 2) + (i * (kSlotSize + kGap)), 0);
-            var hidden = i == kSlots - 1 ? photos.Count - kSlots : 0;
+            // The last slot stands for itself and every photo past the slots.
+            var beyond = i == kSlots - 1 ? photos.Count - kSlots : 0;
             photo.Node.SetActive(i < photos.Count);
             photo.Texture = i < photos.Count ? photos[i] : null;
-            photo.Color = hidden > 0 ? Color.White.WithAlpha(0.35f) : Color.White;
-            more.Value = hidden > 0 ? "+" + (hidden + 1).ToString(CultureInfo.CurrentCulture) : "";
+            photo.Color = beyond > 0 ? Color.White.WithAlpha(0.35f) : Color.White;
+            more.Value = beyond > 0 ? "+" + (beyond + 1).ToString(CultureInfo.CurrentCulture) : "";
         }
     }
 }
