@@ -43,11 +43,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     [SkippableFact]
     public void A_prompt_and_a_style_make_a_picture_that_downloads_into_the_picture_screen()
     {
-        PictureScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, _studio.Origin, _pictures.Path));
-        session.RunFrames(30);
-        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
-        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+        using var session = StartScene(_studio.Origin, out var app, out var main);
 
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type(kPrompt);
@@ -84,11 +80,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     {
         using var slow = new Testing.LoopbackServer();
         slow.DefaultResponse = new Testing.LoopbackResponse { Body = ImageCodec.EncodePng(GalleryTestFolder.Solid(64, 64, 90)), ContentType = "image/png", Delay = TimeSpan.FromSeconds(4) };
-        PictureScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, slow.BaseUrl, _pictures.Path));
-        session.RunFrames(30);
-        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
-        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+        using var session = StartScene(slow.BaseUrl, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type(kPrompt);
         session.PressKey(Engine.Input.Key.Enter);
@@ -117,11 +109,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     {
         _pictures.AddPicture("beach.png", 200, 64, 64);
         _pictures.AddPicture(Path.Combine("Trips", "forest.png"), 40, 64, 64);
-        PictureScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, _studio.Origin, _pictures.Path));
-        session.RunFrames(30);
-        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
-        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+        using var session = StartScene(_studio.Origin, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type("Paper boats on a pond");
         session.PressKey(Engine.Input.Key.Enter);
@@ -155,6 +143,18 @@ public sealed class PictureWindowTests : IAsyncLifetime
         Assert.Equal(["picture_share"], session.Invoke(_ => app.Analytics.Events.Select(e => e.Name).ToList()));
         Assert.Equal((64, 64), session.Invoke(_ => (main.SelectedImage!.Width, main.SelectedImage.Height)));
         Assert.True(session.Invoke(_ => main.KeyPhraseInput.Node.Find("SelectedPhoto")!.ActiveInHierarchy));
+    }
+
+    /// <summary>The window with the picture scene over the pictures at <paramref name="origin"/>, once its main screen is up.</summary>
+    private WindowTestSession StartScene(string origin, out PictureScene app, out MainScreen main)
+    {
+        PictureScene? scene = null;
+        var session = WindowTestSession.Start(host => scene = new PictureScene(host, origin, _pictures.Path));
+        session.RunFrames(30);
+        app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        var screens = app.Screens;
+        main = session.Invoke(_ => (MainScreen)screens.Current!);
+        return session;
     }
 
     /// <summary>The picture screens on the desktop stand-ins, with the main screen put up as the presenter does.</summary>

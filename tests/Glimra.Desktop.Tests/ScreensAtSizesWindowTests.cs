@@ -33,11 +33,8 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     public void The_longest_prompt_and_an_avatar_order_stay_inside_their_boxes(int width, int height)
     {
         var size = $"{width}x{height}";
-        PrepareReturningUser();
         string[] photos = [Photo(0), Photo(1)];
-        using var session = _journey.Start(window: new WindowSize(width, height));
-        session.RunUntil(h => Shown(h, nameof(MainScreen)) && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
-        session.RunFrames(kTransitionFrames);
+        using var session = StartAtTheMainScreen(width, height);
 
         var main = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(MainScreen))!.GetComponent<MainScreen>()!);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
@@ -85,16 +82,11 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         session.Click(session.Invoke(_ => picture.Node.Find("CloseButton")!));
         session.RunUntil(h => !Shown(h, nameof(PictureScreen)), frameLimit: 300);
         session.RunFrames(kTransitionFrames);
-        ClickShown(session, "AvatarsButton");
-        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.Find("ConfirmButton")!));
-        session.RunUntil(h => Shown(h, "GalleryFileList"), frameLimit: 120);
-        foreach (var photo in photos)
-            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find(Path.GetFileName(photo))!));
+        var modal = MarkInTheChooser(session, photos);
         session.RunFrames(5);
         session.Screenshot($"sizes-{size}-6-avatar-chooser");
         var chooserTitle = session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Title")!.GetComponent<Text>()!.Value);
         session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
-        var modal = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.GetComponent<PhotoFeatureModal>()!);
         session.RunUntil(_ => modal.SelectedPhotos.Count == 2, frameLimit: 300);
         session.RunFrames(10);
         session.Screenshot($"sizes-{size}-7-avatar-two-photos");
@@ -110,7 +102,6 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     public void A_failed_upload_says_so_keeps_the_photos_and_tries_again_with_them(int width, int height)
     {
         var size = $"{width}x{height}";
-        PrepareReturningUser();
         // The file store is somewhere nothing answers: every upload fails.
         using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
         {
@@ -121,15 +112,8 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         }
 
         string[] photos = [Photo(0), Photo(1), Photo(2)];
-        using var session = _journey.Start(window: new WindowSize(width, height));
-        session.RunUntil(h => Shown(h, nameof(MainScreen)) && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
-        session.RunFrames(kTransitionFrames);
-        ClickShown(session, "AvatarsButton");
-        var modal = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.GetComponent<PhotoFeatureModal>()!);
-        session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
-        session.RunUntil(h => Shown(h, "GalleryFileList"), frameLimit: 120);
-        foreach (var photo in photos)
-            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find(Path.GetFileName(photo))!));
+        using var session = StartAtTheMainScreen(width, height);
+        var modal = MarkInTheChooser(session, photos);
         session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
         session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
         session.RunFrames(50);
@@ -176,6 +160,28 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
 
     private static Engine.Scene.Rect PopupOf(WindowTestSession session, string modal) =>
         session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.ActiveIn(h, modal)!.Find("Popup")!.RectTransform));
+
+    /// <summary>The app of a returning user in a window of that size, once its main screen is up.</summary>
+    private WindowTestSession StartAtTheMainScreen(int width, int height)
+    {
+        PrepareReturningUser();
+        var session = _journey.Start(window: new WindowSize(width, height));
+        session.RunUntil(h => Shown(h, nameof(MainScreen)) && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
+        session.RunFrames(kTransitionFrames);
+        return session;
+    }
+
+    /// <summary>Opens the avatar modal and its chooser from the main screen and marks the photos there; returns the modal.</summary>
+    private static PhotoFeatureModal MarkInTheChooser(WindowTestSession session, string[] photos)
+    {
+        ClickShown(session, "AvatarsButton");
+        var modal = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.GetComponent<PhotoFeatureModal>()!);
+        session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
+        session.RunUntil(h => Shown(h, "GalleryFileList"), frameLimit: 120);
+        foreach (var photo in photos)
+            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find(Path.GetFileName(photo))!));
+        return modal;
+    }
 
     /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
     private void PrepareReturningUser()
