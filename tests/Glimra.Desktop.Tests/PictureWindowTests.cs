@@ -44,11 +44,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     [SkippableFact]
     public void A_prompt_and_a_style_make_a_picture_that_downloads_into_the_picture_screen()
     {
-        PictureScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, _studio.Origin, _pictures.Path));
-        session.RunFrames(30);
-        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
-        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+        using var session = StartScene(_studio.Origin, out var app, out var main);
 
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type(kPrompt);
@@ -81,15 +77,40 @@ public sealed class PictureWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public void A_picture_that_takes_its_time_to_download_shows_the_spinner_over_bouncing_dots()
+    {
+        using var slow = new Testing.LoopbackServer();
+        slow.DefaultResponse = new Testing.LoopbackResponse { Body = ImageCodec.EncodePng(GalleryTestFolder.Solid(64, 64, 90)), ContentType = "image/png", Delay = TimeSpan.FromSeconds(4) };
+        using var session = StartScene(slow.BaseUrl, out var app, out var main);
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type(kPrompt);
+        session.PressKey(Engine.Input.Key.Enter);
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
+        session.RunFrames(40);
+        var dots = session.Invoke(_ => screen.Node.Find("ImageLoaderAlert")!.Find("LoadingDots")!);
+        var heights = new List<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            heights.Add(session.Invoke(_ => dots.Find("Dot0")!.RectTransform.AnchoredPosition.Y));
+            session.RunFrames(3);
+        }
+
+        session.Screenshot("picture-downloading");
+        var waiting = session.Invoke(_ => (dots.ActiveInHierarchy, screen.LoadedPicture));
+        session.RunUntil(_ => screen.LoadedPicture is not null, frameLimit: 600);
+
+        Assert.Equal((true, (Texture?)null), waiting);
+        Assert.True(heights.Distinct().Count() > 2, $"the dots bounce while the picture downloads: {string.Join(", ", heights)}");
+        Assert.False(session.Invoke(_ => dots.ActiveInHierarchy));
+    }
+
+    [SkippableFact]
     public void The_share_sheet_and_the_add_photo_sheet_with_the_in_app_gallery()
     {
         _pictures.AddPicture("beach.png", 200, 64, 64);
         _pictures.AddPicture(Path.Combine("Trips", "forest.png"), 40, 64, 64);
-        PictureScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new PictureScene(host, _studio.Origin, _pictures.Path));
-        session.RunFrames(30);
-        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
-        var main = session.Invoke(_ => (MainScreen)app.Screens.Current!);
+        using var session = StartScene(_studio.Origin, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type("Paper boats on a pond");
         session.PressKey(Engine.Input.Key.Enter);
@@ -125,6 +146,18 @@ public sealed class PictureWindowTests : IAsyncLifetime
         Assert.True(session.Invoke(_ => main.KeyPhraseInput.Node.Find("SelectedPhoto")!.ActiveInHierarchy));
     }
 
+    /// <summary>The window with the picture scene over the pictures at <paramref name="origin"/>, once its main screen is up.</summary>
+    private WindowTestSession StartScene(string origin, out PictureScene app, out MainScreen main)
+    {
+        PictureScene? scene = null;
+        var session = WindowTestSession.Start(host => scene = new PictureScene(host, origin, _pictures.Path));
+        session.RunFrames(30);
+        app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        var screens = app.Screens;
+        main = session.Invoke(_ => (MainScreen)screens.Current!);
+        return session;
+    }
+
     /// <summary>The picture screens on the desktop stand-ins, with the main screen put up as the presenter does.</summary>
     private sealed class PictureScene : IDisposable
     {
@@ -146,7 +179,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
             _container.BindInstance<Glimra.RemoteConfig.IRemoteConfigService>(new ShippedRemoteConfig(servicesOrigin));
             _container.BindInstance<IDeviceInfo>(host.Device);
             _container.BindInstance<IDeviceGallery>(gallery);
-            _container.BindInstance<IShareSheet>(new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)));
+            _container.BindInstance<IShareSheet>(new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), (_, _) => { }));
             _container.BindInstance(host.Loop);
             _container.BindInstance(BuiltInCategories.Create());
             _container.Install(new CategoriesInstaller());

@@ -79,6 +79,32 @@ public sealed class RateUsAndTutorialWindowTests
         Assert.Equal(["tutorial_prompt_completed", "tutorial_category_completed", "rate_us_shown", "rate_us_submitted", "rate_us_closed"], session.Invoke(_ => app.Analytics.Events.Select(e => e.Name).ToList()));
     }
 
+    [SkippableFact]
+    public void Five_stars_on_a_desktop_where_nothing_opens_the_store_page_end_with_a_thank_you()
+    {
+        MainScreenScene? scene = null;
+        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true));
+        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        session.RunUntil(_ => app.Main.CategoryWidget.Items.Count > 0);
+        session.Click(session.Invoke(_ => app.Main.KeyPhraseInput.Field.Node));
+        session.Type("A red fox in fresh snow");
+        session.PressKey(Key.Enter);
+        session.Click(session.Invoke(_ => app.Main.GenerateButton.Node));
+        session.RunUntil(_ => app.Modals.Current is RateUsModal);
+        session.RunFrames(kTransitionFrames);
+
+        session.Click(session.Find("Star5"));
+        session.RunFrames(10);
+        session.Click(session.Find("RateButton"));
+        session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(InfoAlert)) is not null);
+        session.RunFrames(55);
+        session.Screenshot("rate-us-five-stars-no-store-page");
+
+        Assert.False(session.Invoke(_ => app.Device.OpenUrl("market://details?id=com.glimra.app")), "nothing on this desktop opens the store page");
+        Assert.Contains(RateUsService.kNoStoreMessage, session.Invoke(WindowTestSession.TextsIn));
+        Assert.Equal(5, session.Invoke(_ => app.Analytics.Events.Single(e => e.Name == "rate_us_submitted").Parameters!["rating"]));
+    }
+
     private static float Alpha(Component control) => control.Node.GetComponent<CanvasGroup>()!.Alpha;
 
     private static float Brightness(Color color) => (color.R + color.G + color.B) / 3;
@@ -92,8 +118,10 @@ public sealed class RateUsAndTutorialWindowTests
         private readonly DiContainer _container = new();
         private readonly Node _canvas;
 
-        public MainScreenScene(HostServices host)
+        public MainScreenScene(HostServices host, bool skipTutorial = false)
         {
+            // No program to open addresses with, as on a desktop without a store.
+            Device = new DeviceInfo(host.Data, new DeviceInfoOptions { UrlOpener = new UrlOpener(null, _ => false) });
             host.Ui.ClearColor = Theme.Background;
             _canvas = host.Ui.CreateCanvas("App").Node;
             var layers = NavigatorLayers.Create(_canvas.RectTransform);
@@ -101,7 +129,7 @@ public sealed class RateUsAndTutorialWindowTests
             bus.DeclareSignal<Frame.Signals.AppBootstrappedSignal>().OptionalSubscriber();
             _container.BindInstance<IAdsService>(new RecordingAdsService());
             _container.BindInstance<IAnalyticsService>(Analytics);
-            _container.BindInstance<IDeviceInfo>(host.Device);
+            _container.BindInstance<IDeviceInfo>(Device);
             _container.BindInstance<IPreferences>(new MemoryPreferences());
             _container.BindInstance<IStoreReview>(new DesktopStoreReview());
             _container.BindInstance<IRemoteConfigService>(new Remote(new Dictionary<string, string>
@@ -111,7 +139,7 @@ public sealed class RateUsAndTutorialWindowTests
                 ["showRateUsOnFirstGeneration"] = "true",
                 ["rateUsCloseButtonDelay"] = "0",
                 ["showRateUsEachGenerationCount"] = "3",
-                ["skipTutorial"] = "false",
+                ["skipTutorial"] = skipTutorial ? "true" : "false",
             }));
             _container.BindInstance(host.Loop);
             _container.BindInstance(BuiltInCategories.Create());
@@ -134,6 +162,8 @@ public sealed class RateUsAndTutorialWindowTests
         }
 
         public MainScreen Main { get; }
+
+        public DeviceInfo Device { get; }
 
         public QueueNavigator Modals { get; }
 

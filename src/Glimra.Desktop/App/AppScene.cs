@@ -44,11 +44,14 @@ internal sealed class AppScene : IDisposable
         var preferences = new SqlitePreferences(host.Data.GetFilePath("prefs.db"));
         var reachability = new SystemNetworkReachability();
         var stopping = new CancellationTokenSource();
-        var platform = CreatePlatform(host, settings, stopping.Token);
+        // The stand-ins are made before the app; their notes wait for its alerts queue.
+        Navigation.QueueNavigator? alerts = null;
+        var platform = CreatePlatform(host, settings, (type, message) => alerts?.Enqueue<UI.InfoAlert>(UI.InfoAlert.GetContextDecorator(type, message)), stopping.Token);
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
         ReportStartupTime(composition);
         composition.Start();
+        alerts = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootAlertsNavigator);
         if (host.Renderer is not null)
         {
             FirstFrameReport.Attach(host.Loop, composition);
@@ -133,7 +136,8 @@ internal sealed class AppScene : IDisposable
             ? port
             : 0;
 
-    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, CancellationToken stopping)
+    /// <param name="notify">Shows a short note of what a stand-in did, as an info alert that goes by itself.</param>
+    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, Action<UI.NotificationType, string> notify, CancellationToken stopping)
     {
         var loop = host.Loop;
         var signIn = new CloudSignIn(loop, settings.AuthUrl, settings.FirebaseApiKey, host.Data.Path);
@@ -157,7 +161,7 @@ internal sealed class AppScene : IDisposable
             new DesktopAdvertisingIdSource(),
             new DesktopStoreReview(),
             gallery,
-            new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri)),
+            new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), notify),
             new RealtimeDatabaseClient(settings.DatabaseUrl, signIn),
             new CloudStorageClient(settings.StorageBucketUrl, signIn));
     }

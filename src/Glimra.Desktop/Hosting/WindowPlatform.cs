@@ -16,6 +16,7 @@ internal sealed class WindowPlatform : IHostPlatform
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudioBackend? _device;
     private int _framesPerSecond;
+    private bool _shown;
 
     private WindowPlatform(RaylibRenderer renderer, RaylibAudioBackend? device)
     {
@@ -46,7 +47,9 @@ internal sealed class WindowPlatform : IHostPlatform
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Edges are smoothed by the shape shader, so no multisampling; pacing is Raylib's timer, as vsync may be absent (Xvfb).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until its first frame is drawn, so the start-up screen is the first thing it shows
+        // rather than an empty window while the app is set up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, title);
         if (!Raylib.IsWindowReady())
             return null;
@@ -71,6 +74,9 @@ internal sealed class WindowPlatform : IHostPlatform
         ArgumentNullException.ThrowIfNull(application);
         WindowInput.Poll(input);
         _device?.Update();
+        // A window not yet shown has no focus to lose.
+        if (!_shown)
+            return;
         application.ReportFocus(Raylib.IsWindowFocused());
         application.ReportPause(Raylib.IsWindowMinimized());
     }
@@ -84,6 +90,10 @@ internal sealed class WindowPlatform : IHostPlatform
         }
 
         _renderer.Present();
+        if (_shown)
+            return;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _shown = true;
     }
 
     public void Dispose()

@@ -1,17 +1,23 @@
 using Glimra.Engine.Logging;
 using Glimra.Engine.UI;
 using Glimra.Platform;
+using Glimra.UI;
 
 namespace Glimra.Desktop.Platform;
 
 /// <summary>
 /// The share sheet on a desktop: the file's path can be copied to the clipboard or its folder
-/// opened with the system's opener (either counts as shared); cancel counts as not shared.
+/// opened with the system's opener (either counts as shared); cancel counts as not shared. A copy,
+/// which shows nothing by itself, and a folder that would not open are told through <paramref name="notify"/>.
 /// </summary>
-public sealed class DesktopShareSheet(UISystem ui, Func<string, bool> openFolder) : IShareSheet
+public sealed class DesktopShareSheet(UISystem ui, Func<string, bool> openFolder, Action<NotificationType, string> notify) : IShareSheet
 {
+    public const string kCopiedMessage = "File path copied to the clipboard";
+    public const string kFolderFailedMessage = "The folder could not be opened";
+
     private readonly UISystem _ui = ui ?? throw new ArgumentNullException(nameof(ui));
     private readonly Func<string, bool> _openFolder = openFolder ?? throw new ArgumentNullException(nameof(openFolder));
+    private readonly Action<NotificationType, string> _notify = notify ?? throw new ArgumentNullException(nameof(notify));
     private (DesktopSheet Sheet, Action<ShareResult> Callback)? _open;
 
     /// <summary>The sheet while it is up; null otherwise.</summary>
@@ -29,14 +35,17 @@ public sealed class DesktopShareSheet(UISystem ui, Func<string, bool> openFolder
         {
             _ui.Clipboard.SetText(filePath);
             Finish(ShareResult.Shared);
+            _notify(NotificationType.SUCCESS, kCopiedMessage);
         };
         sheet.AddAction("Open folder").OnClick += () =>
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
             var opened = _openFolder(folder);
-            if (!opened)
-                Log.Warning($"The folder {folder} could not be opened.");
             Finish(opened ? ShareResult.Shared : ShareResult.NotShared);
+            if (opened)
+                return;
+            Log.Warning($"The folder {folder} could not be opened.");
+            _notify(NotificationType.ERORR, kFolderFailedMessage);
         };
         sheet.AddAction("Cancel").OnClick += () => Finish(ShareResult.NotShared);
     }

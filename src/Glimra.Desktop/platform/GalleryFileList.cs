@@ -6,17 +6,19 @@ namespace Glimra.Desktop.Platform;
 /// <summary>
 /// The in-app stand-in for the gallery picker: the pictures of the user's Pictures folder, newest
 /// first. A tap picks one; with several allowed, taps mark pictures and "Add" takes them in the order
-/// marked. Cancel answers with nothing.
+/// marked, and says how many are marked. Cancel answers with nothing.
 /// </summary>
 public sealed class GalleryFileList
 {
     public const int kMaxFiles = 60;
     private const float kRowSpace = 128;
     private const int kVisibleRows = 7;
+    private const string kAdd = "Add";
 
     private readonly DesktopSheet _sheet;
     private readonly List<string> _marked = [];
     private readonly Action<IReadOnlyList<string>?> _done;
+    private Text? _addLabel;
 
     private GalleryFileList(DesktopSheet sheet, Action<IReadOnlyList<string>?> done)
     {
@@ -46,7 +48,12 @@ public sealed class GalleryFileList
         }
 
         if (multiple)
-            sheet.AddAction("Add", primary: true).OnClick += () => list.Finish(list._marked.Count > 0 ? [.. list._marked] : null);
+        {
+            var add = sheet.AddAction(kAdd, primary: true);
+            add.OnClick += () => list.Finish(list._marked.Count > 0 ? [.. list._marked] : null);
+            list._addLabel = add.GetComponentInChildren<Text>();
+        }
+
         sheet.AddAction("Cancel").OnClick += () => list.Finish(null);
         return list;
     }
@@ -71,7 +78,16 @@ public sealed class GalleryFileList
         if (!_marked.Remove(file))
             _marked.Add(file);
         row.GetComponent<Image>()!.Color = _marked.Contains(file) ? Theme.AccentViolet : Theme.Card;
+        if (_addLabel is not null)
+            _addLabel.Value = AddLabel(_marked.Count);
     }
+
+    private static string AddLabel(int marked) => marked switch
+    {
+        0 => kAdd,
+        1 => "Add 1 photo",
+        _ => string.Create(System.Globalization.CultureInfo.CurrentCulture, $"Add {marked} photos"),
+    };
 
     private void Finish(IReadOnlyList<string>? files)
     {

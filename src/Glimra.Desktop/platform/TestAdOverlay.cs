@@ -15,11 +15,15 @@ public sealed class TestAdOverlay
     private const float kBannerWidthDp = 320;
     private const float kBannerHeightDp = 50;
 
+    // Of the banner's height, at most: a line of the caption, not a wrapped pair, fits the banner.
+    private const float kCaptionSize = 0.4f;
+
     private readonly IDeviceInfo _device;
     private readonly Canvas _canvas;
     private readonly Node _banner;
     private readonly RectTransform _bannerMark;
     private readonly RectTransform _bannerCaption;
+    private readonly Text _bannerCaptionText;
     private readonly Image _bannerBackground;
     private readonly Node _fullScreen;
     private readonly Text _title;
@@ -43,7 +47,9 @@ public sealed class TestAdOverlay
         UiNodes.Picture(mark, Theme.AccentGradient, Color.White, 8);
         var bannerText = UiNodes.Stretched(_banner, "TestBannerText");
         _bannerCaption = bannerText.RectTransform;
-        UiNodes.Label(bannerText, "Test ad · Glimra test network", Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.MiddleCenter);
+        _bannerCaptionText = UiNodes.Label(bannerText, "Test ad · Glimra test network", Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.MiddleCenter);
+        _bannerCaptionText.WordWrap = false;
+        _bannerCaptionText.Overflow = TextOverflow.Ellipsis;
         _banner.SetActive(false);
 
         _fullScreen = UiNodes.Stretched(root, "TestFullScreenAd");
@@ -121,5 +127,10 @@ public sealed class TestAdOverlay
         // The caption starts after the mark, so a narrow banner never draws one over the other.
         _bannerCaption.OffsetMin = new Vector2(12 + (size.Y * 0.7f) + 12, 0);
         _bannerCaption.OffsetMax = new Vector2(-12, 0);
+        // As large as fits beside the mark on one line; text width grows with the font size.
+        var fontSize = size.Y * kCaptionSize;
+        var width = _bannerCaptionText.PreferredWidth / _bannerCaptionText.FontSize * fontSize;
+        var room = size.X - (12 + (size.Y * 0.7f) + 12) - 12;
+        _bannerCaptionText.FontSize = width > room ? fontSize * room / width : fontSize;
     }
 }

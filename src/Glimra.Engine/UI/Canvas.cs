@@ -32,6 +32,12 @@ public sealed class Canvas : Component
     /// <summary>0 scales by width alone, 1 by height alone; 0.5 weighs them evenly.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// On a screen wider than the reference's proportions, scale by height alone, so the whole
+    /// reference height is on screen and the extra room is to the sides.
+    /// </summary>
+    public bool FitHeightWhenWide { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1;
 
@@ -63,7 +69,8 @@ public sealed class Canvas : Component
     internal void Fit(Vector2 screen)
     {
         PixelSize = screen;
-        ScaleFactor = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
+        var wide = screen.X * ReferenceResolution.Y > screen.Y * ReferenceResolution.X;
+        ScaleFactor = ComputeScaleFactor(screen, ReferenceResolution, FitHeightWhenWide && wide ? 1 : MatchWidthOrHeight);
         var rt = RectTransform;
         rt.AnchorMin = new Vector2(0.5f, 0.5f);
         rt.AnchorMax = new Vector2(0.5f, 0.5f);

@@ -12,9 +12,14 @@ namespace Glimra.Engine.UI;
 /// caret; typing, Backspace/Delete, arrows (Shift selects), Home/End, Ctrl+A/C/X/V edit it
 /// (<see cref="OnValueChanged"/> after each change); Enter (unless it takes new lines), Escape,
 /// a press elsewhere or <see cref="DeactivateInputField"/> end editing (<see cref="OnEndEdit"/>).
+/// Text longer than the box scrolls: to keep the caret in sight, and, when it takes several lines,
+/// with the wheel and by dragging. Clip it with a <see cref="RectMask2D"/> on the field.
 /// </summary>
-public sealed class InputField : Component, IPointerDownHandler, IFocusable
+public sealed class InputField : Component, IPointerDownHandler, IFocusable, IScrollHandler, IDragHandler
 {
+    // Lines one wheel notch moves.
+    private const float kWheelLines = 2;
+
     private string _text = "";
     private Text? _textComponent;
     private Graphic? _placeholder;
@@ -177,6 +182,17 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable
             HandleKey(key, input.Control, input.Shift);
         }
     }
+
+    /// <summary>How far a multi-line text is scrolled up, in canvas units: 0 shows its first line.</summary>
+    public float VerticalScroll => _textComponent?.ScrollOffset.Y ?? 0;
+
+    void IScrollHandler.OnScroll(PointerEventData eventData)
+    {
+        if (_textComponent is { } text)
+            ScrollBy(-eventData.ScrollDelta * kWheelLines * text.LineHeight);
+    }
+
+    void IDragHandler.OnDrag(PointerEventData eventData) => ScrollBy(eventData.CanvasDelta.Y / MathF.Max(RectTransform.WorldScale.Y, 1e-6f));
 
     internal bool CaretVisible(double time) =>
         CaretBlinkRate <= 0 || ((time - _blinkStart) * CaretBlinkRate % 1) < 0.5;
@@ -399,12 +415,18 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable
         KeepCaretInView();
     }
 
-    /// <summary>A one-line field longer than its box scrolls sideways so the caret stays inside.</summary>
+    /// <summary>A text longer than its box scrolls (sideways on one line, up and down on several) so the caret stays inside.</summary>
     private void KeepCaretInView()
     {
         if (_textComponent is not { } text)
             return;
-        if (_lineType != LineType.SingleLine || text.PreferredWidth <= text.RectTransform.Rect.Width)
+        if (_lineType != LineType.SingleLine)
+        {
+            KeepCaretLineInView(text);
+            return;
+        }
+
+        if (text.PreferredWidth <= text.RectTransform.Rect.Width)
         {
             text.ScrollOffset = Vector2.Zero;
             return;
@@ -420,5 +442,29 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable
             offset = rect.X - caretX;
         offset = MathF.Max(offset, MathF.Min(0, rect.XMax - endX));
         text.ScrollOffset = new Vector2(offset, 0);
+    }
+
+    private void KeepCaretLineInView(Text text)
+    {
+        var rect = text.RectTransform.Rect;
+        var offset = text.ScrollOffset.Y;
+        var caretTop = text.CaretPosition(_caret).Y;
+        if (caretTop + offset > rect.YMax)
+            offset = rect.YMax - caretTop;
+        if (caretTop - text.LineHeight + offset < rect.Y)
+            offset = rect.Y - caretTop + text.LineHeight;
+        SetVerticalScroll(text, offset);
+    }
+
+    private void ScrollBy(float amount)
+    {
+        if (_lineType != LineType.SingleLine && _textComponent is { } text)
+            SetVerticalScroll(text, text.ScrollOffset.Y + amount);
+    }
+
+    private static void SetVerticalScroll(Text text, float offset)
+    {
+        var overflow = MathF.Max(0, text.PreferredHeight - text.RectTransform.Rect.Height);
+        text.ScrollOffset = new Vector2(0, Math.Clamp(offset, 0, overflow));
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class AvatarItem
             ArgumentNullException.ThrowIfNull(root);
             var item = root.AddComponent<AvatarItem>();
             item._imageLoader = ImageLoader.Build(root, Theme.CardRadius);
-            item._button = root.AddComponent<Button>();
+            item._button = UiNodes.Button(root);
         }
     }
 }

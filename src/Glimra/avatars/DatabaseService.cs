@@ -74,6 +74,8 @@ public sealed class DatabaseService : IDatabaseService
 
     public Task<bool> CheckIfUserExist() => Exists(User, "The avatar record");
 
+    public Task<bool> CheckIfOrderPlaced() => Exists(() => UserField(kInputImages), "The photos of the avatar order");
+
     public Task<bool> CheckIfFcmTokenExist() => Exists(() => UserField(kFcmToken), "The push token of the avatar record");
 
     public void MarkPhotosIsReady(bool isReady) => Write(kPhotosReady, isReady).Forget($"Writing \"{kPhotosReady}\"");

@@ -18,6 +18,9 @@ public interface IDatabaseService
     /// <summary>Whether the record exists; false when it cannot be read.</summary>
     Task<bool> CheckIfUserExist();
 
+    /// <summary>Whether the record holds the photos of an order ("inputImages"); false when it cannot be read.</summary>
+    Task<bool> CheckIfOrderPlaced();
+
     /// <summary>Whether the record holds a push token; false when it cannot be read.</summary>
     Task<bool> CheckIfFcmTokenExist();
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glimra.Ads;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
@@ -24,6 +23,10 @@ public sealed partial class PhotoFeatureModal : DefaultModal
     private const string kFeatureScreen = "featureScreen";
     private const string kFeatureMinPhotoCount = "featureMinPhotoCount";
     private const string kLoading = "Loading...";
+    private const string kTryAgain = "Try again";
+    private const string kUploadFailed = "Your photos could not be sent. Please try again";
+    private const string kChooseFirst = "Choose {0} photos";
+    private const string kChooseMore = "Choose {0} more photos";
     private const string kCategory = "photo_feature";
 
     [Inject]
@@ -59,6 +62,10 @@ public sealed partial class PhotoFeatureModal : DefaultModal
     private Text _buttonText = null!;
     private Image _bgLogo = null!;
     private Node _builtInArtwork = null!;
+    private PhotoThumbnails _thumbnails = null!;
+
+    /// <summary>The photos collected for the order so far.</summary>
+    public IReadOnlyList<Texture> SelectedPhotos => _selectedPhotos;
 
     public override void OnAppear(Action? onComplete)
     {
@@ -82,6 +89,7 @@ public sealed partial class PhotoFeatureModal : DefaultModal
         _subTitleText.Value = _screenSettings?.SubTitle ?? texts.SubTitle!;
         _bodyText.Value = _screenSettings?.BodyText ?? texts.BodyText!;
         _buttonText.Value = ButtonLabel(_minLoadedPhotos - _selectedPhotos.Count);
+        _thumbnails.Show(_selectedPhotos, _minLoadedPhotos);
         if (_photoFeatureService.FeatureLogo is { } logo)
             AvatarModalLayout.ShowLogo(_bgLogo, _builtInArtwork, logo);
     }
@@ -98,16 +106,25 @@ public sealed partial class PhotoFeatureModal : DefaultModal
 
     private void ReadRemoteConfig()
     {
-        // The minimum first: it stays valid when the texts cannot be read.
-        _minLoadedPhotos = (int)_remoteConfigService.GetValue(kFeatureMinPhotoCount).LongValue;
+        // The minimum first: it stays valid when the texts cannot be read. An order without photos
+        // gives the backend nothing to work on, so a configured count below one counts as one.
+        var configured = _remoteConfigService.GetValue(kFeatureMinPhotoCount).LongValue;
+        _minLoadedPhotos = (int)Math.Clamp(configured, 1, int.MaxValue);
         _screenSettings = RemoteTexts.Read<PhotoFeatureScreenSettings>(_remoteConfigService, kFeatureScreen);
     }
 
     private void HandleConfirmButton()
     {
-        if (!_isOrdering)
-            _galleryService.SelectImages(HandlePhotosSelected);
+        if (_isOrdering)
+            return;
+        // Enough photos are here only after an order failed: the tap tries it again with them.
+        if (_selectedPhotos.Count >= _minLoadedPhotos)
+            PlaceOrder().Forget(nameof(PhotoFeatureModal));
+        else
+            _galleryService.SelectImages(HandlePhotosSelected, ChooserTitle());
     }
+
+    private string ChooserTitle() => PhotoCountText.Format(_selectedPhotos.Count == 0 ? kChooseFirst : kChooseMore, _minLoadedPhotos - _selectedPhotos.Count);
 
     private void HandlePhotosSelected(IReadOnlyList<Texture> photos)
     {
@@ -119,6 +136,7 @@ public sealed partial class PhotoFeatureModal : DefaultModal
             _selectedPhotos.AddRange(photos);
             var missing = Math.Max(0, _minLoadedPhotos - _selectedPhotos.Count);
             _buttonText.Value = missing > 0 ? ButtonLabel(missing) : kLoading;
+            _thumbnails.Show(_selectedPhotos, _minLoadedPhotos);
         }
 
         if (_selectedPhotos.Count < _minLoadedPhotos)
@@ -129,15 +147,27 @@ public sealed partial class PhotoFeatureModal : DefaultModal
     private async Task PlaceOrder()
     {
         _isOrdering = true;
+        _buttonText.Value = kLoading;
         var loader = PictureAlerts.ShowLoader(_alertNavigator);
+        bool placed;
         try
         {
-            // The order goes on to the completion modal whether or not the upload worked.
-            await _photoFeatureService.LoadPhotos([.. _selectedPhotos]);
+            placed = await _photoFeatureService.LoadPhotos([.. _selectedPhotos]);
         }
         finally
         {
             PictureAlerts.Close(_alertNavigator, loader);
+        }
+
+        if (!placed)
+        {
+            // The order is not in the record: say so, and keep the photos for another try.
+            _isOrdering = false;
+            if (IsDestroyed)
+                return;
+            _buttonText.Value = kTryAgain;
+            PictureAlerts.ShowInfo(_alertNavigator, Loop, NotificationType.ERORR, kUploadFailed).Forget(nameof(PhotoFeatureModal));
+            return;
         }
 
         _signalBus.Fire(new PhotoFeatureDidSelectPhotosSignal());
@@ -148,12 +178,12 @@ public sealed partial class PhotoFeatureModal : DefaultModal
         var builtIn = PhotoFeatureScreenSettings.BuiltIn.Button!;
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, _screenSettings?.Button ?? builtIn, missing);
+            return PhotoCountText.Format(_screenSettings?.Button ?? builtIn, missing);
         }
         catch (FormatException e)
         {
             Log.Exception(e, $"The button text of \"{kFeatureScreen}\" is not a usable format");
-            return string.Format(CultureInfo.CurrentCulture, builtIn, missing);
+            return PhotoCountText.Format(builtIn, missing);
         }
     }
 }

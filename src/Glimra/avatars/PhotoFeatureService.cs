@@ -10,12 +10,16 @@ namespace Glimra.Avatars;
 
 /// <summary>
 /// What the screens and presenters ask of the avatar feature. At start it makes sure the cloud
-/// record exists, stores the push token in it and downloads the two pictures of the modals.
+/// record exists, stores the push token in it and downloads the two pictures of the modals. While
+/// an order waits for its avatars it reads "photosReady" now and then, and tells when they are ready.
 /// </summary>
-public sealed class PhotoFeatureService : IPhotoFeatureService
+public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
 {
     private const string kFeatureLogoUrls = "featureLogoUrls";
     private const int kPollMs = 100;
+
+    /// <summary>How often a waiting order's record is read.</summary>
+    public const int kReadyPollMs = 5000;
 
     private readonly IDatabaseService _databaseService;
     private readonly INotificationService _notificationService;
@@ -23,6 +27,8 @@ public sealed class PhotoFeatureService : IPhotoFeatureService
     private readonly IRemoteConfigService _remoteConfigService;
     private readonly MainLoop _loop;
     private PhotoFeatureLogoUrls _logoUrls = new();
+    private bool _watching;
+    private bool _disposed;
 
     public PhotoFeatureService(
         IDatabaseService databaseService,
@@ -38,13 +44,23 @@ public sealed class PhotoFeatureService : IPhotoFeatureService
         _loop = loop ?? throw new ArgumentNullException(nameof(loop));
     }
 
+    public event Action? PhotosReady;
+
     public Texture? FeatureLogo { get; private set; }
 
     public Texture? CompletionLogo { get; private set; }
 
     public void Bootstrap() => Prepare().Forget(nameof(PhotoFeatureService));
 
-    public Task<bool> LoadPhotos(IReadOnlyList<Texture> photos) => _databaseService.LoadPhoto(photos);
+    public async Task<bool> LoadPhotos(IReadOnlyList<Texture> photos)
+    {
+        if (!await _databaseService.LoadPhoto(photos))
+            return false;
+        // Avatars marked ready by an earlier order are ready already: there is nothing to wait for.
+        if (!await _databaseService.CheckIfPhotosReady())
+            WatchForReadyPhotos().Forget(nameof(PhotoFeatureService));
+        return true;
+    }
 
     public Task<bool> CheckIfUserExist() => _databaseService.CheckIfUserExist();
 
@@ -53,6 +69,8 @@ public sealed class PhotoFeatureService : IPhotoFeatureService
     public Task<bool> CheckIfPhotosReady() => _databaseService.CheckIfPhotosReady();
 
     public void ClearSelectedImages() => _galleryService.ClearMultiplyLoadedImages();
+
+    public void Dispose() => _disposed = true;
 
     private async Task Prepare()
     {
@@ -67,7 +85,28 @@ public sealed class PhotoFeatureService : IPhotoFeatureService
         else
             _databaseService.SetFcmToken(token);
 
+        // An order of an earlier run may still be waiting for its avatars.
+        if (!await _databaseService.CheckIfPhotosReady() && await _databaseService.CheckIfOrderPlaced())
+            WatchForReadyPhotos().Forget(nameof(PhotoFeatureService));
+
         await LoadLogos();
+    }
+
+    private async Task WatchForReadyPhotos()
+    {
+        if (_watching)
+            return;
+        _watching = true;
+        while (!_disposed)
+        {
+            await _loop.Delay(kReadyPollMs);
+            if (_disposed || !await _databaseService.CheckIfPhotosReady())
+                continue;
+            _watching = false;
+            if (!_disposed)
+                PhotosReady?.Invoke();
+            return;
+        }
     }
 
     private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read<PhotoFeatureLogoUrls>(_remoteConfigService, kFeatureLogoUrls) ?? new();

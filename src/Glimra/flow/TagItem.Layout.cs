@@ -28,7 +28,7 @@ public sealed partial class TagItem
             item._bgImage = UiNodes.Fill(root, Color.White, kHeight / 2);
             item._activeBackground = Theme.AccentGradient;
             item._inactiveBackground = _inactive.Value;
-            item._button = root.AddComponent<Button>();
+            item._button = UiNodes.Button(root);
 
             var text = UiNodes.Stretched(root, "Text");
             text.RectTransform.OffsetMin = new(kTextPadding, 0);

@@ -54,7 +54,7 @@ public sealed class AppComposition : IDisposable
         BindHost(container, host);
         container.BindInstance(startupNetworkWait);
         var canvas = host.Ui.CreateCanvas("AppCanvas");
-        var layers = NavigatorLayers.Create(canvas.RectTransform);
+        var layers = NavigatorLayers.Create(ScreenArea.Create(canvas, container));
 
         container.Install(new ServicesInstaller());
         container.Install(new AppServicesInstaller());

@@ -20,7 +20,7 @@ public sealed partial class AddPhotoItem
             PictureLayout.Sized(root, new Vector2(side, side));
             var item = root.AddComponent<AddPhotoItem>();
             UiNodes.Fill(root, Theme.Card, Theme.CardRadius);
-            item._button = root.AddComponent<Button>();
+            item._button = UiNodes.Button(root);
             var plus = UiNodes.Centered(root, "Icon", new Vector2(kIconSize, kIconSize), new Vector2(0, 28));
             UiNodes.Picture(plus, Icons.Plus, Theme.AccentPink);
             var caption = UiNodes.Anchored(root, "Caption", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(side, 56));

@@ -36,7 +36,7 @@ public sealed partial class CategoryUIItem
             item._borderImage.CornerRadius = Theme.CardRadius;
             item._defaultColor = Theme.Card;
             item._selectedColor = Theme.TextPrimary;
-            item._button = border.AddComponent<Button>();
+            item._button = UiNodes.Button(border);
 
             var picture = UiNodes.Stretched(border, "CategoryImage");
             picture.RectTransform.OffsetMin = new Vector2(kBorder, kBorder);

@@ -9,6 +9,8 @@ namespace Glimra.Picture;
 /// <summary>One style in a style list: its picture, its name and a border that shows the selection.</summary>
 public sealed partial class CategoryUIItem : Component
 {
+    private const float kSmallestName = 0.75f;
+
     private static readonly Color kPlaceholderColor = Glimra.UI.Theme.Panel;
 
     [Inject]
@@ -56,6 +58,7 @@ public sealed partial class CategoryUIItem : Component
     {
         _button.OnClick += HandleButtonSelection;
         _itemName.Value = _category.name;
+        FitName();
         _categoryImage.Texture = _category.texture ?? Decode(_category);
         ApplySelectionLook();
     }
@@ -89,4 +92,13 @@ public sealed partial class CategoryUIItem : Component
     }
 
     private void HandleButtonSelection() => _selectionHandler?.Invoke(_category, !_isSelected);
+
+    /// <summary>A name wider than the card gets a smaller font, down to three quarters; past that it ends in "…".</summary>
+    private void FitName()
+    {
+        var room = _itemName.RectTransform.Rect.Width;
+        var width = _itemName.PreferredWidth;
+        if (room > 0 && width > room)
+            _itemName.FontSize = MathF.Max(_itemName.FontSize * room / width, _itemName.FontSize * kSmallestName);
+    }
 }

@@ -43,16 +43,17 @@ public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
         Log.Info($"Permission result: {permission}");
     }
 
-    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback)
+    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "")
     {
         ArgumentNullException.ThrowIfNull(selectionCallback);
+        ArgumentNullException.ThrowIfNull(title);
         var permission = _gallery.GetImagesFromGallery(
             paths =>
             {
                 if (paths is not null)
                     LoadMultiple(paths, selectionCallback).Forget(nameof(SelectImages));
             },
-            "",
+            title,
             kMimeType);
         Log.Info($"Permission result: {permission}");
     }

@@ -15,7 +15,8 @@ public interface IGalleryService
     void SelectImage(Action<Texture> selectionCallback);
 
     /// <summary>Lets the user pick several pictures (at most 10 are taken); the callback gets those loaded.</summary>
-    void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback);
+    /// <param name="title">What the picker asks for, such as how many photos; empty for the picker's own title.</param>
+    void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "");
 
     /// <summary>Saves the texture into the app's album; true only when it was saved.</summary>
     bool SaveImage(Texture image);

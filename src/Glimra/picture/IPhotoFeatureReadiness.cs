@@ -6,5 +6,8 @@ namespace Glimra.Picture;
 /// </summary>
 public interface IPhotoFeatureReadiness
 {
+    /// <summary>Raised on the main loop when the avatars of a waiting order become ready while the app runs.</summary>
+    event Action? PhotosReady;
+
     Task<bool> CheckIfPhotosReady();
 }

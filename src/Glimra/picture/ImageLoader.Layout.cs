@@ -10,8 +10,9 @@ public sealed partial class ImageLoader
 {
     private static readonly Vector2 kSpinnerCardSize = new(200, 200);
     private static readonly Vector2 kSpinnerSize = new(110, 110);
+    private const float kDotSize = 14;
 
-    /// <summary>Makes <paramref name="node"/> a picture frame of the given corner radius with a spinner card in its middle.</summary>
+    /// <summary>Makes <paramref name="node"/> a picture frame of the given corner radius with a card of a spinner over bouncing dots in its middle.</summary>
     public static ImageLoader Build(Node node, float cornerRadius)
     {
         ArgumentNullException.ThrowIfNull(node);
@@ -24,7 +25,8 @@ public sealed partial class ImageLoader
         var card = UiNodes.Centered(node, "ImageLoaderAlert", kSpinnerCardSize);
         UiNodes.Fill(card, Theme.Card, Theme.PillRadius).RaycastTarget = false;
         var alert = card.AddComponent<ImageLoaderAlert>();
-        alert.spinnerImage = UiNodes.Picture(UiNodes.Centered(card, "Spinner", kSpinnerSize), Icons.Spinner, Theme.AccentViolet);
+        alert.spinnerImage = UiNodes.Picture(UiNodes.Centered(card, "Spinner", kSpinnerSize, new Vector2(0, 20)), Icons.Spinner, Theme.AccentViolet);
+        LoadingDotAnimation.Create(card, new Vector2(0, -60), kDotSize, Theme.AccentPink);
         loader._loaderAlert = alert;
 
         var failed = UiNodes.Stretched(node, "LoadFailed");

@@ -15,6 +15,7 @@ public sealed partial class InputFieldWithPhoto
     private const float kBadgeSize = 44;
     private const float kAddPhotoWidth = 380;
     private const int kCharacterLimit = 300;
+    private const float kCounterWidth = 200;
 
     /// <summary>Makes <paramref name="card"/> the prompt card: caption, text area, and a row with the photo controls.</summary>
     public static InputFieldWithPhoto Build(Node card)
@@ -29,9 +30,11 @@ public sealed partial class InputFieldWithPhoto
         var clear = UiNodes.Anchored(card, "ClearTextButton", Vector2.One, Vector2.One, new Vector2(-kPadding + 16, -kPadding + 16), new Vector2(kClearSize, kClearSize));
         UiNodes.Fill(clear, Color.Clear);
         UiNodes.Picture(UiNodes.Centered(clear, "Icon", new Vector2(56, 56)), Icons.Clear, Theme.TextSecondary);
-        widget._clearTextButton = clear.AddComponent<Button>();
+        widget._clearTextButton = UiNodes.Button(clear);
 
         widget._keyPhraseInput = BuildField(card);
+        var counter = UiNodes.Anchored(card, "Counter", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-kPadding, kPadding), new Vector2(kCounterWidth, kRowHeight));
+        widget._counter = UiNodes.Label(counter, "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleRight);
 
         var addPhoto = UiNodes.Anchored(card, "AddPhotoButton", Vector2.Zero, Vector2.Zero, new Vector2(kPadding, kPadding), new Vector2(kAddPhotoWidth, kRowHeight));
         widget._addPhotoButton = PictureLayout.SecondaryPill(addPhoto, "Add photo", Icons.Photo);
@@ -39,7 +42,7 @@ public sealed partial class InputFieldWithPhoto
         var attached = UiNodes.Anchored(card, "SelectedPhoto", Vector2.Zero, Vector2.Zero, new Vector2(kPadding + kAddPhotoWidth + 32, kPadding), new Vector2(kRowHeight, kRowHeight));
         widget._clearSelectedPhotoImage = attached.AddComponent<RawImage>();
         widget._clearSelectedPhotoImage.CornerRadius = 24;
-        widget._clearSelectedPhotoButton = attached.AddComponent<Button>();
+        widget._clearSelectedPhotoButton = UiNodes.Button(attached);
         var badge = UiNodes.Anchored(attached, "Remove", Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-8, -8), new Vector2(kBadgeSize, kBadgeSize));
         UiNodes.Fill(badge, Theme.Background, kBadgeSize / 2).RaycastTarget = false;
         UiNodes.Picture(UiNodes.Centered(badge, "Icon", new Vector2(30, 30)), Icons.Close, Theme.TextPrimary);
@@ -51,8 +54,10 @@ public sealed partial class InputFieldWithPhoto
         var node = UiNodes.Stretched(card, "PromptField");
         node.RectTransform.OffsetMin = new Vector2(kPadding, (2 * kPadding) + kRowHeight);
         node.RectTransform.OffsetMax = new Vector2(-kPadding, -(kPadding + kCaptionHeight));
-        // Transparent, so the whole text area takes the press that starts editing.
+        // Transparent, so the whole text area takes the press that starts editing; a long prompt
+        // scrolls inside it rather than running over the photo controls.
         UiNodes.Fill(node, Color.Clear);
+        node.AddComponent<RectMask2D>();
         var field = node.AddComponent<InputField>();
         field.LineType = LineType.MultiLineSubmit;
         field.CharacterLimit = kCharacterLimit;

@@ -1,8 +1,10 @@
+using System.Globalization;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Navigation;
+using Glimra.UI;
 using Utils.Events;
 
 namespace Glimra.Picture;
@@ -10,9 +12,13 @@ namespace Glimra.Picture;
 /// <summary>
 /// The prompt field of the main screen, with a button that attaches a photo from the add-photo
 /// sheet, the attached photo (pressing it takes the photo off) and a button that empties the text.
+/// Near the character limit a counter shows how much of it is used.
 /// </summary>
 public sealed partial class InputFieldWithPhoto : Component
 {
+    /// <summary>How close to the character limit the counter shows.</summary>
+    public const int kCounterMargin = 50;
+
     [Inject(Id = NavigatorIds.RootScreensNavigator)]
     private readonly StackNavigator _stackNavigator = null!;
 
@@ -25,6 +31,7 @@ public sealed partial class InputFieldWithPhoto : Component
     private Button _clearSelectedPhotoButton = null!;
     private RawImage _clearSelectedPhotoImage = null!;
     private Button _clearTextButton = null!;
+    private Text _counter = null!;
     private string? _text;
     private Texture? _selectedImage;
 
@@ -70,7 +77,15 @@ public sealed partial class InputFieldWithPhoto : Component
     private void HandleValueChanged(string text)
     {
         _text = text;
+        ShowCounter(text.Length);
         _inputValueChangeListener.Invoke(text);
+    }
+
+    private void ShowCounter(int length)
+    {
+        var limit = _keyPhraseInput.CharacterLimit;
+        _counter.Value = length >= limit - kCounterMargin ? string.Create(CultureInfo.CurrentCulture, $"{length}/{limit}") : "";
+        _counter.Color = length >= limit ? Theme.AccentPink : Theme.TextSecondary;
     }
 
     private void HandleBeginEdit() => _beginEditingListener.Invoke();

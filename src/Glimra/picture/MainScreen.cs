@@ -20,6 +20,7 @@ public sealed partial class MainScreen : StackScreen
 {
     private const string kEnablePhotoFeature = "enablePhotoFeature";
     private const string kErrorMessage = "Something went wrong!";
+    public const string kAvatarsReadyMessage = "Your avatars are ready! Find them under \"My avatars\"";
 
     [Inject]
     private readonly IPictureGeneratorService _pictureGeneratorService = null!;
@@ -82,7 +83,12 @@ public sealed partial class MainScreen : StackScreen
         SetupAvatarButtons().Forget(nameof(MainScreen));
     }
 
-    protected override void OnDestroy() => _generateButton.RemoveGenerationListener(HandleGenerateButton);
+    protected override void OnDestroy()
+    {
+        _generateButton.RemoveGenerationListener(HandleGenerateButton);
+        if (_photoFeatureService is not null)
+            _photoFeatureService.PhotosReady -= HandlePhotosReady;
+    }
 
     private void HandleGenerateButton() => Generate().Forget(nameof(MainScreen));
 
@@ -109,6 +115,15 @@ public sealed partial class MainScreen : StackScreen
             await ShowInfoAlert(kErrorMessage);
     }
 
+    // The screen lives for the whole run, so it tells of the avatars whatever screen is on top.
+    private void HandlePhotosReady()
+    {
+        if (IsDestroyed || !_photoFeatureEnable)
+            return;
+        _readyAvatarsButton.Node.SetActive(true);
+        PictureAlerts.ShowInfo(_alertNavigator, Loop, NotificationType.SUCCESS, kAvatarsReadyMessage).Forget(nameof(MainScreen));
+    }
+
     private Task ShowInfoAlert(string message) => PictureAlerts.ShowInfo(_alertNavigator, Loop, NotificationType.ERORR, message);
 
     private async Task SetupAvatarButtons()
@@ -119,6 +134,7 @@ public sealed partial class MainScreen : StackScreen
         _readyAvatarsButton.Node.SetActive(false);
         if (_photoFeatureService is null)
             return;
+        _photoFeatureService.PhotosReady += HandlePhotosReady;
         var ready = await _photoFeatureService.CheckIfPhotosReady();
         if (!IsDestroyed)
             _readyAvatarsButton.Node.SetActive(ready && _photoFeatureEnable);

@@ -23,7 +23,7 @@ public sealed partial class PhotoItem
             item._borderImage.CornerRadius = Theme.CardRadius;
             item._defaultColor = Theme.Card;
             item._selectedColor = Theme.AccentPink;
-            item._button = root.AddComponent<Button>();
+            item._button = UiNodes.Button(root);
 
             var photo = UiNodes.Stretched(root, "Photo");
             photo.RectTransform.OffsetMin = new Vector2(kBorder, kBorder);

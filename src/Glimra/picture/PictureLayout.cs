@@ -38,7 +38,7 @@ internal static class PictureLayout
         ArgumentNullException.ThrowIfNull(node);
         UiNodes.Fill(node, Theme.Card, kIconButtonSize / 2);
         UiNodes.Picture(UiNodes.Centered(node, "Icon", new Vector2(kIconSize, kIconSize)), icon, Theme.TextPrimary);
-        return node.AddComponent<Button>();
+        return UiNodes.Button(node);
     }
 
     /// <summary>
@@ -119,6 +119,6 @@ internal static class PictureLayout
         }
 
         UiNodes.Label(new Node("Label", row), label, fontSize, Theme.TextPrimary, TextAnchor.MiddleCenter).WordWrap = false;
-        return node.AddComponent<Button>();
+        return UiNodes.Button(node);
     }
 }

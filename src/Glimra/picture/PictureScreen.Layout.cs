@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
-using Glimra.Engine.UI.Layout;
 using Glimra.Navigation;
 using Glimra.UI;
 
@@ -15,6 +14,8 @@ public sealed partial class PictureScreen
     private const float kDetailsTop = 990;
     private const float kDetailsHeight = 260;
     private const float kDetailsPadding = 36;
+    private const float kStyleHeight = 48;
+    private const float kStyleGap = 12;
     private const float kStylesTitleTop = 1290;
     private const float kStylesTop = 1346;
     private const float kStyleSide = 180;
@@ -56,23 +57,28 @@ public sealed partial class PictureScreen
             screen._createNewButton = GenerateButton.Build(Half(buttons, "CreateNewButton", left: false), "Create new", Icons.Star);
         }
 
+        /// <summary>The style on one line at the top, the prompt in the rest, each in a box of its own so no length makes them meet.</summary>
         private static RectTransform BuildDetails(Node content, PictureScreen screen)
         {
             var card = UiNodes.TopRow(content, "Details", kDetailsTop, kDetailsHeight, Theme.Spacing);
+            // Held by its bottom edge, so a card grown to show the whole prompt rises over the picture.
+            card.RectTransform.Pivot = new Vector2(0.5f, 0);
+            card.RectTransform.AnchoredPosition = new Vector2(0, -(kDetailsTop + kDetailsHeight));
             UiNodes.Fill(card, Theme.Panel, Theme.CardRadius);
-            var column = card.AddComponent<VerticalLayoutGroup>();
-            column.Padding = RectOffset.All(kDetailsPadding);
-            column.Spacing = 12;
-            column.ChildForceExpandHeight = false;
 
-            var style = new Node("Style", card);
+            var style = UiNodes.TopRow(card, "Style", kDetailsPadding, kStyleHeight, kDetailsPadding);
             screen._categoryField = UiNodes.Label(style, "", Theme.CaptionSize, Theme.AccentPink, TextAnchor.UpperLeft);
             screen._categoryField.WordWrap = false;
             screen._categoryField.Overflow = TextOverflow.Ellipsis;
-            var prompt = new Node("Prompt", card);
-            // A long prompt is cut, with an ellipsis, where the card ends.
+
+            var prompt = UiNodes.Stretched(card, "Prompt");
+            var promptTop = kDetailsPadding + kStyleHeight + kStyleGap;
+            prompt.RectTransform.OffsetMin = new Vector2(kDetailsPadding, kDetailsPadding);
+            prompt.RectTransform.OffsetMax = new Vector2(-kDetailsPadding, -promptTop);
+            // A long prompt is cut, with an ellipsis, where the card ends; the card shows the rest on a hover or a tap.
             screen._promptField = UiNodes.Label(prompt, "", Theme.BodySize, Theme.TextPrimary, TextAnchor.UpperLeft);
             screen._promptField.Overflow = TextOverflow.Ellipsis;
+            PromptCard.Attach(card, screen._promptField, promptTop + kDetailsPadding);
             return card.RectTransform;
         }
 

@@ -29,7 +29,7 @@ public abstract partial class BottomFadingStackScreen
         var close = UiNodes.Anchored(panel, "CloseButton", Vector2.One, Vector2.One, new Vector2(-Theme.Spacing / 2, -Theme.Spacing / 2), kCloseButtonSize);
         UiNodes.Fill(close, Theme.Card, kCloseButtonSize.X / 2);
         UiNodes.Picture(UiNodes.Centered(close, "Icon", new Vector2(kCloseIconSize, kCloseIconSize)), Icons.Close, Theme.TextSecondary);
-        sheet._closeButton = close.AddComponent<Button>();
+        sheet._closeButton = UiNodes.Button(close);
 
         var content = UiNodes.Stretched(panel, "Content");
         content.RectTransform.OffsetMin = new Vector2(Theme.Spacing, Theme.PillRadius + Theme.Spacing);

@@ -6,11 +6,11 @@ using Glimra.Engine.UI;
 
 namespace Glimra.UI;
 
-/// <summary>Plays a configured sound source on every click of the button on its node.</summary>
+/// <summary>Plays a configured sound source on every click of the button on its node; silent where no audio service is bound.</summary>
 public sealed class ButtonSound : Component
 {
-    [Inject]
-    private readonly IAudioService _audioService = null!;
+    [Inject(Optional = true)]
+    private readonly IAudioService? _audioService = null;
 
     private string _buttonSoundSourceId = "";
     private Button? _button;
@@ -28,14 +28,14 @@ public sealed class ButtonSound : Component
         _button = GetComponent<Button>();
         if (_button is not null)
             _button.OnClick += HandleClick;
-        _source = _audioService.GetSource(_buttonSoundSourceId);
+        _source = _audioService?.GetSource(_buttonSoundSourceId);
     }
 
     protected override void OnDestroy()
     {
         if (_button is not null)
             _button.OnClick -= HandleClick;
-        if (_source is null)
+        if (_source is null || _audioService is null)
             return;
         if (_source.IsPlaying && _source.Clip is { } clip)
             ReleaseAfter(_source, (int)Math.Ceiling(clip.Length * 1000)).Forget(nameof(ButtonSound));
@@ -50,6 +50,6 @@ public sealed class ButtonSound : Component
     private async Task ReleaseAfter(AudioSource source, int milliseconds)
     {
         await Loop.Delay(milliseconds);
-        _audioService.ReleaseSource(source);
+        _audioService!.ReleaseSource(source);
     }
 }

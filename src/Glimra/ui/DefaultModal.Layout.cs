@@ -34,6 +34,6 @@ public abstract partial class DefaultModal
         UiNodes.Fill(node, Theme.Card, kCloseButtonSize.X / 2);
         var icon = UiNodes.Centered(node, "Icon", new Vector2(kCloseIconSize, kCloseIconSize));
         UiNodes.Picture(icon, Icons.Close, Theme.TextSecondary);
-        return node.AddComponent<Button>();
+        return UiNodes.Button(node);
     }
 }

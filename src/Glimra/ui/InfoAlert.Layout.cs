@@ -9,7 +9,8 @@ namespace Glimra.UI;
 public sealed partial class InfoAlert
 {
     private const float kStripHeight = 168;
-    private const float kTopMargin = 72;
+    // Close enough to the top that the strip covers the screens' header buttons (from 48 units down).
+    private const float kTopMargin = 24;
     private const float kIconSize = 88;
 
     /// <summary>A card-coloured strip waiting above the top edge; its icon on the left, the message beside it.</summary>
@@ -39,6 +40,7 @@ public sealed partial class InfoAlert
             message.RectTransform.OffsetMin = new Vector2((2 * Theme.Spacing) + kIconSize, Theme.Spacing / 2);
             message.RectTransform.OffsetMax = new Vector2(-Theme.Spacing, -Theme.Spacing / 2);
             screen._notificationText = UiNodes.Label(message, "", Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleLeft);
+            screen._notificationText.Overflow = TextOverflow.Ellipsis;
         }
     }
 }

@@ -81,6 +81,15 @@ public static class UiNodes
         return image;
     }
 
+    /// <summary>A button on the node that clicks audibly, through the effects group the sound setting mutes.</summary>
+    public static Button Button(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var button = node.AddComponent<Button>();
+        node.AddComponent<ButtonSound>().ButtonSoundSourceId = Frame.AppAudio.kButtonClick;
+        return button;
+    }
+
     public static Text Label(Node node, string value, float fontSize, Color color, TextAnchor alignment)
     {
         ArgumentNullException.ThrowIfNull(node);

@@ -23,9 +23,10 @@ internal sealed class AppJourney : IDisposable
     /// <summary>A settings file read over the shipped one, such as one naming services elsewhere; null for none.</summary>
     public string? SettingsFile { get; set; }
 
-    /// <summary>Starts the app; with a reminder's id, as if opened from that reminder.</summary>
-    public WindowTestSession Start(int? notificationId = null) => WindowTestSession.Start(AppScene.Setup, new DesktopOptions
+    /// <summary>Starts the app; with a reminder's id, as if opened from that reminder; in a window of the size given or the default one.</summary>
+    public WindowTestSession Start(int? notificationId = null, WindowSize? window = null) => WindowTestSession.Start(AppScene.Setup, new DesktopOptions
     {
+        Window = window ?? WindowSize.Default,
         DataDir = DataDir,
         PicturesDir = PicturesDir,
         NotificationId = notificationId,

@@ -3,6 +3,7 @@ using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Engine.Media;
 using Glimra.Engine.Storage;
+using Glimra.Picture;
 
 using static Glimra.Desktop.Tests.Journeys.JourneySteps;
 
@@ -54,6 +55,12 @@ public sealed class AvatarJourneyTests : IDisposable
             session.Click(session.Invoke(h => In(h, nameof(PhotoFeatureCompletionModal), "ConfirmButton")));
             session.RunFrames(kTransitionFrames);
             Assert.False(session.Invoke(h => Shown(h, nameof(PhotoFeatureCompletionModal))));
+
+            // The backend finishes while the app still runs: the main screen says so at once.
+            WaitInRealTime(session, h => Shown(h, "ReadyAvatarsButton"), kBackendWait);
+            session.RunFrames(50);
+            session.Screenshot("avatars-2b-ready-while-running");
+            Assert.Contains(MainScreen.kAvatarsReadyMessage, session.Invoke(WindowTestSession.TextsIn));
         }
 
         using var later = StartAppUntilTheAvatarsAreReady();
@@ -97,6 +104,17 @@ public sealed class AvatarJourneyTests : IDisposable
         studio.WaitForEvents(later, "photo_feature_download_show");
         Assert.NotEmpty(studio.Events("photo_feature_show"));
         Assert.Single(studio.Events("photo_feature_completion_show"));
+    }
+
+    private static void WaitInRealTime(WindowTestSession session, Func<HostServices, bool> condition, TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (!session.Invoke(condition))
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("The avatars did not become ready while the app ran.");
+            session.RunFrames(30);
+        }
     }
 
     /// <summary>The app on this test's data folder, once its main screen is up.</summary>

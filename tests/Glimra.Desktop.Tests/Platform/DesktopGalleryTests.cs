@@ -89,6 +89,30 @@ public sealed class DesktopGalleryTests
     }
 
     [Fact]
+    public void The_list_carries_the_title_it_was_asked_for_and_its_add_button_counts_the_marked_pictures()
+    {
+        using var scene = new GalleryScene();
+        scene.Pictures.AddPicture("a.png", 1);
+        scene.Pictures.AddPicture("b.png", 2);
+        var gallery = scene.Gallery();
+
+        gallery.GetImagesFromGallery(_ => { }, "Choose 3 photos", "image/*");
+        scene.Host.RunFrames(2);
+        var root = gallery.OpenList!.Sheet.Root;
+        string AddLabel() => root.Find("Add")!.GetComponentInChildren<Text>()!.Value;
+        var labels = new List<string> { AddLabel() };
+        scene.Driver.Click(root.Find("a.png")!);
+        labels.Add(AddLabel());
+        scene.Driver.Click(root.Find("b.png")!);
+        labels.Add(AddLabel());
+        scene.Driver.Click(root.Find("a.png")!);
+        labels.Add(AddLabel());
+
+        Assert.Equal("Choose 3 photos", root.Find("Title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(["Add", "Add 1 photo", "Add 2 photos", "Add 1 photo"], labels);
+    }
+
+    [Fact]
     public void Image_files_dropped_onto_the_window_answer_the_open_pick()
     {
         using var scene = new GalleryScene();

@@ -10,21 +10,26 @@ public sealed class DesktopShareSheetTests
     private const string kFile = "/tmp/glimra-cache/tmp_glimra.png";
 
     [Theory]
-    [InlineData("Copy file path", true, ShareResult.Shared, kFile, null)]
-    [InlineData("Open folder", true, ShareResult.Shared, null, "/tmp/glimra-cache")]
-    [InlineData("Open folder", false, ShareResult.NotShared, null, "/tmp/glimra-cache")]
-    [InlineData("Cancel", true, ShareResult.NotShared, null, null)]
-    public void Each_choice_of_the_sheet_ends_it_with_its_outcome(string choice, bool folderOpens, ShareResult expected, string? clipboard, string? opened)
+    [InlineData("Copy file path", true, ShareResult.Shared, kFile, null, "SUCCESS File path copied to the clipboard")]
+    [InlineData("Open folder", true, ShareResult.Shared, null, "/tmp/glimra-cache", null)]
+    [InlineData("Open folder", false, ShareResult.NotShared, null, "/tmp/glimra-cache", "ERORR The folder could not be opened")]
+    [InlineData("Cancel", true, ShareResult.NotShared, null, null, null)]
+    public void Each_choice_of_the_sheet_ends_it_with_its_outcome_and_says_what_it_did_where_nothing_else_shows(
+        string choice, bool folderOpens, ShareResult expected, string? clipboard, string? opened, string? note)
     {
         using var host = new HeadlessHost();
         using var ui = new UISystem(host.Loop);
         var driver = new UiDriver(host, ui);
         var openedFolders = new List<string>();
-        var sheet = new DesktopShareSheet(ui, folder =>
-        {
-            openedFolders.Add(folder);
-            return folderOpens;
-        });
+        var notes = new List<string>();
+        var sheet = new DesktopShareSheet(
+            ui,
+            folder =>
+            {
+                openedFolders.Add(folder);
+                return folderOpens;
+            },
+            (type, message) => notes.Add($"{type} {message}"));
         var results = new List<ShareResult>();
 
         sheet.Share(kFile, "Shared from Glimra", results.Add);
@@ -36,6 +41,7 @@ public sealed class DesktopShareSheetTests
         Assert.Equal([expected], results);
         Assert.Equal(clipboard, ui.Clipboard.GetText());
         Assert.Equal(opened is null ? [] : [opened], openedFolders);
+        Assert.Equal(note is null ? [] : [note], notes);
         Assert.Null(sheet.OpenSheet);
     }
 
@@ -45,7 +51,7 @@ public sealed class DesktopShareSheetTests
         using var host = new HeadlessHost();
         using var ui = new UISystem(host.Loop);
         var driver = new UiDriver(host, ui);
-        var sheet = new DesktopShareSheet(ui, _ => true);
+        var sheet = new DesktopShareSheet(ui, _ => true, (_, _) => { });
         var results = new List<ShareResult>();
         sheet.Share(kFile, "Shared from Glimra", results.Add);
         var first = sheet.OpenSheet!;

@@ -3,7 +3,12 @@ using Glimra.Desktop.Platform;
 using Glimra.Engine.Device;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Storage;
+using Glimra.Engine.Injection;
+using Glimra.Engine.UI;
 using Glimra.Flow;
+using Glimra.Navigation;
+using Glimra.Testing;
+using Glimra.UI;
 using Quillmoor.Analytics;
 
 namespace Glimra.Desktop.Tests.Platform;
@@ -13,8 +18,27 @@ public sealed class DesktopStoreReviewTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("glimra-review-").FullName;
     private readonly List<ProcessStartInfo> _launched = [];
+    private readonly HeadlessHost _host = new();
+    private readonly UISystem _ui;
+    private readonly DiContainer _container = new();
+    private readonly QueueNavigator _alerts;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public DesktopStoreReviewTests()
+    {
+        _ui = new UISystem(_host.Loop);
+        var layers = NavigatorLayers.Create(_ui.CreateCanvas("UI").RectTransform);
+        _container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings([new InfoAlert.Template()]), layers.Alerts));
+        _container.Build();
+        _alerts = _container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator);
+    }
+
+    public void Dispose()
+    {
+        _container.Dispose();
+        _ui.Dispose();
+        _host.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
 
     [Fact]
     public void TheStorePageAddressGoesToTheOpenerAsOneArgument()
@@ -32,6 +56,7 @@ public sealed class DesktopStoreReviewTests : IDisposable
         Assert.Equal("/usr/bin/xdg-open", launch.FileName);
         Assert.Equal(["market://details?id=com.glimra.app"], launch.ArgumentList);
         Assert.True(log.Contains(LogLevel.Information, "no in-app review flow on the desktop"));
+        Assert.Equal(0, _alerts.QueueSize);
     }
 
     [Fact]
@@ -49,10 +74,11 @@ public sealed class DesktopStoreReviewTests : IDisposable
         Assert.Empty(_launched);
         Assert.True(log.Contains(LogLevel.Warning, "Cannot open market addresses"));
         Assert.True(log.Contains(LogLevel.Warning, "Nothing on this system opens market://details?id=com.glimra.app"));
+        Assert.IsType<InfoAlert>(_alerts.Current);
     }
 
     private RateUsService Service(UrlOpener opener) =>
-        new(new DroppedEvents(), new DesktopStoreReview(), new DeviceInfo(new DataDirectory(_dir), new DeviceInfoOptions { UrlOpener = opener }));
+        new(new DroppedEvents(), new DesktopStoreReview(), new DeviceInfo(new DataDirectory(_dir), new DeviceInfoOptions { UrlOpener = opener }), _alerts);
 
     private sealed class DroppedEvents : IAnalyticsService
     {

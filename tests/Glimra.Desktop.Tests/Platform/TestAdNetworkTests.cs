@@ -66,6 +66,34 @@ public sealed class TestAdNetworkTests
         Assert.Null(ads.Driver.TryFind("TestBanner"));
     }
 
+    [Theory]
+    [InlineData(450, 900, 1.5f)]
+    [InlineData(450, 900, 0.6f)]
+    [InlineData(360, 640, 0.6f)]
+    [InlineData(1280, 720, 0.6f)]
+    public void TheBannerCaptionIsOneLineInsideTheBannerAtEveryWindowSize(int width, int height, float density)
+    {
+        using var ads = new AdScene();
+        // 0.6 is a 96-DPI desktop screen: the banner is 192 by 30 pixels there.
+        ads.Device.ScaledDensity = density;
+        ads.Device.SetScreenSize(width, height);
+        ads.Ui.SetScreenSize(width, height);
+        ads.Network.CreateBanner("b");
+        ads.Network.ShowBanner("b");
+        ads.Host.RunFrames(2);
+
+        var banner = ads.Ui.ScreenRect(ads.Driver.Find("TestBanner").RectTransform);
+        var captionNode = ads.Driver.Find("TestBannerText");
+        var caption = captionNode.GetComponent<Text>()!;
+        var box = ads.Ui.ScreenRect(captionNode.RectTransform);
+
+        Assert.Equal(1, caption.LineCount);
+        Assert.False(caption.IsTruncated, $"\"{caption.GetLine(0)}\" is cut");
+        Assert.True(caption.PreferredWidth <= captionNode.RectTransform.Rect.Width + 0.01f, "the caption fits beside the mark");
+        Assert.True(caption.FontSize * 1.2f <= captionNode.RectTransform.Rect.Height, "a line fits the banner's height");
+        Assert.True(box.X >= banner.X && box.XMax <= banner.XMax, $"the caption ({box}) stays in the banner ({banner})");
+    }
+
     /// <summary>The test network on a 450×900 screen at density 1.5, noting every callback it makes.</summary>
     private sealed class AdScene : IDisposable
     {
@@ -75,10 +103,10 @@ public sealed class TestAdNetworkTests
         {
             Ui = new UISystem(Host.Loop);
             Ui.SetScreenSize(450, 900);
-            var device = new DeviceInfo(new DataDirectory(_dir));
-            device.SetScreenSize(450, 900);
-            device.ScaledDensity = 1.5f;
-            Network = new TestAdNetwork(Host.Loop, Ui, device, new TestAdNetworkOptions { Seed = 1 });
+            Device = new DeviceInfo(new DataDirectory(_dir));
+            Device.SetScreenSize(450, 900);
+            Device.ScaledDensity = 1.5f;
+            Network = new TestAdNetwork(Host.Loop, Ui, Device, new TestAdNetworkOptions { Seed = 1 });
             var callbacks = new AdMediationCallbacks { SdkInitialized = () => Events.Add("initialized") };
             foreach (var (name, format) in new[] { ("inter", callbacks.Interstitial), ("rewarded", callbacks.Rewarded), ("banner", callbacks.Banner) })
             {
@@ -97,6 +125,8 @@ public sealed class TestAdNetworkTests
         public HeadlessHost Host { get; } = new();
 
         public UISystem Ui { get; }
+
+        public DeviceInfo Device { get; }
 
         public TestAdNetwork Network { get; }
 

@@ -276,6 +276,66 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void ALongMultiLineTextScrollsSoTheCaretLineStaysInTheBoxAndHomeScrollsBack()
+    {
+        using var s = new Setup(LineType.MultiLineSubmit);
+        s.Start("", 0);
+
+        s.Ui.Driver.Type(string.Concat(Enumerable.Repeat("seven words wander over a quiet harbour ", 12)));
+        var typed = (Caret: CaretRect(s), Scroll: s.Field.VerticalScroll, Overflow: s.Text.PreferredHeight - 50);
+        s.Ui.Driver.Press(Key.Home);
+        var home = (Caret: CaretRect(s), Scroll: s.Field.VerticalScroll);
+
+        // The box is canvas y 100..150, screen y 1770..1820; a line is 12 units.
+        Assert.True(typed.Overflow > 24, $"the text is taller than its box ({typed.Overflow})");
+        Assert.Equal(typed.Overflow, typed.Scroll, 2);
+        Assert.InRange(typed.Caret.Y, 1770 - 0.01f, 1820 - 12 + 0.01f);
+        Assert.Equal(0, home.Scroll, 2);
+        Assert.Equal(1770, home.Caret.Y, 2);
+    }
+
+    [Fact]
+    public void TheWheelAndADragScrollAMultiLineTextWithinItsLength()
+    {
+        using var s = new Setup(LineType.MultiLineSubmit);
+        s.Field.SetTextWithoutNotify(string.Concat(Enumerable.Repeat("seven words wander over a quiet harbour ", 12)));
+        s.Ui.Host.RunFrames(1);
+        var overflow = s.Text.PreferredHeight - 50;
+
+        s.Ui.Driver.Scroll(s.Field.Node, -1);
+        var afterNotch = s.Field.VerticalScroll;
+        s.Ui.Driver.Scroll(s.Field.Node, -40);
+        var atEnd = s.Field.VerticalScroll;
+        s.Ui.Driver.Drag(s.Field.Node, new Vector2(0, 30));
+        var dragged = s.Field.VerticalScroll;
+        s.Ui.Driver.Scroll(s.Field.Node, 40);
+
+        Assert.Equal(24, afterNotch, 2);
+        Assert.Equal(overflow, atEnd, 2);
+        // The drag follows the pointer once it has moved past the event system's threshold.
+        Assert.InRange(dragged, overflow - 30, overflow - 30 + s.Ui.Ui.EventSystem.DragThreshold + 0.01f);
+        Assert.Equal(0, s.Field.VerticalScroll, 2);
+    }
+
+    [Fact]
+    public void AOneLineFieldIgnoresTheWheel()
+    {
+        using var s = new Setup();
+        s.Field.SetTextWithoutNotify(new string('w', 100));
+        s.Ui.Host.RunFrames(1);
+
+        s.Ui.Driver.Scroll(s.Field.Node, -3);
+
+        Assert.Equal(Vector2.Zero, s.Text.ScrollOffset);
+    }
+
+    private static Rect CaretRect(Setup s)
+    {
+        s.Ui.Host.RunFrames(1);
+        return s.Ui.Renderer.OfKind(DrawCallKind.FillRect)[^1].Rect;
+    }
+
+    [Fact]
     public void AFieldThatIsNotInteractableIgnoresPresses()
     {
         using var s = new Setup();

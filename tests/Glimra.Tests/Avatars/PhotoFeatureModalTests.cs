@@ -55,18 +55,75 @@ public sealed class PhotoFeatureModalTests
         Assert.Equal(2, fixture.Gallery.PickersOpened);
     }
 
-    [Fact]
-    public void WithAMinimumOfZeroTheFirstPickPlacesAnEmptyOrder()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void AConfiguredMinimumBelowOneCountsAsOneSoNoOrderIsEverEmpty(int minimum)
     {
-        using var fixture = Open(Remote(0));
+        using var fixture = Open(Remote(minimum, """{"button": "Add {0} more photos"}"""));
+        var label = fixture.TextOf("ConfirmButton");
 
         fixture.Tap("ConfirmButton");
+        var title = fixture.Gallery.Title;
         fixture.Gallery.Pick(AvatarFixture.Photos(2));
         fixture.Host.RunUntil(() => fixture.OrdersPlaced == 1);
 
-        Assert.Empty(fixture.Files.Uploads);
-        Assert.Empty(Ordered(fixture));
+        Assert.Equal("Add 1 more photo", label);
+        Assert.Equal("Choose 1 photo", title);
+        Assert.Equal(2, fixture.Files.Uploads.Count);
+        Assert.Equal(2, Ordered(fixture).Length);
     }
+
+    [Theory]
+    [InlineData("Select {0} photos", 1, "Select 1 photo")]
+    [InlineData("Select {0} photos", 2, "Select 2 photos")]
+    [InlineData("Photos needed: {0}", 1, "Photo needed: 1")]
+    [InlineData("Add {0} more", 1, "Add 1 more")]
+    public void TheButtonTextCountsPhotosInTheSingularForOne(string button, int minimum, string label)
+    {
+        using var fixture = Open(Remote(minimum, $$"""{"button": "{{button}}"}"""));
+
+        Assert.Equal(label, fixture.TextOf("ConfirmButton"));
+    }
+
+    [Fact]
+    public void TheChooserSaysHowManyPhotosAreStillNeededAndTheModalShowsThoseCollected()
+    {
+        using var fixture = Open(Remote(3));
+        var slotsBefore = ActiveSlots(fixture);
+
+        fixture.Tap("ConfirmButton");
+        var firstTitle = fixture.Gallery.Title;
+        var picked = AvatarFixture.Photos(2);
+        fixture.Gallery.Pick(picked);
+        fixture.Settle();
+        fixture.Tap("ConfirmButton");
+        var secondTitle = fixture.Gallery.Title;
+        var modal = Assert.IsType<PhotoFeatureModal>(fixture.Modals.Current);
+
+        Assert.Equal("Choose 3 photos", firstTitle);
+        Assert.Equal("Choose 1 more photo", secondTitle);
+        Assert.Equal(3, slotsBefore);
+        Assert.Equal(3, ActiveSlots(fixture));
+        Assert.Equal(picked, fixture.Driver.Find("Thumbnails").GetComponent<PhotoThumbnails>()!.Shown);
+        Assert.Equal(picked, modal.SelectedPhotos);
+    }
+
+    [Fact]
+    public void MorePhotosThanTheSlotsAreCountedOnTheLastSlot()
+    {
+        using var fixture = Open(Remote(9));
+
+        fixture.Tap("ConfirmButton");
+        fixture.Gallery.Pick(AvatarFixture.Photos(8));
+        fixture.Settle();
+
+        Assert.Equal(PhotoThumbnails.kSlots, ActiveSlots(fixture));
+        Assert.Equal("+3", fixture.Driver.Find("Thumbnails").Find($"Slot{PhotoThumbnails.kSlots - 1}")!.Find("More")!.GetComponent<Text>()!.Value);
+    }
+
+    private static int ActiveSlots(AvatarFixture fixture) =>
+        fixture.Driver.Find("Thumbnails").Children.Count(c => c.ActiveSelf);
 
     [Fact]
     public void TheLoaderCoversTheWholeUploadAndTheOrderIsAnnouncedAfterItGoes()
@@ -92,19 +149,35 @@ public sealed class PhotoFeatureModalTests
         Assert.Null(fixture.Alerts.Current);
     }
 
-    [Fact]
-    public void AFailedUploadStillRemovesTheLoaderAndPlacesTheOrder()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AFailedUploadOrRecordWriteSaysSoKeepsThePhotosAndATapTriesAgain(bool failUpload, bool failWrite)
     {
         using var fixture = Open(Remote(2));
-        fixture.Files.FailingUpload = 1;
+        fixture.Files.FailingUpload = failUpload ? 1 : 0;
+        fixture.Database.FailWrites = failWrite;
+        var picked = AvatarFixture.Photos(2);
 
         fixture.Tap("ConfirmButton");
-        fixture.Gallery.Pick(AvatarFixture.Photos(2));
+        fixture.Gallery.Pick(picked);
+        fixture.Host.RunUntil(() => fixture.Alerts.Current is InfoAlert);
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.8));
+        var alert = fixture.Driver.VisibleTexts();
+        fixture.Host.Advance(TimeSpan.FromSeconds(1.5));
+        var afterFailure = (Orders: fixture.OrdersPlaced, Modal: fixture.Modals.Current, Label: fixture.TextOf("ConfirmButton"), Alert: fixture.Alerts.Current);
+        fixture.Files.FailingUpload = 0;
+        fixture.Database.FailWrites = false;
+        fixture.Tap("ConfirmButton");
         fixture.Host.RunUntil(() => fixture.OrdersPlaced == 1);
-        fixture.Settle();
 
-        Assert.Null(fixture.Alerts.Current);
-        Assert.Empty(fixture.Files.Uploads);
+        Assert.Contains("Your photos could not be sent. Please try again", alert);
+        Assert.Equal(0, afterFailure.Orders);
+        Assert.IsType<PhotoFeatureModal>(afterFailure.Modal);
+        Assert.Equal("Try again", afterFailure.Label);
+        Assert.Null(afterFailure.Alert);
+        Assert.Equal(1, fixture.Gallery.PickersOpened);
+        Assert.Equal(2, Ordered(fixture).Length);
     }
 
     [Fact]

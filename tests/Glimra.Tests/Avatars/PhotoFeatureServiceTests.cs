@@ -1,3 +1,4 @@
+using Glimra.Avatars;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Media;
 using Glimra.Testing;
@@ -34,6 +35,62 @@ public sealed class PhotoFeatureServiceTests
         Start(fixture);
 
         Assert.Equal([(kRecord + "/photosReady", "false"), (kRecord + "/fcmToken", "\"push-token-0123456789\"")], fixture.Database.Writes);
+    }
+
+    [Fact]
+    public void AnOrderPlacedInThisRunIsWatchedUntilTheBackendMarksItReadyAndThatIsToldOnce()
+    {
+        using var fixture = new AvatarFixture();
+        Start(fixture);
+        var told = 0;
+        fixture.PhotoFeatureService.PhotosReady += () => told++;
+
+        fixture.Host.RunUntil(fixture.PhotoFeatureService.LoadPhotos(AvatarFixture.Photos(2)));
+        fixture.Host.Advance(TimeSpan.FromSeconds(12));
+        var whileWaiting = told;
+        fixture.Database.Put(kRecord + "/photosReady", "true");
+        fixture.Host.Advance(TimeSpan.FromMilliseconds(PhotoFeatureService.kReadyPollMs + 200));
+        var afterReady = told;
+        fixture.Host.Advance(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(0, whileWaiting);
+        Assert.Equal(1, afterReady);
+        Assert.Equal(1, told);
+    }
+
+    [Theory]
+    [InlineData("""{"photosReady": false, "inputImages": {"objects": ["https://files.test/a.png"]}}""", 1)]
+    [InlineData("""{"photosReady": false}""", 0)]
+    [InlineData("""{"photosReady": true, "inputImages": {"objects": ["https://files.test/a.png"]}}""", 0)]
+    public void AtStartOnlyAnOrderStillWaitingIsWatched(string record, int expected)
+    {
+        using var fixture = new AvatarFixture();
+        fixture.Database.Put(kRecord, record);
+        var told = 0;
+        fixture.PhotoFeatureService.PhotosReady += () => told++;
+
+        Start(fixture);
+        fixture.Host.Advance(TimeSpan.FromSeconds(1));
+        fixture.Database.Put(kRecord + "/photosReady", "true");
+        fixture.Host.Advance(TimeSpan.FromMilliseconds(PhotoFeatureService.kReadyPollMs + 200));
+
+        Assert.Equal(expected, told);
+    }
+
+    [Fact]
+    public void AFailedOrderIsNotWatched()
+    {
+        using var fixture = new AvatarFixture();
+        Start(fixture);
+        var told = 0;
+        fixture.PhotoFeatureService.PhotosReady += () => told++;
+        fixture.Files.FailingUpload = 1;
+
+        fixture.Host.RunUntil(fixture.PhotoFeatureService.LoadPhotos(AvatarFixture.Photos(1)));
+        fixture.Database.Put(kRecord + "/photosReady", "true");
+        fixture.Host.Advance(TimeSpan.FromSeconds(12));
+
+        Assert.Equal(0, told);
     }
 
     [Fact]

@@ -21,9 +21,13 @@ public sealed class PickingGallery : IGalleryService
 
     public void SelectImage(Action<Texture> selectionCallback) => throw new NotSupportedException("The avatar feature picks several photos.");
 
-    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback)
+    /// <summary>The title the last picker was opened with.</summary>
+    public string? Title { get; private set; }
+
+    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "")
     {
         PickersOpened++;
+        Title = title;
         _openPicker = selectionCallback;
     }
 

@@ -132,6 +132,27 @@ public sealed class AppFlowTests : IDisposable
         Assert.Equal("organic", app.Composition.Container.Resolve<IRemoteConfigService>().GetValue("greeting").StringValue);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, -80f)]
+    public void TheAppsButtonsClickThroughTheEffectsGroupThatTheSoundSettingTurnsDown(bool sound, float decibels)
+    {
+        using var app = Start(showOnboarding: false);
+        app.Host.RunUntil(() => Screens(app).Current is MainScreen, kLimit);
+        Settle(app);
+        app.Composition.Container.Resolve<Glimra.Frame.ISettingsService>().SetSFXStatus(sound);
+        var mixer = app.Composition.Container.Resolve<Glimra.Frame.AudioConfig>().MasterMixer;
+
+        app.Driver.Click("ClearTextButton");
+        var playing = app.Host.Scene.Root.GetComponentsInChildren<Engine.Audio.AudioSource>()
+            .Where(s => s.IsPlaying && s.Node.Name == Glimra.Frame.AppAudio.kButtonClick).ToList();
+
+        var click = Assert.Single(playing);
+        Assert.Same(mixer.FindGroup("SFX"), click.OutputGroup);
+        Assert.True(mixer.GetFloat(Glimra.Frame.AudioService.kSFXVolMixerParam, out var level));
+        Assert.Equal(decibels, level);
+    }
+
     private static StackNavigator Screens(AppHarness app) => app.Composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
 
     private static QueueNavigator Modals(AppHarness app) => app.Composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);

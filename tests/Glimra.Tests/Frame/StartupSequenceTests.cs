@@ -67,7 +67,7 @@ public class StartupSequenceTests
     }
 
     [Fact]
-    public void TheProgressBarStartsAtTenAndCountsToEachReport()
+    public void TheProgressBarStartsAtTenAndCountsToEachReportWithItsLabelReadingWhatTheBarShows()
     {
         using var host = new HeadlessHost();
         using var ui = new UISystem(host.Loop);
@@ -83,9 +83,15 @@ public class StartupSequenceTests
         Assert.Equal(("10%", 0.1f), (text.Value, fill.FillAmount));
 
         bus.Fire(new AppLoadingProgressSignal { progress = 0.3f });
-        host.RunFrames(1);
-        var first = int.Parse(text.Value.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(first, 0, 5);
+        var frames = new List<(string Text, float Fill)>();
+        for (var i = 0; i < 15; i++)
+        {
+            host.RunFrames(1);
+            frames.Add((text.Value, fill.FillAmount));
+        }
+
+        Assert.All(frames, f => Assert.Equal($"{(int)MathF.Round(f.Fill * 100)}%", f.Text));
+        Assert.InRange(frames[0].Fill, 0.1f, 0.3f);
         host.Advance(TimeSpan.FromSeconds(0.25));
         Assert.Equal(("30%", 0.3f), (text.Value, fill.FillAmount));
 

@@ -60,6 +60,26 @@ public sealed class CategoryWidgetTests
         Assert.Same(sameStyle, widget.SelectedCategory);
     }
 
+    [Fact]
+    public void ANameWiderThanASmallCardShrinksToFitAndOnlyAMuchLongerOneEndsInAnEllipsis()
+    {
+        // The picture screen's cards are 180 units wide.
+        string[] shipped = ["Anime", "Watercolor", "Cyberpunk", "Oil painting", "Pixel art", "Sketch", "3D render", "Fantasy"];
+        using var scene = new WidgetScene();
+        var widget = scene.Widget(180, [.. shipped.Select((name, i) => new Category { id = i + 1, name = name }), new Category { id = 99, name = "A remarkably long style name" }]);
+
+        var names = widget.Items.Select(item => item.Node.Find("Name")!.GetComponent<Text>()!).ToList();
+        var builtIn = names[..^1];
+        var longest = names[^1];
+
+        Assert.Contains(builtIn, n => n.Value == "Oil painting" && n.FontSize < Glimra.UI.Theme.CaptionSize);
+        Assert.All(builtIn, n => Assert.Equal(n.Value, n.GetLine(0)));
+        Assert.All(builtIn, n => Assert.True(n.PreferredWidth <= n.RectTransform.Rect.Width + 0.01f, $"\"{n.Value}\" is wider than its card"));
+        Assert.Equal(Glimra.UI.Theme.CaptionSize, names.Single(n => n.Value == "Anime").FontSize);
+        Assert.EndsWith("…", longest.GetLine(0), StringComparison.Ordinal);
+        Assert.Equal(Glimra.UI.Theme.CaptionSize * 0.75f, longest.FontSize, 2);
+    }
+
     /// <summary>A loop with a UI system, to build the widget on a canvas and press it.</summary>
     private sealed class WidgetScene : IDisposable
     {
@@ -74,12 +94,14 @@ public sealed class CategoryWidgetTests
 
         public UiDriver Driver { get; }
 
-        public CategoryWidget Widget(params Category[] categories)
+        public CategoryWidget Widget(params Category[] categories) => Widget(200, categories);
+
+        public CategoryWidget Widget(float side, params Category[] categories)
         {
             var container = new DiContainer();
             container.BindInstance<ICategoriesService>(new GivenCategories(categories));
             var canvas = _ui.CreateCanvas("UI");
-            var widget = container.InstantiateTemplate<CategoryWidget>(new WidgetTemplate(), canvas.RectTransform);
+            var widget = container.InstantiateTemplate<CategoryWidget>(new WidgetTemplate(side), canvas.RectTransform);
             _host.RunFrames(3);
             return widget;
         }
@@ -100,14 +122,14 @@ public sealed class CategoryWidgetTests
         public Task<IReadOnlyList<Category>> Categories() => Task.FromResult(categories);
     }
 
-    private sealed class WidgetTemplate : NodeTemplate
+    private sealed class WidgetTemplate(float side) : NodeTemplate
     {
         public override string Name => "Styles";
 
         protected override void Build(Node root)
         {
             root.RectTransform.StretchToParent();
-            CategoryWidget.Build(root, 200);
+            CategoryWidget.Build(root, side);
         }
     }
 }

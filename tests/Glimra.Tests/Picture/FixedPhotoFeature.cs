@@ -4,5 +4,16 @@ namespace Glimra.Tests.Picture;
 
 internal sealed class FixedPhotoFeature(bool photosReady) : IPhotoFeatureReadiness
 {
-    public Task<bool> CheckIfPhotosReady() => Task.FromResult(photosReady);
+    public event Action? PhotosReady;
+
+    public bool Ready { get; set; } = photosReady;
+
+    public Task<bool> CheckIfPhotosReady() => Task.FromResult(Ready);
+
+    /// <summary>As the service does once the backend has marked a waiting order ready.</summary>
+    public void BecomeReady()
+    {
+        Ready = true;
+        PhotosReady?.Invoke();
+    }
 }

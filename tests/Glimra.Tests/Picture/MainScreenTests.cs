@@ -42,6 +42,32 @@ public sealed class MainScreenTests
     }
 
     [Fact]
+    public void TheLongestPromptStaysInsideItsFieldAndEndsWithACounterAtTheLimit()
+    {
+        using var app = new PictureFixture();
+        var main = app.ShowMainScreen();
+        var counter = main.KeyPhraseInput.Node.Find("Counter")!.GetComponent<Engine.UI.Text>()!;
+
+        app.Driver.Click(main.KeyPhraseInput.Field.Node);
+        app.Driver.Type(LongTexts.kLongestPrompt[..200]);
+        var early = counter.Value;
+        app.Driver.Type(LongTexts.kLongestPrompt[200..260]);
+        var near = counter.Value;
+        app.Driver.Type(LongTexts.kLongestPrompt[260..] + " and more");
+        var field = app.Ui.ScreenRect(main.KeyPhraseInput.Field.RectTransform);
+        var addPhoto = app.Ui.ScreenRect(main.KeyPhraseInput.Node.Find("AddPhotoButton")!.RectTransform);
+
+        Assert.Equal(LongTexts.kLongestPrompt, main.KeyPhraseInput.Text);
+        Assert.Equal("", early);
+        Assert.Equal("260/300", near);
+        Assert.Equal("300/300", counter.Value);
+        Assert.Equal(Theme.AccentPink, counter.Color);
+        Assert.NotNull(main.KeyPhraseInput.Field.GetComponent<Engine.UI.RectMask2D>());
+        Assert.True(field.YMax <= addPhoto.Y, $"the text box ({field}) ends above the photo controls ({addPhoto})");
+        Assert.True(main.KeyPhraseInput.Field.VerticalScroll > 0, "the end of the prompt is scrolled into view");
+    }
+
+    [Fact]
     public void PressingTheSelectedStyleAgainLeavesNoStyle()
     {
         using var app = new PictureFixture();
@@ -120,6 +146,27 @@ public sealed class MainScreenTests
         Assert.Equal(avatarsShown, main.Node.Find("AvatarsButton")!.ActiveSelf);
         Assert.Equal(readyShown, main.Node.Find("ReadyAvatarsButton")!.ActiveSelf);
         Assert.NotNull(app.Driver.TryFindByText("Glimra"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AvatarsThatBecomeReadyWhileTheAppRunsShowMyAvatarsAtOnceWithANoticeEvenUnderThePictureScreen(bool enabled, bool shown)
+    {
+        var feature = new FixedPhotoFeature(false);
+        using var app = new PictureFixture(enablePhotoFeature: enabled, photoFeature: feature);
+        var main = app.ShowMainScreen();
+        var picture = app.Generate(main, "a quiet harbour");
+
+        feature.BecomeReady();
+        app.Host.Advance(TimeSpan.FromSeconds(0.9));
+        var texts = app.Driver.VisibleTexts();
+        app.Host.Advance(TimeSpan.FromSeconds(1.5));
+
+        Assert.Same(picture, app.Screens.Current);
+        Assert.Equal(shown, main.Node.Find("ReadyAvatarsButton")!.ActiveSelf);
+        Assert.Equal(shown, texts.Contains(MainScreen.kAvatarsReadyMessage));
+        Assert.Equal(0, app.Alerts.QueueSize);
     }
 
     [Theory]

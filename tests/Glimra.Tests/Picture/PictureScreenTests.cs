@@ -29,6 +29,53 @@ public sealed class PictureScreenTests
     }
 
     [Fact]
+    public void TheLongestPromptEndsWithAnEllipsisBelowTheStyleAndAHoverOrATapShowsAllOfIt()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), LongTexts.kLongestPrompt);
+        var card = screen.Node.Find("Details")!;
+        var prompt = card.Find("Prompt")!.GetComponent<Text>()!;
+        Engine.Scene.Rect Box(string name) => app.Ui.ScreenRect(card.Find(name)!.RectTransform);
+        var collapsed = (Card: app.Ui.ScreenRect(card.RectTransform), Style: Box("Style"), Prompt: Box("Prompt"), Cut: prompt.IsTruncated, Last: prompt.GetLine(prompt.LineCount - 1));
+        var away = new System.Numerics.Vector2(5, 5);
+
+        app.Driver.MovePointer(app.Driver.ScreenCenter(card));
+        app.Host.RunFrames(2);
+        var hovered = (Card: app.Ui.ScreenRect(card.RectTransform), Cut: prompt.IsTruncated, Lines: prompt.LineCount);
+        app.Driver.MovePointer(away);
+        app.Host.RunFrames(2);
+        var left = app.Ui.ScreenRect(card.RectTransform);
+        app.Driver.Click(card);
+        app.Driver.MovePointer(away);
+        app.Host.RunFrames(2);
+        var tapped = (Card: app.Ui.ScreenRect(card.RectTransform), Cut: prompt.IsTruncated);
+
+        Assert.True(collapsed.Style.YMax <= collapsed.Prompt.Y, $"the style ({collapsed.Style}) stays above the prompt ({collapsed.Prompt})");
+        Assert.True(collapsed.Cut);
+        Assert.EndsWith("…", collapsed.Last, StringComparison.Ordinal);
+        Assert.False(hovered.Cut);
+        Assert.True(hovered.Card.Y < collapsed.Card.Y, "the card grows upwards");
+        Assert.Equal(collapsed.Card.YMax, hovered.Card.YMax, 1);
+        Assert.Equal(collapsed.Card, left);
+        Assert.False(tapped.Cut);
+        Assert.Equal(hovered.Card, tapped.Card);
+    }
+
+    [Fact]
+    public void AShortPromptKeepsTheCardAsItIsUnderThePointer()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "lanterns in fog");
+        var card = screen.Node.Find("Details")!;
+        var before = app.Ui.ScreenRect(card.RectTransform);
+
+        app.Driver.Click(card);
+        app.Host.RunFrames(2);
+
+        Assert.Equal(before, app.Ui.ScreenRect(card.RectTransform));
+    }
+
+    [Fact]
     public void PickingAStyleSwapsShareForCreateNewAndCreatingSwapsThemBack()
     {
         using var app = new PictureFixture();
@@ -182,6 +229,28 @@ public sealed class PictureScreenTests
         Assert.Equal(0, app.Alerts.QueueSize);
         var (name, parameters) = app.Analytics.Events.Single();
         Assert.Equal(("picture_save", screen.Picture.image), (name, parameters!["picture"]));
+    }
+
+    [Theory]
+    [InlineData(450, 900)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void TheSettledAlertStripCoversTheHeaderButtons(int width, int height)
+    {
+        using var app = new PictureFixture();
+        app.Ui.SetScreenSize(width, height);
+        var screen = app.Generate(app.ShowMainScreen(), "a field of poppies");
+
+        app.Driver.Click(screen.Node.Find("SaveButton")!);
+        app.Host.Advance(TimeSpan.FromSeconds(0.9));
+        var strip = app.Ui.ScreenRect(app.Driver.Find("Strip").RectTransform);
+
+        foreach (var button in new[] { "CloseButton", "SaveButton" })
+        {
+            var rect = app.Ui.ScreenRect(screen.Node.Find(button)!.RectTransform);
+            const float slack = 0.01f;
+            Assert.True(strip.X <= rect.X + slack && strip.XMax + slack >= rect.XMax && strip.Y <= rect.Y + slack && strip.YMax + slack >= rect.YMax, $"the strip ({strip}) covers the {button} ({rect})");
+        }
     }
 
     [Fact]

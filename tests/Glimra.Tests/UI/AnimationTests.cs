@@ -120,6 +120,30 @@ public sealed class AnimationTests
     }
 
     [Fact]
+    public void HiddenLoadingDotsRestWithNoTweenRunningAndBounceAgainOnceShown()
+    {
+        using var fixture = new UiFixture();
+        var holder = Node(fixture, "Card");
+        var dots = LoadingDotAnimation.Create(holder, Vector2.Zero, 12, Theme.AccentPink);
+        var first = dots.Dots[0];
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.5));
+        var bouncing = first.AnchoredPosition.Y;
+        var tweensWhileShown = Tweens.ActiveCount;
+
+        holder.SetActive(false);
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.5));
+        var hidden = (first.AnchoredPosition.Y, Tweens.ActiveCount);
+        holder.SetActive(true);
+        fixture.Host.Advance(TimeSpan.FromSeconds(0.5));
+
+        Assert.Equal(3, dots.Dots.Count);
+        Assert.True(bouncing > -6, $"the first dot rose from its rest at -6 ({bouncing})");
+        Assert.True(tweensWhileShown > 0);
+        Assert.Equal((-6f, 0), hidden);
+        Assert.True(first.AnchoredPosition.Y > -6, "it bounces again once shown");
+    }
+
+    [Fact]
     public void AFadingButtonFadesInWhenShownAndSwitchesOffWhenHidden()
     {
         using var fixture = new UiFixture();

@@ -1,18 +1,23 @@
 using Glimra.Engine.Device;
+using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
+using Glimra.Navigation;
 using Glimra.Platform;
+using Glimra.UI;
 using Quillmoor.Analytics;
 
 namespace Glimra.Flow;
 
 /// <summary>
 /// Reports every rating; four or five stars start the store's in-app review, and where that flow
-/// cannot start the app's store page opens instead.
+/// cannot start the app's store page opens instead. Where nothing opens that either, a short note
+/// thanks the user, so the rating does not seem to vanish.
 /// </summary>
 public sealed class RateUsService : IRateUsService
 {
     public const string kStorePageAddress = "market://details?id=";
+    public const string kNoStoreMessage = "Thank you for rating Glimra! There is no store page to open here";
 
     // Zero-based: above this index are four and five stars.
     private const int kHighestLowRating = 2;
@@ -20,12 +25,18 @@ public sealed class RateUsService : IRateUsService
     private readonly IAnalyticsService _analyticsService;
     private readonly IStoreReview _storeReview;
     private readonly IDeviceInfo _deviceInfo;
+    private readonly QueueNavigator _alertNavigator;
 
-    public RateUsService(IAnalyticsService analyticsService, IStoreReview storeReview, IDeviceInfo deviceInfo)
+    public RateUsService(
+        IAnalyticsService analyticsService,
+        IStoreReview storeReview,
+        IDeviceInfo deviceInfo,
+        [Inject(Id = NavigatorIds.RootAlertsNavigator)] QueueNavigator alertNavigator)
     {
         _analyticsService = analyticsService;
         _storeReview = storeReview;
         _deviceInfo = deviceInfo;
+        _alertNavigator = alertNavigator;
     }
 
     public void RequestReview(int appRating)
@@ -52,7 +63,10 @@ public sealed class RateUsService : IRateUsService
     private void OpenStorePage()
     {
         var address = kStorePageAddress + _deviceInfo.AppIdentifier;
-        if (!_deviceInfo.OpenUrl(address))
-            Log.Warning($"Nothing on this system opens {address}; the store page stays closed");
+        if (_deviceInfo.OpenUrl(address))
+            return;
+        Log.Warning($"Nothing on this system opens {address}; the store page stays closed");
+        // The alert goes away by itself; nobody here waits to remove it.
+        _alertNavigator.Enqueue<InfoAlert>(InfoAlert.GetContextDecorator(NotificationType.SUCCESS, kNoStoreMessage));
     }
 }

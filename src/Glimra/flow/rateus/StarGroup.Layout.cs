@@ -31,7 +31,7 @@ public sealed partial class StarGroup
             var star = UiNodes.Centered(node, "Star" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(starSize, starSize), new Vector2(x, 0));
             group._stars.Add(UiNodes.Fill(star, Color.White));
             var index = i;
-            star.AddComponent<Button>().OnClick += () => group.OnClick(index);
+            UiNodes.Button(star).OnClick += () => group.OnClick(index);
         }
 
         return group;

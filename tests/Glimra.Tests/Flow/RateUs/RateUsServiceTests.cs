@@ -1,5 +1,6 @@
 using Glimra.Engine.Logging;
 using Glimra.Flow;
+using Glimra.UI;
 
 namespace Glimra.Tests.Flow.RateUs;
 
@@ -55,7 +56,28 @@ public sealed class RateUsServiceTests
         fixture.Ui.Container.Resolve<IRateUsService>().RequestReview(4);
         fixture.Ui.Host.RunFrames(2);
 
+        var alert = fixture.Ui.Alerts.Current;
+        fixture.Ui.Host.Advance(TimeSpan.FromSeconds(0.8));
+        var shown = fixture.Ui.Driver.VisibleTexts();
+        fixture.Ui.Host.Advance(TimeSpan.FromSeconds(3));
+
         Assert.Equal([kStorePage], fixture.Device.OpenedUrls);
         Assert.True(log.Contains(LogLevel.Warning, "Nothing on this system opens " + kStorePage));
+        Assert.IsType<InfoAlert>(alert);
+        Assert.Contains(RateUsService.kNoStoreMessage, shown);
+        Assert.Equal(0, fixture.Ui.Alerts.QueueSize);
+    }
+
+    [Fact]
+    public void AStorePageThatOpensNeedsNoNote()
+    {
+        using var fixture = new RateUsFixture(RateUsFixture.Showing());
+        fixture.StoreReview.LaunchFails = true;
+
+        fixture.Ui.Container.Resolve<IRateUsService>().RequestReview(4);
+        fixture.Ui.Host.RunFrames(2);
+
+        Assert.Equal([kStorePage], fixture.Device.OpenedUrls);
+        Assert.Equal(0, fixture.Ui.Alerts.QueueSize);
     }
 }

@@ -9,15 +9,19 @@ using Glimra.Frame;
 
 namespace Services.Bootstrap;
 
-/// <summary>The start-up progress: a filled bar and its percentage, counting up on every report.</summary>
+/// <summary>
+/// The start-up progress: a filled bar and its percentage, counting up on every report. The label is
+/// read off the bar as it moves, so the two always agree.
+/// </summary>
 public sealed class BootstrapProgressBar : Component
 {
     private const float kAnimationDuration = 0.2f;
+    private const float kStart = 0.1f;
 
     [Inject]
     private readonly SignalBus _signalBus = null!;
 
-    private int _progress;
+    private int _shownPercent = -1;
 
     // Filled by the start-up screen's template.
     internal Image _fillImage = null!;
@@ -25,8 +29,8 @@ public sealed class BootstrapProgressBar : Component
 
     protected override void Awake()
     {
-        _fillImage.FillAmount = 0.1f;
-        _progressText.Value = "10%";
+        _fillImage.FillAmount = kStart;
+        ShowPercent();
         _signalBus.Subscribe<AppLoadingProgressSignal>(OnProgress);
     }
 
@@ -35,11 +39,15 @@ public sealed class BootstrapProgressBar : Component
     private void OnProgress(AppLoadingProgressSignal signal)
     {
         Tweens.Kill(_fillImage);
-        Tweens.Kill(_progressText);
-        _fillImage.DOFillAmount(signal.progress, kAnimationDuration);
-        var percent = (int)(signal.progress * 100);
-        _progressText.DOCounter(_progress, percent, kAnimationDuration, thousandsSeparator: true, CultureInfo.CurrentCulture)
-            .OnUpdate(() => _progressText.Value += "%");
-        _progress = percent;
+        _fillImage.DOFillAmount(signal.progress, kAnimationDuration).OnUpdate(ShowPercent).OnComplete(ShowPercent);
+    }
+
+    private void ShowPercent()
+    {
+        var percent = (int)MathF.Round(_fillImage.FillAmount * 100);
+        if (percent == _shownPercent)
+            return;
+        _shownPercent = percent;
+        _progressText.Value = percent.ToString(CultureInfo.CurrentCulture) + "%";
     }
 }

@@ -1,0 +1,213 @@
+using Glimra.Avatars;
+using Glimra.Desktop.Hosting;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Desktop.Tests.Journeys;
+using Glimra.Engine.Media;
+using Glimra.Engine.Storage;
+using Glimra.Engine.UI;
+using Glimra.Flow;
+using Glimra.Picture;
+using Glimra.Testing;
+using Utils.Persistent;
+
+using static Glimra.Desktop.Tests.Journeys.JourneySteps;
+
+namespace Glimra.Desktop.Tests;
+
+/// <summary>
+/// The app in windows of a small phone, the usual size and a wide desktop, with the longest prompt
+/// the field takes: the main screen, the picture screen's card, the alert over the header, and the
+/// avatar modal with its chooser and the photos so far.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScreensAtSizesWindowTests : IDisposable
+{
+    private readonly AppJourney _journey = new();
+
+    public void Dispose() => _journey.Dispose();
+
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(450, 900)]
+    [InlineData(1280, 720)]
+    public void The_longest_prompt_and_an_avatar_order_stay_inside_their_boxes(int width, int height)
+    {
+        var size = $"{width}x{height}";
+        string[] photos = [Photo(0), Photo(1)];
+        using var session = StartAtTheMainScreen(width, height);
+
+        var main = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(MainScreen))!.GetComponent<MainScreen>()!);
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type(LongTexts.kLongestPrompt + " and a few more words");
+        session.RunFrames(10);
+        session.Screenshot($"sizes-{size}-1-main-longest-prompt");
+        var field = session.Invoke(h => h.Ui.ScreenRect(main.KeyPhraseInput.Field.RectTransform));
+        var addPhoto = session.Invoke(h => h.Ui.ScreenRect(main.KeyPhraseInput.Node.Find("AddPhotoButton")!.RectTransform));
+        var counter = session.Invoke(_ => main.KeyPhraseInput.Node.Find("Counter")!.GetComponent<Text>()!.Value);
+        Assert.Equal(LongTexts.kLongestPrompt, session.Invoke(_ => main.KeyPhraseInput.Text));
+        Assert.Equal("300/300", counter);
+        Assert.True(field.YMax <= addPhoto.Y, $"the prompt's box ({field}) ends above the photo controls ({addPhoto})");
+
+        session.PressKey(Engine.Input.Key.Enter);
+        session.RunFrames(5);
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var picture = ShownPicture(session);
+        session.Hover(session.CenterOf(session.Invoke(_ => picture.Node.Find("Picture")!)));
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot($"sizes-{size}-2-picture-card");
+        var card = session.Invoke(_ => picture.Node.Find("Details")!);
+        var collapsed = session.Invoke(h => (Style: h.Ui.ScreenRect(card.Find("Style")!.RectTransform), Prompt: h.Ui.ScreenRect(card.Find("Prompt")!.RectTransform)));
+        Assert.True(collapsed.Style.YMax <= collapsed.Prompt.Y, $"the style ({collapsed.Style}) stays above the prompt ({collapsed.Prompt})");
+        Assert.True(session.Invoke(_ => card.Find("Prompt")!.GetComponent<Text>()!.IsTruncated));
+
+        session.Hover(session.CenterOf(card));
+        session.RunFrames(5);
+        session.Screenshot($"sizes-{size}-3-picture-card-open");
+        Assert.False(session.Invoke(_ => card.Find("Prompt")!.GetComponent<Text>()!.IsTruncated));
+        session.Hover(session.CenterOf(session.Invoke(_ => picture.Node.Find("StylesTitle")!)));
+
+        session.Click(session.Invoke(_ => picture.Node.Find("SaveButton")!));
+        session.RunFrames(55);
+        session.Screenshot($"sizes-{size}-4-saved-alert");
+        session.RunUntil(h => !Shown(h, nameof(UI.InfoAlert)), frameLimit: 300);
+
+        session.Click(session.Invoke(_ => picture.Node.Find("ShareButton")!));
+        session.RunUntil(h => Shown(h, "ShareSheet"), frameLimit: 120);
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "ShareSheet")!.Find("Copy file path")!));
+        session.RunFrames(55);
+        session.Screenshot($"sizes-{size}-5-path-copied");
+        Assert.Contains(Desktop.Platform.DesktopShareSheet.kCopiedMessage, session.Invoke(WindowTestSession.TextsIn));
+        session.RunUntil(h => !Shown(h, nameof(UI.InfoAlert)), frameLimit: 400);
+
+        session.Click(session.Invoke(_ => picture.Node.Find("CloseButton")!));
+        session.RunUntil(h => !Shown(h, nameof(PictureScreen)), frameLimit: 300);
+        session.RunFrames(kTransitionFrames);
+        var modal = MarkInTheChooser(session, photos);
+        session.RunFrames(5);
+        session.Screenshot($"sizes-{size}-6-avatar-chooser");
+        var chooserTitle = session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Title")!.GetComponent<Text>()!.Value);
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
+        session.RunUntil(_ => modal.SelectedPhotos.Count == 2, frameLimit: 300);
+        session.RunFrames(10);
+        session.Screenshot($"sizes-{size}-7-avatar-two-photos");
+
+        Assert.Equal("Choose 3 photos", chooserTitle);
+        Assert.Equal("Select 1 photo", session.Invoke(_ => modal.Node.Find("ConfirmButton")!.GetComponentInChildren<Text>()!.Value));
+        Assert.Equal(2, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
+    }
+
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(450, 900)]
+    public void A_failed_upload_says_so_keeps_the_photos_and_tries_again_with_them(int width, int height)
+    {
+        var size = $"{width}x{height}";
+        // The file store is somewhere nothing answers: every upload fails.
+        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
+            File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
+        }
+
+        string[] photos = [Photo(0), Photo(1), Photo(2)];
+        using var session = StartAtTheMainScreen(width, height);
+        var modal = MarkInTheChooser(session, photos);
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
+        session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
+        session.RunFrames(50);
+        session.Screenshot($"sizes-{size}-8-avatar-upload-failed");
+        var texts = session.Invoke(WindowTestSession.TextsIn);
+        session.RunUntil(h => !Shown(h, nameof(UI.InfoAlert)), frameLimit: 400);
+        session.Screenshot($"sizes-{size}-9-avatar-try-again");
+        var label = session.Invoke(_ => modal.Node.Find("ConfirmButton")!.GetComponentInChildren<Text>()!.Value);
+        session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
+        session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
+
+        Assert.Contains("Your photos could not be sent. Please try again", texts);
+        Assert.Equal("Try again", label);
+        Assert.False(session.Invoke(h => Shown(h, "GalleryFileList")), "trying again uses the photos chosen, with no new pick");
+        Assert.False(session.Invoke(h => Shown(h, nameof(PhotoFeatureCompletionModal))));
+        Assert.Equal(3, session.Invoke(_ => modal.SelectedPhotos.Count));
+        Assert.Equal(3, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
+    }
+
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void A_first_start_shows_the_onboarding_and_the_tutorial_inside_the_window(int width, int height)
+    {
+        var size = $"{width}x{height}";
+        using var session = _journey.Start(window: new WindowSize(width, height));
+        session.RunUntil(h => Shown(h, nameof(GreetingModal)) && !Shown(h, "BootstrapScreen"), frameLimit: 3000);
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot($"sizes-{size}-onboarding-1-greeting");
+        var screens = new List<(string Name, Engine.Scene.Rect Popup)> { ("greeting", PopupOf(session, nameof(GreetingModal))) };
+        ClickShown(session, "GetStartedButton");
+        session.Screenshot($"sizes-{size}-onboarding-2-prompt");
+        screens.Add(("prompt", PopupOf(session, nameof(OnboardingPromptModal))));
+        ClickShown(session, "ContinueButton");
+        session.Screenshot($"sizes-{size}-onboarding-3-style");
+        screens.Add(("style", PopupOf(session, nameof(OnboardingStyleModal))));
+        ClickShown(session, "ContinueButton");
+        session.RunUntil(h => Shown(h, nameof(MainScreen)));
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot($"sizes-{size}-onboarding-4-tutorial");
+
+        Assert.All(screens, s => Assert.True(s.Popup.X >= 0 && s.Popup.Y >= 0 && s.Popup.XMax <= width && s.Popup.YMax <= height, $"the {s.Name} modal ({s.Popup}) is inside the {size} window"));
+    }
+
+    private static Engine.Scene.Rect PopupOf(WindowTestSession session, string modal) =>
+        session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.ActiveIn(h, modal)!.Find("Popup")!.RectTransform));
+
+    /// <summary>The app of a returning user in a window of that size, once its main screen is up.</summary>
+    private WindowTestSession StartAtTheMainScreen(int width, int height)
+    {
+        PrepareReturningUser();
+        var session = _journey.Start(window: new WindowSize(width, height));
+        session.RunUntil(h => Shown(h, nameof(MainScreen)) && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
+        session.RunFrames(kTransitionFrames);
+        return session;
+    }
+
+    /// <summary>Opens the avatar modal and its chooser from the main screen and marks the photos there; returns the modal.</summary>
+    private static PhotoFeatureModal MarkInTheChooser(WindowTestSession session, string[] photos)
+    {
+        ClickShown(session, "AvatarsButton");
+        var modal = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.GetComponent<PhotoFeatureModal>()!);
+        session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
+        session.RunUntil(h => Shown(h, "GalleryFileList"), frameLimit: 120);
+        foreach (var photo in photos)
+            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find(Path.GetFileName(photo))!));
+        return modal;
+    }
+
+    /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
+    private void PrepareReturningUser()
+    {
+        using var preferences = new SqlitePreferences(Path.Combine(_journey.DataDir, SqlitePreferences.FileName));
+        preferences.SetInt("ONBOARDING/SHOWN", 1);
+        var steps = new PersistentBoolDictionary(preferences, TutorialService.kTutorial);
+        foreach (var step in Enum.GetValues<TutorialStep>())
+            steps.Set(step.ToString(), true);
+    }
+
+    /// <summary>A two-tone square in the journey's Pictures folder, a different pair of colours per index.</summary>
+    private string Photo(int index)
+    {
+        const int side = 128;
+        var pixels = new byte[side * side * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var top = i / 4 / side < side / 2;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = top
+                ? ((byte)(220 - (index * 90)), (byte)120, (byte)(60 + (index * 120)), (byte)255)
+                : ((byte)40, (byte)(160 - (index * 60)), (byte)200, (byte)255);
+        }
+
+        var path = Path.Combine(_journey.PicturesDir, $"photo-{index}.png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(new Texture(side, side, pixels)));
+        return path;
+    }
+}

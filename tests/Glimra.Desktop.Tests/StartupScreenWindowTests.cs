@@ -1,0 +1,70 @@
+using Glimra.Desktop.App;
+using Glimra.Desktop.Hosting;
+using Glimra.Desktop.Tests.Harness;
+using Glimra.Engine.Media;
+using Glimra.Engine.UI;
+using Glimra.UI;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Glimra.Desktop.Tests;
+
+/// <summary>The real app's start in the window: nothing shows before the start-up screen, whose bar and label agree.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartupScreenWindowTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("glimra-startup-").FullName;
+    private readonly string _picturesDir = Directory.CreateTempSubdirectory("glimra-startup-pictures-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_picturesDir, recursive: true);
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A log file still held by a late writer; the system cleans its temp folder.
+        }
+    }
+
+    [SkippableFact]
+    public void The_window_stays_hidden_while_the_app_is_set_up_and_first_shows_the_start_up_screen()
+    {
+        bool? hiddenWhileSettingUp = null;
+        using var session = WindowTestSession.Start(
+            host =>
+            {
+                hiddenWhileSettingUp = Raylib.IsWindowHidden();
+                return AppScene.Setup(host);
+            },
+            new DesktopOptions { DataDir = _dataDir, PicturesDir = _picturesDir });
+        session.RunFrames(1);
+        // All read between the same two frames: the start-up may be over a few frames later.
+        var first = session.Invoke(h => (
+            Shown: !Raylib.IsWindowHidden(),
+            Frame: h.Renderer!.Capture(),
+            Logo: h.Ui.ScreenRect(WindowTestSession.FindIn(h, "Logo").RectTransform).Center,
+            Progress: Progress(h)));
+        session.Screenshot("startup-first-frame");
+        var samples = new List<(string Text, float Fill)?> { first.Progress };
+        for (var i = 0; i < 40 && samples[^1] is not null; i++)
+        {
+            session.RunFrames(1);
+            samples.Add(session.Invoke(Progress));
+        }
+
+        Assert.True(hiddenWhileSettingUp);
+        Assert.True(first.Shown);
+        var mark = first.Frame[(int)first.Logo.X, (int)first.Logo.Y];
+        Assert.True(mark != Color.Black && mark != Theme.Background, $"the first frame shows the start-up screen's mark, not an empty window: {mark}");
+        Assert.NotNull(first.Progress);
+        Assert.All(samples.OfType<(string Text, float Fill)>(), s => Assert.Equal($"{(int)MathF.Round(s.Fill * 100)}%", s.Text));
+    }
+
+    /// <summary>The label and the bar's fill while the start-up screen is up; null once it has gone.</summary>
+    private static (string Text, float Fill)? Progress(HostServices host) =>
+        WindowTestSession.ActiveIn(host, "ProgressText") is { } text && WindowTestSession.ActiveIn(host, "ProgressFill") is { } fill
+            ? (text.GetComponent<Text>()!.Value, fill.GetComponent<Image>()!.FillAmount)
+            : null;
+}
