@@ -13,6 +13,12 @@ public sealed class MainLoop
 {
     private const int MaxPostedPerFrame = 100_000;
 
+    /// <summary>
+    /// The most frame time one frame hands on: after a stall (a suspended process, a debugger, a
+    /// frame that slept) tweens, scrolling and countdowns move by this much, not by the stall.
+    /// </summary>
+    public const float MaxDeltaTime = 1f / 3;
+
     private static readonly AsyncLocal<MainLoop?> _ambient = new();
     private static MainLoop? _processLoop;
 
@@ -52,7 +58,7 @@ public sealed class MainLoop
     /// <summary>Seconds since the loop started, as of the start of this frame.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Seconds between the start of the previous frame and this one.</summary>
+    /// <summary>Seconds between the start of the previous frame and this one, at most <see cref="MaxDeltaTime"/>.</summary>
     public float DeltaTime { get; private set; }
 
     public long FrameCount { get; private set; }
@@ -206,7 +212,7 @@ public sealed class MainLoop
     private void AdvanceFrameClock()
     {
         var now = Clock.GetElapsedTime(_startTimestamp).TotalSeconds;
-        DeltaTime = FrameCount == 0 ? 0f : (float)(now - Time);
+        DeltaTime = FrameCount == 0 ? 0f : Math.Min((float)(now - Time), MaxDeltaTime);
         Time = now;
         FrameCount++;
     }

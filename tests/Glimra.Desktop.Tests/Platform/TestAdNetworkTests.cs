@@ -66,6 +66,22 @@ public sealed class TestAdNetworkTests : IDisposable
         Assert.Null(_driver.TryFind("TestFullScreenAd"));
     }
 
+    [Fact]
+    public void OneStalledFrameDoesNotRunTheCountdownOut()
+    {
+        _network.LoadInterstitial("i");
+        _host.Advance(TimeSpan.FromSeconds(1));
+        _network.ShowInterstitial("i");
+        _host.RunFrames(1);
+
+        _host.Clock.Advance(TimeSpan.FromSeconds(5));
+        _host.Loop.Tick();
+        _host.RunFrames(1);
+
+        Assert.Null(_driver.TryFind("TestAdClose"));
+        Assert.Contains("Close in 5 s", _driver.VisibleTexts());
+    }
+
     [Theory]
     [InlineData(10.2, true)]
     [InlineData(3, false)]

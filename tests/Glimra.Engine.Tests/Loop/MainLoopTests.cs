@@ -1,6 +1,7 @@
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
+using Glimra.Engine.Tweening;
 using Glimra.Testing;
 
 namespace Glimra.Engine.Tests.Loop;
@@ -60,6 +61,25 @@ public class MainLoopTests
         host.Advance(TimeSpan.FromSeconds(30));
         Assert.Equal(["half", "half-again", "second"], done);
         Assert.InRange(host.Loop.Time, 30.5, 30.6);
+        Assert.Equal(1 / 60f, host.Loop.DeltaTime, 4);
+    }
+
+    [Fact]
+    public void AStalledFrameMovesTweensByAtMostTheCappedDelta()
+    {
+        using var host = new HeadlessHost();
+        var value = 0f;
+        Tween.To(() => value, v => value = v, 10, 2).SetEase(Ease.Linear);
+        host.RunFrames(2);
+        var before = value;
+
+        host.Clock.Advance(TimeSpan.FromSeconds(5));
+        host.Loop.Tick();
+
+        Assert.Equal(MainLoop.MaxDeltaTime, host.Loop.DeltaTime);
+        Assert.Equal(10 / 2f * MainLoop.MaxDeltaTime, value - before, 3);
+        Assert.InRange(host.Loop.Time, 5, 5.1); // the clock itself is not held back
+        host.RunFrames(1);
         Assert.Equal(1 / 60f, host.Loop.DeltaTime, 4);
     }
 
