@@ -4,7 +4,7 @@
 # times and prints a table (also written to artifacts/speed-report/report.md).
 #
 #   bench/speed-report.sh                     everything, 5 runs each
-#   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, memory, frames, generate)
+#   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, rest, memory, frames, generate)
 #   bench/speed-report.sh --ready-to-run      the app published ReadyToRun (compiled ahead of time)
 #   bench/speed-report.sh --app-dir DIR       measure another build of the app
 #   bench/speed-report.sh --pictures N        pictures made before the second memory reading (default 50)
@@ -19,7 +19,8 @@ FRAMES=600
 FRAME_RUNS=3
 REST_SECONDS=5
 PICTURES=50
-ONLY="startup,window,memory,frames,generate"
+ONLY="startup,window,rest,memory,frames,generate"
+CPU_SECONDS=10
 BUILD=1
 READY_TO_RUN=0
 APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/net10.0"
@@ -76,7 +77,7 @@ APP="$APP_DIR/Glimra.Desktop.dll"
 BARE="$ROOT/bench/BareRaylibWindow/bin/Release/net10.0/BareRaylibWindow.dll"
 [[ -f "$APP" ]] || { echo "No app at $APP" >&2; exit 1; }
 
-if [[ -z "${DISPLAY:-}" ]] && { wants window || wants memory || wants frames || wants generate; }; then
+if [[ -z "${DISPLAY:-}" ]] && { wants window || wants rest || wants memory || wants frames || wants generate; }; then
     command -v Xvfb >/dev/null || { echo "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)." >&2; exit 1; }
     exec 3> "$WORK/display"
     Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp >"$WORK/xvfb.log" 2>&1 &
@@ -238,6 +239,41 @@ pictures_journey() {
     sleep "$REST_SECONDS"
     read_rss "$1"
 }
+
+# --- whole-process CPU at rest ----------------------------------------------------------------
+# cpu_percent PID SECONDS: user + system time of every thread of the process over SECONDS of wall
+# time, in percent of one core (from /proc/PID/stat).
+cpu_percent() {
+    local ticks; ticks=$(getconf CLK_TCK)
+    local a b
+    a=$(awk '{ print $14 + $15 }' "/proc/$1/stat")
+    sleep "$2"
+    b=$(awk '{ print $14 + $15 }' "/proc/$1/stat")
+    awk -v a="$a" -v b="$b" -v t="$ticks" -v s="$2" 'BEGIN { printf "%.1f", (b - a) * 100 / t / s }'
+}
+read_rest_cpu() { cpu_percent "$1" "$CPU_SECONDS" > "$WORK/cpu-$1"; }
+if wants rest; then
+    echo "CPU at rest over $CPU_SECONDS s, app on the main screen and a bare 60 fps clear loop, $RUNS runs each, interleaved..." >&2
+    [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
+    app_cpu=(); bare_cpu=()
+    for i in $(seq "$RUNS"); do
+        dotnet "$BARE" --loop $((CPU_SECONDS + 4)) >"$WORK/bare-loop.log" 2>&1 &
+        bare_pid=$!
+        for _ in $(seq 300); do grep -q 'First frame' "$WORK/bare-loop.log" && break; sleep 0.01; done
+        sleep 2
+        bare_cpu+=("$(cpu_percent "$bare_pid" "$CPU_SECONDS")")
+        wait "$bare_pid" 2>/dev/null || true
+        ON_READY=read_rest_cpu run_app "$WORK/rest-$i.log" "$FIRST" 3 --data-dir "$WORK/warm-window" || true
+        f=$(ls "$WORK"/cpu-* 2>/dev/null | head -1)
+        [[ -n "$f" ]] && app_cpu+=("$(cat "$f")")
+        rm -f "$WORK"/cpu-*
+    done
+    app_cpu_median=$(printf '%s\n' "${app_cpu[@]}" | median)
+    bare_cpu_median=$(printf '%s\n' "${bare_cpu[@]}" | median)
+    row "Window app at rest on the main screen, CPU (% of a core)" "$app_cpu_median" "%" "$(printf '%s\n' "${app_cpu[@]}" | values)"
+    row "Bare Raylib 60 fps clear loop, CPU (% of a core)" "$bare_cpu_median" "%" "$(printf '%s\n' "${bare_cpu[@]}" | values)"
+    row "  app at rest / bare loop (<= 0.1)" "$(awk -v a="$app_cpu_median" -v b="$bare_cpu_median" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }')" "x" ""
+fi
 
 # --- 3. resident memory at rest -------------------------------------------------------------
 read_rss() {
