@@ -263,7 +263,7 @@ if wants rest; then
         sleep 2
         bare_cpu+=("$(cpu_percent "$bare_pid" "$CPU_SECONDS")")
         wait "$bare_pid" 2>/dev/null || true
-        ON_READY=read_rest_cpu run_app "$WORK/rest-$i.log" "$FIRST" 3 --data-dir "$WORK/warm-window" || true
+        ON_READY=read_rest_cpu run_app "$WORK/rest-$i.log" "$FIRST" "$REST_SECONDS" --data-dir "$WORK/warm-window" || true
         f=$(ls "$WORK"/cpu-* 2>/dev/null | head -1)
         [[ -n "$f" ]] && app_cpu+=("$(cat "$f")")
         rm -f "$WORK"/cpu-*

@@ -117,8 +117,78 @@ public sealed class PlatformSystemTests : IDisposable
         Assert.True(_application.IsQuitting);
     }
 
-    private void Install(TimeSpan? exitAfter = null) =>
-        _host.Loop.AddSystem(Engine.Loop.LoopPhase.Platform, new PlatformSystem(_platform, _ui, _application, _device, _quit, exitAfter));
+    [Fact]
+    public void Input_read_ahead_between_frames_is_the_next_frame_s_input_once()
+    {
+        var system = Install();
+        _host.RunFrames(1);
+        _platform.NextPoll = input =>
+        {
+            input.PointerPressed = true;
+            input.TypedCharacters.Add('x');
+        };
+
+        Assert.True(system.PollAhead());
+        _platform.NextPoll = null;
+        var polls = _platform.Polls;
+        _host.RunFrames(1);
+
+        Assert.Equal(polls, _platform.Polls);
+        Assert.True(_ui.Input.PointerPressed);
+        Assert.Equal("x", string.Concat(_ui.Input.TypedCharacters));
+        _host.RunFrames(1);
+        Assert.False(_ui.Input.PointerPressed);
+        Assert.Empty(_ui.Input.TypedCharacters);
+    }
+
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("pointer moved", true)]
+    [InlineData("wheel", true)]
+    [InlineData("key", true)]
+    [InlineData("resized", true)]
+    [InlineData("close", true)]
+    [InlineData("minimised", true)]
+    public void Reading_ahead_tells_whether_to_wake(string happened, bool wake)
+    {
+        var system = Install();
+        _host.RunFrames(1);
+        switch (happened)
+        {
+            case "pointer moved": _platform.NextPoll = input => input.PointerPosition += new System.Numerics.Vector2(3, 0); break;
+            case "wheel": _platform.NextPoll = input => input.Wheel = 1; break;
+            case "key": _platform.NextPoll = input => input.KeysPressed.Add(Key.Enter); break;
+            case "resized": _platform.Width = 600; break;
+            case "close": _platform.CloseRequested = true; break;
+            case "minimised": _platform.Minimised = true; break;
+        }
+
+        Assert.Equal(wake, system.PollAhead());
+    }
+
+    [Fact]
+    public void Focus_read_ahead_reaches_the_application_in_the_frame()
+    {
+        var system = Install();
+        _host.RunFrames(1);
+        var changes = new List<bool>();
+        _application.FocusChanged += changes.Add;
+        _platform.Focused = false;
+
+        Assert.True(system.PollAhead());
+        Assert.Empty(changes);
+        _host.RunFrames(1);
+
+        Assert.Equal([false], changes);
+        Assert.False(_application.HasFocus);
+    }
+
+    private PlatformSystem Install(TimeSpan? exitAfter = null)
+    {
+        var system = new PlatformSystem(_platform, _ui, _application, _device, _quit, exitAfter);
+        _host.Loop.AddSystem(Engine.Loop.LoopPhase.Platform, system);
+        return system;
+    }
 
     private sealed class ScriptedPlatform : IHostPlatform
     {
@@ -148,8 +218,13 @@ public sealed class PlatformSystemTests : IDisposable
 
         public bool CloseRequested { get; set; }
 
+        public bool NeedsFrames => false;
+
+        public int Polls { get; private set; }
+
         public void Poll(InputState input, ApplicationEvents application)
         {
+            Polls++;
             NextPoll?.Invoke(input);
             application.ReportFocus(Focused);
             application.ReportPause(Minimised);

@@ -4,6 +4,7 @@ using Glimra.Engine.Device;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
+using Glimra.Engine.Tweening;
 using Glimra.Engine.UI;
 
 namespace Glimra.Desktop.Hosting;
@@ -68,15 +69,19 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         var quit = new QuitRequest();
         using var signals = HandleProcessSignals ? new QuitSignals(quit) : null;
         AudioOutput.Use(loop, platform.Audio);
-        loop.AddSystem(LoopPhase.Platform, new PlatformSystem(platform, ui, application, device, quit, options.ExitAfter));
+        var platformSystem = new PlatformSystem(platform, ui, application, device, quit, options.ExitAfter);
+        loop.AddSystem(LoopPhase.Platform, platformSystem);
         var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
+        // A window sleeps while nothing changes, except while frames are measured: those are whole frames.
+        var sleeper = platform.Renderer is null ? null : new FrameSleeper(loop, platformSystem);
+        ui.DrawOnlyChanges = sleeper is not null && meter is null;
         var services = new HostServices(options, loop, ui, application, device, platform.Audio, data, platform.Renderer, meter, quit);
         IDisposable? scene = null;
         try
         {
             scene = setup(services);
             Started?.Invoke(services);
-            RunFrames(platform, loop, application, quit, meter);
+            RunFrames(platform, loop, ui, sleeper, application, quit, meter);
             SaveScreenshot(platform);
             return 0;
         }
@@ -95,11 +100,12 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         }
     }
 
-    private void RunFrames(IHostPlatform platform, MainLoop loop, ApplicationEvents application, QuitRequest quit, FrameMeter? meter)
+    private void RunFrames(IHostPlatform platform, MainLoop loop, UISystem ui, FrameSleeper? sleeper, ApplicationEvents application, QuitRequest quit, FrameMeter? meter)
     {
         Log.Info(options.Headless ? "Running headless." : $"Running in a {platform.ScreenWidth}x{platform.ScreenHeight} window.");
         while (true)
         {
+            sleeper?.BeginFrame();
             meter?.BeginFrame();
             loop.Tick();
             meter?.EndFrame();
@@ -112,7 +118,19 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
                 quit.Request();
             }
 
-            platform.EndFrame(loop.TargetFrameRate > 0 ? loop.TargetFrameRate : DefaultFramesPerSecond);
+            var framesPerSecond = loop.TargetFrameRate > 0 ? loop.TargetFrameRate : DefaultFramesPerSecond;
+            if (sleeper is null)
+            {
+                platform.EndFrame(framesPerSecond);
+                continue;
+            }
+
+            if (ui.FrameChanged)
+                platform.EndFrame(framesPerSecond);
+            else
+                platform.Renderer?.FreeReleasedTextures();
+            var busy = loop.HasWorkForNextFrame || Tweens.ActiveCount > 0 || platform.NeedsFrames;
+            sleeper.Wait(ui.FrameChanged, busy, framesPerSecond);
         }
 
         Log.Info($"Quit after {loop.FrameCount} frames.");

@@ -84,6 +84,57 @@ public class MainLoopTests
     }
 
     [Fact]
+    public void TheLoopSaysWhenTheNextFrameHasWorkOfItsOwn()
+    {
+        using var host = new HeadlessHost();
+        host.RunFrames(1);
+        Assert.False(host.Loop.HasWorkForNextFrame);
+
+        var next = host.Loop.NextFrame();
+        Assert.True(host.Loop.HasWorkForNextFrame);
+        host.RunFrames(1);
+        Assert.True(next.IsCompleted);
+        Assert.False(host.Loop.HasWorkForNextFrame);
+
+        host.Loop.RequestFrame();
+        Assert.True(host.Loop.HasWorkForNextFrame);
+        host.RunFrames(1);
+        Assert.False(host.Loop.HasWorkForNextFrame);
+
+        host.Loop.Context.Post(static _ => { }, null);
+        Assert.True(host.Loop.HasWorkForNextFrame);
+    }
+
+    [Fact]
+    public void AFrameRequestedFromAnotherThreadWakesAWaitingHost()
+    {
+        using var host = new HeadlessHost();
+        host.RunFrames(1);
+
+        var other = new Thread(host.Loop.RequestFrame);
+        other.Start();
+        other.Join();
+
+        Assert.True(host.Loop.WaitForPostedWork(TimeSpan.Zero));
+        Assert.True(host.Loop.HasWorkForNextFrame);
+    }
+
+    [Fact]
+    public void TheTimeToTheNextDelayIsThatOfTheEarliest()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(host.Loop.TimeToNextDelay());
+        host.Loop.Delay(500).Forget();
+        host.Loop.Delay(200).Forget();
+
+        host.Advance(TimeSpan.FromMilliseconds(100));
+
+        Assert.InRange(host.Loop.TimeToNextDelay()!.Value.TotalMilliseconds, 80, 100);
+        host.Advance(TimeSpan.FromMilliseconds(400));
+        Assert.Null(host.Loop.TimeToNextDelay());
+    }
+
+    [Fact]
     public void ContinuationsResumeOnTheMainThread()
     {
         using var host = new HeadlessHost();
