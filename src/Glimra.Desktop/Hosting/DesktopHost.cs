@@ -24,6 +24,9 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     /// <summary>Raised on the main thread once the scene is set up, before the first frame.</summary>
     public event Action<HostServices>? Started;
 
+    /// <summary>Runs on the main thread once the log is set up and a display found, before the window opens: work to start in parallel with it.</summary>
+    public Action<DataDirectory>? BeforeWindow { get; init; }
+
     /// <summary>Whether Ctrl+C and SIGTERM quit the run (off when the host runs inside another program, such as a test).</summary>
     public bool HandleProcessSignals { get; init; } = true;
 
@@ -33,6 +36,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         using var logging = new HostLogging(data);
         if (!options.Headless && !DisplayProbe.IsAvailable(out var reason))
             return NoDisplay(reason);
+        BeforeWindow?.Invoke(data);
 
         IHostPlatform? platform;
         try
