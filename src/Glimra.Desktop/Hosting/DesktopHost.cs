@@ -1,3 +1,4 @@
+using Glimra.Desktop.App;
 using Glimra.Engine.Application;
 using Glimra.Engine.Audio;
 using Glimra.Engine.Device;
@@ -130,7 +131,11 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
             }
 
             if (ui.FrameChanged)
+            {
                 platform.EndFrame(framesPerSecond);
+                if (loop.FrameCount == 1)
+                    Log.Info($"First frame shown: {ProcessClock.MillisecondsSinceStart:0} ms after process start"); // read by the speed report
+            }
             else
                 platform.Renderer?.FreeReleasedTextures();
             var busy = loop.HasWorkForNextFrame || Tweens.ActiveCount > 0 || platform.NeedsFrames;
