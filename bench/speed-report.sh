@@ -4,7 +4,7 @@
 # times and prints a table (also written to artifacts/speed-report/report.md).
 #
 #   bench/speed-report.sh                     everything, 5 runs each
-#   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, memory, frames, generate)
+#   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, rest, sdk, memory, frames, generate)
 #   bench/speed-report.sh --ready-to-run      the app published ReadyToRun (compiled ahead of time)
 #   bench/speed-report.sh --app-dir DIR       measure another build of the app
 #   bench/speed-report.sh --pictures N        pictures made before the second memory reading (default 50)
@@ -19,7 +19,8 @@ FRAMES=600
 FRAME_RUNS=3
 REST_SECONDS=5
 PICTURES=50
-ONLY="startup,window,memory,frames,generate"
+ONLY="startup,window,rest,sdk,memory,frames,generate"
+CPU_SECONDS=10
 BUILD=1
 READY_TO_RUN=0
 APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/net10.0"
@@ -59,7 +60,7 @@ if [[ $BUILD == 1 ]]; then
     echo "Building Release..." >&2
     dotnet build "$ROOT/src/Glimra.Desktop/Glimra.Desktop.csproj" -c Release -nologo -v q >&2
     dotnet build "$ROOT/bench/BareRaylibWindow/BareRaylibWindow.csproj" -c Release -nologo -v q >&2
-    if wants generate; then
+    if wants generate || wants sdk; then
         dotnet build "$ROOT/bench/Glimra.Benchmarks/Glimra.Benchmarks.csproj" -c Release -nologo -v q >&2
     fi
 fi
@@ -76,10 +77,11 @@ APP="$APP_DIR/Glimra.Desktop.dll"
 BARE="$ROOT/bench/BareRaylibWindow/bin/Release/net10.0/BareRaylibWindow.dll"
 [[ -f "$APP" ]] || { echo "No app at $APP" >&2; exit 1; }
 
-if [[ -z "${DISPLAY:-}" ]] && { wants window || wants memory || wants frames || wants generate; }; then
+if [[ -z "${DISPLAY:-}" ]] && { wants window || wants rest || wants memory || wants frames || wants generate; }; then
     command -v Xvfb >/dev/null || { echo "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)." >&2; exit 1; }
     exec 3> "$WORK/display"
-    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp >"$WORK/xvfb.log" 2>&1 &
+    # -noreset: by default the server resets when its last client leaves, and refuses the next window meanwhile.
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset >"$WORK/xvfb.log" 2>&1 &
     XVFB_PID=$!
     exec 3>&-
     for _ in $(seq 100); do [[ -s "$WORK/display" ]] && break; sleep 0.1; done
@@ -87,7 +89,7 @@ if [[ -z "${DISPLAY:-}" ]] && { wants window || wants memory || wants frames || 
     echo "Started Xvfb on $DISPLAY" >&2
 fi
 
-median() { grep -E '^[0-9.]+$' | sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%g\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+median() { { grep -E '^[0-9.]+$' || true; } | sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%g\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 values() { sed 's/^$/failed/' | tr '\n' ' ' | sed 's/ $//'; }
 
 # run_app LOG PATTERN LINGER [args...]: starts the app, waits for PATTERN in its output, lingers,
@@ -156,15 +158,15 @@ fi
 FIRST='First frame after start-up: [0-9]+'
 if wants window; then
     echo "First frame in the window, $RUNS runs each..." >&2
-    bare=(); wwarm=(); wcold=(); wdrawn=()
+    bare=(); wwarm=(); wcold=(); wdrawn=(); wshown=()
+    warm_dir "$WORK/warm-window"
+    # The bare window and the app take turns, so that both see the same load.
     for i in $(seq "$RUNS"); do
         bare+=("$(dotnet "$BARE" | grep -oE 'First frame: [0-9]+' | grep -oE '[0-9]+')")
-    done
-    warm_dir "$WORK/warm-window"
-    for i in $(seq "$RUNS"); do
         run_app "$WORK/wwarm-$i.log" "$FIRST" 0 --data-dir "$WORK/warm-window" || true
         wwarm+=("$(figure "$FIRST" "$WORK/wwarm-$i.log")")
         wdrawn+=("$(figure 'drawn by [0-9]+' "$WORK/wwarm-$i.log")")
+        wshown+=("$(figure 'First frame shown: [0-9]+' "$WORK/wwarm-$i.log")")
         run_app "$WORK/wcold-$i.log" "$FIRST" 0 --data-dir "$WORK/wcold-$i" || true
         wcold+=("$(figure "$FIRST" "$WORK/wcold-$i.log")")
     done
@@ -173,10 +175,13 @@ if wants window; then
     warm_median=$(printf '%s\n' "${wwarm[@]}" | median)
     cold_median=$(printf '%s\n' "${wcold[@]}" | median)
     row "Bare Raylib window, first frame (ms)" "$bare_median" "ms" "$(printf '%s\n' "${bare[@]}" | values)"
+    shown_median=$(printf '%s\n' "${wshown[@]}" | median)
+    row "Window, first frame of the start-up screen, warm (ms)" "$shown_median" "ms" "$(printf '%s\n' "${wshown[@]}" | values)"
+    row "  start-up screen / bare window (<= 1.5)" "$(awk -v a="$shown_median" -v b="$bare_median" 'BEGIN { if (a > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
     row "Window, first frame after start-up, warm (ms, <= 1500)" "$warm_median" "ms" "$(printf '%s\n' "${wwarm[@]}" | values)"
     row "  same, drawn (before present and pacing)" "$(printf '%s\n' "${wdrawn[@]}" | median)" "ms" "$(printf '%s\n' "${wdrawn[@]}" | values)"
     row "Window, first frame after start-up, cold (ms, <= 1500)" "$cold_median" "ms" "$(printf '%s\n' "${wcold[@]}" | values)"
-    row "  warm / bare window" "$(awk -v a="$warm_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+    row "  warm (main screen interactive) / bare window (<= 3)" "$(awk -v a="$warm_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
     row "  cold / bare window" "$(awk -v a="$cold_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
 fi
 
@@ -239,6 +244,62 @@ pictures_journey() {
     read_rss "$1"
 }
 
+# --- whole-process CPU at rest ----------------------------------------------------------------
+# cpu_percent PID SECONDS: user + system time of every thread of the process over SECONDS of wall
+# time, in percent of one core (from /proc/PID/stat).
+cpu_percent() {
+    local ticks; ticks=$(getconf CLK_TCK)
+    local a b
+    a=$(awk '{ print $14 + $15 }' "/proc/$1/stat")
+    sleep "$2"
+    b=$(awk '{ print $14 + $15 }' "/proc/$1/stat")
+    awk -v a="$a" -v b="$b" -v t="$ticks" -v s="$2" 'BEGIN { printf "%.1f", (b - a) * 100 / t / s }'
+}
+read_rest_cpu() { cpu_percent "$1" "$CPU_SECONDS" > "$WORK/cpu-$1"; }
+if wants rest; then
+    echo "CPU at rest over $CPU_SECONDS s, app on the main screen and a bare 60 fps clear loop, $RUNS runs each, interleaved..." >&2
+    [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
+    app_cpu=(); bare_cpu=()
+    for i in $(seq "$RUNS"); do
+        dotnet "$BARE" --loop $((CPU_SECONDS + 4)) >"$WORK/bare-loop.log" 2>&1 &
+        bare_pid=$!
+        for _ in $(seq 300); do grep -q 'First frame' "$WORK/bare-loop.log" && break; sleep 0.01; done
+        sleep 2
+        bare_cpu+=("$(cpu_percent "$bare_pid" "$CPU_SECONDS")")
+        wait "$bare_pid" 2>/dev/null || true
+        ON_READY=read_rest_cpu run_app "$WORK/rest-$i.log" "$FIRST" "$REST_SECONDS" --data-dir "$WORK/warm-window" || true
+        f=$(ls "$WORK"/cpu-* 2>/dev/null | head -1)
+        [[ -n "$f" ]] && app_cpu+=("$(cat "$f")")
+        rm -f "$WORK"/cpu-*
+    done
+    app_cpu_median=$(printf '%s\n' "${app_cpu[@]}" | median)
+    bare_cpu_median=$(printf '%s\n' "${bare_cpu[@]}" | median)
+    row "Window app at rest on the main screen, CPU (% of a core)" "$app_cpu_median" "%" "$(printf '%s\n' "${app_cpu[@]}" | values)"
+    row "Bare Raylib 60 fps clear loop, CPU (% of a core)" "$bare_cpu_median" "%" "$(printf '%s\n' "${bare_cpu[@]}" | values)"
+    row "  app at rest / bare loop (<= 0.1)" "$(awk -v a="$app_cpu_median" -v b="$bare_cpu_median" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }')" "x" ""
+fi
+
+# --- the SDK's JSON work beside its yardsticks (BenchmarkDotNet, one run, in process) -------------
+# bdn_ms LOG METHOD: the Mean column of METHOD's row in a BenchmarkDotNet summary, in milliseconds.
+bdn_ms() {
+    awk -F'|' -v m="$2" '
+        /\| *Method *\|/ { for (i = 1; i <= NF; i++) if ($i ~ /^ *Mean *$/) col = i }
+        col && $2 ~ ("^ *" m " *$") { v = $col; gsub(/,/, "", v); split(v, p, " "); x = p[1]; u = p[2]
+            if (u == "us" || u == "μs") x /= 1000; else if (u == "ns") x /= 1000000; else if (u == "s") x *= 1000; printf "%.3f", x; exit }' "$1"
+}
+if wants sdk; then
+    echo "SDK activation and sending cycle beside their yardsticks (BenchmarkDotNet)..." >&2
+    bench_bin="$ROOT/bench/Glimra.Benchmarks/bin/Release/net10.0/Glimra.Benchmarks.dll"
+    (cd "$ROOT/bench/Glimra.Benchmarks" && dotnet "$bench_bin" --filter '*TunekitBenchmarks.Activate*' '*TunekitBenchmarks.ParseYardstick*' \
+        '*TallyrunQueueBenchmarks.SendingCycle*' '*TallyrunQueueBenchmarks.BarePostYardstick*' --inProcess --artifacts "$WORK/bdn-sdk" > "$OUT/sdk-benchmarks.log" 2>&1) || true
+    activate=$(bdn_ms "$OUT/sdk-benchmarks.log" Activate); parse=$(bdn_ms "$OUT/sdk-benchmarks.log" ParseYardstick)
+    cycle=$(bdn_ms "$OUT/sdk-benchmarks.log" SendingCycle); post=$(bdn_ms "$OUT/sdk-benchmarks.log" BarePostYardstick)
+    row "Remote-config activation, 1,000/200/50 (ms)" "${activate:--}" "ms" "yardstick JsonDocument.Parse of the same text: ${parse:--} ms"
+    row "  activation / JsonDocument.Parse (<= 2)" "$(awk -v a="$activate" -v b="$parse" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+    row "Collector cycle of 10,000 queued events (ms)" "${cycle:--}" "ms" "yardstick bare HttpClient POST of the same bodies: ${post:--} ms"
+    row "  cycle / bare POST (<= 1.5)" "$(awk -v a="$cycle" -v b="$post" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+fi
+
 # --- 3. resident memory at rest -------------------------------------------------------------
 read_rss() {
     awk '/^VmRSS|^VmHWM|^RssAnon|^RssFile/ { printf "%s %s\n", $1, $2 }' "/proc/$1/status" > "$WORK/rss-$1"
@@ -268,7 +329,7 @@ if wants memory; then
     done
     rest_median=$(printf '%s\n' "${rss[@]}" | median)
     bare_rss_median=$(printf '%s\n' "${bare_rss[@]}" | median)
-    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 250)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
+    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 220)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
     row "  peak RSS during start-up (VmHWM)" "$(printf '%s\n' "${hwm[@]}" | median)" "MB" "$(printf '%s\n' "${hwm[@]}" | values)"
     row "Bare Raylib window, RSS after its first frame (MB)" "$bare_rss_median" "MB" "$(printf '%s\n' "${bare_rss[@]}" | values)"
     row "  app at rest / bare window" "$(awk -v a="$rest_median" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
@@ -283,6 +344,7 @@ if wants memory; then
         if [[ -n "$f" ]]; then
             after=$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")
             row "Window app after $made pictures, RSS $REST_SECONDS s later (MB)" "$after" "MB" "1 run; back on the main screen"
+            row "  growth over the pictures, from at rest (MB, <= 40)" "$(awk -v a="$after" -v b="$rest_median" 'BEGIN { if (b > 0) printf "%+.0f", a - b; else print "-" }')" "MB" ""
             row "  after pictures / bare window" "$(awk -v a="$after" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
             row "  peak RSS over the run (VmHWM)" "$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")" "MB" ""
         else

@@ -4,10 +4,13 @@ using Raylib_cs;
 
 namespace BareRaylibWindow;
 
-/// <summary>Opens a 450×900 window, draws one cleared frame, prints the time since the process started and exits.</summary>
+/// <summary>
+/// Opens a 450×900 window, draws one cleared frame, prints the time since the process started and exits;
+/// with <c>--loop SECONDS</c> it then keeps clearing at 60 frames a second that long, the yardstick of CPU at rest.
+/// </summary>
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(450, 900, "Bare Raylib window");
@@ -17,9 +20,7 @@ internal static class Program
             return 1;
         }
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(21, 22, 28, 255));
-        Raylib.EndDrawing();
+        Clear();
         // Measured the same way as the app's own figure: the system's start time of this process.
         using var process = Process.GetCurrentProcess();
         var elapsed = DateTime.Now - process.StartTime;
@@ -28,7 +29,22 @@ internal static class Program
         var rss = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)) : null;
         if (rss is not null)
             Console.WriteLine("Resident after the first frame: " + rss["VmRSS:".Length..].Trim());
+        if (args is ["--loop", var text] && double.TryParse(text, CultureInfo.InvariantCulture, out var seconds))
+        {
+            Raylib.SetTargetFPS(60);
+            var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+            while (Stopwatch.GetTimestamp() < until && !Raylib.WindowShouldClose())
+                Clear();
+        }
+
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static void Clear()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(21, 22, 28, 255));
+        Raylib.EndDrawing();
     }
 }

@@ -7,8 +7,13 @@ namespace Glimra.Desktop;
 internal static class Program
 {
     private static int Main(string[] args) =>
-        DesktopCommandLine.Build(options => new DesktopHost(options, SceneFor(options)).Run()).Parse(args).Invoke();
+        DesktopCommandLine.Build(Run).Parse(args).Invoke();
 
-    private static SceneSetup SceneFor(DesktopOptions options) =>
-        options.Showcase ? ShowcaseScene.Setup : AppScene.Setup;
+    private static int Run(DesktopOptions options)
+    {
+        if (options.Showcase)
+            return new DesktopHost(options, ShowcaseScene.Setup).Run();
+        var (beforeWindow, setup) = AppScene.StartEarly(options);
+        return new DesktopHost(options, setup) { BeforeWindow = beforeWindow }.Run();
+    }
 }

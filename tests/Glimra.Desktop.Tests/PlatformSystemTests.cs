@@ -101,6 +101,75 @@ public sealed class PlatformSystemTests
         Assert.True(scene.Application.IsQuitting);
     }
 
+    [Fact]
+    public void Input_read_ahead_between_frames_is_the_next_frame_s_input_once()
+    {
+        using var scene = new PlatformScene();
+        var system = scene.Install();
+        scene.Host.RunFrames(1);
+        scene.Platform.NextPoll = input =>
+        {
+            input.PointerPressed = true;
+            input.TypedCharacters.Add('x');
+        };
+
+        Assert.True(system.PollAhead());
+        scene.Platform.NextPoll = null;
+        var polls = scene.Platform.Polls;
+        scene.Host.RunFrames(1);
+
+        Assert.Equal(polls, scene.Platform.Polls);
+        Assert.True(scene.Ui.Input.PointerPressed);
+        Assert.Equal("x", string.Concat(scene.Ui.Input.TypedCharacters));
+        scene.Host.RunFrames(1);
+        Assert.False(scene.Ui.Input.PointerPressed);
+        Assert.Empty(scene.Ui.Input.TypedCharacters);
+    }
+
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("pointer moved", true)]
+    [InlineData("wheel", true)]
+    [InlineData("key", true)]
+    [InlineData("resized", true)]
+    [InlineData("close", true)]
+    [InlineData("minimised", true)]
+    public void Reading_ahead_tells_whether_to_wake(string happened, bool wake)
+    {
+        using var scene = new PlatformScene();
+        var system = scene.Install();
+        scene.Host.RunFrames(1);
+        switch (happened)
+        {
+            case "pointer moved": scene.Platform.NextPoll = input => input.PointerPosition += new System.Numerics.Vector2(3, 0); break;
+            case "wheel": scene.Platform.NextPoll = input => input.Wheel = 1; break;
+            case "key": scene.Platform.NextPoll = input => input.KeysPressed.Add(Key.Enter); break;
+            case "resized": scene.Platform.Width = 600; break;
+            case "close": scene.Platform.CloseRequested = true; break;
+            case "minimised": scene.Platform.Minimised = true; break;
+        }
+
+        Assert.Equal(wake, system.PollAhead());
+    }
+
+    [Fact]
+    public void Focus_read_ahead_reaches_the_application_in_the_frame()
+    {
+        using var scene = new PlatformScene();
+        var system = scene.Install();
+        scene.Host.RunFrames(1);
+        var changes = new List<bool>();
+        scene.Application.FocusChanged += changes.Add;
+        scene.Platform.Focused = false;
+
+        Assert.True(system.PollAhead());
+        Assert.Empty(changes);
+        scene.Host.RunFrames(1);
+
+        Assert.Equal([false], changes);
+        Assert.False(scene.Application.HasFocus);
+    }
+
     /// <summary>A loop with a UI system and the application's parts, for a platform phase over the scripted platform.</summary>
     private sealed class PlatformScene : IDisposable
     {
@@ -124,8 +193,12 @@ public sealed class PlatformSystemTests
 
         public DeviceInfo Device { get; }
 
-        public void Install(TimeSpan? exitAfter = null) =>
-            Host.Loop.AddSystem(Engine.Loop.LoopPhase.Platform, new PlatformSystem(Platform, Ui, Application, Device, Quit, exitAfter));
+        public PlatformSystem Install(TimeSpan? exitAfter = null)
+        {
+            var system = new PlatformSystem(Platform, Ui, Application, Device, Quit, exitAfter);
+            Host.Loop.AddSystem(Engine.Loop.LoopPhase.Platform, system);
+            return system;
+        }
 
         public void Dispose()
         {
@@ -163,8 +236,13 @@ public sealed class PlatformSystemTests
 
         public bool CloseRequested { get; set; }
 
+        public bool NeedsFrames => false;
+
+        public int Polls { get; private set; }
+
         public void Poll(InputState input, ApplicationEvents application)
         {
+            Polls++;
             NextPoll?.Invoke(input);
             application.ReportFocus(Focused);
             application.ReportPause(Minimised);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using CorvelSdk;
 
@@ -5,7 +6,8 @@ namespace Glimra.Benchmarks.Experiments;
 
 /// <summary>
 /// Activation of a 1,000-parameter, 200-condition, 50-experiment configuration from its cached
-/// text (read, conditions, experiments), and a lookup of one activated key.
+/// text (read, conditions, experiments), and a lookup of one activated key. The yardstick of
+/// activation is a bare <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/> of the same text.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -34,6 +36,13 @@ public class TunekitBenchmarks
     [Benchmark]
     public TunekitConfig Activate() =>
         TunekitResolution.Resolve(TunekitConfigParser.ReadJson(_cache), _audience, new FirstLaunchStore(), SystemUniformRandom.Shared).Config;
+
+    [Benchmark]
+    public JsonValueKind ParseYardstick()
+    {
+        using var document = JsonDocument.Parse(_cache);
+        return document.RootElement.ValueKind;
+    }
 
     [Benchmark]
     public ParameterVariant GetValue() => _config.GetValue("parameter_0517");

@@ -9,7 +9,8 @@ namespace Glimra.Benchmarks.Sdk;
 /// <summary>
 /// The collector with a long queue (a device that was offline for a while): one save of the
 /// event queue to the SQLite preferences, and one sending cycle against a loopback collector
-/// that accepts everything.
+/// that accepts everything. The yardstick of the cycle is a bare <see cref="HttpClient"/> POST of the
+/// bodies one cycle sent, one after another, on the thread pool (off the host's loop).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -21,6 +22,8 @@ public class TallyrunQueueBenchmarks
     private HeadlessHost _host = null!;
     private LoopbackServer _server = null!;
     private LogCapture _log = null!;
+    private readonly HttpClient _http = new();
+    private List<RecordedRequest> _sent = [];
 
     [Params(10_000)]
     public int QueuedEvents { get; set; }
@@ -52,6 +55,12 @@ public class TallyrunQueueBenchmarks
         // The cycles measured here are started by hand; the collector's own loop must not take the queue.
         Tallyrun.StopDataCollecting();
         FillQueue();
+        var before = _server.Requests.Count;
+        SendingCycle();
+        _sent = [.. _server.Requests.Skip(before).Where(r => r.Method == "POST")];
+        if (_sent.Count == 0)
+            throw new InvalidOperationException("The cycle sent nothing.");
+        FillQueue();
     }
 
     [IterationSetup(Target = nameof(SendingCycle))]
@@ -63,6 +72,7 @@ public class TallyrunQueueBenchmarks
         Tallyrun.ResetForTests();
         Corvel.ResetForTests();
         _server.Dispose();
+        _http.Dispose();
         _host.Dispose();
         _prefs.Dispose();
         _dir.Delete(recursive: true);
@@ -84,6 +94,25 @@ public class TallyrunQueueBenchmarks
         if (TallyrunStorage.Events.Count != 0)
             throw new InvalidOperationException("The cycle did not deliver the queue.");
     }
+
+    private static readonly string[] ContentHeaders = ["Content-Type", "Content-Encoding"];
+
+    [Benchmark]
+    public void BarePostYardstick() => Task.Run(async () =>
+    {
+        foreach (var request in _sent)
+        {
+            using var content = new ByteArrayContent(request.Body);
+            foreach (var name in ContentHeaders)
+            {
+                if (request.Header(name) is { } value)
+                    content.Headers.TryAddWithoutValidation(name, value);
+            }
+
+            using var response = await _http.PostAsync(new Uri(_server.BaseUrl + request.Target), content).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+        }
+    }).GetAwaiter().GetResult();
 
     private void FillQueue()
     {

@@ -14,7 +14,8 @@ namespace Glimra.Desktop.App;
 
 /// <summary>
 /// The app in the desktop host: the studio services start in-process unless the settings name
-/// real ones, then the composition root is built on the desktop's stand-ins and started.
+/// real ones (from process start, while the window opens, when started with <see cref="StartEarly"/>),
+/// then the composition root is built on the desktop's stand-ins and started.
 /// </summary>
 internal sealed class AppScene : IDisposable
 {
@@ -34,11 +35,23 @@ internal sealed class AppScene : IDisposable
         _composition = composition;
     }
 
-    public static IDisposable? Setup(HostServices host)
+    /// <summary>
+    /// The app's setup with its start split in two: <c>BeforeWindow</c> starts loading the settings and
+    /// the embedded services on the thread pool while the window opens; <c>Setup</c> waits for them.
+    /// </summary>
+    public static (Action<DataDirectory> BeforeWindow, SceneSetup Setup) StartEarly(DesktopOptions options)
+    {
+        Task<(AppSettings, StudioServicesHost?)>? early = null;
+        return (data => early = Task.Run(() => LoadSettingsAndServices(options, data)), host => Setup(host, early));
+    }
+
+    public static IDisposable? Setup(HostServices host) => Setup(host, null);
+
+    private static AppScene? Setup(HostServices host, Task<(AppSettings, StudioServicesHost?)>? early)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var settings = SettingsLoader.Load(host.Options.SettingsFile);
-        var services = string.IsNullOrWhiteSpace(settings.ServicesAddress) ? StartEmbeddedServices(host.Data, settings) : null;
+        // Off the main thread even when not started early: the services' start must not post to the loop, which is not running yet.
+        var (settings, services) = (early ?? Task.Run(() => LoadSettingsAndServices(host.Options, host.Data))).GetAwaiter().GetResult();
         settings.WithServices(services?.BaseAddress.ToString() ?? settings.ServicesAddress);
 
         var preferences = new SqlitePreferences(host.Data.GetFilePath("prefs.db"));
@@ -91,7 +104,14 @@ internal sealed class AppScene : IDisposable
         bus.Subscribe<AppBootstrappedSignal>(OnBootstrapped);
     }
 
-    private static StudioServicesHost StartEmbeddedServices(DataDirectory data, AppSettings settings)
+    private static async Task<(AppSettings, StudioServicesHost?)> LoadSettingsAndServices(DesktopOptions options, DataDirectory data)
+    {
+        var settings = SettingsLoader.Load(options.SettingsFile);
+        var services = string.IsNullOrWhiteSpace(settings.ServicesAddress) ? await StartEmbeddedServices(data, settings).ConfigureAwait(false) : null;
+        return (settings, services);
+    }
+
+    private static async Task<StudioServicesHost> StartEmbeddedServices(DataDirectory data, AppSettings settings)
     {
         var folder = Path.Combine(data.Path, "studio");
         var portFile = Path.Combine(folder, "port");
@@ -114,22 +134,18 @@ internal sealed class AppScene : IDisposable
         StudioServicesHost services;
         try
         {
-            services = Start(Options(remembered));
+            services = await StudioServices.StartAsync(Options(remembered)).ConfigureAwait(false);
         }
         catch (IOException e) when (remembered != 0)
         {
             Log.Warning($"Port {remembered} of the studio services is taken ({e.Message}); using a new one");
-            services = Start(Options(0));
+            services = await StudioServices.StartAsync(Options(0)).ConfigureAwait(false);
         }
 
         File.WriteAllText(portFile, services.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Log.Info($"Studio services embedded at {services.BaseAddress}");
         return services;
     }
-
-    // Started off the main thread and waited for: the start-up sequence talks to them right away.
-    private static StudioServicesHost Start(StudioServicesOptions options) =>
-        Task.Run(() => StudioServices.StartAsync(options)).GetAwaiter().GetResult();
 
     private static int ReadPort(string file) =>
         File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536

@@ -1,9 +1,11 @@
+using Glimra.Desktop.App;
 using Glimra.Engine.Application;
 using Glimra.Engine.Audio;
 using Glimra.Engine.Device;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
+using Glimra.Engine.Tweening;
 using Glimra.Engine.UI;
 
 namespace Glimra.Desktop.Hosting;
@@ -23,6 +25,9 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     /// <summary>Raised on the main thread once the scene is set up, before the first frame.</summary>
     public event Action<HostServices>? Started;
 
+    /// <summary>Runs on the main thread once the log is set up and a display found, before the window opens: work to start in parallel with it.</summary>
+    public Action<DataDirectory>? BeforeWindow { get; init; }
+
     /// <summary>Whether Ctrl+C and SIGTERM quit the run (off when the host runs inside another program, such as a test).</summary>
     public bool HandleProcessSignals { get; init; } = true;
 
@@ -32,6 +37,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         using var logging = new HostLogging(data);
         if (!options.Headless && !DisplayProbe.IsAvailable(out var reason))
             return NoDisplay(reason);
+        BeforeWindow?.Invoke(data);
 
         IHostPlatform? platform;
         try
@@ -68,15 +74,19 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         var quit = new QuitRequest();
         using var signals = HandleProcessSignals ? new QuitSignals(quit) : null;
         AudioOutput.Use(loop, platform.Audio);
-        loop.AddSystem(LoopPhase.Platform, new PlatformSystem(platform, ui, application, device, quit, options.ExitAfter));
+        var platformSystem = new PlatformSystem(platform, ui, application, device, quit, options.ExitAfter);
+        loop.AddSystem(LoopPhase.Platform, platformSystem);
         var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
+        // A window sleeps while nothing changes, except while frames are measured: those are whole frames.
+        var sleeper = platform.Renderer is null ? null : new FrameSleeper(loop, platformSystem);
+        ui.DrawOnlyChanges = sleeper is not null && meter is null;
         var services = new HostServices(options, loop, ui, application, device, platform.Audio, data, platform.Renderer, meter, quit);
         IDisposable? scene = null;
         try
         {
             scene = setup(services);
             Started?.Invoke(services);
-            RunFrames(platform, loop, application, quit, meter);
+            RunFrames(platform, loop, ui, sleeper, application, quit, meter);
             SaveScreenshot(platform);
             return 0;
         }
@@ -95,11 +105,12 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         }
     }
 
-    private void RunFrames(IHostPlatform platform, MainLoop loop, ApplicationEvents application, QuitRequest quit, FrameMeter? meter)
+    private void RunFrames(IHostPlatform platform, MainLoop loop, UISystem ui, FrameSleeper? sleeper, ApplicationEvents application, QuitRequest quit, FrameMeter? meter)
     {
         Log.Info(options.Headless ? "Running headless." : $"Running in a {platform.ScreenWidth}x{platform.ScreenHeight} window.");
         while (true)
         {
+            sleeper?.BeginFrame();
             meter?.BeginFrame();
             loop.Tick();
             meter?.EndFrame();
@@ -112,7 +123,23 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
                 quit.Request();
             }
 
-            platform.EndFrame(loop.TargetFrameRate > 0 ? loop.TargetFrameRate : DefaultFramesPerSecond);
+            var framesPerSecond = loop.TargetFrameRate > 0 ? loop.TargetFrameRate : DefaultFramesPerSecond;
+            if (sleeper is null)
+            {
+                platform.EndFrame(framesPerSecond);
+                continue;
+            }
+
+            if (ui.FrameChanged)
+            {
+                platform.EndFrame(framesPerSecond);
+                if (loop.FrameCount == 1)
+                    Log.Info($"First frame shown: {ProcessClock.MillisecondsSinceStart:0} ms after process start"); // read by the speed report
+            }
+            else
+                platform.Renderer?.FreeReleasedTextures();
+            var busy = loop.HasWorkForNextFrame || Tweens.ActiveCount > 0 || platform.NeedsFrames;
+            sleeper.Wait(ui.FrameChanged, busy, framesPerSecond);
         }
 
         Log.Info($"Quit after {loop.FrameCount} frames.");

@@ -28,6 +28,8 @@ internal sealed class HeadlessPlatform(WindowSize size) : IHostPlatform
 
     public bool CloseRequested => false;
 
+    public bool NeedsFrames => false;
+
     public void Poll(InputState input, ApplicationEvents application)
     {
     }

@@ -28,9 +28,12 @@ internal interface IHostPlatform : IDisposable
     /// <summary>Whether the user asked to close (the window's close button).</summary>
     bool CloseRequested { get; }
 
-    /// <summary>Adds what happened since the last frame to the input and reports focus and pause.</summary>
+    /// <summary>Whether something plays that needs frames at the full rate even when nothing on screen changes (looping sounds).</summary>
+    bool NeedsFrames { get; }
+
+    /// <summary>Adds what happened since the last read to the input and reports focus and pause.</summary>
     void Poll(InputState input, ApplicationEvents application);
 
-    /// <summary>Shows the frame and waits for the next one's turn.</summary>
+    /// <summary>Shows the frame; headless, waits for the next one's turn (a window's frames are paced by the host).</summary>
     void EndFrame(int framesPerSecond);
 }

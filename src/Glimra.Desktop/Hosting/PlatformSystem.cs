@@ -8,6 +8,8 @@ namespace Glimra.Desktop.Hosting;
 /// <summary>
 /// The platform phase of each frame: clears last frame's input, reads the platform's, follows the screen
 /// size, and turns a close, a quit request or the end of the run time into the application's quit.
+/// Between frames the host may read the input ahead (<see cref="PollAhead"/>) to learn whether to wake;
+/// the next frame then takes that input as its own.
 /// </summary>
 internal sealed class PlatformSystem(
     IHostPlatform platform,
@@ -17,15 +19,44 @@ internal sealed class PlatformSystem(
     QuitRequest quit,
     TimeSpan? exitAfter) : IFrameSystem
 {
+    private readonly ApplicationEvents _ahead = new();
+    private bool _polledAhead;
     private int _width = -1;
     private int _height = -1;
+
+    /// <summary>
+    /// Reads the platform's input before the frame that will use it; true when the user did anything
+    /// (or the window changed) that a sleeping host should wake for. Focus and pause are reported to
+    /// the application in the frame, not here.
+    /// </summary>
+    public bool PollAhead()
+    {
+        var input = ui.Input;
+        var (position, held) = (input.PointerPosition, input.PointerHeld);
+        input.BeginFrame();
+        platform.Poll(input, _ahead);
+        _polledAhead = true;
+        return input.PointerPressed || input.PointerReleased || input.Wheel != 0 || input.TypedCharacters.Count > 0
+            || input.KeysPressed.Count > 0 || input.DroppedFiles.Count > 0 || input.PointerPosition != position || input.PointerHeld != held
+            || _ahead.HasFocus != application.HasFocus || _ahead.IsPaused != application.IsPaused
+            || platform.ScreenWidth != _width || platform.ScreenHeight != _height || platform.CloseRequested || quit.IsRequested;
+    }
 
     public void RunFrame(MainLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        var input = ui.Input;
-        input.BeginFrame();
-        platform.Poll(input, application);
+        if (_polledAhead)
+        {
+            _polledAhead = false;
+            application.ReportFocus(_ahead.HasFocus);
+            application.ReportPause(_ahead.IsPaused);
+        }
+        else
+        {
+            ui.Input.BeginFrame();
+            platform.Poll(ui.Input, application);
+        }
+
         var width = platform.ScreenWidth;
         var height = platform.ScreenHeight;
         if (width != _width || height != _height)

@@ -15,8 +15,8 @@ internal sealed class WindowPlatform : IHostPlatform
 {
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudioBackend? _device;
-    private int _framesPerSecond;
     private bool _shown;
+    private bool _eventsPending;
 
     private WindowPlatform(RaylibRenderer renderer, RaylibAudioBackend? device)
     {
@@ -42,17 +42,21 @@ internal sealed class WindowPlatform : IHostPlatform
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public bool NeedsFrames => _device is { VoiceCount: > 0 };
+
     /// <summary>Opens the window; null when the window system refuses. Check <see cref="DisplayProbe"/> first: without a display Raylib does not fail, it crashes.</summary>
     public static WindowPlatform? Open(WindowSize size, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Edges are smoothed by the shape shader, so no multisampling; pacing is Raylib's timer, as vsync may be absent (Xvfb).
+        // Edges are smoothed by the shape shader, so no multisampling; no vsync either, as it may be absent (Xvfb).
         // Hidden until its first frame is drawn, so the start-up screen is the first thing it shows
         // rather than an empty window while the app is set up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, title);
         if (!Raylib.IsWindowReady())
             return null;
+        // The host paces frames, so that work posted from another thread can wake it mid-wait.
+        Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the UI
         Raylib.SetWindowMinSize(180, 320);
         RaylibRenderer renderer;
@@ -72,6 +76,11 @@ internal sealed class WindowPlatform : IHostPlatform
     public void Poll(InputState input, ApplicationEvents application)
     {
         ArgumentNullException.ThrowIfNull(application);
+        // Each batch of window events is read once: a frame that presented nothing has not had
+        // them fetched, and reading Raylib's state again would repeat the last presses.
+        if (!_eventsPending)
+            Raylib.PollInputEvents();
+        _eventsPending = false;
         WindowInput.Poll(input);
         _device?.Update();
         // A window not yet shown has no focus to lose.
@@ -83,13 +92,8 @@ internal sealed class WindowPlatform : IHostPlatform
 
     public void EndFrame(int framesPerSecond)
     {
-        if (framesPerSecond != _framesPerSecond)
-        {
-            _framesPerSecond = framesPerSecond;
-            Raylib.SetTargetFPS(framesPerSecond);
-        }
-
-        _renderer.Present();
+        _renderer.Present(); // swaps and fetches the window's events
+        _eventsPending = true;
         if (_shown)
             return;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

@@ -50,6 +50,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
 
     public bool HasGlyph(int codepoint) => _fonts.Index[codepoint] != _fonts.Index[0xFFFD] || codepoint == 0xFFFD;
 
+    /// <summary>Frees the GPU copies of textures released since; every drawn frame does it first, a frame left undrawn calls this.</summary>
+    public void FreeReleasedTextures() => _textures.FreeReleased();
+
     public void BeginFrame(int width, int height, EngineColor clear)
     {
         _textures.FreeReleased();

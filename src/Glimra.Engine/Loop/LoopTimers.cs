@@ -9,6 +9,14 @@ internal sealed class LoopTimers
 
     public int Count => _queue.Count;
 
+    /// <summary>The due time of the first pending timer (a cancelled one may still count).</summary>
+    public bool TryPeekDue(out TimeSpan due)
+    {
+        var found = _queue.TryPeek(out _, out var key);
+        due = key.Due;
+        return found;
+    }
+
     public void Add(TimeSpan due, TaskCompletionSource source, CancellationToken cancellation)
     {
         _queue.Enqueue(source, (due, _sequence++));

@@ -13,6 +13,12 @@ public sealed class MainLoop
 {
     private const int MaxPostedPerFrame = 100_000;
 
+    /// <summary>
+    /// The most frame time one frame hands on: after a stall (a suspended process, a debugger, a
+    /// frame that slept) tweens, scrolling and countdowns move by this much, not by the stall.
+    /// </summary>
+    public const float MaxDeltaTime = 1f / 3;
+
     private static readonly AsyncLocal<MainLoop?> _ambient = new();
     private static MainLoop? _processLoop;
 
@@ -23,6 +29,7 @@ public sealed class MainLoop
     private readonly List<WaitUntilEntry> _waits = [];
     private readonly long _startTimestamp;
     private int _pendingExternal;
+    private volatile bool _frameRequested;
     private int _mainThreadId;
 
     public MainLoop(TimeProvider clock)
@@ -52,7 +59,7 @@ public sealed class MainLoop
     /// <summary>Seconds since the loop started, as of the start of this frame.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Seconds between the start of the previous frame and this one.</summary>
+    /// <summary>Seconds between the start of the previous frame and this one, at most <see cref="MaxDeltaTime"/>.</summary>
     public float DeltaTime { get; private set; }
 
     public long FrameCount { get; private set; }
@@ -64,6 +71,35 @@ public sealed class MainLoop
 
     /// <summary>Requests (HTTP and the like) in flight on other threads; see <see cref="TrackExternal"/>.</summary>
     public int PendingExternalWork => Volatile.Read(ref _pendingExternal);
+
+    /// <summary>
+    /// Whether the next frame has work of its own: next-frame awaiters, posted work, or a
+    /// <see cref="RequestFrame"/>. A host that sleeps while nothing changes runs the next frame
+    /// without sleeping when this holds.
+    /// </summary>
+    public bool HasWorkForNextFrame => _frameRequested || _nextFrame.Count > 0 || Context.HasWork;
+
+    /// <summary>Checks of <see cref="WaitUntil"/> still waiting; each is checked once per frame.</summary>
+    public int PendingWaits => _waits.Count;
+
+    /// <summary>Whether work posted to the main thread waits for the next frame.</summary>
+    public bool HasPostedWork => Context.HasWork;
+
+    /// <summary>
+    /// Asks for the next frame to come without sleeping (work that polls each frame). From another
+    /// thread it also ends a host's <see cref="WaitForPostedWork"/>, though, unlike posted work, it
+    /// asks for no frame sooner than its turn.
+    /// </summary>
+    public void RequestFrame()
+    {
+        _frameRequested = true;
+        if (!IsMainThread)
+            Context.Wake();
+    }
+
+    /// <summary>Real time until the first pending <see cref="Delay(TimeSpan, CancellationToken)"/> is due; null when none is pending.</summary>
+    public TimeSpan? TimeToNextDelay() =>
+        _timers.TryPeekDue(out var due) ? due - Clock.GetElapsedTime(_startTimestamp) : null;
 
     /// <summary>
     /// Makes this loop current for the calling flow and installs its synchronization context on
@@ -200,13 +236,14 @@ public sealed class MainLoop
         }
     }
 
-    /// <summary>Blocks until work is posted from another thread or the real time runs out.</summary>
+    /// <summary>Blocks until work is posted from another thread, a frame is requested from one, or the real time runs out.</summary>
     public bool WaitForPostedWork(TimeSpan realTimeout) => Context.WaitForWork(realTimeout);
 
     private void AdvanceFrameClock()
     {
+        _frameRequested = false;
         var now = Clock.GetElapsedTime(_startTimestamp).TotalSeconds;
-        DeltaTime = FrameCount == 0 ? 0f : (float)(now - Time);
+        DeltaTime = FrameCount == 0 ? 0f : Math.Min((float)(now - Time), MaxDeltaTime);
         Time = now;
         FrameCount++;
     }

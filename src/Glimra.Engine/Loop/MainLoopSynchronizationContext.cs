@@ -15,6 +15,7 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly SemaphoreSlim _posted = new(0);
     private readonly MainLoop _loop;
+    private volatile bool _woken;
 
     internal MainLoopSynchronizationContext(MainLoop loop) => _loop = loop;
 
@@ -23,6 +24,13 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         _queue.Enqueue((d, state));
+        _posted.Release();
+    }
+
+    /// <summary>Ends a <see cref="WaitForWork"/> without posting anything.</summary>
+    internal void Wake()
+    {
+        _woken = true;
         _posted.Release();
     }
 
@@ -79,18 +87,20 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
         }
     }
 
-    /// <summary>Blocks the calling thread until something is posted or the time runs out.</summary>
+    /// <summary>Blocks the calling thread until something is posted, <see cref="Wake"/> is called or the time runs out.</summary>
     internal bool WaitForWork(TimeSpan timeout)
     {
         // A permit can outlive its item (posted while a drain was taking it), so the queue decides.
         var deadline = DateTime.UtcNow + timeout;
-        while (_queue.IsEmpty)
+        while (_queue.IsEmpty && !_woken)
         {
             var remaining = deadline - DateTime.UtcNow;
             if (remaining <= TimeSpan.Zero || !_posted.Wait(remaining))
-                return !_queue.IsEmpty;
+                break;
         }
 
-        return true;
+        var woken = _woken;
+        _woken = false;
+        return !_queue.IsEmpty || woken;
     }
 }

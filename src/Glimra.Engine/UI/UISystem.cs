@@ -25,6 +25,9 @@ public sealed class UISystem : IDisposable
     private readonly FrameAction _layoutHook;
     private readonly FrameAction _drawHook;
     private readonly UIDrawer _drawer;
+    private readonly FingerprintRenderer _fingerprint = new();
+    private ulong _drawnFingerprint;
+    private bool _lastFrameRepeated;
     private bool _orderDirty;
     private bool _disposed;
 
@@ -67,6 +70,15 @@ public sealed class UISystem : IDisposable
 
     /// <summary>Nothing is drawn while this is null (headless).</summary>
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>
+    /// Skips drawing a frame that would issue the same calls as the one drawn last, so a host can
+    /// leave the window as it is and sleep. Off by default: every frame is drawn.
+    /// </summary>
+    public bool DrawOnlyChanges { get; set; }
+
+    /// <summary>Whether the last draw phase drew something other than the frame before it.</summary>
+    public bool FrameChanged { get; private set; }
 
     public EventSystem EventSystem { get; }
 
@@ -169,9 +181,38 @@ public sealed class UISystem : IDisposable
     private void RunDraw()
     {
         if (Renderer is null)
+        {
+            FrameChanged = false;
             return;
+        }
+
         SortCanvases();
-        _drawer.Draw(Renderer, _canvases);
+        if (!DrawOnlyChanges)
+        {
+            _drawer.Draw(Renderer, _canvases);
+            FrameChanged = true;
+            return;
+        }
+
+        // After a repeated frame the next is likely repeated too: fingerprint it first and draw only
+        // when it differs. Otherwise draw and fingerprint in one walk.
+        if (_lastFrameRepeated)
+        {
+            _fingerprint.Inner = null;
+            _drawer.Draw(_fingerprint, _canvases);
+            if (_fingerprint.Value == _drawnFingerprint)
+            {
+                FrameChanged = false;
+                return;
+            }
+        }
+
+        _fingerprint.Inner = Renderer;
+        _drawer.Draw(_fingerprint, _canvases);
+        _fingerprint.Inner = null;
+        FrameChanged = _fingerprint.Value != _drawnFingerprint;
+        _lastFrameRepeated = !FrameChanged;
+        _drawnFingerprint = _fingerprint.Value;
     }
 
     private void SortCanvases()

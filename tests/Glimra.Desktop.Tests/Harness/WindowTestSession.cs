@@ -11,7 +11,8 @@ namespace Glimra.Desktop.Tests.Harness;
 /// <summary>
 /// The real desktop host in its window, on a thread of its own, driven by a test: work and input are
 /// posted to the host's main thread and happen at the start of a coming frame, in the platform phase
-/// (after the window's own input is read, so scripted input wins). Waits are counted in frames.
+/// (after the window's own input is read, so scripted input wins). Waits are counted in frames; while
+/// the test waits for any, the host is kept from sleeping between frames.
 /// </summary>
 internal sealed class WindowTestSession : IDisposable
 {
@@ -76,6 +77,7 @@ internal sealed class WindowTestSession : IDisposable
             });
         }
 
+        Host.Loop.RequestFrame();
         return Wait(result.Task);
     }
 
@@ -91,6 +93,7 @@ internal sealed class WindowTestSession : IDisposable
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
             _frameWaits.Add((_frames + count + 1, done));
+        Host.Loop.RequestFrame();
         Wait(done.Task);
     }
 
@@ -290,6 +293,9 @@ internal sealed class WindowTestSession : IDisposable
                     (due ??= []).Add(session._frameWaits[i].Done);
                     session._frameWaits.RemoveAt(i);
                 }
+
+                if (session._inputSteps.Count > 0 || session._work.Count > 0 || session._frameWaits.Count > 0)
+                    loop.RequestFrame();
             }
 
             step?.Invoke(session.Host.Input);

@@ -30,6 +30,23 @@ public sealed class TestAdNetworkTests
         Assert.Null(ads.Driver.TryFind("TestFullScreenAd"));
     }
 
+    [Fact]
+    public void OneStalledFrameDoesNotRunTheCountdownOut()
+    {
+        using var ads = new AdScene();
+        ads.Network.LoadInterstitial("i");
+        ads.Host.Advance(TimeSpan.FromSeconds(1));
+        ads.Network.ShowInterstitial("i");
+        ads.Host.RunFrames(1);
+
+        ads.Host.Clock.Advance(TimeSpan.FromSeconds(5));
+        ads.Host.Loop.Tick();
+        ads.Host.RunFrames(1);
+
+        Assert.Null(ads.Driver.TryFind("TestAdClose"));
+        Assert.Contains("Close in 5 s", ads.Driver.VisibleTexts());
+    }
+
     [Theory]
     [InlineData(10.2, true)]
     [InlineData(3, false)]

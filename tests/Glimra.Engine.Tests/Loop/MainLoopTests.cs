@@ -1,6 +1,7 @@
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
+using Glimra.Engine.Tweening;
 using Glimra.Testing;
 
 namespace Glimra.Engine.Tests.Loop;
@@ -61,6 +62,76 @@ public class MainLoopTests
         Assert.Equal(["half", "half-again", "second"], done);
         Assert.InRange(host.Loop.Time, 30.5, 30.6);
         Assert.Equal(1 / 60f, host.Loop.DeltaTime, 4);
+    }
+
+    [Fact]
+    public void AStalledFrameMovesTweensByAtMostTheCappedDelta()
+    {
+        using var host = new HeadlessHost();
+        var value = 0f;
+        Tween.To(() => value, v => value = v, 10, 2).SetEase(Ease.Linear);
+        host.RunFrames(2);
+        var before = value;
+
+        host.Clock.Advance(TimeSpan.FromSeconds(5));
+        host.Loop.Tick();
+
+        Assert.Equal(MainLoop.MaxDeltaTime, host.Loop.DeltaTime);
+        Assert.Equal(10 / 2f * MainLoop.MaxDeltaTime, value - before, 3);
+        Assert.InRange(host.Loop.Time, 5, 5.1); // the clock itself is not held back
+        host.RunFrames(1);
+        Assert.Equal(1 / 60f, host.Loop.DeltaTime, 4);
+    }
+
+    [Fact]
+    public void TheLoopSaysWhenTheNextFrameHasWorkOfItsOwn()
+    {
+        using var host = new HeadlessHost();
+        host.RunFrames(1);
+        Assert.False(host.Loop.HasWorkForNextFrame);
+
+        var next = host.Loop.NextFrame();
+        Assert.True(host.Loop.HasWorkForNextFrame);
+        host.RunFrames(1);
+        Assert.True(next.IsCompleted);
+        Assert.False(host.Loop.HasWorkForNextFrame);
+
+        host.Loop.RequestFrame();
+        Assert.True(host.Loop.HasWorkForNextFrame);
+        host.RunFrames(1);
+        Assert.False(host.Loop.HasWorkForNextFrame);
+
+        host.Loop.Context.Post(static _ => { }, null);
+        Assert.True(host.Loop.HasWorkForNextFrame);
+    }
+
+    [Fact]
+    public void AFrameRequestedFromAnotherThreadWakesAWaitingHost()
+    {
+        using var host = new HeadlessHost();
+        host.RunFrames(1);
+
+        var other = new Thread(host.Loop.RequestFrame);
+        other.Start();
+        other.Join();
+
+        Assert.True(host.Loop.WaitForPostedWork(TimeSpan.Zero));
+        Assert.True(host.Loop.HasWorkForNextFrame);
+    }
+
+    [Fact]
+    public void TheTimeToTheNextDelayIsThatOfTheEarliest()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(host.Loop.TimeToNextDelay());
+        host.Loop.Delay(500).Forget();
+        host.Loop.Delay(200).Forget();
+
+        host.Advance(TimeSpan.FromMilliseconds(100));
+
+        Assert.InRange(host.Loop.TimeToNextDelay()!.Value.TotalMilliseconds, 80, 100);
+        host.Advance(TimeSpan.FromMilliseconds(400));
+        Assert.Null(host.Loop.TimeToNextDelay());
     }
 
     [Fact]
