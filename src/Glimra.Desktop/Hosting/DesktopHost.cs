@@ -80,6 +80,17 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         // A window sleeps while nothing changes, except while frames are measured: those are whole frames.
         var sleeper = platform.Renderer is null ? null : new FrameSleeper(loop, platformSystem);
         ui.DrawOnlyChanges = sleeper is not null && meter is null;
+        // Brought back to the front or restored, the window may have lost its pixels: draw it anew.
+        application.FocusChanged += focused =>
+        {
+            if (focused)
+                ui.RequestRedraw();
+        };
+        application.PauseChanged += paused =>
+        {
+            if (!paused)
+                ui.RequestRedraw();
+        };
         var services = new HostServices(options, loop, ui, application, device, platform.Audio, data, platform.Renderer, meter, quit);
         IDisposable? scene = null;
         try

@@ -28,6 +28,7 @@ public sealed class UISystem : IDisposable
     private readonly FingerprintRenderer _fingerprint = new();
     private ulong _drawnFingerprint;
     private bool _lastFrameRepeated;
+    private bool _redrawRequested;
     private bool _orderDirty;
     private bool _disposed;
 
@@ -79,6 +80,12 @@ public sealed class UISystem : IDisposable
 
     /// <summary>Whether the last draw phase drew something other than the frame before it.</summary>
     public bool FrameChanged { get; private set; }
+
+    /// <summary>
+    /// Draws the next frame even if it repeats the last: what the window shows may have been lost
+    /// (a window uncovered on a desktop without a compositor keeps no copy of its pixels).
+    /// </summary>
+    public void RequestRedraw() => _redrawRequested = true;
 
     public EventSystem EventSystem { get; }
 
@@ -194,9 +201,11 @@ public sealed class UISystem : IDisposable
             return;
         }
 
+        var redraw = _redrawRequested;
+        _redrawRequested = false;
         // After a repeated frame the next is likely repeated too: fingerprint it first and draw only
         // when it differs. Otherwise draw and fingerprint in one walk.
-        if (_lastFrameRepeated)
+        if (_lastFrameRepeated && !redraw)
         {
             _fingerprint.Inner = null;
             _drawer.Draw(_fingerprint, _canvases);
@@ -210,7 +219,7 @@ public sealed class UISystem : IDisposable
         _fingerprint.Inner = Renderer;
         _drawer.Draw(_fingerprint, _canvases);
         _fingerprint.Inner = null;
-        FrameChanged = _fingerprint.Value != _drawnFingerprint;
+        FrameChanged = redraw || _fingerprint.Value != _drawnFingerprint;
         _lastFrameRepeated = !FrameChanged;
         _drawnFingerprint = _fingerprint.Value;
     }

@@ -31,6 +31,23 @@ public class UnchangedFrameTests
         Assert.Single(ui.Renderer.Calls); // and what was drawn last stays as it was
     }
 
+    [Fact]
+    public void ARequestedRedrawDrawsARepeatedFrameOnce()
+    {
+        using var ui = Fixture(out _);
+        ui.Host.RunFrames(3);
+        var drawn = ui.Renderer.Frames;
+
+        ui.Ui.RequestRedraw();
+        ui.Host.RunFrames(1);
+        var redrawn = ui.Ui.FrameChanged;
+        ui.Host.RunFrames(2);
+
+        Assert.True(redrawn);
+        Assert.InRange(ui.Renderer.Frames, drawn + 1, drawn + 2);
+        Assert.False(ui.Ui.FrameChanged);
+    }
+
     private static void Make(string change, UiFixture ui, Image image)
     {
         switch (change)
