@@ -1,4 +1,3 @@
-using CorvelSdk;
 using Glimra.Engine.Application;
 using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;

@@ -1,4 +1,3 @@
-using CorvelSdk;
 using Glimra.Engine.Application;
 using Glimra.Engine.Device;
 using Glimra.Engine.Storage;
