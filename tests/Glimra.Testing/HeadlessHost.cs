@@ -18,10 +18,13 @@ public sealed class HeadlessHost : IDisposable
     private static readonly TimeSpan RealRunLimit = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan SettleWait = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan HungWorkWait = TimeSpan.FromMilliseconds(5);
+    private static int _liveHosts;
     private readonly SynchronizationContext? _previousContext;
+    private bool _disposed;
 
     public HeadlessHost(FakeTimeProvider? clock = null, int framesPerSecond = 60)
     {
+        KeepThreadsForCompletions();
         Clock = clock ?? new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero));
         Step = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / framesPerSecond);
         _previousContext = SynchronizationContext.Current;
@@ -147,8 +150,23 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (!_disposed)
+            Interlocked.Decrement(ref _liveHosts);
+        _disposed = true;
         Loop.Detach();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    // A host blocks the thread that drives it, under xunit a pool thread, while the completions of
+    // its work in flight need pool threads of their own. With every host of a parallel run blocking
+    // one, the pool would add threads only slowly, and those completions, late in real time, would
+    // let virtual time run on in the frames that wait for hung work.
+    private static void KeepThreadsForCompletions()
+    {
+        var wanted = Interlocked.Increment(ref _liveHosts) + Environment.ProcessorCount;
+        ThreadPool.GetMinThreads(out var workers, out var completionPorts);
+        if (workers < wanted)
+            ThreadPool.SetMinThreads(wanted, completionPorts);
     }
 
     // xunit runs each synchronous test method under a context of its own that counts what is posted

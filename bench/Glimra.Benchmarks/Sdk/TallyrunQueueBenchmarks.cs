@@ -20,6 +20,7 @@ public class TallyrunQueueBenchmarks
     private DirectoryInfo _dir = null!;
     private SqlitePreferences _prefs = null!;
     private HeadlessHost _host = null!;
+    private CorvelRuntime _sdk = null!;
     private LoopbackServer _server = null!;
     private LogCapture _log = null!;
     private readonly HttpClient _http = new();
@@ -37,8 +38,7 @@ public class TallyrunQueueBenchmarks
         _host = new HeadlessHost();
         _server = new LoopbackServer { DefaultResponse = LoopbackResponse.Json("{\"countryCode\":\"US\",\"city\":\"Denver\"}") };
         var device = new BenchDevice();
-        Tallyrun.ResetForTests();
-        Corvel.ResetForTests();
+        _sdk = new CorvelRuntime(_host.Loop);
         Corvel.Configure(new CorvelSettings
         {
             Preferences = _prefs,
@@ -69,8 +69,7 @@ public class TallyrunQueueBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Tallyrun.ResetForTests();
-        Corvel.ResetForTests();
+        _sdk.Dispose();
         _server.Dispose();
         _http.Dispose();
         _host.Dispose();

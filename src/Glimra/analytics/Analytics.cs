@@ -5,25 +5,22 @@ namespace Quillmoor.Analytics;
 /// <summary>
 /// Fans every call out to the registered modules that can handle it, in registration order, and
 /// stamps every event with the session number and retention day. A module that throws stops the
-/// fan-out: the error reaches the caller and the modules after it miss the call.
+/// fan-out: the error reaches the caller and the modules after it miss the call. The modules are
+/// those of the current loop's <see cref="AnalyticsRuntime"/>.
 /// </summary>
 public static class Analytics
 {
-    private static readonly List<IUserIdTracker> _userIdTrackers = [];
-    private static readonly List<IUserPropsTracker> _userPropsTrackers = [];
-    private static readonly List<IScreensTracker> _screensTrackers = [];
-    private static readonly List<IEventsTracker> _eventsTrackers = [];
-    private static readonly List<INotificationsTracker> _notificationsTrackers = [];
+    public static IReadOnlyList<IUserIdTracker> UserIdTrackers => Runtime.UserIdTrackers;
 
-    public static IReadOnlyList<IUserIdTracker> UserIdTrackers => _userIdTrackers;
+    public static IReadOnlyList<IUserPropsTracker> UserPropsTrackers => Runtime.UserPropsTrackers;
 
-    public static IReadOnlyList<IUserPropsTracker> UserPropsTrackers => _userPropsTrackers;
+    public static IReadOnlyList<IScreensTracker> ScreensTrackers => Runtime.ScreensTrackers;
 
-    public static IReadOnlyList<IScreensTracker> ScreensTrackers => _screensTrackers;
+    public static IReadOnlyList<IEventsTracker> EventsTrackers => Runtime.EventsTrackers;
 
-    public static IReadOnlyList<IEventsTracker> EventsTrackers => _eventsTrackers;
+    public static IReadOnlyList<INotificationsTracker> NotificationsTrackers => Runtime.NotificationsTrackers;
 
-    public static IReadOnlyList<INotificationsTracker> NotificationsTrackers => _notificationsTrackers;
+    private static AnalyticsRuntime Runtime => AnalyticsRuntime.Current;
 
     /// <summary>Starts this run's analytics session; its events go to the modules registered so far.</summary>
     public static void Initialize() => Session.Initialize();
@@ -31,27 +28,28 @@ public static class Analytics
     public static void RegisterAnalyticsModule(IAnalyticsModule module)
     {
         ArgumentNullException.ThrowIfNull(module);
+        var runtime = Runtime;
         if (module is IUserIdTracker userIdTracker)
-            _userIdTrackers.Add(userIdTracker);
+            runtime.UserIdTrackers.Add(userIdTracker);
         if (module is IUserPropsTracker userPropsTracker)
-            _userPropsTrackers.Add(userPropsTracker);
+            runtime.UserPropsTrackers.Add(userPropsTracker);
         if (module is IScreensTracker screensTracker)
-            _screensTrackers.Add(screensTracker);
+            runtime.ScreensTrackers.Add(screensTracker);
         if (module is IEventsTracker eventsTracker)
-            _eventsTrackers.Add(eventsTracker);
+            runtime.EventsTrackers.Add(eventsTracker);
         if (module is INotificationsTracker notificationsTracker)
-            _notificationsTrackers.Add(notificationsTracker);
+            runtime.NotificationsTrackers.Add(notificationsTracker);
     }
 
     public static void SetUserId(string userId)
     {
-        foreach (var tracker in _userIdTrackers)
+        foreach (var tracker in Runtime.UserIdTrackers)
             tracker.SetUserId(userId);
     }
 
     public static void SetUserProperty(string name, object? value)
     {
-        foreach (var tracker in _userPropsTrackers)
+        foreach (var tracker in Runtime.UserPropsTrackers)
             tracker.SetUserProperty(name, value);
     }
 
@@ -64,7 +62,7 @@ public static class Analytics
 
     public static void TrackScreenView(string screenName)
     {
-        foreach (var tracker in _screensTrackers)
+        foreach (var tracker in Runtime.ScreensTrackers)
             tracker.TrackScreenView(screenName);
     }
 
@@ -77,31 +75,13 @@ public static class Analytics
         parameters ??= new Dictionary<string, object?>();
         parameters["session_number"] = Session.GetSessionNumber().ToString(CultureInfo.InvariantCulture);
         parameters["retention_day"] = Session.GetRetentionDay().ToString(CultureInfo.InvariantCulture);
-        foreach (var tracker in _eventsTrackers)
+        foreach (var tracker in Runtime.EventsTrackers)
             tracker.TrackEvent(category, action, parameters, options);
     }
 
     public static void TrackNotificationOpen(string notificationId)
     {
-        foreach (var tracker in _notificationsTrackers)
+        foreach (var tracker in Runtime.NotificationsTrackers)
             tracker.TrackNotificationOpen(notificationId);
-    }
-
-    /// <summary>Forgets the modules, the session and the storage of this app instance, so another one can start in the same process.</summary>
-    public static void Shutdown()
-    {
-        ResetForTests();
-        Session.ResetForTests();
-        Storage.ResetForTests();
-    }
-
-    /// <summary>Forgets every registered module, for tests that share these statics.</summary>
-    internal static void ResetForTests()
-    {
-        _userIdTrackers.Clear();
-        _userPropsTrackers.Clear();
-        _screensTrackers.Clear();
-        _eventsTrackers.Clear();
-        _notificationsTrackers.Clear();
     }
 }

@@ -6,26 +6,25 @@ namespace Quillmoor.Analytics;
 
 /// <summary>
 /// Counts analytics sessions (one per app start), keeps the first session's start (the cohort)
-/// and derives the retention day. Dates are local dates in the engine clock's time zone.
+/// and derives the retention day. Dates are local dates in the engine clock's time zone. This
+/// run's numbers are those of the current loop's <see cref="AnalyticsRuntime"/>.
 /// </summary>
 public static class Session
 {
     public const string kSessionNumber = "SESSION_NUMBER";
     public const string kCohortDay = "COHORT_DATE";
 
-    private static int _sessionNumber;
-    private static int _retentionDay;
-
     /// <summary>Once per run: counts the session, reports it and, on the first one, the cohort.</summary>
     public static void Initialize()
     {
         var now = MainLoop.Current.Clock.GetLocalNow();
-        _sessionNumber = Storage.GetInt(kSessionNumber) + 1;
-        Analytics.SetUserProperty("session_number", _sessionNumber);
-        if (_sessionNumber == 1)
+        var session = AnalyticsRuntime.Current;
+        var sessionNumber = session.SessionNumber = Storage.GetInt(kSessionNumber) + 1;
+        Analytics.SetUserProperty("session_number", sessionNumber);
+        if (sessionNumber == 1)
         {
             SetStoredCohortDate(now);
-            _retentionDay = 0;
+            session.RetentionDay = 0;
             var parameters = new Dictionary<string, object?>
             {
                 ["cohort_day"] = now.DayOfYear,
@@ -39,16 +38,16 @@ public static class Session
         }
         else
         {
-            _retentionDay = RetentionDayAt(now);
+            session.RetentionDay = RetentionDayAt(now);
         }
 
         Analytics.TrackEvent("session", "started", null, null);
-        Storage.SetInt(kSessionNumber, _sessionNumber);
+        Storage.SetInt(kSessionNumber, sessionNumber);
     }
 
-    public static int GetSessionNumber() => _sessionNumber;
+    public static int GetSessionNumber() => AnalyticsRuntime.Current.SessionNumber;
 
-    public static int GetRetentionDay() => _retentionDay;
+    public static int GetRetentionDay() => AnalyticsRuntime.Current.RetentionDay;
 
     /// <summary>The first session's start in the clock's time zone; none when nothing readable is stored.</summary>
     public static DateTimeOffset? GetStoredCohortDate()
@@ -82,12 +81,5 @@ public static class Session
         Log.Warning($"Analytics: no readable cohort date under \"{Storage.GetKey(kCohortDay)}\"; counting retention from today");
         SetStoredCohortDate(now);
         return 0;
-    }
-
-    /// <summary>Forgets this run's session, for tests that share these statics.</summary>
-    internal static void ResetForTests()
-    {
-        _sessionNumber = 0;
-        _retentionDay = 0;
     }
 }

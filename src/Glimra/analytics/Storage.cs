@@ -2,22 +2,23 @@ using Glimra.Engine.Storage;
 
 namespace Quillmoor.Analytics;
 
-/// <summary>The analytics keys in the preferences, each stored as "@QM_ANALYTICS/" followed by the key.</summary>
+/// <summary>
+/// The analytics keys in the preferences, each stored as "@QM_ANALYTICS/" followed by the key;
+/// the preferences are those the current loop's <see cref="AnalyticsRuntime"/> was handed.
+/// </summary>
 public static class Storage
 {
     public const string StoragePrefix = "@QM_ANALYTICS";
-
-    private static PrefixedStore? _store;
 
     /// <summary>The store behind every key, prefixed or not.</summary>
     internal static IPreferences Preferences => Store.Preferences;
 
     private static PrefixedStore Store =>
-        _store ?? throw new InvalidOperationException("Analytics storage has no preferences: Storage.Use must come first.");
+        AnalyticsRuntime.Current.Store ?? throw new InvalidOperationException("Analytics storage has no preferences: Storage.Use must come first.");
 
     /// <summary>Hands the analytics keys their store; the analytics service does it before anything is read.</summary>
     public static void Use(IPreferences preferences) =>
-        _store = new PrefixedStore(preferences, StoragePrefix);
+        AnalyticsRuntime.Current.Store = new PrefixedStore(preferences, StoragePrefix);
 
     /// <summary>Any non-zero integer is true; a missing key is false.</summary>
     public static bool GetBool(string key) => Store.GetBool(key);
@@ -38,6 +39,4 @@ public static class Storage
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
     public static string GetKey(string key) => StoragePrefix + "/" + key;
-
-    internal static void ResetForTests() => _store = null;
 }

@@ -18,14 +18,19 @@ namespace Glimra.Frame;
 /// <summary>
 /// The composition root: every service once, built from the host's pieces; <see cref="Start"/>
 /// runs the initialize hooks (which start the startup sequence), <see cref="Dispose"/> the dispose
-/// and late-dispose hooks.
+/// and late-dispose hooks and ends the SDK and analytics runtimes it made on the host's loop.
 /// </summary>
 public sealed class AppComposition : IDisposable
 {
-    private AppComposition(DiContainer container, Canvas canvas)
+    private readonly CorvelRuntime _sdk;
+    private readonly AnalyticsRuntime _analytics;
+
+    private AppComposition(DiContainer container, Canvas canvas, CorvelRuntime sdk, AnalyticsRuntime analytics)
     {
         Container = container;
         Canvas = canvas;
+        _sdk = sdk;
+        _analytics = analytics;
     }
 
     public DiContainer Container { get; }
@@ -33,9 +38,39 @@ public sealed class AppComposition : IDisposable
     /// <summary>The canvas the three navigators draw in.</summary>
     public Canvas Canvas { get; }
 
+    /// <summary>Composes the app on the host's loop, which must be the calling flow's: the SDK and analytics keep their state there.</summary>
     public static AppComposition Create(AppHostContext host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var loop = host.Ui.Loop;
+        if (MainLoop.CurrentOrNull != loop)
+            throw new InvalidOperationException("The app is composed on its host's loop: attach the loop first.");
+        var sdk = new CorvelRuntime(loop);
+        var analytics = new AnalyticsRuntime(loop);
+        try
+        {
+            return Compose(host, sdk, analytics);
+        }
+        catch
+        {
+            analytics.Dispose();
+            sdk.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Builds the eager services and runs the initialize hooks; the startup sequence begins here.</summary>
+    public void Start() => Container.Build();
+
+    public void Dispose()
+    {
+        Container.Dispose();
+        _sdk.Dispose();
+        _analytics.Dispose();
+    }
+
+    private static AppComposition Compose(AppHostContext host, CorvelRuntime sdk, AnalyticsRuntime analytics)
+    {
         var settings = host.Settings;
         // One budget for every network wait of the start-up, in the SDK and in the app alike.
         var startupNetworkWait = new WaitBudget(settings.StartupNetworkWait);
@@ -65,17 +100,7 @@ public sealed class AppComposition : IDisposable
         container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(AppScreens.Screens()), layers.Screens));
         container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings(AppScreens.Modals()), layers.Modals));
         container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings(AppScreens.Alerts()), layers.Alerts));
-        return new AppComposition(container, canvas);
-    }
-
-    /// <summary>Builds the eager services and runs the initialize hooks; the startup sequence begins here.</summary>
-    public void Start() => Container.Build();
-
-    public void Dispose()
-    {
-        Container.Dispose();
-        Corvel.Shutdown();
-        Analytics.Shutdown();
+        return new AppComposition(container, canvas, sdk, analytics);
     }
 
     private static void BindHost(DiContainer container, AppHostContext host)

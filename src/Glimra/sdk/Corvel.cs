@@ -1,56 +1,33 @@
 namespace CorvelSdk;
 
 /// <summary>
-/// The SDK's process-wide entry point: configured once with the platform's facilities, then
-/// initialised once with the SDK token; owns the device and user properties.
+/// The SDK's entry point: configured once with the platform's facilities, then initialised once
+/// with the SDK token; owns the device and user properties. Its state is the current loop's
+/// <see cref="CorvelRuntime"/>.
 /// </summary>
 public static class Corvel
 {
-    private static CorvelState _state = new(null);
-
-    public static bool IsInitialized => _state.IsInitialized;
+    public static bool IsInitialized => State.IsInitialized;
 
     /// <summary>The SDK token; the service clients send it as a bearer token. Never log it.</summary>
-    public static string Token => _state.Token;
+    public static string Token => State.Token;
 
-    public static DeviceProps DeviceProps => _state.DeviceProps;
+    public static DeviceProps DeviceProps => State.DeviceProps;
 
-    public static UserProps UserProps => _state.UserProps;
+    public static UserProps UserProps => State.UserProps;
 
-    internal static CorvelState State => _state;
+    internal static CorvelState State => CorvelRuntime.Current.Core;
 
     /// <summary>Hands the SDK its storage, device facts and service addresses; once, before <see cref="Initialize"/>.</summary>
     /// <exception cref="InvalidOperationException">The SDK is already configured.</exception>
     public static void Configure(CorvelSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (_state.IsConfigured)
-            throw new InvalidOperationException("The SDK is already configured.");
-        _state = new CorvelState(settings);
+        CorvelRuntime.Current.Configure(settings);
     }
 
-    public static Task Initialize(string token) => _state.Initialize(token);
+    public static Task Initialize(string token) => State.Initialize(token);
 
     /// <summary>Where the device properties read the attribution service's device identifier.</summary>
-    public static void SetAppsFlyerIdGetter(Func<string?> getter) => _state.DeviceProps.SetAppsFlyerIdGetter(getter);
-
-    /// <summary>
-    /// Ends the SDK for this app instance: the collector stops and every static state is forgotten,
-    /// so another instance in the same process (a host that composes the app again) can configure it.
-    /// What was queued stays in storage for the next run: the writes still waiting out their delay
-    /// are made now, so that nothing changed in the run's last moments is lost or sent again.
-    /// </summary>
-    public static void Shutdown()
-    {
-        Tallyrun.StopDataCollecting();
-        Tallyrun.Flush();
-        UserPropsStorage.Flush();
-        TunekitStorage.Flush();
-        Tallyrun.ResetForTests();
-        Tunekit.ResetForTests();
-        ResetForTests();
-    }
-
-    /// <summary>Forgets configuration and initialisation, for tests that share the SDK's statics.</summary>
-    internal static void ResetForTests() => _state = new CorvelState(null);
+    public static void SetAppsFlyerIdGetter(Func<string?> getter) => State.DeviceProps.SetAppsFlyerIdGetter(getter);
 }

@@ -1,12 +1,13 @@
 using Glimra.Engine.Logging;
-using Glimra.Engine.Loop;
+using Glimra.Engine.Storage;
 
 namespace CorvelSdk;
 
-/// <summary>The state behind <see cref="Corvel"/>: one per configuration, so tests can start afresh.</summary>
+/// <summary>The state behind <see cref="Corvel"/>: one per configuration of a runtime.</summary>
 internal sealed class CorvelState
 {
     private readonly CorvelSettings? _settings;
+    private readonly PrefixedStore? _store;
     private bool _initializationInProgress;
     private bool _isInitialized;
     private string _token = "";
@@ -16,13 +17,18 @@ internal sealed class CorvelState
     public CorvelState(CorvelSettings? settings)
     {
         _settings = settings;
-        if (settings is not null)
-            _deviceProps = new DeviceProps(settings.DeviceInfo, settings.AdvertisingIdSource, settings.GeoServiceAddress, settings.StartupNetworkWait);
+        if (settings is null)
+            return;
+        _store = new PrefixedStore(settings.Preferences, Storage.StoragePrefix);
+        _deviceProps = new DeviceProps(settings.DeviceInfo, settings.AdvertisingIdSource, settings.GeoServiceAddress, settings.StartupNetworkWait);
     }
 
     public bool IsConfigured => _settings is not null;
 
     public CorvelSettings Settings => _settings ?? throw NotConfigured();
+
+    /// <summary>Where <see cref="Storage"/> keeps the SDK's keys.</summary>
+    public PrefixedStore Store => _store ?? throw NotConfigured();
 
     public bool IsInitialized => _isInitialized;
 
@@ -35,8 +41,6 @@ internal sealed class CorvelState
     public async Task Initialize(string token)
     {
         ArgumentNullException.ThrowIfNull(token);
-        // Its clocks and waits are the loop's; off a loop it would quietly run on the system's time.
-        _ = MainLoop.CurrentOrNull ?? throw new InvalidOperationException("The SDK runs on a main loop: initialise it from the loop's flow.");
         if (_isInitialized)
         {
             Log.Warning("SDK already initialized");

@@ -7,17 +7,8 @@ public static class Storage
 {
     public const string StoragePrefix = "@CORVEL_SDK";
 
-    private static PrefixedStore? _store;
-
-    // Follows the SDK's configuration, which a new app instance in the same process replaces.
-    private static PrefixedStore Store
-    {
-        get
-        {
-            var preferences = Corvel.State.Settings.Preferences;
-            return _store is { } store && ReferenceEquals(store.Preferences, preferences) ? store : _store = new PrefixedStore(preferences, StoragePrefix);
-        }
-    }
+    // The current loop's configuration: each app's keys go to its own preferences.
+    private static PrefixedStore Store => Corvel.State.Store;
 
     /// <summary>Any non-zero integer is true; a missing key is false.</summary>
     public static bool GetBool(string key) => Store.GetBool(key);

@@ -1,5 +1,4 @@
 using CorvelSdk;
-using Glimra.Desktop.Tests.Harness;
 using Glimra.Desktop.Tests.Platform;
 using Glimra.Engine.Logging;
 using Glimra.Services;
@@ -8,7 +7,6 @@ using Glimra.Testing;
 namespace Glimra.Desktop.Tests.Faults;
 
 /// <summary>The collector's queue against the studio collector, which refuses bodies over its size limit.</summary>
-[Collection(WindowCollection.Name)] // the SDK's statics are the process's, as they are for an app a window test hosts
 public sealed class CollectorBodyLimitTests(StudioFixture studio) : IClassFixture<StudioFixture>
 {
     private const int PaddingChars = 100_000;
@@ -17,7 +15,7 @@ public sealed class CollectorBodyLimitTests(StudioFixture studio) : IClassFixtur
     public void AQueueLargerThanTheCollectorTakesInOneBodyStillArrivesWholeAndOnce()
     {
         using var host = new HeadlessHost();
-        using var sdk = new SdkOnStudio(studio.Services);
+        using var sdk = new SdkOnStudio(studio.Services, host.Loop);
         var padding = new string('x', PaddingChars);
         var count = (StudioLimits.CollectorBodyBytes / PaddingChars) + 20;
         for (var i = 0; i < count; i++)
@@ -37,7 +35,7 @@ public sealed class CollectorBodyLimitTests(StudioFixture studio) : IClassFixtur
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
-        using var sdk = new SdkOnStudio(studio.Services);
+        using var sdk = new SdkOnStudio(studio.Services, host.Loop);
         Tallyrun.TrackEvent("fault_huge", new Dictionary<string, object?> { ["padding"] = new string('x', StudioLimits.CollectorBodyBytes + 1) });
         Tallyrun.TrackEvent("fault_after_huge");
 

@@ -31,6 +31,7 @@ public static class CollectorBurstProgram
         var seconds = double.Parse(args[4], CultureInfo.InvariantCulture);
         var loop = new MainLoop(TimeProvider.System);
         loop.Attach();
+        using var sdk = new CorvelRuntime(loop);
         using var preferences = new SqlitePreferences(Path.Combine(data, SqlitePreferences.FileName));
         Corvel.Configure(new CorvelSettings
         {

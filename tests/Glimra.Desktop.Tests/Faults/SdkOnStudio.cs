@@ -1,22 +1,25 @@
 using CorvelSdk;
 using Glimra.Desktop.Platform;
 using Glimra.Engine.Device;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
 using Glimra.Services;
 
 namespace Glimra.Desktop.Tests.Faults;
 
 /// <summary>
-/// The SDK configured in this process against the studio services, with a throwaway data folder;
-/// ends the SDK's statics and removes the folder when disposed.
+/// The SDK configured on a test's loop against the studio services, with a throwaway data folder;
+/// ends the SDK's runtime and removes the folder when disposed.
 /// </summary>
 internal sealed class SdkOnStudio : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("glimra-sdk-").FullName;
+    private readonly CorvelRuntime _runtime;
 
-    public SdkOnStudio(StudioServicesHost services)
+    public SdkOnStudio(StudioServicesHost services, MainLoop loop)
     {
         Services = services;
+        _runtime = new CorvelRuntime(loop);
         Corvel.Configure(new CorvelSettings
         {
             Preferences = Preferences,
@@ -37,7 +40,7 @@ internal sealed class SdkOnStudio : IDisposable
 
     public void Dispose()
     {
-        Corvel.Shutdown();
+        _runtime.Dispose();
         Directory.Delete(_data, recursive: true);
     }
 }

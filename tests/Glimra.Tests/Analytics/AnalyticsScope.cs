@@ -6,17 +6,15 @@ using Glimra.Tests.Fakes;
 using Glimra.Tests.Sdk;
 using Microsoft.Extensions.Time.Testing;
 using Quillmoor.Analytics;
-using AnalyticsFacade = Quillmoor.Analytics.Analytics;
-using AnalyticsStorage = Quillmoor.Analytics.Storage;
 
 namespace Glimra.Tests.Analytics;
 
 /// <summary>
 /// One app run's analytics: a headless loop on a virtual clock that starts at a chosen moment in
 /// a chosen time zone, the SDK core initialised against loopback geo and collector services,
-/// recording outside SDKs and a fresh <see cref="AnalyticsService"/>. Every static of the SDK and
-/// of the analytics module is reset before and after; hand the preferences of one scope to the
-/// next to play a later run of the same install.
+/// recording outside SDKs and a fresh <see cref="AnalyticsService"/>, with the SDK's and the
+/// analytics' runtimes on the loop; hand the preferences of one scope to the next to play a later
+/// run of the same install.
 /// </summary>
 public sealed class AnalyticsScope : IDisposable
 {
@@ -26,7 +24,6 @@ public sealed class AnalyticsScope : IDisposable
 
     public AnalyticsScope(DateTimeOffset? start = null, TimeZoneInfo? zone = null, IPreferences? preferences = null)
     {
-        Reset();
         // The fake clock reads the start's clock time as UTC whatever its offset: hand it UTC.
         var clock = new FakeTimeProvider((start ?? new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero)).ToUniversalTime());
         clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);
@@ -34,6 +31,8 @@ public sealed class AnalyticsScope : IDisposable
         Geo = new LoopbackServer(clock) { DefaultResponse = LoopbackResponse.Json(SdkScope.GeoAnswer) };
         Collector = new LoopbackServer(clock);
         Preferences = preferences ?? new MemoryPreferences();
+        Sdk = new CorvelRuntime(Host.Loop);
+        AnalyticsRuntime = new AnalyticsRuntime(Host.Loop);
         Corvel.Configure(new CorvelSettings
         {
             Preferences = Preferences,
@@ -51,6 +50,10 @@ public sealed class AnalyticsScope : IDisposable
     public HeadlessHost Host { get; }
 
     public LoopbackServer Geo { get; }
+
+    public CorvelRuntime Sdk { get; }
+
+    public AnalyticsRuntime AnalyticsRuntime { get; }
 
     public LoopbackServer Collector { get; }
 
@@ -80,18 +83,10 @@ public sealed class AnalyticsScope : IDisposable
 
     public void Dispose()
     {
-        Reset();
+        AnalyticsRuntime.Dispose();
+        Sdk.Dispose();
         Collector.Dispose();
         Geo.Dispose();
         Host.Dispose();
-    }
-
-    private static void Reset()
-    {
-        AnalyticsFacade.ResetForTests();
-        Session.ResetForTests();
-        AnalyticsStorage.ResetForTests();
-        Tallyrun.ResetForTests();
-        Corvel.ResetForTests();
     }
 }

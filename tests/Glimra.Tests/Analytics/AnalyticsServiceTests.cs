@@ -4,7 +4,6 @@ using AnalyticsFacade = Quillmoor.Analytics.Analytics;
 
 namespace Glimra.Tests.Analytics;
 
-[Collection("CorvelSdk")]
 public sealed class AnalyticsServiceTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Quillmoor.Analytics;
 
 namespace Glimra.Tests.Analytics;
 
-[Collection("CorvelSdk")]
 public sealed class AttributionTests
 {
     private const string CacheKey = "AF_ATTRIBUTION_CACHE";

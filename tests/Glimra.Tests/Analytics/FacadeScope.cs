@@ -1,18 +1,24 @@
-using AnalyticsFacade = Quillmoor.Analytics.Analytics;
-using AnalyticsSession = Quillmoor.Analytics.Session;
+using Glimra.Testing;
+using Quillmoor.Analytics;
 
 namespace Glimra.Tests.Analytics;
 
-/// <summary>An empty facade for tests of the fan-out alone: no modules, session 0, reset before and after.</summary>
+/// <summary>An empty facade for tests of the fan-out alone: a headless loop with a fresh analytics runtime, no modules, session 0.</summary>
 public sealed class FacadeScope : IDisposable
 {
-    public FacadeScope() => Reset();
-
-    public void Dispose() => Reset();
-
-    private static void Reset()
+    public FacadeScope()
     {
-        AnalyticsFacade.ResetForTests();
-        AnalyticsSession.ResetForTests();
+        Host = new HeadlessHost();
+        Runtime = new AnalyticsRuntime(Host.Loop);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public AnalyticsRuntime Runtime { get; }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Host.Dispose();
     }
 }

@@ -5,16 +5,12 @@ using AnalyticsFacade = Quillmoor.Analytics.Analytics;
 
 namespace Glimra.Tests.Analytics;
 
-[Collection("CorvelSdk")]
-public sealed class FacadeTests : IDisposable
+public sealed class FacadeTests
 {
-    private readonly FacadeScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
-
     [Fact]
     public void AModuleJoinsTheListOfEveryCapabilityItHas()
     {
+        using var scope = new FacadeScope();
         var appAnalytics = new FirebaseAnalyticsModule(new RecordingAppAnalyticsSdk());
         var product = new AmplitudeAnalyticsModule(new RecordingProductAnalyticsSdk());
 
@@ -31,6 +27,7 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void AFailingModuleStopsTheFanOutAndTheErrorReachesTheCaller()
     {
+        using var scope = new FacadeScope();
         var before = new RecordingAppAnalyticsSdk();
         var after = new RecordingAppAnalyticsSdk();
         AnalyticsFacade.RegisterAnalyticsModule(new FirebaseAnalyticsModule(before));
@@ -47,6 +44,7 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void BulkUserPropertiesGoOutOneByOneInMapOrder()
     {
+        using var scope = new FacadeScope();
         var sdk = new RecordingAppAnalyticsSdk();
         AnalyticsFacade.RegisterAnalyticsModule(new FirebaseAnalyticsModule(sdk));
 
@@ -58,6 +56,7 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void TheAppAnalyticsModuleTypesItsParametersAndLeavesOutNone()
     {
+        using var scope = new FacadeScope();
         var sdk = new RecordingAppAnalyticsSdk();
         AnalyticsFacade.RegisterAnalyticsModule(new FirebaseAnalyticsModule(sdk));
 
@@ -83,6 +82,7 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void TheProductAnalyticsModuleSkipsOptionalAndUnpermittedEvents()
     {
+        using var scope = new FacadeScope();
         var sdk = new RecordingProductAnalyticsSdk();
         var module = new AmplitudeAnalyticsModule(sdk);
         module.Initialize("amp-key", new PermittedEvents(new Dictionary<string, IReadOnlySet<string>?> { ["picture"] = null }));
@@ -101,8 +101,8 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void TheAttributionModuleSendsTextFormsOfWhatItsTableLetsThrough()
     {
+        using var scope = new FacadeScope();
         var sdk = new RecordingAttributionSdk();
-        using var host = new Glimra.Testing.HeadlessHost();
         var module = new AppsFlyerAnalyticsModule(sdk);
         module.Initialize("app", "key", new PermittedEvents(new Dictionary<string, IReadOnlySet<string>?> { ["ads"] = new HashSet<string> { "reward" } }), 30);
 

@@ -5,7 +5,6 @@ using Quillmoor.Analytics;
 
 namespace Glimra.Tests.Analytics;
 
-[Collection("CorvelSdk")]
 public sealed class SessionTests
 {
     private static readonly DateTimeOffset _wednesday = new(2026, 12, 23, 9, 0, 0, TimeSpan.Zero);

@@ -13,7 +13,6 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 namespace Glimra.Tests.Avatars;
 
 /// <summary>When the avatar modals and screens come up, in the whole app started headless on a served configuration.</summary>
-[Collection("CorvelSdk")]
 public sealed class PhotoFeaturePresentingTests : IDisposable
 {
     private static readonly TimeSpan kLimit = TimeSpan.FromSeconds(30);

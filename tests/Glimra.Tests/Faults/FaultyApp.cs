@@ -1,4 +1,3 @@
-using CorvelSdk;
 using Glimra.Engine.Application;
 using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
@@ -26,7 +25,6 @@ public sealed class FaultyApp : IDisposable
     /// <param name="point">Points single peers elsewhere before the rest are filled in.</param>
     public FaultyApp(string servicesAddress, Action<AppSettings>? point = null, IPreferences? preferences = null)
     {
-        ResetStatics();
         Host = new HeadlessHost();
         Ui = new UISystem(Host.Loop);
         Ui.SetScreenSize(450, 900);
@@ -88,16 +86,5 @@ public sealed class FaultyApp : IDisposable
         Composition.Dispose();
         Ui.Dispose();
         Host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        Tunekit.ResetForTests();
-        Tallyrun.ResetForTests();
-        Corvel.ResetForTests();
-        Quillmoor.Analytics.Analytics.ResetForTests();
-        Quillmoor.Analytics.Session.ResetForTests();
-        Quillmoor.Analytics.Storage.ResetForTests();
     }
 }

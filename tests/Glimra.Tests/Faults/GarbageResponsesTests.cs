@@ -5,7 +5,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Faults;
 
-[Collection("CorvelSdk")]
 public sealed class GarbageResponsesTests
 {
     private const string CacheKey = "@CORVEL_SDK/TUNEKIT/FC";

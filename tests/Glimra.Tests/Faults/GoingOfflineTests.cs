@@ -4,7 +4,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Faults;
 
-[Collection("CorvelSdk")]
 public sealed class GoingOfflineTests
 {
     public static TheoryData<string> CollectorOutages => ["503", "dropped", "silent"];

@@ -2,7 +2,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Faults;
 
-[Collection("CorvelSdk")]
 public sealed class LostAnswerTests
 {
     // The HTTP stack resends a request at once when a pooled connection closes before the answer;

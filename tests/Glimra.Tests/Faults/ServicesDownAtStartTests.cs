@@ -2,7 +2,6 @@ using Glimra.RemoteConfig;
 
 namespace Glimra.Tests.Faults;
 
-[Collection("CorvelSdk")]
 public sealed class ServicesDownAtStartTests
 {
     [Fact]

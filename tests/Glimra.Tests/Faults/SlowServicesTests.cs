@@ -2,7 +2,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Faults;
 
-[Collection("CorvelSdk")]
 public sealed class SlowServicesTests
 {
     [Fact]

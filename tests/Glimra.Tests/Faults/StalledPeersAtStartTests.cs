@@ -11,7 +11,6 @@ namespace Glimra.Tests.Faults;
 /// Peers that take the connection and then stall (no answer, a head and then silence, a trickle
 /// of one byte a second), mostly while the status probe answers, so the app believes it is online.
 /// </summary>
-[Collection("CorvelSdk")]
 public sealed class StalledPeersAtStartTests
 {
     private const string CacheKey = "@CORVEL_SDK/" + TunekitStorage.kFetchCache;

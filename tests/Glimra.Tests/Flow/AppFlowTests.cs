@@ -14,7 +14,6 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 namespace Glimra.Tests.Flow;
 
 /// <summary>The whole app started headless, its services on loopback answering a configuration that switches the onboarding.</summary>
-[Collection("CorvelSdk")]
 public sealed class AppFlowTests : IDisposable
 {
     private static readonly TimeSpan kLimit = TimeSpan.FromSeconds(30);

@@ -1,4 +1,3 @@
-using CorvelSdk;
 using Glimra.Engine.Application;
 using Glimra.Engine.Device;
 using Glimra.Engine.Storage;
@@ -12,13 +11,12 @@ namespace Glimra.Tests.Frame;
 
 /// <summary>
 /// The whole app composed headless on the virtual clock with recording stand-ins of the outside
-/// SDKs; the SDK's statics are reset around it.
+/// SDKs; the composition brings the SDK and analytics runtimes of its loop.
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
     public AppHarness(string servicesAddress, IPreferences? preferences = null)
     {
-        ResetStatics();
         Host = new HeadlessHost();
         Ui = new UISystem(Host.Loop);
         Ui.SetScreenSize(450, 900);
@@ -63,17 +61,6 @@ public sealed class AppHarness : IDisposable
         Composition.Dispose();
         Ui.Dispose();
         Host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        Tunekit.ResetForTests();
-        Tallyrun.ResetForTests();
-        Corvel.ResetForTests();
-        Quillmoor.Analytics.Analytics.ResetForTests();
-        Quillmoor.Analytics.Session.ResetForTests();
-        Quillmoor.Analytics.Storage.ResetForTests();
     }
 
     private sealed class AlwaysReachable : INetworkReachability

@@ -16,7 +16,6 @@ namespace Glimra.Tests.Frame;
 /// A net under the fields the templates and the container fill: the composition checks out before
 /// it runs, and every screen, modal and alert comes up with nothing it relies on left null.
 /// </summary>
-[Collection("CorvelSdk")]
 public sealed class CompositionCheckTests
 {
     private static readonly TimeSpan kLimit = TimeSpan.FromSeconds(30);

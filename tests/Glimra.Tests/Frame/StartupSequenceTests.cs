@@ -7,7 +7,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Frame;
 
-[Collection("CorvelSdk")]
 public class StartupSequenceTests
 {
     private static string RefusedAddress()

@@ -8,7 +8,6 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 
 namespace Glimra.Tests.RemoteConfig;
 
-[Collection("CorvelSdk")]
 public sealed class RemoteConfigServiceTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Sdk;
 
-[Collection("CorvelSdk")]
 public sealed class CorvelTests
 {
     [Fact]
@@ -101,8 +100,7 @@ public sealed class CorvelTests
     [Fact]
     public void InitializingBeforeConfiguringFails()
     {
-        using var sdk = new SdkScope();
-        Corvel.ResetForTests();
+        using var sdk = new SdkScope(configured: false);
 
         Assert.Throws<InvalidOperationException>(() => sdk.InitializeCore());
         Assert.False(Corvel.IsInitialized);

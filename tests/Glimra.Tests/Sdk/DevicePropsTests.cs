@@ -6,7 +6,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Sdk;
 
-[Collection("CorvelSdk")]
 public sealed class DevicePropsTests
 {
     [Fact]

@@ -5,30 +5,28 @@ using Glimra.Testing;
 namespace Glimra.Tests.Sdk;
 
 /// <summary>
-/// A fresh SDK for one test: a headless loop on the virtual clock, loopback geo and collector
-/// services, memory preferences and a fake device, with the SDK's statics reset before and after.
+/// A fresh SDK for one test: a headless loop on the virtual clock with its own SDK runtime,
+/// loopback geo and collector services, memory preferences and a fake device.
 /// </summary>
 public sealed class SdkScope : IDisposable
 {
     public const string Token = "tok-91c4-secret";
     public const string GeoAnswer = "{\"countryCode\":\"DE\",\"city\":\"Leipzig\",\"query\":\"203.0.113.9\"}";
 
-    public SdkScope(IPreferences? preferences = null)
+    private readonly IUniformRandom? _random;
+
+    /// <param name="random">Where experiment draws come from; the platform's generator when none is given.</param>
+    /// <param name="configured">False leaves the SDK unconfigured, as before the app hands it its settings.</param>
+    public SdkScope(IPreferences? preferences = null, IUniformRandom? random = null, bool configured = true)
     {
-        Reset();
+        _random = random;
         Host = new HeadlessHost();
         Geo = new LoopbackServer(Host.Clock) { DefaultResponse = LoopbackResponse.Json(GeoAnswer) };
         Collector = new LoopbackServer(Host.Clock);
         Preferences = preferences ?? new MemoryPreferences();
-        Corvel.Configure(new CorvelSettings
-        {
-            Preferences = Preferences,
-            DeviceInfo = Device,
-            AdvertisingIdSource = AdvertisingIds,
-            GeoServiceAddress = Geo.BaseUrl,
-            CollectorServiceAddress = Collector.BaseUrl,
-            ConfigServiceAddress = Collector.BaseUrl,
-        });
+        Runtime = new CorvelRuntime(Host.Loop, random);
+        if (configured)
+            Configure();
     }
 
     public HeadlessHost Host { get; }
@@ -43,19 +41,34 @@ public sealed class SdkScope : IDisposable
 
     public FakeAdvertisingIds AdvertisingIds { get; } = new();
 
+    /// <summary>The SDK's state on the host's loop.</summary>
+    public CorvelRuntime Runtime { get; private set; }
+
     public void InitializeCore() => Host.RunUntil(Corvel.Initialize(Token));
+
+    /// <summary>Ends this run's SDK and configures a fresh one on the same loop and storage, as a later start of the app would.</summary>
+    public void Restart()
+    {
+        Runtime.Dispose();
+        Runtime = new CorvelRuntime(Host.Loop, _random);
+        Configure();
+    }
 
     public void Dispose()
     {
-        Reset();
+        Runtime.Dispose();
         Collector.Dispose();
         Geo.Dispose();
         Host.Dispose();
     }
 
-    private static void Reset()
+    private void Configure() => Corvel.Configure(new CorvelSettings
     {
-        Tallyrun.ResetForTests();
-        Corvel.ResetForTests();
-    }
+        Preferences = Preferences,
+        DeviceInfo = Device,
+        AdvertisingIdSource = AdvertisingIds,
+        GeoServiceAddress = Geo.BaseUrl,
+        CollectorServiceAddress = Collector.BaseUrl,
+        ConfigServiceAddress = Collector.BaseUrl,
+    });
 }

@@ -2,7 +2,6 @@ using CorvelSdk;
 
 namespace Glimra.Tests.Sdk;
 
-[Collection("CorvelSdk")]
 public sealed class StorageTests
 {
     [Fact]
@@ -46,8 +45,7 @@ public sealed class StorageTests
     [Fact]
     public void StorageNeedsAConfiguredSdk()
     {
-        using var sdk = new SdkScope();
-        Corvel.ResetForTests();
+        using var sdk = new SdkScope(configured: false);
 
         Assert.Throws<InvalidOperationException>(() => Storage.GetString("x"));
     }

@@ -7,7 +7,6 @@ using Glimra.Testing;
 
 namespace Glimra.Tests.Sdk;
 
-[Collection("CorvelSdk")]
 public sealed class TallyrunTests
 {
     private const string EventPath = "/collector/event";
@@ -232,7 +231,7 @@ public sealed class TallyrunTests
             firstRun.Host.RunUntil(firstRun.Collector.WhenReceived(2));
             firstRun.Host.RunUntil(firstRun.Host.Loop.Delay(100)); // well inside the queues' delayed write
 
-            Corvel.Shutdown();
+            firstRun.Runtime.Dispose();
 
             Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/ED"));
             Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/UP"));
@@ -247,9 +246,8 @@ public sealed class TallyrunTests
     [Fact]
     public void WithoutAConfiguredSdkThereIsNowhereToQueueAndThatIsLogged()
     {
-        using var sdk = NewRun();
+        using var sdk = new SdkScope(configured: false);
         using var log = Log.Capture();
-        Corvel.ResetForTests();
 
         Tallyrun.TrackEvent("lost");
         Tallyrun.SetUserProperty("plan", 1);

@@ -4,7 +4,6 @@ using Glimra.Tests.Persistence;
 
 namespace Glimra.Tests.Sdk;
 
-[Collection("CorvelSdk")]
 public sealed class UserPropsTests
 {
     [Fact]

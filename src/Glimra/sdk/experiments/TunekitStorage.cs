@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 
 namespace CorvelSdk;
 
-/// <summary>Tunekit's state on the device, under the SDK's storage prefix.</summary>
+/// <summary>Tunekit's state on the device, under the SDK's storage prefix; the decisions loaded are the current loop's <see cref="CorvelRuntime"/>'s.</summary>
 public static class TunekitStorage
 {
     public const string kIsNotFirstLaunch = "TUNEKIT/INFL";
@@ -13,8 +13,6 @@ public static class TunekitStorage
     public const string kSavedVariants = "TUNEKIT/SV";
     public const string kSkippedExperiments = "TUNEKIT/SE";
 
-    private static TunekitStorageState? _state;
-
     /// <summary>True only in the run in which the module was first initialised on this install.</summary>
     public static bool IsFirstLaunch => Loaded.IsFirstLaunch;
 
@@ -22,9 +20,9 @@ public static class TunekitStorage
     internal static IExperimentStore Store { get; } = new StaticStore();
 
     private static TunekitStorageState Loaded =>
-        _state ?? throw new InvalidOperationException("Tunekit's storage is not initialized");
+        CorvelRuntime.Current.ExperimentStore ?? throw new InvalidOperationException("Tunekit's storage is not initialized");
 
-    public static void Initialize() => _state = TunekitStorageState.Load();
+    public static void Initialize() => CorvelRuntime.Current.ExperimentStore = TunekitStorageState.Load();
 
     /// <summary>The last fetched configuration.</summary>
     /// <exception cref="InvalidOperationException">Nothing was fetched yet: "Config cache is empty".</exception>
@@ -65,12 +63,6 @@ public static class TunekitStorage
     public static bool IsExperimentSkipped(int experimentId) => Loaded.IsExperimentSkipped(experimentId);
 
     public static void SetSkippedExperiment(int experimentId, bool isSkipped) => Loaded.SetSkippedExperiment(experimentId, isSkipped);
-
-    /// <summary>Writes the enrolment decisions still waiting for their delayed write.</summary>
-    public static void Flush() => _state?.Flush();
-
-    /// <summary>Forgets the loaded maps, for tests that share the SDK's statics.</summary>
-    internal static void Reset() => _state = null;
 
     private sealed class StaticStore : IExperimentStore
     {

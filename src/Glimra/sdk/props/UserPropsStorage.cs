@@ -3,14 +3,14 @@ using Glimra.Engine.Logging;
 
 namespace CorvelSdk;
 
-/// <summary>Where the user properties and event counters are kept; each save trails its burst of changes by 200 ms.</summary>
+/// <summary>
+/// Where the user properties and event counters are kept; each save trails its burst of changes
+/// by 200 ms, in the dispatchers of the current loop's <see cref="CorvelRuntime"/>.
+/// </summary>
 internal static class UserPropsStorage
 {
     public const string kUserProperties = "USER_PROPERTIES";
     public const string kEventsCounters = "EVENT_COUNTERS";
-
-    private static readonly DebounceDispatcher _upUpdatesDispatcher = new(200);
-    private static readonly DebounceDispatcher _ecUpdatesDispatcher = new(200);
 
     public static OrderedDictionary<string, object?> LoadUserProperties()
     {
@@ -32,19 +32,12 @@ internal static class UserPropsStorage
         return result;
     }
 
-    /// <summary>Writes the saves still waiting out their delay.</summary>
-    public static void Flush()
-    {
-        _upUpdatesDispatcher.Flush();
-        _ecUpdatesDispatcher.Flush();
-    }
-
     // A new closure per call: of a burst, only the last save runs.
     public static void ScheduleSave(IReadOnlyDictionary<string, object?> userProperties) =>
-        _upUpdatesDispatcher.Dispatch(() => Storage.SetString(kUserProperties, ToJson(userProperties)));
+        CorvelRuntime.Current.UserPropsSaves.UserProperties.Dispatch(() => Storage.SetString(kUserProperties, ToJson(userProperties)));
 
     public static void ScheduleSave(IReadOnlyDictionary<string, int> eventCounters) =>
-        _ecUpdatesDispatcher.Dispatch(() => Storage.SetString(kEventsCounters, ToJson(eventCounters)));
+        CorvelRuntime.Current.UserPropsSaves.EventCounters.Dispatch(() => Storage.SetString(kEventsCounters, ToJson(eventCounters)));
 
     private static JsonObject Load(string key)
     {

@@ -6,7 +6,6 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 
 namespace Glimra.Tests.Sdk.Experiments;
 
-[Collection("CorvelSdk")]
 public sealed class TunekitActivateTests
 {
     private static ScriptedRandom Draws() => new(10, 0.5f, 90, 0.1f);
@@ -80,8 +79,7 @@ public sealed class TunekitActivateTests
         scope.Host.Advance(TimeSpan.FromSeconds(1));
         var drawsSoFar = random.Requests.Count;
 
-        Tunekit.ResetForTests(random);
-        Tunekit.Initialize();
+        scope.NextRun();
         var config = Activate(scope);
 
         Assert.Equal(("blue", 3L), (config.GetValue("color").StringValue, config.GetValue("size").LongValue));
@@ -197,8 +195,7 @@ public sealed class TunekitActivateTests
 
         Assert.True(TunekitStorage.IsFirstLaunch);
         Assert.Equal(1, scope.Preferences.GetInt(TunekitScope.FirstLaunchKey));
-        Tunekit.ResetForTests();
-        Tunekit.Initialize();
+        scope.NextRun();
         Assert.False(TunekitStorage.IsFirstLaunch);
     }
 

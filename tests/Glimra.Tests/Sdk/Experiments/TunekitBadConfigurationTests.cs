@@ -6,7 +6,6 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 namespace Glimra.Tests.Sdk.Experiments;
 
 /// <summary>A cached configuration that cannot be activated fails the activation and is left as it was.</summary>
-[Collection("CorvelSdk")]
 public sealed class TunekitBadConfigurationTests
 {
     public static TheoryData<string, string> BadConfigurations()

@@ -9,7 +9,6 @@ using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 
 namespace Glimra.Tests.Sdk.Experiments;
 
-[Collection("CorvelSdk")]
 public sealed class TunekitFetchTests
 {
     private static readonly string _cached = Config([Parameter("bannerEnabled", false)]).ToJsonString();

@@ -7,7 +7,7 @@ namespace Glimra.Tests.Sdk.Experiments;
 
 /// <summary>
 /// A fresh SDK with Tunekit on top: the SDK scope's second loopback server stands in for the
-/// configuration service, and Tunekit's statics are reset before and after.
+/// configuration service.
 /// </summary>
 public sealed class TunekitScope : IDisposable
 {
@@ -19,8 +19,7 @@ public sealed class TunekitScope : IDisposable
 
     public TunekitScope(IUniformRandom? random = null, IPreferences? preferences = null)
     {
-        Tunekit.ResetForTests(random);
-        Sdk = new SdkScope(preferences);
+        Sdk = new SdkScope(preferences, random);
     }
 
     public SdkScope Sdk { get; }
@@ -40,6 +39,13 @@ public sealed class TunekitScope : IDisposable
         Tunekit.Initialize();
     }
 
+    /// <summary>A later start of the app on the same storage: a fresh SDK, its core and Tunekit initialised.</summary>
+    public void NextRun()
+    {
+        Sdk.Restart();
+        Initialize();
+    }
+
     /// <summary>A cache as a fetch some time ago would have left it.</summary>
     public void SetCache(JsonNode config, TimeSpan age) => SetCache(config.ToJsonString(), age);
 
@@ -51,9 +57,5 @@ public sealed class TunekitScope : IDisposable
 
     public string Cache => Preferences.GetString(CacheKey);
 
-    public void Dispose()
-    {
-        Tunekit.ResetForTests();
-        Sdk.Dispose();
-    }
+    public void Dispose() => Sdk.Dispose();
 }
