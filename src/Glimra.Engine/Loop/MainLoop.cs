@@ -189,12 +189,18 @@ public sealed class MainLoop
 
     /// <summary>
     /// Marks work that completes on another thread, so a virtual-clock host knows to wait for it
-    /// in real time instead of racing virtual time past it.
+    /// in real time instead of racing virtual time past it. The returned task completes on the loop,
+    /// in the item that ends the tracking: code awaiting it there has run its next step before the
+    /// work stops counting as in flight.
     /// </summary>
     public Task<T> TrackExternal<T>(Task<T> work)
     {
-        TrackExternal((Task)work);
-        return work;
+        ArgumentNullException.ThrowIfNull(work);
+        if (work.IsCompleted)
+            return work;
+        var tracked = new TaskCompletionSource<T>();
+        Track(work, () => tracked.SetFromTask(work));
+        return tracked.Task;
     }
 
     public Task TrackExternal(Task work)
@@ -202,18 +208,35 @@ public sealed class MainLoop
         ArgumentNullException.ThrowIfNull(work);
         if (work.IsCompleted)
             return work;
+        var tracked = new TaskCompletionSource();
+        Track(work, () => tracked.SetFromTask(work));
+        return tracked.Task;
+    }
+
+    private void Track(Task work, Action complete)
+    {
         Interlocked.Increment(ref _pendingExternal);
         work.ContinueWith(
             static (_, state) =>
             {
-                var loop = (MainLoop)state!;
-                loop.Context.Post(static s => Interlocked.Decrement(ref ((MainLoop)s!)._pendingExternal), loop);
+                var (loop, _) = ((MainLoop, Action))state!;
+                loop.Context.Post(static s =>
+                {
+                    var (loop, complete) = ((MainLoop, Action))s!;
+                    try
+                    {
+                        complete();
+                    }
+                    finally
+                    {
+                        Interlocked.Decrement(ref loop._pendingExternal);
+                    }
+                }, state);
             },
-            this,
+            (this, complete),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
-        return work;
     }
 
     /// <summary>

@@ -238,6 +238,44 @@ public class MainLoopTests
         Assert.True(host.Clock.GetUtcNow() - before <= host.Step * 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CodeAwaitingTrackedWorkRunsItsNextStepBeforeTheWorkStopsCountingAsInFlight(bool faults)
+    {
+        using var host = new HeadlessHost();
+        var work = new TaskCompletionSource<int>();
+        var pendingWhenResumed = -1;
+        async Task AwaitWork()
+        {
+            try
+            {
+                await host.Loop.TrackExternal(work.Task);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            pendingWhenResumed = host.Loop.PendingExternalWork;
+        }
+
+        var awaiting = AwaitWork();
+        var ending = new Thread(() =>
+        {
+            if (faults)
+                work.SetException(new InvalidOperationException("lost"));
+            else
+                work.SetResult(1);
+        });
+        ending.Start();
+        ending.Join();
+        host.RunUntil(() => host.Loop.PendingExternalWork == 0);
+
+        // A host that waits until nothing is in flight sees what the answer's handler did.
+        Assert.Equal(1, pendingWhenResumed);
+        Assert.True(awaiting.IsCompletedSuccessfully);
+    }
+
     private sealed class Throwing : IFrameSystem
     {
         public void RunFrame(MainLoop loop) => throw new InvalidOperationException("system failed");
