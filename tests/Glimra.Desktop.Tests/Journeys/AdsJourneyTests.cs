@@ -24,7 +24,10 @@ public sealed class AdsJourneyTests
         Assert.EndsWith("%", progress, StringComparison.Ordinal);
 
         session.RunUntil(h => Active(h, "BootstrapScreen") is null && Active(h, "GreetingModal") is not null, frameLimit: 3000);
-        session.RunFrames(30);
+        // The interstitial is asked for when the network is ready and takes its load time to come:
+        // let that much time pass, not a count of frames, which an idle window runs through quickly.
+        var greeted = session.Invoke(h => h.Loop.Time);
+        session.RunUntil(h => h.Loop.Time - greeted > 2 * new Desktop.Platform.TestAdNetworkOptions().LoadSeconds, frameLimit: 3000);
 
         session.PressKey(Key.F7);
         session.RunUntil(h => Active(h, "TestFullScreenAd") is not null, frameLimit: 120);
