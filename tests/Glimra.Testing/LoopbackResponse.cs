@@ -24,8 +24,12 @@ public sealed partial record LoopbackResponse
 
     public LoopbackFault Fault { get; init; }
 
-    /// <summary>Real time after which a stalled answer (silent, head then silence, trickle) closes the connection.</summary>
-    public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// Real time after which a stalled answer (silent, head then silence, trickle) closes the
+    /// connection. The client's own time-out is what ends a stall in a test; this backstop is long
+    /// enough that a loaded machine, slow to run the frames up to that time-out, does not reach it first.
+    /// </summary>
+    public TimeSpan StallLimit { get; init; } = TimeSpan.FromMinutes(2);
 
     /// <summary>Real time between two bytes of a trickled body.</summary>
     public TimeSpan TrickleInterval { get; init; } = TimeSpan.FromSeconds(1);
@@ -39,7 +43,7 @@ public sealed partial record LoopbackResponse
 
     /// <summary>An answer that stalls in the given way; its body is long enough to outlast the stall limit when trickled.</summary>
     public static LoopbackResponse Stalled(LoopbackFault stall) =>
-        new() { Fault = stall, Body = Encoding.UTF8.GetBytes("{\"padding\":\"" + new string('x', 120) + "\"}") };
+        new() { Fault = stall, Body = Encoding.UTF8.GetBytes("{\"padding\":\"" + new string('x', 180) + "\"}") };
 
     internal string ReasonPhrase => Reason ?? StandardReason(Status);
 
