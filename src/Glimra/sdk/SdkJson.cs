@@ -64,6 +64,15 @@ internal static class SdkJson
         }
     }
 
+    /// <summary>Writes the node, or a JSON null for none.</summary>
+    public static void Write(Utf8JsonWriter writer, JsonNode? node)
+    {
+        if (node is null)
+            writer.WriteNullValue();
+        else
+            node.WriteTo(writer);
+    }
+
     private static object NumberOf(string text) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var integer)
             ? (object)integer

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using CorvelSdk;
 using Glimra.Engine.Logging;
@@ -92,6 +93,32 @@ public sealed class TallyrunTests
         var sent = Body(sdk, EventPath)["events"]!.AsArray();
         Assert.Equal(["first", "second", "third"], sent.Select(e => e!["event_name"]!.GetValue<string>()));
         Assert.All(sent, e => Assert.Equal(t, e!["event_time_ms"]!.ToJsonString()));
+    }
+
+    [Fact]
+    public void ALongQueueGoesInFullBodiesOfAtMostTheBatchSizeOldestFirstAndEachEventOnce()
+    {
+        using var sdk = NewRun();
+        sdk.InitializeCore();
+        var padding = new string('x', 300);
+        const int count = 1500;
+        for (var i = 0; i < count; i++)
+        {
+            sdk.Host.Clock.Advance(TimeSpan.FromMilliseconds(1));
+            Tallyrun.TrackEvent("bulk", new Dictionary<string, object?> { ["i"] = i, ["padding"] = padding });
+        }
+
+        Tallyrun.Initialize();
+        sdk.Host.RunUntil(() => TallyrunStorage.Events.Count == 0);
+
+        var bodies = sdk.Collector.Requests.Where(r => r.Target == EventPath).Select(r => r.Body).ToList();
+        Assert.True(bodies.Count >= 3, $"{bodies.Count} bodies");
+        Assert.All(bodies, b => Assert.InRange(b.Length, 1, TallyrunState.MaxBatchBytes));
+        var sent = bodies.Select(b => JsonNode.Parse(b)!["events"]!.AsArray()).ToList();
+        Assert.Equal(Enumerable.Range(0, count), sent.SelectMany(events => events.Select(e => e!["event_params"]!["i"]!.GetValue<int>())));
+        // Full: the next event and its comma would have taken each body but the last over the size.
+        for (var b = 0; b < bodies.Count - 1; b++)
+            Assert.True(bodies[b].Length + 1 + Encoding.UTF8.GetByteCount(sent[b + 1][0]!.ToJsonString()) > TallyrunState.MaxBatchBytes);
     }
 
     [Fact]

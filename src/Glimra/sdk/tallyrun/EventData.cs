@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -7,26 +6,17 @@ namespace CorvelSdk;
 /// <summary>One queued event: its name, parameters (or none) and when it was tracked, in Unix milliseconds.</summary>
 internal sealed record EventData(string Name, JsonObject? Params, long Timestamp)
 {
-    // The field names, quotes and a 19-digit time around name and parameters.
-    private const int kEnvelopeBytes = 64;
+    private static readonly (JsonEncodedText Name, JsonEncodedText Params, JsonEncodedText Timestamp) StoredFields =
+        (JsonEncodedText.Encode("Name"), JsonEncodedText.Encode("Params"), JsonEncodedText.Encode("Timestamp"));
+
+    private static readonly (JsonEncodedText Name, JsonEncodedText Params, JsonEncodedText Timestamp) WireFields =
+        (JsonEncodedText.Encode("event_name"), JsonEncodedText.Encode("event_params"), JsonEncodedText.Encode("event_time_ms"));
 
     /// <summary>The stored form: "Name", "Params", "Timestamp".</summary>
-    public void WriteTo(Utf8JsonWriter writer)
-    {
-        writer.WriteStartObject();
-        writer.WriteString("Name", Name);
-        writer.WritePropertyName("Params");
-        if (Params is null)
-            writer.WriteNullValue();
-        else
-            Params.WriteTo(writer);
-        writer.WriteNumber("Timestamp", Timestamp);
-        writer.WriteEndObject();
-    }
+    public void WriteTo(Utf8JsonWriter writer) => Write(writer, StoredFields);
 
-    /// <summary>About what the event takes in a request body, in bytes.</summary>
-    public long EstimatedBytes() =>
-        Encoding.UTF8.GetByteCount(Name) + (Params is null ? 4 : Encoding.UTF8.GetByteCount(Params.ToJsonString())) + kEnvelopeBytes;
+    /// <summary>The form in a request body: "event_name", "event_params", "event_time_ms".</summary>
+    public void WriteWireForm(Utf8JsonWriter writer) => Write(writer, WireFields);
 
     /// <summary>Null when the stored entry is not an event.</summary>
     public static EventData? Read(JsonElement stored)
@@ -39,5 +29,15 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
             ? JsonSerializer.Deserialize<JsonObject>(given)
             : null;
         return new EventData(name.GetString()!, parameters, timestamp);
+    }
+
+    private void Write(Utf8JsonWriter writer, (JsonEncodedText Name, JsonEncodedText Params, JsonEncodedText Timestamp) fields)
+    {
+        writer.WriteStartObject();
+        writer.WriteString(fields.Name, Name);
+        writer.WritePropertyName(fields.Params);
+        SdkJson.Write(writer, Params);
+        writer.WriteNumber(fields.Timestamp, Timestamp);
+        writer.WriteEndObject();
     }
 }

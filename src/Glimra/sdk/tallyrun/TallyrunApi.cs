@@ -27,24 +27,19 @@ internal sealed class TallyrunApi
 
     public string ApiBaseUrl { get; }
 
-    public Task TryCollectEvents(IReadOnlyList<EventData> events)
+    /// <summary>The queued events as request bodies of at most <paramref name="maxBytes"/> each, unless one event alone is larger.</summary>
+    public IEnumerable<EventsBody> EventsBodies(IEnumerable<KeyValuePair<string, EventData>> events, int maxBytes)
     {
-        var body = GetDefaultArgs();
-        body["app_version"] = _deviceProps.GetAppVersion();
-        body["os_version"] = _deviceProps.GetOSVersion();
-        var sent = new JsonArray();
-        foreach (var item in events)
-        {
-            sent.Add(new JsonObject
-            {
-                ["event_name"] = item.Name,
-                ["event_params"] = item.Params?.DeepClone(),
-                ["event_time_ms"] = item.Timestamp,
-            });
-        }
+        var header = GetDefaultArgs();
+        header["app_version"] = _deviceProps.GetAppVersion();
+        header["os_version"] = _deviceProps.GetOSVersion();
+        return CorvelSdk.EventsBodies.Split(header, events, maxBytes);
+    }
 
-        body["events"] = sent;
-        return _requestWrapper.Post("/collector/event", body);
+    public Task TryCollectEvents(EventsBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return _requestWrapper.PostUtf8("/collector/event", body.Json);
     }
 
     public Task TryCollectUserProps(IReadOnlyList<UserPropData> userProps)

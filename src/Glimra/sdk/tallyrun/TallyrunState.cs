@@ -121,36 +121,13 @@ internal sealed class TallyrunState
     // unchanged for good: a long queue goes in bounded batches, oldest first, up to the first failure.
     private static async Task<bool> DeliverEvents(TallyrunApi api, KeyValuePair<string, EventData>[] events)
     {
-        foreach (var batch in Batches(events))
+        foreach (var body in api.EventsBodies(events, MaxBatchBytes))
         {
-            var keys = batch.ConvertAll(e => e.Key);
-            var items = batch.ConvertAll(e => e.Value);
-            if (!await Deliver(() => api.TryCollectEvents(items), () => TallyrunStorage.RemoveEvents(keys), "events", items.Count == 1 ? items[0].Name : null))
+            if (!await Deliver(() => api.TryCollectEvents(body), () => TallyrunStorage.RemoveEvents(body.Keys), "events", body.LoneEvent))
                 return false;
         }
 
         return true;
-    }
-
-    private static IEnumerable<List<KeyValuePair<string, EventData>>> Batches(KeyValuePair<string, EventData>[] events)
-    {
-        var batch = new List<KeyValuePair<string, EventData>>();
-        var bytes = 0L;
-        foreach (var item in events)
-        {
-            var size = item.Value.EstimatedBytes();
-            if (batch.Count > 0 && bytes + size > MaxBatchBytes)
-            {
-                yield return batch;
-                batch = [];
-                bytes = 0;
-            }
-
-            batch.Add(item);
-            bytes += size;
-        }
-
-        yield return batch;
     }
 
     /// <param name="loneEvent">The name of the one event a request carries, if it carries one: refused as too large, it can never go.</param>

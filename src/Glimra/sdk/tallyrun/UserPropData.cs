@@ -12,10 +12,7 @@ internal sealed record UserPropData(string Name, JsonNode? Value)
         writer.WriteStartObject();
         writer.WriteString("Name", Name);
         writer.WritePropertyName("Value");
-        if (Value is null)
-            writer.WriteNullValue();
-        else
-            Value.WriteTo(writer);
+        SdkJson.Write(writer, Value);
         writer.WriteEndObject();
     }
 

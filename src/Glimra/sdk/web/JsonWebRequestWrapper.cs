@@ -52,12 +52,19 @@ public sealed class JsonWebRequestWrapper
         return ParseObject(request.DownloadedText);
     }
 
-    public async Task<JsonObject> Post(string url, JsonObject data)
+    public Task<JsonObject> Post(string url, JsonObject data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        return PostUtf8(url, JsonSerializer.SerializeToUtf8Bytes(data));
+    }
+
+    /// <summary>POST of a body already written as UTF-8 JSON.</summary>
+    public async Task<JsonObject> PostUtf8(string url, byte[] json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
         var request = GetFilledRequest(url);
         request.Method = "POST";
-        request.SetUploadData(JsonSerializer.SerializeToUtf8Bytes(data), _headers["Content-Type"]);
+        request.SetUploadData(json, _headers["Content-Type"]);
         await SendRequest(request);
         ThrowIfFailed(request);
         var text = request.DownloadedText;
