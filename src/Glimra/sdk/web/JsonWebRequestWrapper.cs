@@ -52,10 +52,11 @@ public sealed class JsonWebRequestWrapper
         return ParseObject(request.DownloadedText);
     }
 
-    public Task<JsonObject> Post(string url, JsonObject data)
+    // Async, so that a body that cannot be written fails the task as a failed request does.
+    public async Task<JsonObject> Post(string url, JsonObject data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return PostUtf8(url, JsonSerializer.SerializeToUtf8Bytes(data));
+        return await PostUtf8(url, JsonSerializer.SerializeToUtf8Bytes(data));
     }
 
     /// <summary>POST of a body already written as UTF-8 JSON.</summary>
