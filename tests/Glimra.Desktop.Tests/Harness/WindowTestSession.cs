@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Rendering;
 using Glimra.Engine.Input;
@@ -98,7 +99,7 @@ internal sealed class WindowTestSession : IDisposable
     }
 
     /// <summary>Runs frames until the condition (checked on the main thread) holds; fails after the frame limit.</summary>
-    public void RunUntil(Func<HostServices, bool> condition, int frameLimit = 600)
+    public void RunUntil(Func<HostServices, bool> condition, int frameLimit = 600, [CallerArgumentExpression(nameof(condition))] string? waitedFor = null)
     {
         for (var i = 0; i < frameLimit; i++)
         {
@@ -106,7 +107,7 @@ internal sealed class WindowTestSession : IDisposable
                 return;
         }
 
-        throw new TimeoutException($"The condition did not hold within {frameLimit} frames.");
+        throw new TimeoutException($"{waitedFor} did not come within {frameLimit} frames.");
     }
 
     /// <summary>The first node of that name in the scene; fails when there is none.</summary>

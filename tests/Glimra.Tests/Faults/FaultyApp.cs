@@ -76,11 +76,6 @@ public sealed class FaultyApp : IDisposable
         return Host.Clock.GetUtcNow() - started;
     }
 
-    /// <summary>Runs frames until the condition holds, letting virtual time pass while requests hang.</summary>
-    public void RunPastHungRequests(Func<bool> condition, TimeSpan virtualLimit) => Host.RunPastHungWork(condition, virtualLimit);
-
-    public void AdvancePastHungRequests(TimeSpan time) => Host.AdvancePastHungWork(time);
-
     public void Dispose()
     {
         Composition.Dispose();

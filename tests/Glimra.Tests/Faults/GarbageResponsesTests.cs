@@ -69,17 +69,17 @@ public sealed class GarbageResponsesTests
 
         app.StartAndBootstrap(TimeSpan.FromSeconds(10));
         app.Analytics.TrackEvent("fault", "garbled");
-        app.RunPastHungRequests(() => peers.Collector.Requests.Count(r => r.BodyText.Contains("\"fault_garbled\"", StringComparison.Ordinal)) >= 2,
+        app.Host.RunPastHungWork(() => peers.Collector.Requests.Count(r => r.BodyText.Contains("\"fault_garbled\"", StringComparison.Ordinal)) >= 2,
             TimeSpan.FromSeconds(60));
         app.Host.Advance(TimeSpan.FromSeconds(1));
 
         Assert.Contains("\"fault_garbled\"", app.StoredEvents, StringComparison.Ordinal);
 
-        app.RunPastHungRequests(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
         peers.AnswerCollector(LoopbackResponse.Empty(), accepting: true);
-        app.RunPastHungRequests(() => peers.AcceptedEventNames().Contains("fault_garbled"), TimeSpan.FromSeconds(30));
-        app.RunPastHungRequests(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
-        app.AdvancePastHungRequests(TimeSpan.FromSeconds(1));
+        app.Host.RunPastHungWork(() => peers.AcceptedEventNames().Contains("fault_garbled"), TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
+        app.Host.AdvancePastHungWork(TimeSpan.FromSeconds(1));
 
         Assert.DoesNotContain("fault_garbled", app.StoredEvents, StringComparison.Ordinal);
         Assert.Single(peers.AcceptedEventNames(), "fault_garbled");
@@ -94,7 +94,7 @@ public sealed class GarbageResponsesTests
         using var app = new FaultyApp(Peers.Refused(), peers.Point);
 
         app.StartAndBootstrap(TimeSpan.FromSeconds(10));
-        app.RunPastHungRequests(() => peers.AcceptedEventNames().Contains("session_started"), TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => peers.AcceptedEventNames().Contains("session_started"), TimeSpan.FromSeconds(30));
 
         Assert.Null(Corvel.DeviceProps.GetCity());
         Assert.Null(Corvel.DeviceProps.GetCountry());

@@ -37,7 +37,7 @@ public sealed class GoingOfflineTests
         foreach (var name in tracked)
         {
             app.Analytics.TrackEvent("fault", name["fault_".Length..]);
-            app.AdvancePastHungRequests(TimeSpan.FromSeconds(1.5));
+            app.Host.AdvancePastHungWork(TimeSpan.FromSeconds(1.5));
         }
 
         app.Host.Advance(TimeSpan.FromSeconds(1));
@@ -48,11 +48,11 @@ public sealed class GoingOfflineTests
         peers.Status.DefaultResponse = LoopbackResponse.Json("""{"status":"ok"}""");
         peers.AnswerCollector(LoopbackResponse.Empty(), accepting: true);
         app.Reachability.IsReachable = true;
-        app.RunPastHungRequests(() => network.Count == 2, TimeSpan.FromSeconds(8));
+        app.Host.RunPastHungWork(() => network.Count == 2, TimeSpan.FromSeconds(8));
         Assert.True(network[1].Connected);
-        app.RunPastHungRequests(() => tracked.All(peers.AcceptedEventNames().Contains), TimeSpan.FromSeconds(40));
+        app.Host.RunPastHungWork(() => tracked.All(peers.AcceptedEventNames().Contains), TimeSpan.FromSeconds(40));
         WhenIdle(app);
-        app.AdvancePastHungRequests(TimeSpan.FromSeconds(10));
+        app.Host.AdvancePastHungWork(TimeSpan.FromSeconds(10));
 
         var accepted = peers.AcceptedEventNames();
         Assert.Equal(tracked, accepted.Where(tracked.Contains));
@@ -62,5 +62,5 @@ public sealed class GoingOfflineTests
 
     // Nothing in flight: every request after this point sees what the test sets now.
     private static void WhenIdle(FaultyApp app) =>
-        app.RunPastHungRequests(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
 }

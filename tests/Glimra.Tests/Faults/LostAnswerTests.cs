@@ -12,15 +12,15 @@ public sealed class LostAnswerTests
         using var peers = new LoopbackPeers();
         using var app = new FaultyApp(Peers.Refused(), peers.Point);
         app.StartAndBootstrap(TimeSpan.FromSeconds(10));
-        app.RunPastHungRequests(() => peers.AcceptedEventNames().Contains("session_started"), TimeSpan.FromSeconds(30));
-        app.RunPastHungRequests(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => peers.AcceptedEventNames().Contains("session_started"), TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => app.Host.Loop.PendingExternalWork == 0, TimeSpan.FromSeconds(30));
 
         peers.Collector.Enqueue(LoopbackResponse.Drop());
         app.Analytics.TrackEvent("fault", "answer_lost");
-        app.RunPastHungRequests(() => Carrying(peers, "fault_answer_lost") == 2, TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => Carrying(peers, "fault_answer_lost") == 2, TimeSpan.FromSeconds(30));
         app.Analytics.TrackEvent("fault", "answered");
-        app.RunPastHungRequests(() => Carrying(peers, "fault_answered") == 1, TimeSpan.FromSeconds(30));
-        app.AdvancePastHungRequests(TimeSpan.FromSeconds(20));
+        app.Host.RunPastHungWork(() => Carrying(peers, "fault_answered") == 1, TimeSpan.FromSeconds(30));
+        app.Host.AdvancePastHungWork(TimeSpan.FromSeconds(20));
 
         Assert.Equal(2, Carrying(peers, "fault_answer_lost"));
         Assert.Equal(1, Carrying(peers, "fault_answered"));

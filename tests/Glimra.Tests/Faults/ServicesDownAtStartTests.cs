@@ -10,7 +10,7 @@ public sealed class ServicesDownAtStartTests
         using var app = new FaultyApp(Peers.Refused());
 
         var took = app.StartAndBootstrap(TimeSpan.FromSeconds(3.5));
-        app.AdvancePastHungRequests(TimeSpan.FromSeconds(10)); // the collector's cycles fail meanwhile
+        app.Host.AdvancePastHungWork(TimeSpan.FromSeconds(10)); // the collector's cycles fail meanwhile
 
         Assert.InRange(took, TimeSpan.Zero, TimeSpan.FromSeconds(3.5));
         Assert.Equal(0, app.Modals.QueueSize);

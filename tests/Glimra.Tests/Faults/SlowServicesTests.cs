@@ -28,7 +28,7 @@ public sealed class SlowServicesTests
         using var app = new FaultyApp(Peers.Refused(), peers.Point);
 
         app.Composition.Start();
-        app.RunPastHungRequests(() => app.Bootstrapped, TimeSpan.FromSeconds(60));
+        app.Host.RunPastHungWork(() => app.Bootstrapped, TimeSpan.FromSeconds(60));
 
         Assert.Equal(0, app.RemoteConfig.GetValue("rateUsCloseButtonDelay").LongValue);
         never.SetResult();

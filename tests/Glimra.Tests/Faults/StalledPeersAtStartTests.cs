@@ -49,7 +49,7 @@ public sealed class StalledPeersAtStartTests
         var started = app.Host.Clock.GetUtcNow();
 
         app.Composition.Start();
-        app.RunPastHungRequests(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
 
         Assert.InRange(app.Host.Clock.GetUtcNow() - started, TimeSpan.Zero, Bound + Slack);
         Assert.Equal(0, app.Modals.QueueSize);
@@ -87,7 +87,7 @@ public sealed class StalledPeersAtStartTests
             peers.Config.DefaultResponse = LoopbackResponse.Json(LoopbackPeers.ConfigJson) with { Gate = answer.Task };
             using var first = new FaultyApp(Peers.Refused(), peers.Point, preferences);
             first.Composition.Start();
-            first.RunPastHungRequests(() => first.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
+            first.Host.RunPastHungWork(() => first.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
             Assert.True(log.Contains(LogLevel.Warning, "Remote config: no answer within 3 s; this run uses the defaults"));
 
             // Virtual time stands still while the answer travels, so the request's time-out cannot overtake it.
@@ -121,7 +121,7 @@ public sealed class StalledPeersAtStartTests
         using var app = new FaultyApp(Peers.Refused(), peers.Point, preferences);
 
         app.Composition.Start();
-        app.RunPastHungRequests(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
         answer.SetResult();
         app.Host.RunUntil(() => preferences.GetString(CacheKey).Contains("\"value\":7", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
 
@@ -140,7 +140,7 @@ public sealed class StalledPeersAtStartTests
         using var app = new FaultyApp(Peers.Refused(), peers.Point, preferences);
 
         app.Composition.Start();
-        app.RunPastHungRequests(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
+        app.Host.RunPastHungWork(() => app.Screens.Current is MainScreen, TimeSpan.FromSeconds(30));
         answer.SetResult();
         app.Host.RunUntil(app.Host.Loop.Delay(TimeSpan.FromSeconds(1)));
 
