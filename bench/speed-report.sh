@@ -5,7 +5,7 @@
 #
 #   bench/speed-report.sh                     everything, 5 runs each
 #   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, rest, sdk, memory, frames, generate)
-#   bench/speed-report.sh --ready-to-run      the app published ReadyToRun (compiled ahead of time)
+#   bench/speed-report.sh --jit               the plain build (JIT only) instead of what a Release `dotnet run` starts
 #   bench/speed-report.sh --app-dir DIR       measure another build of the app
 #   bench/speed-report.sh --pictures N        pictures made before the second memory reading (default 50)
 #
@@ -22,8 +22,8 @@ PICTURES=50
 ONLY="startup,window,rest,sdk,memory,frames,generate"
 CPU_SECONDS=10
 BUILD=1
-READY_TO_RUN=0
-APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/net10.0"
+JIT_ONLY=0
+APP_DIR=""
 OUT="$ROOT/artifacts/speed-report"
 
 while [[ $# -gt 0 ]]; do
@@ -36,7 +36,7 @@ while [[ $# -gt 0 ]]; do
         --only) ONLY=$2; shift 2 ;;
         --no-build) BUILD=0; shift ;;
         --app-dir) APP_DIR=$(cd "$2" && pwd); shift 2 ;;
-        --ready-to-run) READY_TO_RUN=1; shift ;;
+        --jit) JIT_ONLY=1; shift ;;
         --out) OUT=$2; shift 2 ;;
         -h|--help) sed -n '2,12p' "$0"; exit 0 ;;
         *) echo "Unknown argument: $1" >&2; exit 64 ;;
@@ -65,12 +65,14 @@ if [[ $BUILD == 1 ]]; then
     fi
 fi
 
-if [[ $READY_TO_RUN == 1 ]]; then
-    # The same app compiled ahead of time (ReadyToRun), as a published build would ship it.
-    echo "Publishing the app as ReadyToRun..." >&2
-    dotnet publish "$ROOT/src/Glimra.Desktop/Glimra.Desktop.csproj" -c Release -r linux-x64 --self-contained false \
-        -p:PublishReadyToRun=true -o "$WORK/ready-to-run" -nologo -v q >&2
-    APP_DIR="$WORK/ready-to-run"
+if [[ $BUILD == 1 && $JIT_ONLY == 0 && -z "$APP_DIR" ]]; then
+    # What a Release `dotnet run` starts: the app compiled ahead of time (ReadyToRun).
+    echo "Compiling the app ahead of time..." >&2
+    dotnet msbuild "$ROOT/src/Glimra.Desktop/Glimra.Desktop.csproj" -t:RunReadyToRun -p:Configuration=Release -nologo -v:q >&2
+fi
+if [[ -z "$APP_DIR" ]]; then
+    if [[ $JIT_ONLY == 1 ]]; then APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/net10.0"
+    else APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/ready-to-run"; fi
 fi
 
 APP="$APP_DIR/Glimra.Desktop.dll"
