@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Glimra.Services.Auth;
 using Glimra.Services.Avatars;
 using Glimra.Services.Collector;
@@ -26,6 +27,9 @@ namespace Glimra.Services;
 /// </summary>
 public static class StudioServices
 {
+    // Kestrel's own default: connections made before the services are up wait here.
+    private const int ListenBacklog = 512;
+
     /// <summary>
     /// Starts the services and returns once they answer. The pictures are painted in the background
     /// afterwards (or on their first request), so this never waits for them.
@@ -34,7 +38,41 @@ public static class StudioServices
     /// <exception cref="IOException">The port is taken.</exception>
     public static async Task<StudioServicesHost> StartAsync(StudioServicesOptions? options = null, CancellationToken cancellation = default)
     {
-        options = (options ?? new StudioServicesOptions()).Validated();
+        options ??= new StudioServicesOptions();
+        try
+        {
+            return await Start(options.Validated(), cancellation).ConfigureAwait(false);
+        }
+        catch
+        {
+            options.ListenSocket?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Binds a listening TCP socket for <see cref="StudioServicesOptions.ListenSocket"/>; port 0 picks a free one.
+    /// </summary>
+    /// <exception cref="IOException">The port is taken, or the address cannot be bound.</exception>
+    public static Socket BindListenSocket(IPAddress address, int port)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(address, port));
+            socket.Listen(ListenBacklog);
+            return socket;
+        }
+        catch (SocketException error)
+        {
+            socket.Dispose();
+            throw new IOException($"Cannot listen on {address} port {port}: {error.Message}", error);
+        }
+    }
+
+    private static async Task<StudioServicesHost> Start(StudioServicesOptions options, CancellationToken cancellation)
+    {
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? StudioServicesOptions.DefaultDataDirectory);
         Directory.CreateDirectory(dataDirectory);
         var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
@@ -124,7 +162,10 @@ public static class StudioServices
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = StudioLimits.ServerBodyBytes;
-            kestrel.Listen(options.ListenAddress, options.Port);
+            if (options.ListenSocket is { } socket)
+                kestrel.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
+            else
+                kestrel.Listen(options.ListenAddress, options.Port);
         });
         builder.Services.AddRoutingCore();
         // DNS rebinding: a page whose name now points at 127.0.0.1 still sends its own name as Host.
@@ -155,9 +196,8 @@ public static class StudioServices
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("Kestrel reported no address.");
         var port = new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal)).Port;
-        var host = options.ListenAddress.Equals(IPAddress.Any) || options.ListenAddress.Equals(IPAddress.IPv6Any)
-            ? IPAddress.Loopback
-            : options.ListenAddress;
+        var listening = options.ListeningOn;
+        var host = listening.Equals(IPAddress.Any) || listening.Equals(IPAddress.IPv6Any) ? IPAddress.Loopback : listening;
         var text = host.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{host}]" : host.ToString();
         return new Uri($"http://{text}:{port}/");
     }

@@ -22,6 +22,7 @@ public sealed class StudioServicesHost : IAsyncDisposable
     private readonly StudioDatabase _database;
     private readonly DataDirectoryLock _directoryLock;
     private readonly CancellationTokenSource _stopping;
+    private readonly System.Net.Sockets.Socket? _listenSocket;
     private readonly Lock _stopLock = new();
     private Task? _stopped;
     private Task _prerender = Task.CompletedTask;
@@ -36,6 +37,7 @@ public sealed class StudioServicesHost : IAsyncDisposable
         _database = database;
         _directoryLock = directoryLock;
         _stopping = stopping;
+        _listenSocket = options.ListenSocket;
         Avatars = avatars;
         BaseAddress = baseAddress;
         DataDirectory = dataDirectory;
@@ -130,6 +132,7 @@ public sealed class StudioServicesHost : IAsyncDisposable
             await Avatars.DisposeAsync().ConfigureAwait(false);
             await _prerender.ConfigureAwait(false);
             await _app.DisposeAsync().ConfigureAwait(false);
+            _listenSocket?.Dispose();
             _database.Dispose();
             _directoryLock.Dispose();
             _stopping.Dispose();

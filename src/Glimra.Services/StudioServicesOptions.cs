@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 
 namespace Glimra.Services;
@@ -38,6 +39,13 @@ public sealed class StudioServicesOptions
     /// unless <see cref="AllowNonLoopback"/> is set too.
     /// </summary>
     public IPAddress ListenAddress { get; set; } = IPAddress.Loopback;
+
+    /// <summary>
+    /// A socket already bound and listening (<see cref="StudioServices.BindListenSocket"/>), served on instead of
+    /// <see cref="ListenAddress"/> and <see cref="Port"/>: its address is known before the services are up, and
+    /// connections made meanwhile wait in its backlog. The services close it when they stop or fail to start.
+    /// </summary>
+    public Socket? ListenSocket { get; set; }
 
     /// <summary>The explicit consent to listen beyond this machine.</summary>
     public bool AllowNonLoopback { get; set; }
@@ -80,18 +88,24 @@ public sealed class StudioServicesOptions
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             "Glimra", "studio-services");
 
+    /// <summary>The address served on: the listen socket's when there is one.</summary>
+    internal IPAddress ListeningOn => (ListenSocket?.LocalEndPoint as IPEndPoint)?.Address ?? ListenAddress;
+
     internal StudioServicesOptions Validated()
     {
         if (Port is < 0 or > 65535)
             throw new ArgumentOutOfRangeException(nameof(Port), Port, "Port must be 0 to 65535.");
         ArgumentNullException.ThrowIfNull(ListenAddress);
+        if (ListenSocket is not null && ListenSocket.LocalEndPoint is not IPEndPoint)
+            throw new ArgumentException("The listen socket must be bound to an IP address and port.", nameof(ListenSocket));
+        var address = ListeningOn;
         // The socket layer cannot bind an IPv4 address written the IPv6 way; say so instead of failing there.
-        if (ListenAddress.IsIPv4MappedToIPv6)
+        if (address.IsIPv4MappedToIPv6)
             throw new ArgumentException(
-                $"{ListenAddress} is an IPv4 address written as IPv6: listen on {ListenAddress.MapToIPv4()} instead.", nameof(ListenAddress));
-        if (!IPAddress.IsLoopback(ListenAddress) && !AllowNonLoopback)
+                $"{address} is an IPv4 address written as IPv6: listen on {address.MapToIPv4()} instead.", nameof(ListenAddress));
+        if (!IPAddress.IsLoopback(address) && !AllowNonLoopback)
             throw new ArgumentException(
-                $"Refusing to listen on {ListenAddress}: the studio services stay on loopback unless AllowNonLoopback is set.",
+                $"Refusing to listen on {address}: the studio services stay on loopback unless AllowNonLoopback is set.",
                 nameof(ListenAddress));
         if (string.IsNullOrWhiteSpace(Token))
             throw new ArgumentException("The bearer token must not be empty.", nameof(Token));

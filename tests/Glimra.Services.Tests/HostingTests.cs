@@ -92,6 +92,50 @@ public sealed class HostingTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
     }
 
+    [Fact]
+    public async Task A_socket_bound_before_the_start_holds_early_requests_and_is_closed_with_the_services()
+    {
+        using var directory = new TempDirectory();
+        var socket = StudioServices.BindListenSocket(IPAddress.Loopback, 0);
+        var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        // Asked before the services exist: the connection waits in the socket's backlog.
+        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
+        var early = client.GetAsync("status");
+        var host = await StudioServices.StartAsync(new StudioServicesOptions
+        {
+            DataDirectory = directory.Path,
+            ListenSocket = socket,
+            PrerenderPictures = false,
+            ConfigureLogging = _ => { },
+        });
+        Assert.Equal(new Uri($"http://127.0.0.1:{port}/"), host.BaseAddress);
+        Assert.Equal(HttpStatusCode.OK, (await early).StatusCode);
+        // Host filtering knows the socket's port.
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("status")).StatusCode);
+        await host.StopAsync();
+        using var after = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        await Assert.ThrowsAsync<HttpRequestException>(() => after.GetAsync(new Uri(host.BaseAddress, "status")));
+    }
+
+    [Fact]
+    public async Task A_start_that_fails_closes_the_socket_it_was_given_and_a_taken_port_cannot_be_bound()
+    {
+        await using var studio = await StudioTestHost.Start();
+        Assert.Throws<IOException>(() => StudioServices.BindListenSocket(IPAddress.Loopback, studio.Client.BaseAddress!.Port));
+        var socket = StudioServices.BindListenSocket(IPAddress.Loopback, 0);
+        var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        await Assert.ThrowsAsync<InvalidOperationException>(() => StudioServices.StartAsync(new StudioServicesOptions
+        {
+            DataDirectory = studio.Directory.Path,
+            ListenSocket = socket,
+            PrerenderPictures = false,
+            ConfigureLogging = _ => { },
+        }));
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        var refused = Assert.Throws<SocketException>(() => probe.Connect(IPAddress.Loopback, port));
+        Assert.Equal(SocketError.ConnectionRefused, refused.SocketErrorCode);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(70000)]

@@ -7,15 +7,13 @@ using Glimra.Engine.Storage;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Services;
-using Glimra.Services.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Glimra.Desktop.App;
 
 /// <summary>
 /// The app in the desktop host: the studio services start in-process unless the settings name
 /// real ones (from process start, while the window opens, when started with <see cref="StartEarly"/>),
-/// then the composition root is built on the desktop's stand-ins and started.
+/// the composition root is built on the desktop's stand-ins meanwhile, and started once they are up.
 /// </summary>
 internal sealed class AppScene : IDisposable
 {
@@ -36,25 +34,22 @@ internal sealed class AppScene : IDisposable
     }
 
     /// <summary>
-    /// The app's setup with its start split in two: <c>BeforeWindow</c> starts loading the settings and
-    /// the embedded services on the thread pool while the window opens; <c>Setup</c> waits for them.
+    /// The app's setup with its start split in two: <c>BeforeWindow</c> reads the settings, opens the preferences and
+    /// starts the embedded services on the thread pool while the window opens; <c>Setup</c> waits for them.
     /// </summary>
     public static (Action<DataDirectory> BeforeWindow, SceneSetup Setup) StartEarly(DesktopOptions options)
     {
-        Task<(AppSettings, StudioServicesHost?)>? early = null;
-        return (data => early = Task.Run(() => LoadSettingsAndServices(options, data)), host => Setup(host, early));
+        Task<EarlyStart>? early = null;
+        return (data => early = Task.Run(() => EarlyStart.Begin(options, data)), host => Setup(host, early));
     }
 
     public static IDisposable? Setup(HostServices host) => Setup(host, null);
 
-    private static AppScene? Setup(HostServices host, Task<(AppSettings, StudioServicesHost?)>? early)
+    private static AppScene? Setup(HostServices host, Task<EarlyStart>? early)
     {
         ArgumentNullException.ThrowIfNull(host);
         // Off the main thread even when not started early: the services' start must not post to the loop, which is not running yet.
-        var (settings, services) = (early ?? Task.Run(() => LoadSettingsAndServices(host.Options, host.Data))).GetAwaiter().GetResult();
-        settings.WithServices(services?.BaseAddress.ToString() ?? settings.ServicesAddress);
-
-        var preferences = new SqlitePreferences(host.Data.GetFilePath("prefs.db"));
+        var (settings, preferences, starting) = (early ?? Task.Run(() => EarlyStart.Begin(host.Options, host.Data))).GetAwaiter().GetResult();
         var reachability = new SystemNetworkReachability();
         var stopping = new CancellationTokenSource();
         // The stand-ins are made before the app; their notes wait for its alerts queue.
@@ -62,6 +57,8 @@ internal sealed class AppScene : IDisposable
         var platform = CreatePlatform(host, settings, (type, message) => alerts?.Enqueue<UI.InfoAlert>(UI.InfoAlert.GetContextDecorator(type, message)), stopping.Token);
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
+        // The services came up meanwhile; a start that failed ends the run before the app starts.
+        var services = starting?.GetAwaiter().GetResult();
         ReportStartupTime(composition);
         composition.Start();
         alerts = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootAlertsNavigator);
@@ -103,54 +100,6 @@ internal sealed class AppScene : IDisposable
 
         bus.Subscribe<AppBootstrappedSignal>(OnBootstrapped);
     }
-
-    private static async Task<(AppSettings, StudioServicesHost?)> LoadSettingsAndServices(DesktopOptions options, DataDirectory data)
-    {
-        var settings = SettingsLoader.Load(options.SettingsFile);
-        var services = string.IsNullOrWhiteSpace(settings.ServicesAddress) ? await StartEmbeddedServices(data, settings).ConfigureAwait(false) : null;
-        return (settings, services);
-    }
-
-    private static async Task<StudioServicesHost> StartEmbeddedServices(DataDirectory data, AppSettings settings)
-    {
-        var folder = Path.Combine(data.Path, "studio");
-        var portFile = Path.Combine(folder, "port");
-        var remembered = ReadPort(portFile);
-        // The shipped token is public: on a user's machine the embedded services take one of their own, and so does
-        // the app, unless the token also goes to a configuration service or collector elsewhere, whose token it is.
-        var embeddedOnly = string.IsNullOrWhiteSpace(settings.ConfigServiceAddress) && string.IsNullOrWhiteSpace(settings.CollectorServiceAddress);
-        if (embeddedOnly && (string.IsNullOrEmpty(settings.SdkToken) || settings.SdkToken == StudioServicesOptions.DefaultToken))
-            settings.SdkToken = StudioAccessToken.LoadOrCreate(folder);
-        var token = settings.SdkToken;
-        StudioServicesOptions Options(int port) => new()
-        {
-            DataDirectory = folder,
-            Port = port,
-            Token = token,
-            ConfigureLogging = logging => logging.AddProvider(new StudioServicesLog(token)),
-        };
-
-        // The same port every run: the cached remote configuration holds picture addresses with it.
-        StudioServicesHost services;
-        try
-        {
-            services = await StudioServices.StartAsync(Options(remembered)).ConfigureAwait(false);
-        }
-        catch (IOException e) when (remembered != 0)
-        {
-            Log.Warning($"Port {remembered} of the studio services is taken ({e.Message}); using a new one");
-            services = await StudioServices.StartAsync(Options(0)).ConfigureAwait(false);
-        }
-
-        File.WriteAllText(portFile, services.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Log.Info($"Studio services embedded at {services.BaseAddress}");
-        return services;
-    }
-
-    private static int ReadPort(string file) =>
-        File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536
-            ? port
-            : 0;
 
     /// <param name="notify">Shows a short note of what a stand-in did, as an info alert that goes by itself.</param>
     private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, Action<UI.NotificationType, string> notify, CancellationToken stopping)

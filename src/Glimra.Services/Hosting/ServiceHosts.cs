@@ -13,7 +13,7 @@ internal sealed class ServiceHosts
 
     public ServiceHosts(StudioServicesOptions options)
     {
-        var listen = options.ListenAddress;
+        var listen = options.ListeningOn;
         _names = new HashSet<string>(["127.0.0.1", "localhost", "[::1]"], StringComparer.OrdinalIgnoreCase);
         if (!listen.Equals(IPAddress.Any) && !listen.Equals(IPAddress.IPv6Any))
             _names.Add(listen.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{listen}]" : listen.ToString());
