@@ -119,12 +119,19 @@ internal sealed class TallyrunState
 
     // The collector refuses a body over its size limit, and a refused body would be sent again
     // unchanged for good: a long queue goes in bounded batches, oldest first, up to the first failure.
+    // Each body after the first is written while the one before it is in flight.
     private static async Task<bool> DeliverEvents(TallyrunApi api, KeyValuePair<string, EventData>[] events)
     {
-        foreach (var body in api.EventsBodies(events, MaxBatchBytes))
+        using var bodies = api.EventsBodies(events, MaxBatchBytes).GetEnumerator();
+        var body = bodies.MoveNext() ? bodies.Current : null;
+        while (body is not null)
         {
-            if (!await Deliver(() => api.TryCollectEvents(body), () => TallyrunStorage.RemoveEvents(body.Keys), "events", body.LoneEvent))
+            var sending = api.TryCollectEvents(body);
+            var next = bodies.MoveNext() ? bodies.Current : null;
+            var sent = body;
+            if (!await Deliver(() => sending, () => TallyrunStorage.RemoveEvents(sent.Keys), "events", sent.LoneEvent))
                 return false;
+            body = next;
         }
 
         return true;
