@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace CorvelSdk;
@@ -14,7 +15,7 @@ public sealed class Parameter
         DefaultValue = defaultValue;
         Description = description;
         ValuesByConditions = valuesByConditions;
-        SelectedVariant = new ParameterVariant(defaultValue);
+        SelectValueVariant(defaultValue);
     }
 
     public int Id { get; }
@@ -30,5 +31,13 @@ public sealed class Parameter
 
     public ParameterVariant SelectedVariant { get; private set; }
 
-    public void SelectValueVariant(JsonElement value) => SelectedVariant = new ParameterVariant(value);
+    /// <summary>The value behind <see cref="SelectedVariant"/>.</summary>
+    internal JsonElement SelectedValue { get; private set; }
+
+    [MemberNotNull(nameof(SelectedVariant))]
+    public void SelectValueVariant(JsonElement value)
+    {
+        SelectedValue = value;
+        SelectedVariant = new ParameterVariant(value);
+    }
 }
