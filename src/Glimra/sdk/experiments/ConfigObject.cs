@@ -52,9 +52,14 @@ internal struct ConfigObject
         switch (value.ValueKind)
         {
             case JsonValueKind.Array:
-                var items = value.EnumerateArray().ToArray();
-                foreach (var item in items)
+                var items = new JsonElement[value.GetArrayLength()];
+                var index = 0;
+                foreach (var item in value.EnumerateArray())
+                {
                     RepeatedNames.Check(item);
+                    items[index++] = item;
+                }
+
                 return items;
             case JsonValueKind.Null:
                 return null;

@@ -10,7 +10,11 @@ internal static class JsonCopies
     /// <summary>Each value's text as it stands, escapes and number forms included, in one new document.</summary>
     public static JsonElement[] Of(IReadOnlyList<JsonElement> values)
     {
-        var buffer = new ArrayBufferWriter<byte>();
+        // Brackets and commas besides the values' own bytes, so that the buffer never grows.
+        var length = values.Count + 2;
+        foreach (var value in values)
+            length += JsonMarshal.GetRawUtf8Value(value).Length;
+        var buffer = new ArrayBufferWriter<byte>(length);
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartArray();

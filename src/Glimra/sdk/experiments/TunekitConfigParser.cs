@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Text.Json;
 
 namespace CorvelSdk;
@@ -73,14 +74,20 @@ public static class TunekitConfigParser
         var key = fields.Text("key");
         var value = fields.Any("value");
         var description = fields.TextOrNull("description");
-        var values = new Dictionary<int, ParameterValueByCondition>();
-        foreach (var conditional in JsonFields.Items(fields.Array("conditions"), "conditions", ParseConditionalValue))
+        var conditionals = JsonFields.Items(fields.Array("conditions"), "conditions", ParseConditionalValue);
+        return new Parameter(id, key, value, description, conditionals.Length == 0 ? ReadOnlyDictionary<int, ParameterValueByCondition>.Empty : ById(conditionals));
+    }
+
+    private static Dictionary<int, ParameterValueByCondition> ById(ParameterValueByCondition[] conditionals)
+    {
+        var values = new Dictionary<int, ParameterValueByCondition>(conditionals.Length);
+        foreach (var conditional in conditionals)
         {
             if (!values.TryAdd(conditional.ConditionId, conditional))
                 throw new InvalidDataException($"condition {conditional.ConditionId} is given twice");
         }
 
-        return new Parameter(id, key, value, description, values);
+        return values;
     }
 
     private static ParameterValueByCondition ParseConditionalValue(JsonElement json)
