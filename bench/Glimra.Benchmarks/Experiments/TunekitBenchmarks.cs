@@ -35,7 +35,7 @@ public class TunekitBenchmarks
 
     [Benchmark]
     public TunekitConfig Activate() =>
-        TunekitResolution.Resolve(TunekitConfigParser.ReadJson(_cache), _audience, new FirstLaunchStore(), SystemUniformRandom.Shared).Config;
+        TunekitResolution.Resolve(_cache, _audience, new FirstLaunchStore(), SystemUniformRandom.Shared).Config;
 
     [Benchmark]
     public JsonValueKind ParseYardstick()

@@ -38,10 +38,10 @@ public abstract partial class BaseConditionChecker
         var text = propValue.ToLowerInvariant();
         return condition switch
         {
-            "=" => Any(values, v => string.Equals(text, v.ToLowerInvariant(), StringComparison.Ordinal)),
-            "!=" => !Any(values, v => string.Equals(text, v.ToLowerInvariant(), StringComparison.Ordinal)),
-            "contains" => Any(values, v => text.Contains(v.ToLowerInvariant(), StringComparison.Ordinal)),
-            "not_contains" => !Any(values, v => text.Contains(v.ToLowerInvariant(), StringComparison.Ordinal)),
+            "=" => AnyEquals(text, values),
+            "!=" => !AnyEquals(text, values),
+            "contains" => AnyContained(text, values),
+            "not_contains" => !AnyContained(text, values),
             _ => false,
         };
     }
@@ -78,24 +78,34 @@ public abstract partial class BaseConditionChecker
     {
         ArgumentNullException.ThrowIfNull(versionString);
         var parts = new[] { "0", "0", "0" };
-        var match = VersionPattern().Match(versionString);
-        if (match.Success)
-        {
-            var pieces = match.Value.Split('.');
-            for (var i = 0; i < pieces.Length; i++)
-                parts[i] = pieces[i];
-        }
-
+        var run = FirstVersionRun(versionString);
+        var i = 0;
+        foreach (var range in run.Split('.'))
+            parts[i++] = run[range].ToString();
         return string.Join('.', parts);
     }
 
+    // As GetCorrectVersionString, read into numbers without making its text: a configuration tests versions by the hundred.
     private static (int Major, int Minor, int Patch) ParseVersion(string text)
     {
-        var parts = GetCorrectVersionString(text).Split('.');
-        return (Component(parts[0], text), Component(parts[1], text), Component(parts[2], text));
+        Span<int> parts = stackalloc int[3];
+        parts.Clear();
+        var run = FirstVersionRun(text);
+        var i = 0;
+        foreach (var range in run.Split('.'))
+            parts[i++] = Component(run[range], text);
+        return (parts[0], parts[1], parts[2]);
     }
 
-    private static int Component(string digits, string text) =>
+    /// <summary>The first run of one to three dot-separated numbers; without one, "0", which reads as 0.0.0.</summary>
+    private static ReadOnlySpan<char> FirstVersionRun(string text)
+    {
+        foreach (var match in VersionPattern().EnumerateMatches(text))
+            return text.AsSpan(match.Index, match.Length);
+        return "0";
+    }
+
+    private static int Component(ReadOnlySpan<char> digits, string text) =>
         int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
             ? value
             : throw new InvalidDataException($"The version \"{text}\" has a component above {int.MaxValue}");
@@ -111,11 +121,22 @@ public abstract partial class BaseConditionChecker
         return false;
     }
 
-    private static bool Any(IReadOnlyList<string> values, Func<string, bool> test)
+    private static bool AnyEquals(string lowerText, IReadOnlyList<string> values)
     {
         for (var i = 0; i < values.Count; i++)
         {
-            if (test(values[i]))
+            if (string.Equals(lowerText, values[i].ToLowerInvariant(), StringComparison.Ordinal))
+                return true;
+        }
+
+        return false;
+    }
+
+    private static bool AnyContained(string lowerText, IReadOnlyList<string> values)
+    {
+        for (var i = 0; i < values.Count; i++)
+        {
+            if (lowerText.Contains(values[i].ToLowerInvariant(), StringComparison.Ordinal))
                 return true;
         }
 

@@ -5,6 +5,8 @@ namespace CorvelSdk;
 /// <summary>One remote key: its default remote value, its conditional values and the value selected for this run.</summary>
 public sealed class Parameter
 {
+    private ParameterVariant? _selectedVariant;
+
     public Parameter(int id, string key, JsonElement defaultValue, string? description, IReadOnlyDictionary<int, ParameterValueByCondition> valuesByConditions)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -14,7 +16,7 @@ public sealed class Parameter
         DefaultValue = defaultValue;
         Description = description;
         ValuesByConditions = valuesByConditions;
-        SelectedVariant = new ParameterVariant(defaultValue);
+        SelectedValue = defaultValue;
     }
 
     public int Id { get; }
@@ -28,7 +30,16 @@ public sealed class Parameter
     /// <summary>Condition id to the value for that condition.</summary>
     public IReadOnlyDictionary<int, ParameterValueByCondition> ValuesByConditions { get; }
 
-    public ParameterVariant SelectedVariant { get; private set; }
+    /// <summary>The selected value's variant, the same object until another value is selected.</summary>
+    public ParameterVariant SelectedVariant => _selectedVariant ??= new ParameterVariant(SelectedValue);
 
-    public void SelectValueVariant(JsonElement value) => SelectedVariant = new ParameterVariant(value);
+    /// <summary>The value behind <see cref="SelectedVariant"/>.</summary>
+    internal JsonElement SelectedValue { get; private set; }
+
+    public void SelectValueVariant(JsonElement value)
+    {
+        SelectedValue = value;
+        // Made when asked for: an activation from text copies the value out instead.
+        _selectedVariant = null;
+    }
 }

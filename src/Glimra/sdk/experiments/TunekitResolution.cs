@@ -11,8 +11,25 @@ public static class TunekitResolution
         JsonElement configuration, IAudience audience, IExperimentStore store, IUniformRandom random)
     {
         var data = TunekitConfigParser.Parse(configuration);
-        new ConditionsResolver(data.Conditions).ResolveConditions(data.Parameters, audience);
-        var newVariants = new ExperimentsResolver(data.Experiments, store, random).ResolveExperiments(data.ParametersByKey, audience);
+        var newVariants = Resolve(data, audience, store, random);
         return (new TunekitConfig(data.Parameters), newVariants);
+    }
+
+    /// <summary>As <see cref="Resolve(JsonElement, IAudience, IExperimentStore, IUniformRandom)"/>, from the configuration's JSON text.</summary>
+    /// <exception cref="JsonException">The text is not JSON, or repeats a property name.</exception>
+    public static (TunekitConfig Config, OrderedDictionary<int, int> NewVariants) Resolve(
+        string configuration, IAudience audience, IExperimentStore store, IUniformRandom random)
+    {
+        // Pooled, as the text is read once; the activated values are copied out before it goes back.
+        using var document = JsonDocument.Parse(configuration);
+        var data = TunekitConfigParser.Parse(document.RootElement, configuration);
+        var newVariants = Resolve(data, audience, store, random);
+        return (TunekitConfig.Detached(data.Parameters), newVariants);
+    }
+
+    private static OrderedDictionary<int, int> Resolve(TunekitConfigData data, IAudience audience, IExperimentStore store, IUniformRandom random)
+    {
+        new ConditionsResolver(data.Conditions).ResolveConditions(data.Parameters, audience);
+        return new ExperimentsResolver(data.Experiments, store, random).ResolveExperiments(data.ParametersByKey, audience);
     }
 }

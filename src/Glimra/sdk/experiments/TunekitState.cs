@@ -53,7 +53,7 @@ internal sealed class TunekitState
 
     public async Task<TunekitConfig> Activate()
     {
-        var (config, newVariants) = TunekitResolution.Resolve(TunekitStorage.GetFetchCache(), new CorvelAudience(), TunekitStorage.Store, _random);
+        var (config, newVariants) = TunekitResolution.Resolve(TunekitStorage.GetFetchCacheText(), new CorvelAudience(), TunekitStorage.Store, _random);
         if (newVariants.Count == 0)
             return config;
         // Without the SDK core the report fails at once, so there is nothing to wait for.

@@ -27,12 +27,14 @@ public static class TunekitStorage
     /// <summary>The last fetched configuration.</summary>
     /// <exception cref="InvalidOperationException">Nothing was fetched yet: "Config cache is empty".</exception>
     /// <exception cref="JsonException">The stored text is not JSON, or repeats a property name.</exception>
-    public static JsonElement GetFetchCache()
+    public static JsonElement GetFetchCache() => TunekitConfigParser.ReadJson(GetFetchCacheText());
+
+    /// <summary>The last fetched configuration's JSON text.</summary>
+    /// <exception cref="InvalidOperationException">Nothing was fetched yet: "Config cache is empty".</exception>
+    internal static string GetFetchCacheText()
     {
         var text = Storage.GetString(kFetchCache);
-        if (text.Length == 0)
-            throw new InvalidOperationException("Config cache is empty");
-        return TunekitConfigParser.ReadJson(text);
+        return text.Length > 0 ? text : throw new InvalidOperationException("Config cache is empty");
     }
 
     public static bool HasFetchCache => Storage.GetString(kFetchCache).Length > 0;
