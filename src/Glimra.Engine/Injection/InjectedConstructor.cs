@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Glimra.Engine.Injection;
 
-/// <summary>The constructor the container uses for a class, with its emitted factory.</summary>
+/// <summary>The constructor the container uses for a class, with its invoker (which, unlike <c>Invoke</c>, does not wrap what the constructor throws).</summary>
 internal sealed record InjectedConstructor(InjectionSlot[] Parameters, Func<object?[], object> Create)
 {
     private const BindingFlags kAnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -24,6 +24,7 @@ internal sealed record InjectedConstructor(InjectionSlot[] Parameters, Func<obje
             (_, 0) => throw new InjectionException($"{name} has no public constructor; mark one [Inject]."),
             _ => throw new InjectionException($"{name} has several public constructors; mark one [Inject]."),
         };
-        return new(InjectedMethod.Slots(chosen), AccessorEmitter.Constructor(chosen));
+        var invoker = ConstructorInvoker.Create(chosen);
+        return new(InjectedMethod.Slots(chosen), arguments => invoker.Invoke(arguments.AsSpan()));
     }
 }

@@ -9,7 +9,8 @@ internal sealed record InjectedMethod(InjectionSlot[] Parameters, Action<object,
     {
         if (method.IsGenericMethodDefinition)
             throw new InjectionException($"{InjectedMember.Describe(method)} is marked [Inject] but is generic.");
-        return new(Slots(method), AccessorEmitter.MethodInvoker(method));
+        var invoker = MethodInvoker.Create(method);
+        return new(Slots(method), (target, arguments) => invoker.Invoke(target, arguments.AsSpan()));
     }
 
     internal static InjectionSlot[] Slots(MethodBase method)

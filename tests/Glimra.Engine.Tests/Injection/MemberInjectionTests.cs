@@ -47,7 +47,79 @@ public class MemberInjectionTests
         Assert.True(container.Instantiate<TwoConstructors>().UsedMarked);
     }
 
+    [Fact]
+    public void ValueTypesGoIntoReadonlyFieldsConstructorsAndMethodsAndOptionalOnesDefault()
+    {
+        var container = new DiContainer();
+        container.BindInstance(7);
+        container.BindInstance(new Size(3, 4));
+
+        var made = container.Instantiate<Measured>();
+
+        Assert.Equal((7, new Size(3, 4)), (made.CountFromConstructor, made.SizeFromConstructor));
+        Assert.Equal((7, new Size(3, 4)), (made.CountFromField, made.SizeFromField));
+        Assert.Equal((7, new Size(3, 4), 0.0), made.FromMethod);
+    }
+
+    public static TheoryData<Type> Throwers => [typeof(ThrowsInConstructor), typeof(ThrowsInMethod), typeof(ThrowsInSetter)];
+
+    [Theory]
+    [MemberData(nameof(Throwers))]
+    public void WhatInjectedCodeThrowsComesOutAsItself(Type thrower)
+    {
+        var container = new DiContainer();
+
+        var error = Assert.Throws<InvalidOperationException>(() => container.Instantiate(thrower));
+
+        Assert.Equal(thrower.Name, error.Message);
+    }
+
     public sealed class Service;
+
+    public readonly record struct Size(int Width, int Height);
+
+    public sealed class Measured(int count, Size size)
+    {
+        [Inject]
+        private readonly int _count = -1;
+
+        [Inject]
+        private readonly Size _size = new(-1, -1);
+
+        public int CountFromConstructor { get; } = count;
+
+        public Size SizeFromConstructor { get; } = size;
+
+        public int CountFromField => _count;
+
+        public Size SizeFromField => _size;
+
+        public (int, Size, double) FromMethod { get; private set; }
+
+        [Inject]
+        private void Construct(int count, Size size, [Inject(Optional = true)] double unbound) => FromMethod = (count, size, unbound);
+    }
+
+    public sealed class ThrowsInConstructor
+    {
+        public ThrowsInConstructor() => throw new InvalidOperationException(nameof(ThrowsInConstructor));
+    }
+
+    public sealed class ThrowsInMethod
+    {
+        [Inject]
+        private void Construct(DiContainer container) => throw new InvalidOperationException(nameof(ThrowsInMethod));
+    }
+
+    public sealed class ThrowsInSetter
+    {
+        [Inject]
+        public DiContainer Container
+        {
+            get => throw new NotSupportedException();
+            set => throw new InvalidOperationException(nameof(ThrowsInSetter));
+        }
+    }
 
     public abstract class WidgetBase
     {
