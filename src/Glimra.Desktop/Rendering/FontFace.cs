@@ -15,15 +15,13 @@ internal sealed unsafe class FontFace : IDisposable
     private const int Padding = 4;
 
     private readonly FontFile? _file;
-    private readonly string _firstSet;
     private readonly Glyph[] _glyphs;
     private readonly bool[] _loaded;
     private readonly GlyphAtlas _atlas;
 
-    private FontFace(FontFile? file, string firstSet, GlyphIndex index, int pixelSize, float spacing, GlyphAtlas atlas)
+    private FontFace(FontFile? file, GlyphIndex index, int pixelSize, float spacing, GlyphAtlas atlas)
     {
         _file = file;
-        _firstSet = firstSet;
         Index = index;
         PixelSize = pixelSize;
         Spacing = spacing;
@@ -48,12 +46,9 @@ internal sealed unsafe class FontFace : IDisposable
 
     public long LastUsedFrame { get; set; }
 
-    /// <summary>
-    /// A face of the file at the size; it rasterises nothing until a text asks, and then the glyphs of
-    /// <paramref name="firstSet"/> with it: adding to an atlas already drawn from waits for those draws.
-    /// </summary>
-    public static FontFace OnDemand(FontFile file, GlyphIndex index, int pixelSize, string firstSet = "") =>
-        new(file, firstSet, index, pixelSize, 0, GlyphAtlas.Growable(pixelSize + (2 * Padding)));
+    /// <summary>A face of the file at the size; it rasterises nothing until a text asks.</summary>
+    public static FontFace OnDemand(FontFile file, GlyphIndex index, int pixelSize) =>
+        new(file, index, pixelSize, 0, GlyphAtlas.Growable(pixelSize + (2 * Padding)));
 
     /// <summary>Raylib's own bitmap font, the last resort; it belongs to the window and is never unloaded here.</summary>
     public static FontFace BuiltIn()
@@ -63,7 +58,7 @@ internal sealed unsafe class FontFace : IDisposable
         for (var i = 0; i < font.GlyphCount; i++)
             codepoints[i] = font.Glyphs[i].Value;
         // The built-in font is drawn with a one-pixel gap per ten pixels of height.
-        var face = new FontFace(null, "", new GlyphIndex(codepoints), font.BaseSize, font.BaseSize / 10f, GlyphAtlas.Fixed(font.Texture));
+        var face = new FontFace(null, new GlyphIndex(codepoints), font.BaseSize, font.BaseSize / 10f, GlyphAtlas.Fixed(font.Texture));
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var rec = font.Recs[i];
@@ -90,9 +85,16 @@ internal sealed unsafe class FontFace : IDisposable
     private void Rasterise(ReadOnlySpan<char> text)
     {
         var slots = new List<int>();
-        if (Atlas.Id == 0) // nothing inked yet: the first glyphs
-            Missing(_firstSet, slots);
-        Missing(text, slots);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune))
+                continue;
+            var slot = Index[rune.Value];
+            if (_loaded[slot])
+                continue;
+            _loaded[slot] = true;
+            slots.Add(slot);
+        }
 
         // Without a file there is nothing to rasterise: such a face had every glyph from the start.
         if (_file is null || slots.Count == 0)
@@ -113,21 +115,6 @@ internal sealed unsafe class FontFace : IDisposable
         }
 
         Raylib.UnloadFontData(infos, slots.Count);
-    }
-
-    /// <summary>Adds the slots of the text's glyphs not yet rasterised, marking them so that each is added once.</summary>
-    private void Missing(ReadOnlySpan<char> text, List<int> slots)
-    {
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (Rune.IsControl(rune))
-                continue;
-            var slot = Index[rune.Value];
-            if (_loaded[slot])
-                continue;
-            _loaded[slot] = true;
-            slots.Add(slot);
-        }
     }
 
     private void Set(int slot, Rectangle source, GlyphInfo info, int padding, float inkWidth)

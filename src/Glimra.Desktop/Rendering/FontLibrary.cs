@@ -14,10 +14,6 @@ internal sealed class FontLibrary : IDisposable
     private const int LargestSize = 256;
     private const long EvictAfterFrames = 600;
 
-    // Text sizes draw many texts, mostly of these letters: one rasterising pass for them all.
-    // Display sizes (above ExactSizesUpTo) draw a word or two and rasterise only those.
-    private static readonly string PrintableAscii = string.Concat(Enumerable.Range(0x20, 0x5F).Select(c => (char)c));
-
     private readonly Dictionary<int, FontFace> _faces = [];
     private readonly List<int> _evicted = new(capacity: 16); // sized up front: the eviction pass runs inside frames
     private readonly FontFile? _file;
@@ -70,7 +66,7 @@ internal sealed class FontLibrary : IDisposable
             return _builtIn;
         var size = Bucket(boxPixels);
         if (!_faces.TryGetValue(size, out var face))
-            _faces[size] = face = FontFace.OnDemand(_file!, Index, size, size <= ExactSizesUpTo ? PrintableAscii : "");
+            _faces[size] = face = FontFace.OnDemand(_file!, Index, size);
         face.LastUsedFrame = _frame;
         return face;
     }
