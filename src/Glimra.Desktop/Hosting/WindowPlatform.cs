@@ -52,8 +52,6 @@ internal sealed class WindowPlatform : IHostPlatform
         // Hidden until its first frame is drawn, so the start-up screen is the first thing it shows
         // rather than an empty window while the app is set up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        // Asking fontconfig starts a process; it runs while the window opens.
-        var fontPath = Task.Run(() => FontLocator.Find(FontLocator.DefaultFamily));
         Raylib.InitWindow(size.Width, size.Height, title);
         if (!Raylib.IsWindowReady())
             return null;
@@ -64,7 +62,7 @@ internal sealed class WindowPlatform : IHostPlatform
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer(fontPath.GetAwaiter().GetResult());
+            renderer = new RaylibRenderer(FontLocator.Find(FontLocator.DefaultFamily));
         }
         catch
         {
