@@ -57,17 +57,21 @@ public sealed unsafe class FontFaceWindowTests
     {
         using var session = WindowTestSession.Start(_ => null);
         Skip.If(session.Renderer.FontPath is null, "No TrueType font on this machine (install fonts-dejavu-core).");
-        var cyrillic = string.Concat(Enumerable.Range(0x400, 0x100).Select(char.ConvertFromUtf32));
+        // Accented Latin, Greek and Cyrillic letters: more than the atlas holds after "Hello".
+        var letters = string.Concat(new[] { (0xC0, 0x40), (0x100, 0x80), (0x391, 0x39), (0x410, 0x40) }
+            .SelectMany(range => Enumerable.Range(range.Item1, range.Item2))
+            .Select(char.ConvertFromUtf32));
 
         var (grownMidFrame, drawnAgain) = session.Invoke(host =>
         {
             var renderer = host.Renderer!;
             renderer.BeginFrame(450, 900, Background);
             renderer.DrawText("Hello", 10, 10, 31, Color.White);
-            for (var line = 0; line < 16; line++)
-                renderer.DrawText(cyrillic.Substring(line * 16, 16), 10, 60 + (line * 50), 31, Color.White);
+            for (var line = 0; line * 16 < letters.Length; line++)
+                renderer.DrawText(letters.Substring(line * 16, Math.Min(16, letters.Length - (line * 16))), 10, 60 + (line * 42), 31, Color.White);
             renderer.EndFrame();
             var first = renderer.Capture();
+            renderer.SaveScreenshot(Screenshots.PathFor("font-faces-grown-mid-frame"));
             renderer.BeginFrame(450, 900, Background);
             renderer.DrawText("Hello", 10, 10, 31, Color.White);
             renderer.EndFrame();
