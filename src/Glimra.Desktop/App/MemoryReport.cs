@@ -66,7 +66,7 @@ internal sealed class MemoryReport(double afterSeconds, RaylibRenderer? renderer
         long texels = 0;
         foreach (var (size, face) in faces.OrderBy(f => f.Key))
         {
-            text.Append(CultureInfo.InvariantCulture, $" {size} px ({face.Atlas.Width}x{face.Atlas.Height})");
+            text.Append(CultureInfo.InvariantCulture, $" {size} px ({face.LoadedCount} glyphs, {face.Atlas.Width}x{face.Atlas.Height})");
             texels += (long)face.Atlas.Width * face.Atlas.Height;
         }
 

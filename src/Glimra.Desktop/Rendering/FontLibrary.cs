@@ -1,11 +1,11 @@
 using Glimra.Engine.Logging;
-using Raylib_cs;
 
 namespace Glimra.Desktop.Rendering;
 
 /// <summary>
-/// The text font at every size the UI asks for. Each pixel size is rasterised once, on first use, so
-/// glyphs are drawn close to 1:1 and stay crisp; sizes unused for a while are unloaded again.
+/// The text font at every size the UI asks for. Each pixel size gets its own face on first use, so
+/// glyphs are drawn close to 1:1 and stay crisp; a face rasterises only the glyphs drawn or measured
+/// with it, and sizes unused for a while are unloaded again.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -16,12 +16,14 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly Dictionary<int, FontFace> _faces = [];
     private readonly List<int> _evicted = new(capacity: 16); // sized up front: the eviction pass runs inside frames
+    private readonly FontFile? _file;
     private readonly string? _path;
     private readonly FontFace? _builtIn;
     private long _frame;
 
-    private FontLibrary(string? path, FontMetrics metrics, GlyphIndex index, FontFace? builtIn)
+    private FontLibrary(FontFile? file, string? path, FontMetrics metrics, GlyphIndex index, FontFace? builtIn)
     {
+        _file = file;
         _path = path;
         Metrics = metrics;
         Index = index;
@@ -40,14 +42,12 @@ internal sealed class FontLibrary : IDisposable
     {
         if (path is not null)
         {
-            var library = new FontLibrary(path, FontMetrics.Read(path), new GlyphIndex(GlyphRanges.Codepoints), null);
-            if (library.TryLoad(24) is not null)
+            if (FontFile.Open(path) is { } file)
             {
                 Log.Info($"Text font: {path}");
-                return library;
+                return new FontLibrary(file, path, FontMetrics.Read(path), new GlyphIndex(GlyphRanges.Codepoints), null);
             }
 
-            library.Dispose();
             Log.Warning($"The font file \"{path}\" could not be loaded; text uses the built-in font, which lacks most accented letters.");
         }
         else
@@ -56,7 +56,7 @@ internal sealed class FontLibrary : IDisposable
         }
 
         var builtIn = FontFace.BuiltIn();
-        return new FontLibrary(null, FontMetrics.Unit, new GlyphIndex(builtIn.Codepoints), builtIn);
+        return new FontLibrary(null, null, FontMetrics.Unit, builtIn.Index, builtIn);
     }
 
     /// <summary>The face to draw a box of the given pixel height with; scale its glyphs by <c>height / PixelSize</c>.</summary>
@@ -66,16 +66,18 @@ internal sealed class FontLibrary : IDisposable
             return _builtIn;
         var size = Bucket(boxPixels);
         if (!_faces.TryGetValue(size, out var face))
-            face = TryLoad(size) ?? _faces.Values.First();
+            _faces[size] = face = FontFace.OnDemand(_file!, Index, size);
         face.LastUsedFrame = _frame;
         return face;
     }
 
-    /// <summary>Called once a frame: unloads sizes not drawn for a while (a window being resized passes through many).</summary>
+    /// <summary>Called once a frame, after it is drawn: frees outgrown atlases and unloads sizes not drawn for a while (a window being resized passes through many).</summary>
     public void EndFrame()
     {
+        foreach (var face in _faces.Values)
+            face.EndFrame();
         _frame++;
-        if (_frame % EvictAfterFrames != 0 || _faces.Count <= 1)
+        if (_frame % EvictAfterFrames != 0)
             return;
         foreach (var (size, face) in _faces)
         {
@@ -85,8 +87,6 @@ internal sealed class FontLibrary : IDisposable
 
         foreach (var size in _evicted)
         {
-            if (_faces.Count <= 1)
-                break;
             _faces.Remove(size, out var face);
             face!.Dispose();
         }
@@ -107,18 +107,5 @@ internal sealed class FontLibrary : IDisposable
         if (size > ExactSizesUpTo)
             size = (size + CoarseStep - 1) / CoarseStep * CoarseStep;
         return Math.Clamp(size, 6, LargestSize);
-    }
-
-    private FontFace? TryLoad(int size)
-    {
-        // Glyphs that overhang their box are reported by raylib at warning level; they draw fine.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var face = FontFace.Load(_path!, size, GlyphRanges.Codepoints);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (face is null)
-            return null;
-        face.LastUsedFrame = _frame;
-        _faces[size] = face;
-        return face;
     }
 }

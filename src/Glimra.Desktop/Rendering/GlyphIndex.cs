@@ -1,6 +1,6 @@
 namespace Glimra.Desktop.Rendering;
 
-/// <summary>Codepoint → glyph slot, shared by every size of a font (each size loads the same codepoints in the same order).</summary>
+/// <summary>Codepoint → glyph slot, shared by every size of a font: a slot is the codepoint's place in the list the font may load.</summary>
 internal sealed class GlyphIndex
 {
     private const int DirectLimit = 0x530;
@@ -10,6 +10,7 @@ internal sealed class GlyphIndex
 
     public GlyphIndex(IReadOnlyList<int> codepoints)
     {
+        Codepoints = codepoints;
         Array.Fill(_direct, -1);
         for (var i = 0; i < codepoints.Count; i++)
         {
@@ -22,6 +23,9 @@ internal sealed class GlyphIndex
 
         _missing = Find(0xFFFD) ?? Find('?') ?? 0;
     }
+
+    /// <summary>The codepoint of each slot.</summary>
+    public IReadOnlyList<int> Codepoints { get; }
 
     /// <summary>The slot of the codepoint, or of the replacement glyph when the font lacks it.</summary>
     public int this[int codepoint] => Find(codepoint) ?? _missing;

@@ -1,6 +1,6 @@
 namespace Glimra.Desktop.Rendering;
 
-/// <summary>The codepoints loaded into every atlas: the scripts of European languages and the punctuation the app writes.</summary>
+/// <summary>The codepoints a face of the text font can rasterise: the scripts of European languages and the punctuation the app writes.</summary>
 internal static class GlyphRanges
 {
     private static readonly (int First, int Last)[] Ranges =

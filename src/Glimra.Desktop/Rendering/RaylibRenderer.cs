@@ -158,8 +158,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         var box = fontSize * _fonts.Metrics.BoxPerEm;
         var face = _fonts.FaceFor(box);
         var scale = box / face.PixelSize;
-        var glyphs = face.Glyphs;
-        var atlas = face.Atlas;
         var tint = color.ToRaylib();
         var pen = x;
         var top = MathF.Round(y);
@@ -167,7 +165,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         {
             if (Rune.IsControl(rune))
                 continue;
-            var glyph = glyphs[_fonts.Index[rune.Value]];
+            var glyph = face.GlyphFor(_fonts.Index[rune.Value], text);
             if (glyph.Source.Width > 0 && !Rune.IsWhiteSpace(rune))
             {
                 // Whole-pixel glyph positions keep small text sharp.
@@ -176,7 +174,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
                     top + MathF.Round(glyph.Offset.Y * scale),
                     glyph.Source.Width * scale,
                     glyph.Source.Height * scale);
-                Raylib.DrawTexturePro(atlas, glyph.Source, destination, Vector2.Zero, 0, tint);
+                Raylib.DrawTexturePro(face.Atlas, glyph.Source, destination, Vector2.Zero, 0, tint);
             }
 
             pen += (glyph.Advance + face.Spacing) * scale;
@@ -193,14 +191,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         // Layout measures in canvas units at sizes never drawn; one face measures them all, since
         // advances scale with the size, instead of an atlas being built for every size asked about.
         var face = _fonts.FaceFor(kMeasureBoxPixels);
-        var glyphs = face.Glyphs;
         var advance = 0f;
         var count = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             if (Rune.IsControl(rune))
                 continue;
-            advance += glyphs[_fonts.Index[rune.Value]].Advance;
+            advance += face.GlyphFor(_fonts.Index[rune.Value], text).Advance;
             count++;
         }
 
