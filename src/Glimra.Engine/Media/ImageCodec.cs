@@ -33,14 +33,12 @@ public static class ImageCodec
             var (fitWidth, fitHeight) = TextureScaler.FitWithin(width, height, options.MaxLongestSide);
             if (fitWidth != width || fitHeight != height)
             {
-                var decoded = pixels;
-                pixels = TextureScaler.Resample(decoded, width, height, fitWidth, fitHeight);
-                PixelBuffers.Return(decoded);
+                pixels = TextureScaler.Resample(pixels, width, height, fitWidth, fitHeight);
                 (width, height) = (fitWidth, fitHeight);
             }
         }
 
-        var texture = new Texture(width, height, pixels, options.MipMaps, options.Readable, recyclable: true);
+        var texture = new Texture(width, height, pixels, options.MipMaps, options.Readable);
         texture.PrepareMipLevels();
         return ImageDecodeResult.Success(texture);
     }
@@ -67,8 +65,9 @@ public static class ImageCodec
 
     public static byte[] EncodePng(Texture texture)
     {
-        ArgumentNullException.ThrowIfNull(texture);
-        return EncodePng(PixelsOf(texture), texture.Width, texture.Height);
+        using var stream = new MemoryStream();
+        EncodePng(texture, stream);
+        return stream.ToArray();
     }
 
     /// <summary>
@@ -78,13 +77,7 @@ public static class ImageCodec
     public static async Task<byte[]> EncodePngAsync(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        // Leased: the texture may be disposed while this runs, and its pixels must not go to the next picture meanwhile.
-        var lease = texture.LeasePixels() ?? throw NoPixels();
-        var work = Task.Run(() =>
-        {
-            using (lease)
-                return EncodePng(lease.Pixels, texture.Width, texture.Height);
-        });
+        var work = Task.Run(() => EncodePng(texture));
         var loop = MainLoop.CurrentOrNull;
         return await (loop is null ? work : loop.TrackExternal(work));
     }
@@ -93,19 +86,9 @@ public static class ImageCodec
     {
         ArgumentNullException.ThrowIfNull(texture);
         ArgumentNullException.ThrowIfNull(destination);
-        PngEncoder.Write(PixelsOf(texture), texture.Width, texture.Height, destination);
+        var pixels = texture.Pixels ?? throw new InvalidOperationException("The texture has no CPU pixels to encode (disposed or not readable).");
+        PngEncoder.Write(pixels, texture.Width, texture.Height, destination);
     }
-
-    private static byte[] EncodePng(byte[] pixels, int width, int height)
-    {
-        using var stream = new MemoryStream();
-        PngEncoder.Write(pixels, width, height, stream);
-        return stream.ToArray();
-    }
-
-    private static byte[] PixelsOf(Texture texture) => texture.Pixels ?? throw NoPixels();
-
-    private static InvalidOperationException NoPixels() => new("The texture has no CPU pixels to encode (disposed or not readable).");
 
     private static bool TryDecodePixels(byte[] data, [NotNullWhen(true)] out byte[]? pixels, out int width, out int height, [NotNullWhen(false)] out string? reason)
     {

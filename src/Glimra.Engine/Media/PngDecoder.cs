@@ -56,13 +56,10 @@ internal static class PngDecoder
         {
             if (!TryInflate(data, layout, raw.AsSpan(0, rawLength), out reason))
                 return Outcome.Corrupt;
-            // Every byte is written below: a reused array shows nothing of the picture before.
-            var output = PixelBuffers.Rent(width * height * 4);
+            // Every byte is written below.
+            var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
             if (!TryUnfilter(raw, stride, height, layout.Channels, output, out reason))
-            {
-                PixelBuffers.Return(output);
                 return Outcome.Corrupt;
-            }
             pixels = output;
             return Outcome.Decoded;
         }

@@ -7,19 +7,10 @@ namespace Glimra.Engine.Media;
 /// </summary>
 public sealed class Texture : IDisposable
 {
-    private readonly Lock _lock = new();
-    private readonly bool _recyclable;
     private byte[]? _pixels;
     private byte[]? _mipLevels;
-    private int _readers;
 
     public Texture(int width, int height, byte[] pixels, bool mipMaps = false, bool readable = true)
-        : this(width, height, pixels, mipMaps, readable, recyclable: false)
-    {
-    }
-
-    /// <param name="recyclable">The texture alone holds <paramref name="pixels"/>: they go back to <see cref="PixelBuffers"/> when it no longer needs them.</param>
-    internal Texture(int width, int height, byte[] pixels, bool mipMaps, bool readable, bool recyclable)
     {
         ArgumentNullException.ThrowIfNull(pixels);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -31,7 +22,6 @@ public sealed class Texture : IDisposable
         _pixels = pixels;
         MipMaps = mipMaps;
         Readable = readable;
-        _recyclable = recyclable;
     }
 
     public int Width { get; }
@@ -97,22 +87,7 @@ public sealed class Texture : IDisposable
     public void DropCpuCopyIfUnreadable()
     {
         if (!Readable)
-            DropPixels();
-    }
-
-    /// <summary>
-    /// The pixels, kept from going to another picture until the lease is disposed, for a reader
-    /// that works on them after this frame (off the main thread); null when there are none.
-    /// </summary>
-    internal PixelLease? LeasePixels()
-    {
-        lock (_lock)
-        {
-            if (_pixels is null)
-                return null;
-            _readers++;
-            return new PixelLease(this, _pixels);
-        }
+            _pixels = null;
     }
 
     public void Dispose()
@@ -120,41 +95,8 @@ public sealed class Texture : IDisposable
         if (IsDisposed)
             return;
         IsDisposed = true;
-        DropPixels();
+        _pixels = null;
         ReleaseMipLevels();
         Released?.Invoke(this);
-    }
-
-    internal void EndLease(byte[] pixels)
-    {
-        lock (_lock)
-        {
-            _readers--;
-            if (_readers > 0 || _pixels is not null)
-                return;
-        }
-
-        Recycle(pixels);
-    }
-
-    private void DropPixels()
-    {
-        byte[]? dropped;
-        lock (_lock)
-        {
-            dropped = _pixels;
-            _pixels = null;
-            if (_readers > 0)
-                return; // the last lease recycles them
-        }
-
-        if (dropped is not null)
-            Recycle(dropped);
-    }
-
-    private void Recycle(byte[] pixels)
-    {
-        if (_recyclable)
-            PixelBuffers.Return(pixels);
     }
 }
