@@ -99,7 +99,7 @@ internal static class PngEncoder
         };
     }
 
-    private static void WriteChunk(Stream destination, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void WriteChunk(Stream destination, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> field = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(field, data.Length);

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.IO.Hashing;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Media;
 using Glimra.Testing;
@@ -205,18 +204,6 @@ public class PngDecodingTests
         return output.ToArray();
     }
 
-    private static void WriteChunk(Stream output, string type, byte[] data)
-    {
-        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
-        Span<byte> field = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(field, data.Length);
-        output.Write(field);
-        output.Write(typeBytes);
-        output.Write(data);
-        var crc = new Crc32();
-        crc.Append(typeBytes);
-        crc.Append(data);
-        BinaryPrimitives.WriteUInt32BigEndian(field, crc.GetCurrentHashAsUInt32());
-        output.Write(field);
-    }
+    private static void WriteChunk(Stream output, string type, byte[] data) =>
+        PngEncoder.WriteChunk(output, System.Text.Encoding.ASCII.GetBytes(type), data);
 }
