@@ -191,6 +191,7 @@ internal static class PngDecoder
     }
 
     /// <summary>Undoes each row's filter in place, then widens the row into RGBA.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryUnfilter(byte[] raw, int stride, int height, int channels, byte[] output, out string? reason)
     {
         reason = null;
@@ -213,8 +214,10 @@ internal static class PngDecoder
         return true;
     }
 
-    // The hot loop of a decode: references instead of indexing, since every byte depends on the one
-    // a pixel before it and bounds checks would double the time. Lengths are checked by the caller.
+    // The hot loop of a decode. The decode's loops are compiled optimised at once: a process decodes
+    // few pictures, and tiered compilation would run the first ones in its slow first code. References instead of indexing, since every byte depends on the one a pixel before it and
+    // bounds checks would double the time. Lengths are checked by the caller.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryUnfilterRow(byte filter, Span<byte> row, ReadOnlySpan<byte> above, int channels)
     {
         ref var current = ref MemoryMarshal.GetReference(row);
@@ -249,6 +252,7 @@ internal static class PngDecoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Widen(ReadOnlySpan<byte> row, int channels, Span<byte> rgba)
     {
         if (channels == 4)
