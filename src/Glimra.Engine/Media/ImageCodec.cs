@@ -102,6 +102,19 @@ public static class ImageCodec
             return false;
         }
 
+        if (header.Format == ImageFormat.Png)
+        {
+            switch (PngDecoder.TryDecode(data, header.Width, header.Height, out pixels, out var pngReason))
+            {
+                case PngDecoder.Outcome.Decoded when pixels is not null:
+                    (width, height) = (header.Width, header.Height);
+                    return true;
+                case PngDecoder.Outcome.Corrupt:
+                    reason = $"the PNG data is corrupt ({pngReason})";
+                    return false;
+            }
+        }
+
         ImageResult decoded;
         try
         {

@@ -95,22 +95,11 @@ internal static class PngEncoder
             1 => left,
             2 => up,
             3 => (left + up) >> 1,
-            _ => Paeth(left, up, i >= kBytesPerPixel && !above.IsEmpty ? above[i - kBytesPerPixel] : 0),
+            _ => PngPredictor.Paeth(left, up, i >= kBytesPerPixel && !above.IsEmpty ? above[i - kBytesPerPixel] : 0),
         };
     }
 
-    private static int Paeth(int left, int up, int upLeft)
-    {
-        var estimate = left + up - upLeft;
-        var toLeft = Math.Abs(estimate - left);
-        var toUp = Math.Abs(estimate - up);
-        var toUpLeft = Math.Abs(estimate - upLeft);
-        if (toLeft <= toUp && toLeft <= toUpLeft)
-            return left;
-        return toUp <= toUpLeft ? up : upLeft;
-    }
-
-    private static void WriteChunk(Stream destination, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void WriteChunk(Stream destination, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> field = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(field, data.Length);

@@ -1,3 +1,4 @@
+using Glimra.Engine.Loop;
 using Glimra.Engine.Web;
 
 namespace Glimra.Engine.Media;
@@ -47,24 +48,36 @@ public sealed class TextureRequest
     /// <summary>Sends once; failures do not fail the task but show in <see cref="Result"/> and <see cref="Error"/>.</summary>
     public async Task Send()
     {
-        await _request.Send();
+        var loop = MainLoop.CurrentOrNull;
+        var work = DecodeWhenDownloaded(_request.Transfer(loop));
+        var (outcome, decoded) = await (loop is null ? work : loop.TrackExternal(work));
+        _request.Complete(outcome);
         Result = _request.Result;
         Error = _request.Error;
-        if (Result == WebRequestResult.Success)
+        if (decoded is { Succeeded: true })
         {
-            // The address may carry an access token in its query; the log names the path only.
-            var decoded = await ImageCodec.DecodeAsync(_request.DownloadedData.ToArray(), _options, Url.GetLeftPart(UriPartial.Path));
-            if (decoded.Succeeded)
-            {
-                Texture = decoded.Texture;
-            }
-            else
-            {
-                Result = WebRequestResult.DataProcessingError;
-                Error = decoded.Error;
-            }
+            Texture = decoded.Texture;
+        }
+        else if (decoded is not null)
+        {
+            Result = WebRequestResult.DataProcessingError;
+            Error = decoded.Error;
         }
 
         IsDone = true;
+    }
+
+    // The decode follows the download on the thread pool: a hop to the loop in between would wait
+    // for its next frame.
+    private async Task<(WebTransferOutcome Outcome, ImageDecodeResult? Decoded)> DecodeWhenDownloaded(Task<WebTransferOutcome> transfer)
+    {
+        var outcome = await transfer.ConfigureAwait(false);
+        if (outcome.Result != WebRequestResult.Success)
+            return (outcome, null);
+        // The address may carry an access token in its query; the log names the path only.
+        var origin = Url.GetLeftPart(UriPartial.Path);
+        // Task.Run: a transfer that ended at once would otherwise decode on the loop's thread.
+        var decoded = await Task.Run(() => ImageCodec.Decode(outcome.Body, _options, origin)).ConfigureAwait(false);
+        return (outcome, decoded);
     }
 }

@@ -88,17 +88,41 @@ public sealed class WebRequest
     /// </summary>
     public async Task Send()
     {
+        var loop = MainLoop.CurrentOrNull;
+        var transfer = Transfer(loop);
+        Complete(await (loop is null ? transfer : loop.TrackExternal(transfer)));
+    }
+
+    /// <summary>
+    /// Starts the exchange off the main loop; the outcome is not applied until <see cref="Complete"/>,
+    /// so that work on the response (a decode) can follow it there before the loop hears of it.
+    /// </summary>
+    internal Task<WebTransferOutcome> Transfer(MainLoop? loop)
+    {
         if (_sent)
             throw new InvalidOperationException("A web request is sent only once.");
         _sent = true;
-        var loop = MainLoop.CurrentOrNull;
-        using var message = BuildMessage();
-        using var timeout = Timeout is { } limit
+        var message = BuildMessage();
+        var timeout = Timeout is { } limit
             ? new CancellationTokenSource(limit, loop?.Clock ?? TimeProvider.System)
             : new CancellationTokenSource();
-        var transfer = WebTransfer.Run(message, timeout.Token);
-        var outcome = await (loop is null ? transfer : loop.TrackExternal(transfer));
-        Complete(outcome);
+        return Run(message, timeout);
+    }
+
+    internal void Complete(WebTransferOutcome outcome)
+    {
+        ResponseCode = outcome.ResponseCode;
+        _downloaded = outcome.Body;
+        Result = outcome.Result;
+        Error = outcome.Error;
+        IsDone = true;
+    }
+
+    private static async Task<WebTransferOutcome> Run(HttpRequestMessage message, CancellationTokenSource timeout)
+    {
+        using (message)
+        using (timeout)
+            return await WebTransfer.Run(message, timeout.Token).ConfigureAwait(false);
     }
 
     private HttpRequestMessage BuildMessage()
@@ -123,15 +147,6 @@ public sealed class WebRequest
 
         message.Content = content;
         return message;
-    }
-
-    private void Complete(WebTransferOutcome outcome)
-    {
-        ResponseCode = outcome.ResponseCode;
-        _downloaded = outcome.Body;
-        Result = outcome.Result;
-        Error = outcome.Error;
-        IsDone = true;
     }
 
     private static string DecodeUtf8(byte[] bytes)

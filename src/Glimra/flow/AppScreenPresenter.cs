@@ -58,6 +58,8 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         // A picture screen on top shows the new picture itself.
         if (_stackNavigator.Current is PictureScreen)
             return;
+        // The download runs while the screen is built; the screen's loader takes it over.
+        signal.Picture.StartDownload();
         _stackNavigator.Push<PictureScreen>(context);
     }
 

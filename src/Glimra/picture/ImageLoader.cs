@@ -27,11 +27,13 @@ public sealed partial class ImageLoader : Component
     public Task<Texture?> Load(Picture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        return Load(picture.image);
+        return Load(picture.image, picture.TakeDownload());
     }
 
     /// <summary>Finishes with the shown texture, or with nothing when the download failed (the earlier picture stays).</summary>
-    public async Task<Texture?> Load(string url)
+    public Task<Texture?> Load(string url) => Load(url, null);
+
+    private async Task<Texture?> Load(string url, PictureDownload? started)
     {
         var load = ++_loads;
         _failedMessage.SetActive(false);
@@ -39,7 +41,7 @@ public sealed partial class ImageLoader : Component
         Texture texture;
         try
         {
-            texture = await Download(url);
+            texture = await Download(started ?? PictureDownload.Start(url));
         }
         catch (Exception e) when (e is PictureDownloadException or ArgumentException)
         {
@@ -74,10 +76,10 @@ public sealed partial class ImageLoader : Component
 
     protected override void OnDestroy() => _image.Texture?.Dispose();
 
-    private async Task<Texture> Download(string url)
+    private async Task<Texture> Download(PictureDownload download)
     {
-        var request = new TextureRequest(url);
-        await request.Send();
+        var request = download.Request;
+        await download.Sent;
         while (!request.IsDone)
             await Loop.Delay(kPollMs);
         if (request.Result != WebRequestResult.Success || request.Texture is null)

@@ -135,6 +135,23 @@ public sealed class PictureScreenTests
         Assert.Same(screen.LoadedPicture, screen.Node.Find("Picture")!.GetComponent<RawImage>()!.Texture);
     }
 
+    // The download starts before the screen is built; the screen's loader takes it over.
+    [Fact]
+    public void AGeneratedPictureIsFetchedOnceAndShownOnThePictureScreen()
+    {
+        using var app = new PictureFixture(pictureCount: 1);
+        app.Server.Enqueue(PictureFixture.PictureResponse(16, 77));
+
+        var screen = app.Generate(app.ShowMainScreen(), "harbour");
+        app.Host.RunFrames(3);
+
+        Assert.Same(screen, app.Screens.Current);
+        Assert.Equal(77, TestPictures.RedOf(screen.LoadedPicture!));
+        Assert.Same(screen.LoadedPicture, screen.Node.Find("Picture")!.GetComponent<RawImage>()!.Texture);
+        Assert.Equal(["/pictures/1.png"], app.Server.Requests.Select(r => r.Target));
+        Assert.False(screen.Node.Find("ImageLoaderAlert")!.ActiveSelf);
+    }
+
     [Fact]
     public void BackClosesOnlyThePictureScreenAndReleasesItsPicture()
     {
