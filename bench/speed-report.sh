@@ -439,7 +439,7 @@ if wants generate; then
             row "  second picture" "$(printf '%s\n' "${second[@]}" | median)" "ms" "$(printf '%s\n' "${second[@]}" | values)"
             if [[ -n "$each" ]]; then
                 row "Bare HttpClient GET + decode, mean per picture (same 24)" "$each" "ms" "largest file: $largest ms"
-                row "  app mean / bare mean (<= 2)" "$(awk -v a="$mean" -v b="$each" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+                row "  app mean / bare mean (<= 1.3)" "$(awk -v a="$mean" -v b="$each" 'BEGIN { printf "%.1f", a / b }')" "x" ""
             else
                 row "Bare HttpClient GET + decode" "-" "" "benchmark failed; see $OUT/generate-baseline.log"
             fi
