@@ -33,6 +33,9 @@ public sealed class Picture(string image)
     {
         var download = _download;
         _download = null;
-        return download is not null && download.Url == image ? download : null;
+        if (download is null || download.Url == image)
+            return download;
+        download.Discard();
+        return null;
     }
 }

@@ -1,3 +1,4 @@
+using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
 
 namespace Glimra.Picture;
@@ -21,4 +22,13 @@ internal sealed class PictureDownload
 
     /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
     public static PictureDownload Start(string url) => new(url);
+
+    /// <summary>Drops a download nobody will show: its texture is freed once it has arrived.</summary>
+    public void Discard() => FreeWhenDone().Forget("Discarded picture download");
+
+    private async Task FreeWhenDone()
+    {
+        await Sent;
+        Request.Texture?.Dispose();
+    }
 }

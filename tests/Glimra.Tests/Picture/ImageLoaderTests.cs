@@ -45,6 +45,20 @@ public sealed class ImageLoaderTests
     }
 
     [Fact]
+    public void ADiscardedEarlyDownloadFreesItsTextureOnceItArrives()
+    {
+        using var app = new LoaderFixture();
+        app.Server.Enqueue(PictureFixture.PictureResponse(16, 71));
+        var download = Glimra.Picture.PictureDownload.Start($"{app.Server.BaseUrl}/pictures/1.png");
+
+        download.Discard();
+        app.Host.RunUntil(download.Sent);
+        app.Host.RunFrames(1);
+
+        Assert.True(download.Request.Texture!.IsDisposed);
+    }
+
+    [Fact]
     public void AFailedEarlyDownloadEndsTheLoadLikeAFailedOne()
     {
         using var log = Glimra.Engine.Logging.Log.Capture();
