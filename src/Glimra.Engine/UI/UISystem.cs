@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Glimra.Engine.Input;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
@@ -18,7 +17,7 @@ namespace Glimra.Engine.UI;
 /// </summary>
 public sealed class UISystem : IDisposable
 {
-    private static readonly ConditionalWeakTable<MainLoop, UISystem> _systems = new();
+    private static readonly LoopLocal<UISystem> _systems = new("UI system");
 
     private readonly List<Canvas> _canvases = [];
     private readonly FrameAction _inputHook;
@@ -42,8 +41,7 @@ public sealed class UISystem : IDisposable
         EventSystem = new EventSystem(this);
         LayoutPass = new LayoutPass();
         _drawer = new UIDrawer(this);
-        if (!_systems.TryAdd(loop, this))
-            throw new InvalidOperationException("This main loop already has a UI system.");
+        _systems.Add(loop, this);
 
         _inputHook = new FrameAction(RunInput);
         _layoutHook = new FrameAction(() => LayoutPass.Run());
@@ -109,11 +107,7 @@ public sealed class UISystem : IDisposable
 
     internal LayoutPass LayoutPass { get; }
 
-    public static UISystem? Of(MainLoop loop)
-    {
-        ArgumentNullException.ThrowIfNull(loop);
-        return _systems.TryGetValue(loop, out var system) ? system : null;
-    }
+    public static UISystem? Of(MainLoop loop) => _systems.Of(loop);
 
     /// <summary>Called by the host whenever the window's drawable size changes.</summary>
     public void SetScreenSize(int width, int height)
@@ -151,7 +145,7 @@ public sealed class UISystem : IDisposable
         Loop.RemoveSystem(LoopPhase.Input, _inputHook);
         Loop.RemoveSystem(LoopPhase.Layout, _layoutHook);
         Loop.RemoveSystem(LoopPhase.Draw, _drawHook);
-        _systems.Remove(Loop);
+        _systems.Remove(Loop, this);
     }
 
     internal void Register(Canvas canvas)

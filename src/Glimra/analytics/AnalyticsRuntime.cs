@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
 
@@ -13,7 +12,7 @@ namespace Quillmoor.Analytics;
 /// </summary>
 public sealed class AnalyticsRuntime : IDisposable
 {
-    private static readonly ConditionalWeakTable<MainLoop, AnalyticsRuntime> _runtimes = new();
+    private static readonly LoopLocal<AnalyticsRuntime> _runtimes = new("Analytics runtime");
 
     private readonly MainLoop _loop;
 
@@ -21,8 +20,7 @@ public sealed class AnalyticsRuntime : IDisposable
     {
         ArgumentNullException.ThrowIfNull(loop);
         _loop = loop;
-        if (!_runtimes.TryAdd(loop, this))
-            throw new InvalidOperationException("This main loop already has an analytics runtime.");
+        _runtimes.Add(loop, this);
     }
 
     internal List<IUserIdTracker> UserIdTrackers { get; } = [];
@@ -44,21 +42,8 @@ public sealed class AnalyticsRuntime : IDisposable
 
     /// <summary>The runtime of the calling flow's loop.</summary>
     /// <exception cref="InvalidOperationException">No loop, or a loop without a runtime.</exception>
-    internal static AnalyticsRuntime Current
-    {
-        get
-        {
-            var loop = MainLoop.CurrentOrNull ?? throw new InvalidOperationException("Analytics runs on a main loop: use it from the loop's flow.");
-            return _runtimes.TryGetValue(loop, out var runtime)
-                ? runtime
-                : throw new InvalidOperationException("This main loop has no analytics runtime: the app makes one with its composition.");
-        }
-    }
+    internal static AnalyticsRuntime Current => _runtimes.Current;
 
     /// <summary>The loop forgets the modules, the session and the store of this app.</summary>
-    public void Dispose()
-    {
-        if (_runtimes.TryGetValue(_loop, out var runtime) && ReferenceEquals(runtime, this))
-            _runtimes.Remove(_loop);
-    }
+    public void Dispose() => _runtimes.Remove(_loop, this);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Glimra.Engine.Loop;
 
 namespace CorvelSdk;
@@ -11,7 +10,7 @@ namespace CorvelSdk;
 /// </summary>
 public sealed class CorvelRuntime : IDisposable
 {
-    private static readonly ConditionalWeakTable<MainLoop, CorvelRuntime> _runtimes = new();
+    private static readonly LoopLocal<CorvelRuntime> _runtimes = new("SDK runtime");
 
     private readonly MainLoop _loop;
     private bool _disposed;
@@ -22,8 +21,7 @@ public sealed class CorvelRuntime : IDisposable
         ArgumentNullException.ThrowIfNull(loop);
         _loop = loop;
         Experiments = new TunekitState(random ?? SystemUniformRandom.Shared);
-        if (!_runtimes.TryAdd(loop, this))
-            throw new InvalidOperationException("This main loop already has an SDK runtime.");
+        _runtimes.Add(loop, this);
     }
 
     internal CorvelState Core { get; private set; } = new(null);
@@ -41,17 +39,7 @@ public sealed class CorvelRuntime : IDisposable
 
     /// <summary>The runtime of the calling flow's loop.</summary>
     /// <exception cref="InvalidOperationException">No loop, or a loop without a runtime.</exception>
-    internal static CorvelRuntime Current
-    {
-        get
-        {
-            // Its clocks and waits are the loop's; off a loop it would quietly run on the system's time.
-            var loop = MainLoop.CurrentOrNull ?? throw new InvalidOperationException("The SDK runs on a main loop: use it from the loop's flow.");
-            return _runtimes.TryGetValue(loop, out var runtime)
-                ? runtime
-                : throw new InvalidOperationException("This main loop has no SDK runtime: the app makes one with its composition.");
-        }
-    }
+    internal static CorvelRuntime Current => _runtimes.Current;
 
     /// <exception cref="InvalidOperationException">The SDK is already configured.</exception>
     internal void Configure(CorvelSettings settings)
@@ -81,7 +69,7 @@ public sealed class CorvelRuntime : IDisposable
         }
         finally
         {
-            _runtimes.Remove(_loop);
+            _runtimes.Remove(_loop, this);
         }
     }
 }
