@@ -67,7 +67,7 @@ public static class StudioServices
         catch (SocketException error)
         {
             socket.Dispose();
-            throw new IOException($"Cannot listen on {address} port {port}: {error.Message}", error);
+            throw ListenFailure(address, port, error);
         }
     }
 
@@ -122,10 +122,10 @@ public static class StudioServices
             {
                 await app.StartAsync(cancellation).ConfigureAwait(false);
             }
-            catch (System.Net.Sockets.SocketException error)
+            catch (SocketException error)
             {
                 // Kestrel reports a taken port as IOException but other bind failures raw.
-                throw new IOException($"Cannot listen on {options.ListenAddress} port {options.Port}: {error.Message}", error);
+                throw ListenFailure(options.ListenAddress, options.Port, error);
             }
             address.Set(ListeningAddress(app, options));
             avatars.ResumeUnfinished();
@@ -189,6 +189,9 @@ public static class StudioServices
             });
         return builder.Build();
     }
+
+    private static IOException ListenFailure(IPAddress address, int port, SocketException error) =>
+        new($"Cannot listen on {address} port {port}: {error.Message}", error);
 
     /// <summary>The address clients use: the bound port on the listen address, or on 127.0.0.1 when listening on all of them.</summary>
     private static Uri ListeningAddress(WebApplication app, StudioServicesOptions options)
