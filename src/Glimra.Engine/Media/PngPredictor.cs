@@ -10,11 +10,12 @@ internal static class PngPredictor
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Paeth(int left, int up, int upLeft)
     {
-        var toLeft = Math.Abs(up - upLeft);
-        var toUp = Math.Abs(left - upLeft);
-        var toUpLeft = Math.Abs(left + up - upLeft - upLeft);
-        // Without short-circuits: a decode runs this for every byte, and the choice is unpredictable.
-        var upOrUpLeft = toUp <= toUpLeft ? up : upLeft;
-        return (toLeft <= toUp) & (toLeft <= toUpLeft) ? left : upOrUpLeft;
+        var estimate = left + up - upLeft;
+        var toLeft = Math.Abs(estimate - left);
+        var toUp = Math.Abs(estimate - up);
+        var toUpLeft = Math.Abs(estimate - upLeft);
+        if (toLeft <= toUp && toLeft <= toUpLeft)
+            return left;
+        return toUp <= toUpLeft ? up : upLeft;
     }
 }
