@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Glimra.Engine.Input;
@@ -230,19 +231,19 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
                 if (SelectionStart != SelectionEnd)
                     Replace(string.Empty);
                 else if (_caret > 0)
-                    Splice(_caret - 1, 1, string.Empty);
+                    Splice(PreviousCharacter(_caret), _caret - PreviousCharacter(_caret), string.Empty);
                 break;
             case Key.Delete:
                 if (SelectionStart != SelectionEnd)
                     Replace(string.Empty);
                 else if (_caret < _text.Length)
-                    Splice(_caret, 1, string.Empty);
+                    Splice(_caret, StringInfo.GetNextTextElementLength(_text, _caret), string.Empty);
                 break;
             case Key.Left:
-                Move(SelectionStart != SelectionEnd && !shift ? SelectionStart : _caret - 1, shift);
+                Move(SelectionStart != SelectionEnd && !shift ? SelectionStart : VisualNeighbour(-1), shift);
                 break;
             case Key.Right:
-                Move(SelectionStart != SelectionEnd && !shift ? SelectionEnd : _caret + 1, shift);
+                Move(SelectionStart != SelectionEnd && !shift ? SelectionEnd : VisualNeighbour(1), shift);
                 break;
             case Key.Up:
                 Move(_lineType == LineType.SingleLine ? 0 : VerticalNeighbour(-1), shift);
@@ -308,6 +309,25 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
         if (!extend)
             _anchor = _caret;
         CaretMoved();
+    }
+
+    /// <summary>The caret one step left or right on screen: across right-to-left text that is backwards in the text.</summary>
+    private int VisualNeighbour(int direction) =>
+        _textComponent?.VisualNeighbour(_caret, direction) ?? _caret + direction;
+
+    /// <summary>Where the character (a whole letter with its marks, or emoji) before an index starts.</summary>
+    private int PreviousCharacter(int index)
+    {
+        var start = 0;
+        while (start < index)
+        {
+            var next = start + StringInfo.GetNextTextElementLength(_text, start);
+            if (next >= index)
+                return start;
+            start = next;
+        }
+
+        return Math.Max(0, index - 1);
     }
 
     private int VerticalNeighbour(int direction)
