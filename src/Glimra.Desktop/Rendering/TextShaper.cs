@@ -114,7 +114,8 @@ internal sealed class TextShaper(FontCollection fonts) : IDisposable
             var next = after < text.Length ? RuneAt(text, after).Value : 0;
             if (i > 0 && !Continues(rune.Value, previous))
             {
-                var source = Rune.IsControl(rune) || Rune.IsWhiteSpace(rune) ? current ?? fonts.Main : fonts.For(rune.Value, IsEmoji(rune.Value, next));
+                // Spaces come from the main face: an emoji face's space is as wide as an emoji.
+                var source = Rune.IsControl(rune) || Rune.IsWhiteSpace(rune) ? fonts.Main : fonts.For(rune.Value, IsEmoji(rune.Value, next));
                 if (source != current)
                 {
                     _pieces.Add((start, i - start, current));

@@ -185,6 +185,8 @@ internal static class Bidi
                 return BidiClass.BN;
         }
 
+        if (!Rune.IsValid(codepoint))
+            return BidiClass.ON;
         var category = Rune.GetUnicodeCategory(new Rune(codepoint));
         switch (category)
         {
