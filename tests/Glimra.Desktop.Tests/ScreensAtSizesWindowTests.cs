@@ -103,13 +103,9 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     {
         var size = $"{width}x{height}";
         // The file store is somewhere nothing answers: every upload fails.
-        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-            _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
-            File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
-        }
+        var port = LoopbackPorts.Refusing();
+        _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
+        File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
 
         string[] photos = [Photo(0), Photo(1), Photo(2)];
         using var session = _journey.StartAtTheMainScreen(width, height);
