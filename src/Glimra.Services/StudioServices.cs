@@ -74,7 +74,10 @@ public static class StudioServices
     private static async Task<StudioServicesHost> Start(StudioServicesOptions options, CancellationToken cancellation)
     {
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? StudioServicesOptions.DefaultDataDirectory);
-        Directory.CreateDirectory(dataDirectory);
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(dataDirectory);
+        else
+            Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
         var stopping = new CancellationTokenSource();
         StudioDatabase? database = null;
