@@ -74,6 +74,12 @@ public sealed class StudioServicesOptions
     /// <summary>Clock of the avatar backend and of stored timestamps; tests pass a fake one.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Connections open at once (upgraded ones included); beyond it the one idle the longest is
+    /// closed, or the new one when none is idle. Unset: a third of the descriptors the process has left at start (RLIMIT_NOFILE), at most 4096.
+    /// </summary>
+    public int? MaxConnections { get; set; }
+
     /// <summary>Render the pictures missing from the cache in the background right after start.</summary>
     public bool PrerenderPictures { get; set; } = true;
 
@@ -113,6 +119,8 @@ public sealed class StudioServicesOptions
             throw new ArgumentOutOfRangeException(nameof(AvatarDelay), AvatarDelay, "The avatar delay must not be negative.");
         if (!Files.BucketName.IsValid(BucketName))
             throw new ArgumentException($"'{BucketName}' is not a valid bucket name.", nameof(BucketName));
+        if (MaxConnections is < 1)
+            throw new ArgumentOutOfRangeException(nameof(MaxConnections), MaxConnections, "At least one connection must be allowed.");
         ArgumentNullException.ThrowIfNull(TimeProvider);
         ArgumentNullException.ThrowIfNull(GeoCountryCode);
         ArgumentNullException.ThrowIfNull(GeoCity);
