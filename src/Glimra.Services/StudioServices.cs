@@ -101,7 +101,8 @@ public static class StudioServices
 
             var accounts = new AccountStore(database, time);
             var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time);
-            var access = new AccessRules(idTokens, new OwnerStore(database, time));
+            var owners = new OwnerStore(database, time);
+            var access = new AccessRules(idTokens, owners);
             database.Salvage(loggers.CreateLogger<StudioDatabase>());
 
             var guard = new BearerTokenGuard(options.Token);
@@ -117,6 +118,8 @@ public static class StudioServices
             new DatabaseEndpoints(realtime, access).Map(app);
             new FileStoreEndpoints(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
+            if (options.InstallRebinding)
+                new InstallRebindEndpoint(access, owners).Map(app, guard);
 
             try
             {

@@ -36,7 +36,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         var size = $"{width}x{height}";
         string[] photos = [Photo(0), Photo(1)];
         File.WriteAllText(Path.Combine(_journey.PicturesDir, "unreadable.jpg"), "not a JPEG");
-        using var session = StartAtTheMainScreen(width, height);
+        using var session = _journey.StartAtTheMainScreen(width, height);
 
         var main = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(MainScreen))!.GetComponent<MainScreen>()!);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
@@ -109,16 +109,12 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     {
         var size = $"{width}x{height}";
         // The file store is somewhere nothing answers: every upload fails.
-        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-            _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
-            File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
-        }
+        var port = LoopbackPorts.Refusing();
+        _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
+        File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
 
         string[] photos = [Photo(0), Photo(1), Photo(2)];
-        using var session = StartAtTheMainScreen(width, height);
+        using var session = _journey.StartAtTheMainScreen(width, height);
         var modal = MarkInTheChooser(session, photos);
         session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Add")!));
         session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
@@ -167,16 +163,6 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     private static Engine.Scene.Rect PopupOf(WindowTestSession session, string modal) =>
         session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.ActiveIn(h, modal)!.Find("Popup")!.RectTransform));
 
-    /// <summary>The app of a returning user in a window of that size, once its main screen is up.</summary>
-    private WindowTestSession StartAtTheMainScreen(int width, int height)
-    {
-        PrepareReturningUser();
-        var session = _journey.Start(window: new WindowSize(width, height));
-        session.RunUntil(h => Shown(h, nameof(MainScreen)) && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
-        session.RunFrames(kTransitionFrames);
-        return session;
-    }
-
     /// <summary>Opens the avatar modal and its chooser from the main screen and marks the photos there; returns the modal.</summary>
     private static PhotoFeatureModal MarkInTheChooser(WindowTestSession session, string[] photos)
     {
@@ -188,16 +174,6 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         foreach (var photo in photos)
             session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find(Path.GetFileName(photo))!));
         return modal;
-    }
-
-    /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
-    private void PrepareReturningUser()
-    {
-        using var preferences = new SqlitePreferences(Path.Combine(_journey.DataDir, SqlitePreferences.FileName));
-        preferences.SetInt("ONBOARDING/SHOWN", 1);
-        var steps = new PersistentBoolDictionary(preferences, TutorialService.kTutorial);
-        foreach (var step in Enum.GetValues<TutorialStep>())
-            steps.Set(step.ToString(), true);
     }
 
     /// <summary>A two-tone square in the journey's Pictures folder, a different pair of colours per index.</summary>

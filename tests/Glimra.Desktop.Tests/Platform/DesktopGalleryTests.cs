@@ -247,8 +247,7 @@ public sealed class DesktopGalleryTests
         {
             var folder = Directory.CreateDirectory(Path.Combine(Pictures.Path, "bin-" + Guid.NewGuid().ToString("N"))).FullName;
             var path = Path.Combine(folder, name);
-            File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\n{body}\n");
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            StandInProgram.Write(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\n{body}\n");
             return path;
         }
 
