@@ -32,7 +32,11 @@ public static class GalleryFiles
     {
         ArgumentNullException.ThrowIfNull(png);
         RequirePlainName(baseName);
-        Directory.CreateDirectory(folder);
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+            Hosting.OwnerOnlyFiles.AsUsual(folder, folder: true);
+        }
         for (var n = 0; ; n++)
         {
             var name = n == 0 ? baseName + ".png" : $"{baseName} ({n}).png";
@@ -51,6 +55,7 @@ public static class GalleryFiles
             {
                 using (stream)
                     stream.Write(png);
+                Hosting.OwnerOnlyFiles.AsUsual(path);
             }
             catch (IOException)
             {
