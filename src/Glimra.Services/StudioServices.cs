@@ -103,6 +103,7 @@ public static class StudioServices
             var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time);
             var access = new AccessRules(idTokens, new OwnerStore(database, time));
             database.Salvage(loggers.CreateLogger<StudioDatabase>());
+            realtime.AdoptSalvagedRows();
 
             var guard = new BearerTokenGuard(options.Token);
             app.UseMiddleware<ErrorResponses>();
@@ -114,7 +115,7 @@ public static class StudioServices
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);
             new PictureEndpoints(pictures, address).Map(app);
-            new DatabaseEndpoints(realtime, access).Map(app);
+            new DatabaseEndpoints(realtime, access, options.DatabaseReadBytes).Map(app);
             new FileStoreEndpoints(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
 
