@@ -127,7 +127,8 @@ internal sealed class AppScene : IDisposable
         var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"),
             reminder => ReminderSheet.Show(host.Ui, reminder), userIsFree);
         loop.AddSystem(LoopPhase.Platform, scheduler);
-        var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"));
+        var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"),
+            Picture.GalleryService.kAlbum);
         loop.AddSystem(LoopPhase.Input, gallery);
         var push = new DesktopPushMessaging(host.Data.Path);
         push.AnnounceAtStart(loop).Forget("Push token");
