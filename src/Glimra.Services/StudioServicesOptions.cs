@@ -75,6 +75,12 @@ public sealed class StudioServicesOptions
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
     /// <summary>
+    /// Connections open at once (upgraded ones included); beyond it the one idle the longest is
+    /// closed, or the new one when none is idle. Unset: a third of the descriptors the process has left at start (RLIMIT_NOFILE), at most 4096.
+    /// </summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>
     /// <see cref="Token"/> is this install's own and only its app holds it: whoever presents it may move the
     /// install's record and files to a new user (<c>POST /owners/rebind</c>), as the app does when it lost its
     /// sign-in. Off unless set; never with the public <see cref="DefaultToken"/>, which anyone may know.
@@ -122,6 +128,8 @@ public sealed class StudioServicesOptions
             throw new ArgumentOutOfRangeException(nameof(AvatarDelay), AvatarDelay, "The avatar delay must not be negative.");
         if (!Files.BucketName.IsValid(BucketName))
             throw new ArgumentException($"'{BucketName}' is not a valid bucket name.", nameof(BucketName));
+        if (MaxConnections is < 1)
+            throw new ArgumentOutOfRangeException(nameof(MaxConnections), MaxConnections, "At least one connection must be allowed.");
         ArgumentNullException.ThrowIfNull(TimeProvider);
         ArgumentNullException.ThrowIfNull(GeoCountryCode);
         ArgumentNullException.ThrowIfNull(GeoCity);

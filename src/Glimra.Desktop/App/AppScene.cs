@@ -49,13 +49,13 @@ internal sealed class AppScene : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         // Off the main thread even when not started early: the services' start must not post to the loop, which is not running yet.
-        var (settings, preferences, starting) = (early ?? Task.Run(() => EarlyStart.Begin(host.Options, host.Data))).GetAwaiter().GetResult();
+        var (settings, preferences, starting, installToken) = (early ?? Task.Run(() => EarlyStart.Begin(host.Options, host.Data))).GetAwaiter().GetResult();
         var reachability = new SystemNetworkReachability();
         var stopping = new CancellationTokenSource();
         // The stand-ins are made before the app; their notes wait for its alerts queue.
         Navigation.QueueNavigator? alerts = null;
         Func<bool>? userIsFree = null;
-        var platform = CreatePlatform(host, settings, (type, message) => alerts?.Enqueue<UI.InfoAlert>(UI.InfoAlert.GetContextDecorator(type, message)),
+        var platform = CreatePlatform(host, settings, installToken, (type, message) => alerts?.Enqueue<UI.InfoAlert>(UI.InfoAlert.GetContextDecorator(type, message)),
             () => userIsFree?.Invoke() == true, stopping.Token);
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
@@ -114,16 +114,21 @@ internal sealed class AppScene : IDisposable
 
     /// <param name="notify">Shows a short note of what a stand-in did, as an info alert that goes by itself.</param>
     /// <param name="userIsFree">Whether a reminder missed while the app was closed may come up now.</param>
-    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, Action<UI.NotificationType, string> notify, Func<bool> userIsFree,
-        CancellationToken stopping)
+    /// <param name="installToken">The embedded services' own token, when the install's records are theirs.</param>
+    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, string? installToken, Action<UI.NotificationType, string> notify,
+        Func<bool> userIsFree, CancellationToken stopping)
     {
         var loop = host.Loop;
-        var signIn = new CloudSignIn(loop, settings.AuthUrl, settings.FirebaseApiKey, host.Data.Path);
+        var rebinding = installToken is null
+            ? null
+            : new InstallRebinding(settings.ServicesAddress, installToken, () => host.Device.DeviceUniqueIdentifier, TimeSpan.FromSeconds(30));
+        var signIn = new CloudSignIn(loop, settings.AuthUrl, settings.FirebaseApiKey, host.Data.Path, rebinding);
         signIn.SignInInBackground(stopping).Forget("Cloud sign-in");
         var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"),
             reminder => ReminderSheet.Show(host.Ui, reminder), userIsFree);
         loop.AddSystem(LoopPhase.Platform, scheduler);
-        var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"));
+        var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"),
+            Picture.GalleryService.kAlbum);
         loop.AddSystem(LoopPhase.Input, gallery);
         var push = new DesktopPushMessaging(host.Data.Path);
         push.AnnounceAtStart(loop).Forget("Push token");

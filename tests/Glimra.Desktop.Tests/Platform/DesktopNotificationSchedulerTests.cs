@@ -116,8 +116,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
         using var host = new HeadlessHost();
         var arguments = Path.Combine(_dir, "arguments.txt");
         var fake = Path.Combine(_dir, "notify-send");
-        File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{arguments}.tmp' && mv '{arguments}.tmp' '{arguments}'\n");
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        StandInProgram.Write(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{arguments}.tmp' && mv '{arguments}.tmp' '{arguments}'\n");
         var scheduler = new DesktopNotificationScheduler(_dir, host.Clock, null, fake, Unexpected);
         scheduler.Initialize([]);
         host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, scheduler);
