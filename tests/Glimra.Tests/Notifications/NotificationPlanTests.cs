@@ -70,6 +70,8 @@ public class NotificationPlanTests
     [InlineData(0, 1, """[{"startTime":9,"endTime":11},{"startTime":19,"endTime":21}]""", new[] { "12-23 09:00 +01:00", "12-23 19:00 +01:00" })]
     [InlineData(0, 1, """[{"startTime":22,"endTime":6}]""", new[] { "12-23 22:00 +01:00" })]
     [InlineData(0, 1, """[{"startTime":25,"endTime":26}]""", new[] { "12-25 01:00 +01:00" })]
+    // The second start overflows into the next day at 11:00, the first period's end hour, which is inside it.
+    [InlineData(0, 1, """[{"startTime":9,"endTime":11},{"startTime":35,"endTime":40}]""", new[] { "12-23 09:00 +01:00", "12-24 11:00 +01:00" })]
     [InlineData(1, 0, """[{"startTime":9,"endTime":11}]""", new string[0])]
     public void PlansFollowTheDaysAndFitIntoThePeriods(int startAfter, int duration, string periods, string[] expected)
     {
