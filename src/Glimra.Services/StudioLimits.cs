@@ -40,6 +40,12 @@ public static class StudioLimits
     /// </summary>
     public const int DatabaseWriteLocations = 50_000;
 
+    /// <summary>A database read of more value bytes than this is big: at most <see cref="DatabaseBigReadsAtOnce"/> run at once.</summary>
+    public const long DatabaseBigReadBytes = 1024 * 1024;
+
+    /// <summary>Big database reads served at the same time; the others wait their turn.</summary>
+    public const int DatabaseBigReadsAtOnce = 4;
+
     /// <summary>UTF-8 length of one database key, like the Firebase limit.</summary>
     public const int DatabaseKeyBytes = 768;
 

@@ -112,6 +112,7 @@ public static class StudioServices
             var owners = new OwnerStore(database, time);
             var access = new AccessRules(idTokens, owners);
             database.Salvage(loggers.CreateLogger<StudioDatabase>());
+            realtime.AdoptSalvagedRows();
 
             var guard = new BearerTokenGuard(options.Token);
             var gate = app.Services.GetRequiredService<ConnectionGate>();
@@ -125,7 +126,7 @@ public static class StudioServices
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);
             new PictureEndpoints(pictures, address).Map(app);
-            new DatabaseEndpoints(realtime, access).Map(app);
+            new DatabaseEndpoints(realtime, access, options.DatabaseReadBytes).Map(app);
             new FileStoreEndpoints(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
             if (options.InstallRebinding)

@@ -22,6 +22,9 @@ public sealed class StudioServicesOptions
     /// <summary>The geo answer unless one is given.</summary>
     public const string DefaultGeoCity = "Portland";
 
+    /// <summary>256 MB, the size of the largest single answer of the cloud's database.</summary>
+    public const long DefaultDatabaseReadBytes = 256L * 1024 * 1024;
+
     /// <summary>How long the avatar backend waits after an order unless told otherwise.</summary>
     public static readonly TimeSpan DefaultAvatarDelay = TimeSpan.FromSeconds(20);
 
@@ -89,6 +92,12 @@ public sealed class StudioServicesOptions
 
     /// <summary>Render the pictures missing from the cache in the background right after start.</summary>
     public bool PrerenderPictures { get; set; } = true;
+
+    /// <summary>
+    /// The largest database read answered whole, counted as the bytes of the values read: a larger one
+    /// is refused (400) with a hint to read less or list the keys with <c>shallow=true</c>.
+    /// </summary>
+    public long DatabaseReadBytes { get; set; } = DefaultDatabaseReadBytes;
 
     /// <summary>
     /// Where log lines go. Unset: the console, with ASP.NET's own categories at warnings only and the

@@ -1,3 +1,4 @@
+using Glimra.Desktop.Platform;
 using Glimra.Avatars;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Tests.Harness;
@@ -34,6 +35,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     {
         var size = $"{width}x{height}";
         string[] photos = [Photo(0), Photo(1)];
+        File.WriteAllText(Path.Combine(_journey.PicturesDir, "unreadable.jpg"), "not a JPEG");
         using var session = _journey.StartAtTheMainScreen(width, height);
 
         var main = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(MainScreen))!.GetComponent<MainScreen>()!);
@@ -83,15 +85,19 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         session.RunUntil(h => !Shown(h, nameof(PictureScreen)), frameLimit: 300);
         session.RunFrames(kTransitionFrames);
         var modal = MarkInTheChooser(session, photos);
+        session.RunUntil(h => photos.All(photo => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find(Path.GetFileName(photo))!.Find("Picture")!.ActiveSelf),
+            frameLimit: 300);
         session.RunFrames(5);
         session.Screenshot($"sizes-{size}-6-avatar-chooser");
-        var chooserTitle = session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Title")!.GetComponent<Text>()!.Value);
-        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
+        var unreadable = session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("unreadable.jpg"));
+        var chooserTitle = session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Title")!.GetComponent<Text>()!.Value);
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Add")!));
         session.RunUntil(_ => modal.SelectedPhotos.Count == 2, frameLimit: 300);
         session.RunFrames(10);
         session.Screenshot($"sizes-{size}-7-avatar-two-photos");
 
         Assert.Equal("Choose 3 photos", chooserTitle);
+        Assert.NotNull(unreadable);
         Assert.Equal("Select 1 photo", session.Invoke(_ => modal.Node.Find("ConfirmButton")!.GetComponentInChildren<Text>()!.Value));
         Assert.Equal(2, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
     }
@@ -110,7 +116,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         string[] photos = [Photo(0), Photo(1), Photo(2)];
         using var session = _journey.StartAtTheMainScreen(width, height);
         var modal = MarkInTheChooser(session, photos);
-        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Add")!));
         session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
         session.RunFrames(50);
         session.Screenshot($"sizes-{size}-8-avatar-upload-failed");
@@ -123,7 +129,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
 
         Assert.Contains("Your photos could not be sent. Please try again", texts);
         Assert.Equal("Try again", label);
-        Assert.False(session.Invoke(h => Shown(h, "GalleryFileList")), "trying again uses the photos chosen, with no new pick");
+        Assert.False(session.Invoke(h => Shown(h, GalleryGrid.kName)), "trying again uses the photos chosen, with no new pick");
         Assert.False(session.Invoke(h => Shown(h, nameof(PhotoFeatureCompletionModal))));
         Assert.Equal(3, session.Invoke(_ => modal.SelectedPhotos.Count));
         Assert.Equal(3, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
@@ -163,9 +169,10 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         ClickShown(session, "AvatarsButton");
         var modal = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.GetComponent<PhotoFeatureModal>()!);
         session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
-        session.RunUntil(h => Shown(h, "GalleryFileList"), frameLimit: 120);
+        // The folder is listed off the main thread: the tiles come in after the grid is up.
+        session.RunUntil(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)?.Find(Path.GetFileName(photos[^1])) is not null, frameLimit: 300);
         foreach (var photo in photos)
-            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find(Path.GetFileName(photo))!));
+            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find(Path.GetFileName(photo))!));
         return modal;
     }
 

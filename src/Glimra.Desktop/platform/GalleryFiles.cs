@@ -9,14 +9,15 @@ public static class GalleryFiles
 
     public static bool IsImage(string path) => _extensions.Contains(Path.GetExtension(path));
 
-    /// <summary>PNG and JPEG files in the folder and its subfolders (two levels down), newest first.</summary>
-    public static IReadOnlyList<string> Images(string folder, int limit)
+    /// <summary>PNG and JPEG files in the folder and its subfolders (two levels down), newest first, leaving out those under <paramref name="excluded"/>.</summary>
+    public static IReadOnlyList<string> Images(string folder, int limit, string? excluded = null)
     {
         if (!Directory.Exists(folder))
             return [];
         var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = kMaxDepth, IgnoreInaccessible = true };
+        var skipped = excluded is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(excluded)) + Path.DirectorySeparatorChar;
         return Directory.EnumerateFiles(folder, "*", options)
-            .Where(IsImage)
+            .Where(path => IsImage(path) && (skipped is null || !Path.GetFullPath(path).StartsWith(skipped, StringComparison.Ordinal)))
             .OrderByDescending(File.GetLastWriteTimeUtc)
             .Take(limit)
             .ToList();
