@@ -10,7 +10,7 @@ namespace Glimra.Engine.UI;
 
 /// <summary>
 /// An editable text. A press on it starts editing (<see cref="OnBeginEdit"/>) and places the
-/// caret; typing, Backspace/Delete, arrows (Shift selects), Home/End, Ctrl+A/C/X/V edit it
+/// caret; typing, Backspace/Delete, arrows (Shift selects, Ctrl goes by words), Home/End, Ctrl+A/C/X/V edit it
 /// (<see cref="OnValueChanged"/> after each change); Enter (unless it takes new lines), Escape,
 /// a press elsewhere or <see cref="DeactivateInputField"/> end editing (<see cref="OnEndEdit"/>).
 /// Text longer than the box scrolls: to keep the caret in sight, and, when it takes several lines,
@@ -231,19 +231,19 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
                 if (SelectionStart != SelectionEnd)
                     Replace(string.Empty);
                 else if (_caret > 0)
-                    Splice(PreviousCharacter(_caret), _caret - PreviousCharacter(_caret), string.Empty);
+                    Splice(Before(_caret, control), _caret - Before(_caret, control), string.Empty);
                 break;
             case Key.Delete:
                 if (SelectionStart != SelectionEnd)
                     Replace(string.Empty);
                 else if (_caret < _text.Length)
-                    Splice(_caret, StringInfo.GetNextTextElementLength(_text, _caret), string.Empty);
+                    Splice(_caret, After(_caret, control) - _caret, string.Empty);
                 break;
             case Key.Left:
-                Move(SelectionStart != SelectionEnd && !shift ? SelectionStart : VisualNeighbour(-1), shift);
+                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionStart : control ? Before(_caret, true) : VisualNeighbour(-1), shift);
                 break;
             case Key.Right:
-                Move(SelectionStart != SelectionEnd && !shift ? SelectionEnd : VisualNeighbour(1), shift);
+                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionEnd : control ? After(_caret, true) : VisualNeighbour(1), shift);
                 break;
             case Key.Up:
                 Move(_lineType == LineType.SingleLine ? 0 : VerticalNeighbour(-1), shift);
@@ -285,6 +285,43 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
         }
     }
 
+    /// <summary>
+    /// Where the caret goes one step back: a whole character as the reader sees it (a letter with
+    /// its accents, an emoji with its modifiers), or with Ctrl to the start of the word.
+    /// </summary>
+    private int Before(int index, bool word)
+    {
+        if (word)
+        {
+            while (index > 0 && !IsWordCharacter(_text[index - 1]))
+                index--;
+            while (index > 0 && IsWordCharacter(_text[index - 1]))
+                index--;
+            return index;
+        }
+
+        var previous = 0;
+        for (var i = 0; i < index; i += StringInfo.GetNextTextElementLength(_text, i))
+            previous = i;
+        return previous;
+    }
+
+    /// <summary>One character on, or with Ctrl past the word and the spaces after it.</summary>
+    private int After(int index, bool word)
+    {
+        if (index >= _text.Length)
+            return _text.Length;
+        if (!word)
+            return index + StringInfo.GetNextTextElementLength(_text, index);
+        while (index < _text.Length && IsWordCharacter(_text[index]))
+            index++;
+        while (index < _text.Length && !IsWordCharacter(_text[index]))
+            index++;
+        return index;
+    }
+
+    private static bool IsWordCharacter(char c) => !char.IsWhiteSpace(c) && !char.IsPunctuation(c);
+
     private bool Copy()
     {
         if (SelectionStart == SelectionEnd || System is not { } ui)
@@ -314,21 +351,6 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
     /// <summary>The caret one step left or right on screen: across right-to-left text that is backwards in the text.</summary>
     private int VisualNeighbour(int direction) =>
         _textComponent?.VisualNeighbour(_caret, direction) ?? _caret + direction;
-
-    /// <summary>Where the character (a whole letter with its marks, or emoji) before an index starts.</summary>
-    private int PreviousCharacter(int index)
-    {
-        var start = 0;
-        while (start < index)
-        {
-            var next = start + StringInfo.GetNextTextElementLength(_text, start);
-            if (next >= index)
-                return start;
-            start = next;
-        }
-
-        return Math.Max(0, index - 1);
-    }
 
     private int VerticalNeighbour(int direction)
     {

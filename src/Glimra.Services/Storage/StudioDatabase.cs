@@ -70,6 +70,11 @@ internal sealed class StudioDatabase : IDisposable
     public static StudioDatabase Open(string dataDirectory, ILogger logger, TimeProvider time)
     {
         var path = System.IO.Path.Combine(dataDirectory, FileName);
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (CorruptFile.MoveFolderAside(path + suffix, time.GetUtcNow()) is { } folder)
+                logger.LogWarning("A folder stood where {Path} belongs; moved it to {Aside}", path + suffix, folder);
+        }
         if (WriteAheadLog.Check(path, time.GetUtcNow()) is { } log)
             logger.Log(log.Damaged ? LogLevel.Warning : LogLevel.Information, "{Message}", log.Message);
         try
@@ -184,6 +189,15 @@ internal sealed class StudioDatabase : IDisposable
         using var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return work(connection);
+    }
+
+    /// <summary>An open pooled reading connection, for a read that awaits while it holds its snapshot; the caller disposes it.</summary>
+    public SqliteConnection OpenReader()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
     }
 
     public static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
