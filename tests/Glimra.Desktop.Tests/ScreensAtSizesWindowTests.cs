@@ -183,7 +183,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     public void Prompts_in_every_script_draw_in_the_field_on_the_card_and_under_an_alert(int width, int height)
     {
         var size = $"{width}x{height}";
-        using var session = StartAtTheMainScreen(width, height);
+        using var session = _journey.StartAtTheMainScreen(width, height);
         var main = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(MainScreen))!.GetComponent<MainScreen>()!);
         var missing = kScriptPrompts.SelectMany(p => p.Prompt.EnumerateRunes()).Where(r => r.Value > 0x7F && r.Value is not (0xFE0F or 0x200D) && !(r.Value is >= 0x1F3FB and <= 0x1F3FF) && !(r.Value is >= 0x1F1E6 and <= 0x1F1FF))
             .Where(r => !session.Invoke(_ => session.Renderer.HasGlyph(r.Value))).Select(r => r.ToString()).Distinct().ToList();

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 
 namespace Glimra.Engine.UI.Rendering;
 
@@ -20,6 +21,14 @@ public static class TextShaping
                 end++;
             measurer.Shape(paragraph[start..end], fontSize, (levels[start] & 1) == 1, advances[start..end], caretStops[start..end]);
             start = end;
+        }
+
+        // The caret stops between whole characters only: a letter with its marks, an emoji with its modifiers.
+        for (var i = 0; i < paragraph.Length;)
+        {
+            var length = Math.Max(1, StringInfo.GetNextTextElementLength(paragraph[i..]));
+            caretStops.Slice(i + 1, Math.Min(length, paragraph.Length - i) - 1).Clear();
+            i += length;
         }
 
         return rtl;
