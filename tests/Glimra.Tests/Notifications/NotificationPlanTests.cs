@@ -4,7 +4,7 @@ using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Notifications;
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Glimra.Testing;
 using Microsoft.Extensions.Time.Testing;
 
