@@ -5,6 +5,7 @@ using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
+using Glimra.Settings;
 using Glimra.Navigation;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
