@@ -9,14 +9,16 @@ namespace Glimra.Testing;
 /// A small scriptable HTTP/1.1 server on 127.0.0.1 for tests that speak HTTP: answers come from a
 /// script (in the order requests arrive) or the default answer, and every request is recorded with
 /// its headers, body and arrival time. Bodies are read by "Content-Length"; connections are kept
-/// alive between requests as HTTP/1.1 allows.
+/// alive between requests as HTTP/1.1 allows. Its port is one no other test server of the process
+/// has, before or after (<see cref="LoopbackPorts"/>).
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     private const int MaxHeadBytes = 64 * 1024;
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(10);
     private static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener = LoopbackPorts.Listen();
     private readonly CancellationTokenSource _stop = new();
     private readonly Lock _gate = new();
     private readonly Queue<LoopbackResponse> _script = new();
@@ -24,6 +26,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly List<Waiter> _waiters = [];
     private readonly TimeProvider _clock;
     private readonly TimeSpan _waitLimit;
+    private readonly Task _accepting;
 
     /// <param name="clock">Stamps <see cref="RecordedRequest.ReceivedAt"/>; a test's virtual clock fits.</param>
     /// <param name="waitLimit">How long, in real time, <see cref="WhenReceived"/> waits before it fails; a minute unless given.</param>
@@ -31,9 +34,8 @@ public sealed class LoopbackServer : IDisposable
     {
         _clock = clock ?? TimeProvider.System;
         _waitLimit = waitLimit ?? TimeSpan.FromSeconds(60);
-        _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = AcceptLoop();
+        _accepting = AcceptLoop();
     }
 
     public int Port { get; }
@@ -88,6 +90,9 @@ public sealed class LoopbackServer : IDisposable
     {
         _stop.Cancel();
         _listener.Stop();
+        // The listening socket is closed once its pending accept has given up: only then does
+        // the port refuse, so the next test never finds this server still listening.
+        _accepting.Wait(CloseLimit);
         _stop.Dispose();
     }
 

@@ -34,7 +34,10 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     public int Run()
     {
         var data = new DataDirectory(options.DataDir);
+        var opened = OwnerOnlyFiles.Tighten(data.Path);
         using var logging = new HostLogging(data);
+        if (opened > 0)
+            Log.Info($"Closed {opened} files and folders of {data.Path} to other users");
         if (!options.Headless && !DisplayProbe.IsAvailable(out var reason))
             return NoDisplay(reason);
         BeforeWindow?.Invoke(data);

@@ -50,4 +50,17 @@ internal sealed class OwnerStore
         command.Parameters.AddWithValue("$scope", scope);
         return (string?)command.ExecuteScalar();
     });
+
+    /// <summary>Makes <paramref name="userId"/> the owner of <paramref name="scope"/>, whoever owned it before.</summary>
+    public void Bind(string scope, string userId) => _database.Write((connection, transaction) =>
+    {
+        using var upsert = connection.CreateCommand();
+        upsert.Transaction = transaction;
+        upsert.CommandText = "INSERT INTO owners(scope, user_id, bound_ms) VALUES($scope, $user, $now) " +
+                             "ON CONFLICT(scope) DO UPDATE SET user_id = excluded.user_id, bound_ms = excluded.bound_ms";
+        upsert.Parameters.AddWithValue("$scope", scope);
+        upsert.Parameters.AddWithValue("$user", userId);
+        upsert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        upsert.ExecuteNonQuery();
+    });
 }

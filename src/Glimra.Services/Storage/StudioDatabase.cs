@@ -186,6 +186,15 @@ internal sealed class StudioDatabase : IDisposable
         return work(connection);
     }
 
+    /// <summary>An open pooled reading connection, for a read that awaits while it holds its snapshot; the caller disposes it.</summary>
+    public SqliteConnection OpenReader()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
     public static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();

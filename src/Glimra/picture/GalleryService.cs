@@ -43,7 +43,7 @@ public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
         Log.Info($"Permission result: {permission}");
     }
 
-    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "")
+    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0)
     {
         ArgumentNullException.ThrowIfNull(selectionCallback);
         ArgumentNullException.ThrowIfNull(title);
@@ -54,7 +54,8 @@ public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
                     LoadMultiple(paths, selectionCallback).Forget(nameof(SelectImages));
             },
             title,
-            kMimeType);
+            kMimeType,
+            Math.Clamp(wanted, 0, kImageLimit));
         Log.Info($"Permission result: {permission}");
     }
 

@@ -14,8 +14,9 @@ public interface IDeviceGallery
     GalleryPermission GetImageFromGallery(Action<string?> callback, string title, string mimeType);
 
     /// <summary>Opens the picker for several files; the callback gets their paths in order, or null when the user cancels.</summary>
+    /// <param name="wanted">How many the caller still needs, for the picker to count towards; 0 when it names no number.</param>
     /// <returns>The permission result, reported at once.</returns>
-    GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType);
+    GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0);
 
     /// <summary>The image at the path, scaled down so its longer side is at most <paramref name="maxSize"/>; null when it cannot be loaded.</summary>
     Task<Texture?> LoadImageAtPath(string path, int maxSize, bool readable, bool mipMaps);

@@ -1,5 +1,4 @@
 
-using System.Net.Sockets;
 using System.Text;
 using Glimra.Engine.Web;
 using Glimra.Testing;
@@ -254,12 +253,5 @@ public sealed class WebRequestTests
         Assert.Throws<InvalidOperationException>(() => host.RunUntil(request.Send()));
     }
 
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
+    private static int ClosedPort() => LoopbackPorts.Refusing();
 }

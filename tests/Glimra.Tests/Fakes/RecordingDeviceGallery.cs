@@ -53,7 +53,7 @@ public sealed class RecordingDeviceGallery : IDeviceGallery
         return GalleryPermission.Granted;
     }
 
-    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType)
+    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0)
     {
         Picks.Add((true, title, mimeType));
         _pendingPick = callback;

@@ -21,6 +21,7 @@ public sealed class EventSystem
     private Component? _clickTarget;
     private Component? _dragTarget;
     private Canvas? _pressCanvas;
+    private Canvas? _hitCanvas;
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
 
@@ -74,29 +75,43 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = _ui.Input;
-        var position = input.PointerPosition;
+        // Each press and release in the order it came, where it happened: a click whose press and
+        // release fell in one frame still clicks, and two of them click twice.
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var hit = MoveTo(events[i].Position);
+            if (events[i].Down)
+                Press(hit, _hitCanvas);
+            else
+                Release(hit);
+        }
+
+        var over = MoveTo(input.PointerPosition);
+        if (input.Wheel != 0)
+            Scroll(over, _hitCanvas, input.Wheel);
+
+        if (Focused is Component focused && !focused.IsActiveAndEnabled)
+            SetFocus(null);
+        Focused?.OnFocusedUpdate(input);
+    }
+
+    /// <summary>Puts the pointer at the point: hover, and a running drag follows it.</summary>
+    private Node? MoveTo(Vector2 position)
+    {
         _data.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
         _data.Position = position;
         _lastPosition = position;
         _hasLastPosition = true;
 
         var hit = Raycast(position, out var canvas);
+        _hitCanvas = canvas;
         _data.Hit = hit;
         _data.Canvas = _pressCanvas ?? canvas;
         UpdateHover(hit);
-
-        if (input.PointerPressed)
-            Press(hit, canvas);
         if (_dragTarget is not null)
             UpdateDrag();
-        if (input.PointerReleased)
-            Release(hit);
-        if (input.Wheel != 0)
-            Scroll(hit, canvas, input.Wheel);
-
-        if (Focused is Component focused && !focused.IsActiveAndEnabled)
-            SetFocus(null);
-        Focused?.OnFocusedUpdate(input);
+        return hit;
     }
 
     private void Press(Node? hit, Canvas? canvas)
