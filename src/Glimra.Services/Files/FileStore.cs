@@ -68,6 +68,7 @@ public sealed class FileStore
     /// Copies at most <paramref name="limit"/> bytes of <paramref name="content"/> into the store.
     /// Returns null, storing nothing, when the content is longer.
     /// </summary>
+    /// <exception cref="InvalidDataException">The content could not be read to its end (a multipart part cut short).</exception>
     internal async Task<StoredObject?> Save(string name, Stream content, string contentType, long limit, CancellationToken cancellation)
     {
         var temporary = NewTemporaryPath();
@@ -79,7 +80,7 @@ public sealed class FileStore
             {
                 var buffer = new byte[81920];
                 int read;
-                while ((read = await content.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
+                while ((read = await ReadContent(content, buffer, cancellation).ConfigureAwait(false)) > 0)
                 {
                     size += read;
                     if (size > limit)
@@ -93,6 +94,19 @@ public sealed class FileStore
         finally
         {
             File.Delete(temporary);
+        }
+    }
+
+    // A failed read is the sender's fault and a failed write the disk's: only the first becomes InvalidDataException.
+    private static async ValueTask<int> ReadContent(Stream content, Memory<byte> buffer, CancellationToken cancellation)
+    {
+        try
+        {
+            return await content.ReadAsync(buffer, cancellation).ConfigureAwait(false);
+        }
+        catch (IOException error) when (error is not Microsoft.AspNetCore.Http.BadHttpRequestException)
+        {
+            throw new InvalidDataException(error.Message, error);
         }
     }
 
@@ -121,7 +135,7 @@ public sealed class FileStore
         {
             return File.ReadAllBytes(ContentPath(name));
         }
-        catch (FileNotFoundException)
+        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
         {
             return null;
         }
