@@ -93,6 +93,8 @@ public static class StudioServices
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var time = options.TimeProvider;
             var address = new ServiceAddress();
+            if (directoryLock.MovedAside is { } aside)
+                loggers.CreateLogger<DataDirectoryLock>().LogWarning("A folder stood where {File} belongs; moved it to {Aside}", DataDirectoryLock.FileName, aside);
             database = StudioDatabase.Open(dataDirectory, loggers.CreateLogger<StudioDatabase>(), time);
 
             var configSource = new RemoteConfigSource(dataDirectory, options.ConfigurationFile, address, loggers.CreateLogger<RemoteConfigSource>());

@@ -10,7 +10,6 @@ using Glimra.Picture;
 using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
 using Glimra.Tests.UI;
 using Glimra.UI;
 using Quillmoor.Analytics;

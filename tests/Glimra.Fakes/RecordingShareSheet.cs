@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>A share sheet that records what it was given, with the file's bytes at that moment, and answers when the test says.</summary>
 public sealed class RecordingShareSheet : IShareSheet

@@ -1,7 +1,7 @@
 using Glimra.Engine.Media;
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>
 /// A gallery whose picker waits for the test to answer, whose files are textures the test puts in,

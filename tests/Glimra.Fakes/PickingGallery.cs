@@ -1,7 +1,7 @@
 using Glimra.Engine.Media;
 using Glimra.Picture;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>A gallery whose picker the test answers: <see cref="Pick"/> hands photos to the callback of the last open picker.</summary>
 public sealed class PickingGallery : IGalleryService
