@@ -49,12 +49,11 @@ public sealed class PortSquatterTests : IDisposable
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => accepting);
     }
 
+    /// <summary>Runs the app until its start-up has ended; its output, once it has exited 0.</summary>
     private string Run()
     {
-        using var app = DesktopProcess.Start(["--headless", "--data-dir", _data, "--exit-after", "3"], new Dictionary<string, string?> { ["DISPLAY"] = null });
-        var code = app.WaitForExit();
-        var output = app.Output + app.Errors;
-        Assert.True(code == 0 && output.Contains("App bootstrapped", StringComparison.Ordinal), output);
+        var (code, output) = DesktopProcess.RunUntilStarted(_data);
+        Assert.True(code == 0, output);
         return output;
     }
 
