@@ -8,8 +8,9 @@ namespace Glimra.Engine.Storage;
 /// delete and delete-all is written through before it returns, so a killed process keeps them.
 /// A damaged file (not a database, malformed, or a prefs table of another shape) is moved aside
 /// and a fresh store started; an empty one and a write-ahead log left by an unclosed run are logged.
+/// The same file keeps record queues (<see cref="OpenQueue"/>), which are not read into memory.
 /// </summary>
-public sealed class SqlitePreferences : CachedPreferences, IDisposable
+public sealed class SqlitePreferences : CachedPreferences, IRecordQueueStore, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -17,6 +18,7 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
     private const int kSqliteNotADatabase = 26;
 
     private readonly string _path;
+    private readonly Dictionary<string, SqliteRecordQueue> _queues = new(StringComparer.Ordinal);
     private PreferencesDatabase _database;
 
     public SqlitePreferences(string path, TimeProvider? clock = null)
@@ -55,10 +57,27 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
             Guard("flush", _database.Checkpoint);
     }
 
+    /// <summary>The queue of that name in the same file, on a connection of its own.</summary>
+    public IRecordQueue OpenQueue(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (Gate)
+        {
+            if (!_queues.TryGetValue(name, out var queue))
+                _queues[name] = queue = SqliteRecordQueue.Open(_path, name);
+            return queue;
+        }
+    }
+
     public void Dispose()
     {
         lock (Gate)
+        {
+            foreach (var queue in _queues.Values)
+                queue.Dispose();
+            _queues.Clear();
             _database.Dispose();
+        }
     }
 
     protected override void Store(string key, PreferenceValue value) =>
