@@ -120,6 +120,8 @@ public static class StudioServices
             app.UseMiddleware<ErrorResponses>();
             app.UseHostFiltering();
             app.UseMiddleware<LocalRequestGuard>(address, hosts);
+            app.UseMiddleware<StorageQuotaGuard>(
+                new StorageQuota(realtime, files, owners, dataDirectory, options.MaxUserBytes, options.MaxDataFolderBytes), access);
             app.UseRouting();
             new IdentityEndpoints(accounts, idTokens, new SignUpLimiter(options.SignUpsPerMinute, time)).Map(app);
             new AccountEndpoints(accounts, idTokens).Map(app);
