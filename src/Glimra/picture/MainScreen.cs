@@ -46,6 +46,7 @@ public sealed partial class MainScreen : StackScreen
     private GenerateButton _generateButton = null!;
     private Button _avatarsButton = null!;
     private Button _readyAvatarsButton = null!;
+    private Button _settingsButton = null!;
     private Category? _selectedCategory;
     private Texture? _selectedImage;
     private bool _photoFeatureEnable;
@@ -82,6 +83,7 @@ public sealed partial class MainScreen : StackScreen
         _keyPhraseInput.AddInputValueChangeListener(text => _generateButton.SetInteractable(!string.IsNullOrEmpty(text)));
         _avatarsButton.OnClick += () => _signalBus.Fire(new PhotoFeatureScreenWillShowSignal());
         _readyAvatarsButton.OnClick += () => _signalBus.Fire(new ReadyPhotoFeatureScreenWillShowSignal());
+        _settingsButton.OnClick += () => _signalBus.Fire(new SettingsScreenWillShowSignal());
         _titleText.Value = "Glimra";
         SetupAvatarButtons().Forget(nameof(MainScreen));
     }
