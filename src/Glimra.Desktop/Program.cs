@@ -11,6 +11,7 @@ internal static class Program
 
     private static int Run(DesktopOptions options)
     {
+        OwnerOnlyFiles.ForThisProcess();
         if (options.Showcase)
             return new DesktopHost(options, ShowcaseScene.Setup).Run();
         var (beforeWindow, setup) = AppScene.StartEarly(options);

@@ -18,6 +18,12 @@ public static class StudioLimits
     /// <summary>Kestrel's own ceiling: the largest limit above plus room for a multipart envelope.</summary>
     internal const long ServerBodyBytes = UploadBytes + (1024 * 1024);
 
+    /// <summary>How long a keep-alive connection may sit between requests before it is closed.</summary>
+    public static readonly TimeSpan IdleKeepAlive = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public static readonly TimeSpan RequestHeadersTime = TimeSpan.FromSeconds(10);
+
     /// <summary>Depth of a database node counted from the root, like the Firebase limit.</summary>
     public const int DatabaseDepth = 32;
 
@@ -33,6 +39,12 @@ public static class StudioLimits
     /// deep paths the way <see cref="DatabaseWriteValues"/> bounds one of values.
     /// </summary>
     public const int DatabaseWriteLocations = 50_000;
+
+    /// <summary>A database read of more value bytes than this is big: at most <see cref="DatabaseBigReadsAtOnce"/> run at once.</summary>
+    public const long DatabaseBigReadBytes = 1024 * 1024;
+
+    /// <summary>Big database reads served at the same time; the others wait their turn.</summary>
+    public const int DatabaseBigReadsAtOnce = 4;
 
     /// <summary>UTF-8 length of one database key, like the Firebase limit.</summary>
     public const int DatabaseKeyBytes = 768;

@@ -12,11 +12,14 @@ using Glimra.Services.Pictures;
 using Glimra.Services.Probes;
 using Glimra.Services.Storage;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 
 namespace Glimra.Services;
@@ -74,7 +77,10 @@ public static class StudioServices
     private static async Task<StudioServicesHost> Start(StudioServicesOptions options, CancellationToken cancellation)
     {
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? StudioServicesOptions.DefaultDataDirectory);
-        Directory.CreateDirectory(dataDirectory);
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(dataDirectory);
+        else
+            Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var directoryLock = DataDirectoryLock.Acquire(dataDirectory);
         var stopping = new CancellationTokenSource();
         StudioDatabase? database = null;
@@ -87,6 +93,8 @@ public static class StudioServices
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var time = options.TimeProvider;
             var address = new ServiceAddress();
+            if (directoryLock.MovedAside is { } aside)
+                loggers.CreateLogger<DataDirectoryLock>().LogWarning("A folder stood where {File} belongs; moved it to {Aside}", DataDirectoryLock.FileName, aside);
             database = StudioDatabase.Open(dataDirectory, loggers.CreateLogger<StudioDatabase>(), time);
 
             var configSource = new RemoteConfigSource(dataDirectory, options.ConfigurationFile, address, loggers.CreateLogger<RemoteConfigSource>());
@@ -100,23 +108,32 @@ public static class StudioServices
                 loggers.CreateLogger<AvatarBackend>());
 
             var accounts = new AccountStore(database, time);
-            var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time);
-            var access = new AccessRules(idTokens, new OwnerStore(database, time));
+            var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time, accounts);
+            var owners = new OwnerStore(database, time);
+            var access = new AccessRules(idTokens, owners);
             database.Salvage(loggers.CreateLogger<StudioDatabase>());
+            realtime.AdoptSalvagedRows();
 
             var guard = new BearerTokenGuard(options.Token);
+            var gate = app.Services.GetRequiredService<ConnectionGate>();
+            app.Use(gate.Track);
             app.UseMiddleware<ErrorResponses>();
             app.UseHostFiltering();
             app.UseMiddleware<LocalRequestGuard>(address, hosts);
+            app.UseMiddleware<StorageQuotaGuard>(
+                new StorageQuota(realtime, files, owners, dataDirectory, options.MaxUserBytes, options.MaxDataFolderBytes), access);
             app.UseRouting();
-            new IdentityEndpoints(accounts, idTokens).Map(app);
+            new IdentityEndpoints(accounts, idTokens, new SignUpLimiter(options.SignUpsPerMinute, time)).Map(app);
+            new AccountEndpoints(accounts, idTokens).Map(app);
             new RemoteConfigEndpoints(configSource, variantReports, address).Map(app, guard);
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);
             new PictureEndpoints(pictures, address).Map(app);
-            new DatabaseEndpoints(realtime, access).Map(app);
+            new DatabaseEndpoints(realtime, access, options.DatabaseReadBytes).Map(app);
             new FileStoreEndpoints(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
+            if (options.InstallRebinding)
+                new InstallRebindEndpoint(access, owners).Map(app, guard);
 
             try
             {
@@ -158,15 +175,25 @@ public static class StudioServices
             ApplicationName = typeof(StudioServices).Assembly.GetName().Name,
             ContentRootPath = dataDirectory,
         });
+        var cap = options.MaxConnections ?? DescriptorLimit.ConnectionCap(DescriptorLimit.Current(), DescriptorLimit.InUse());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = StudioLimits.ServerBodyBytes;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
+            kestrel.Limits.KeepAliveTimeout = StudioLimits.IdleKeepAlive;
+            kestrel.Limits.RequestHeadersTimeout = StudioLimits.RequestHeadersTime;
+            var gate = kestrel.ApplicationServices.GetRequiredService<ConnectionGate>();
+            void Gated(ListenOptions listen) => listen.Use(next => connection => gate.Run(connection, next));
             if (options.ListenSocket is { } socket)
-                kestrel.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
+                kestrel.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle(), Gated);
             else
-                kestrel.Listen(options.ListenAddress, options.Port);
+                kestrel.Listen(options.ListenAddress, options.Port, Gated);
         });
+        builder.Services.AddSingleton(services => new ConnectionGate(cap, services.GetRequiredService<ILogger<ConnectionGate>>()));
+        // Kestrel's own socket transport spins when accepting fails for want of descriptors.
+        builder.Services.RemoveAll<IConnectionListenerFactory>();
+        builder.Services.AddSingleton<IConnectionListenerFactory, SheddingSocketTransport>();
         builder.Services.AddRoutingCore();
         // DNS rebinding: a page whose name now points at 127.0.0.1 still sends its own name as Host.
         builder.Services.AddHostFiltering(filtering =>

@@ -22,6 +22,9 @@ public sealed class StudioServicesOptions
     /// <summary>The geo answer unless one is given.</summary>
     public const string DefaultGeoCity = "Portland";
 
+    /// <summary>256 MB, the size of the largest single answer of the cloud's database.</summary>
+    public const long DefaultDatabaseReadBytes = 256L * 1024 * 1024;
+
     /// <summary>How long the avatar backend waits after an order unless told otherwise.</summary>
     public static readonly TimeSpan DefaultAvatarDelay = TimeSpan.FromSeconds(20);
 
@@ -74,8 +77,36 @@ public sealed class StudioServicesOptions
     /// <summary>Clock of the avatar backend and of stored timestamps; tests pass a fake one.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Connections open at once (upgraded ones included); beyond it the one idle the longest is
+    /// closed, or the new one when none is idle. Unset: a third of the descriptors the process has left at start (RLIMIT_NOFILE), at most 4096.
+    /// </summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>
+    /// <see cref="Token"/> is this install's own and only its app holds it: whoever presents it may move the
+    /// install's record and files to a new user (<c>POST /owners/rebind</c>), as the app does when it lost its
+    /// sign-in. Off unless set; never with the public <see cref="DefaultToken"/>, which anyone may know.
+    /// </summary>
+    public bool InstallRebinding { get; set; }
+
+    /// <summary>Anonymous sign-ups served in any one minute; beyond it 429 "QUOTA_EXCEEDED" until the minute has passed.</summary>
+    public int SignUpsPerMinute { get; set; } = 100;
+
+    /// <summary>Bytes one user may store, database values and files together; a write beyond it is refused "QUOTA_EXCEEDED".</summary>
+    public long MaxUserBytes { get; set; } = 512L * 1024 * 1024;
+
+    /// <summary>Bytes the whole data folder may hold (database, files, pictures); a write beyond it is refused "QUOTA_EXCEEDED".</summary>
+    public long MaxDataFolderBytes { get; set; } = 4L * 1024 * 1024 * 1024;
+
     /// <summary>Render the pictures missing from the cache in the background right after start.</summary>
     public bool PrerenderPictures { get; set; } = true;
+
+    /// <summary>
+    /// The largest database read answered whole, counted as the bytes of the values read: a larger one
+    /// is refused (400) with a hint to read less or list the keys with <c>shallow=true</c>.
+    /// </summary>
+    public long DatabaseReadBytes { get; set; } = DefaultDatabaseReadBytes;
 
     /// <summary>
     /// Where log lines go. Unset: the console, with ASP.NET's own categories at warnings only and the
@@ -109,10 +140,18 @@ public sealed class StudioServicesOptions
                 nameof(ListenAddress));
         if (string.IsNullOrWhiteSpace(Token))
             throw new ArgumentException("The bearer token must not be empty.", nameof(Token));
+        if (InstallRebinding && Token == DefaultToken)
+            throw new ArgumentException("Install re-binding needs the install's own token, not the public default.", nameof(InstallRebinding));
         if (AvatarDelay < TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(AvatarDelay), AvatarDelay, "The avatar delay must not be negative.");
         if (!Files.BucketName.IsValid(BucketName))
             throw new ArgumentException($"'{BucketName}' is not a valid bucket name.", nameof(BucketName));
+        if (MaxUserBytes < 0 || MaxDataFolderBytes < 0)
+            throw new ArgumentOutOfRangeException(nameof(MaxUserBytes), "Storage quotas must not be negative.");
+        if (SignUpsPerMinute < 1)
+            throw new ArgumentOutOfRangeException(nameof(SignUpsPerMinute), SignUpsPerMinute, "At least one sign-up a minute must be allowed.");
+        if (MaxConnections is < 1)
+            throw new ArgumentOutOfRangeException(nameof(MaxConnections), MaxConnections, "At least one connection must be allowed.");
         ArgumentNullException.ThrowIfNull(TimeProvider);
         ArgumentNullException.ThrowIfNull(GeoCountryCode);
         ArgumentNullException.ThrowIfNull(GeoCity);

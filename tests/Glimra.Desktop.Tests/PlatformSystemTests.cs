@@ -109,7 +109,7 @@ public sealed class PlatformSystemTests
         scene.Host.RunFrames(1);
         scene.Platform.NextPoll = input =>
         {
-            input.PointerPressed = true;
+            input.Press(input.PointerPosition);
             input.TypedCharacters.Add('x');
         };
 

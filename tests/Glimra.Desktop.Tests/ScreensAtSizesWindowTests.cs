@@ -1,3 +1,4 @@
+using Glimra.Desktop.Platform;
 using Glimra.Avatars;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Tests.Harness;
@@ -34,7 +35,8 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     {
         var size = $"{width}x{height}";
         string[] photos = [Photo(0), Photo(1)];
-        using var session = StartAtTheMainScreen(width, height);
+        File.WriteAllText(Path.Combine(_journey.PicturesDir, "unreadable.jpg"), "not a JPEG");
+        using var session = _journey.StartAtTheMainScreen(width, height);
 
         var main = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(MainScreen))!.GetComponent<MainScreen>()!);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
@@ -83,15 +85,19 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         session.RunUntil(h => !Shown(h, nameof(PictureScreen)), frameLimit: 300);
         session.RunFrames(kTransitionFrames);
         var modal = MarkInTheChooser(session, photos);
+        session.RunUntil(h => photos.All(photo => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find(Path.GetFileName(photo))!.Find("Picture")!.ActiveSelf),
+            frameLimit: 300);
         session.RunFrames(5);
         session.Screenshot($"sizes-{size}-6-avatar-chooser");
-        var chooserTitle = session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Title")!.GetComponent<Text>()!.Value);
-        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
+        var unreadable = session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("unreadable.jpg"));
+        var chooserTitle = session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Title")!.GetComponent<Text>()!.Value);
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Add")!));
         session.RunUntil(_ => modal.SelectedPhotos.Count == 2, frameLimit: 300);
         session.RunFrames(10);
         session.Screenshot($"sizes-{size}-7-avatar-two-photos");
 
         Assert.Equal("Choose 3 photos", chooserTitle);
+        Assert.NotNull(unreadable);
         Assert.Equal("Select 1 photo", session.Invoke(_ => modal.Node.Find("ConfirmButton")!.GetComponentInChildren<Text>()!.Value));
         Assert.Equal(2, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
     }
@@ -103,18 +109,14 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     {
         var size = $"{width}x{height}";
         // The file store is somewhere nothing answers: every upload fails.
-        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-            _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
-            File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
-        }
+        var port = LoopbackPorts.Refusing();
+        _journey.SettingsFile = Path.Combine(_journey.DataDir, "no-store.settings.json");
+        File.WriteAllText(_journey.SettingsFile, $"{{ \"StorageBucketUrl\": \"http://127.0.0.1:{port}/v0/b/nowhere\" }}");
 
         string[] photos = [Photo(0), Photo(1), Photo(2)];
-        using var session = StartAtTheMainScreen(width, height);
+        using var session = _journey.StartAtTheMainScreen(width, height);
         var modal = MarkInTheChooser(session, photos);
-        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find("Add")!));
+        session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Add")!));
         session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
         session.RunFrames(50);
         session.Screenshot($"sizes-{size}-8-avatar-upload-failed");
@@ -127,7 +129,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
 
         Assert.Contains("Your photos could not be sent. Please try again", texts);
         Assert.Equal("Try again", label);
-        Assert.False(session.Invoke(h => Shown(h, "GalleryFileList")), "trying again uses the photos chosen, with no new pick");
+        Assert.False(session.Invoke(h => Shown(h, GalleryGrid.kName)), "trying again uses the photos chosen, with no new pick");
         Assert.False(session.Invoke(h => Shown(h, nameof(PhotoFeatureCompletionModal))));
         Assert.Equal(3, session.Invoke(_ => modal.SelectedPhotos.Count));
         Assert.Equal(3, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
@@ -161,36 +163,17 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     private static Engine.Scene.Rect PopupOf(WindowTestSession session, string modal) =>
         session.Invoke(h => h.Ui.ScreenRect(WindowTestSession.ActiveIn(h, modal)!.Find("Popup")!.RectTransform));
 
-    /// <summary>The app of a returning user in a window of that size, once its main screen is up.</summary>
-    private WindowTestSession StartAtTheMainScreen(int width, int height)
-    {
-        PrepareReturningUser();
-        var session = _journey.Start(window: new WindowSize(width, height));
-        session.RunUntil(h => Shown(h, nameof(MainScreen)) && !Shown(h, "BootstrapScreen") && Shown(h, "AvatarsButton"), frameLimit: 1200);
-        session.RunFrames(kTransitionFrames);
-        return session;
-    }
-
     /// <summary>Opens the avatar modal and its chooser from the main screen and marks the photos there; returns the modal.</summary>
     private static PhotoFeatureModal MarkInTheChooser(WindowTestSession session, string[] photos)
     {
         ClickShown(session, "AvatarsButton");
         var modal = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(PhotoFeatureModal))!.GetComponent<PhotoFeatureModal>()!);
         session.Click(session.Invoke(_ => modal.Node.Find("ConfirmButton")!));
-        session.RunUntil(h => Shown(h, "GalleryFileList"), frameLimit: 120);
+        // The folder is listed off the main thread: the tiles come in after the grid is up.
+        session.RunUntil(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)?.Find(Path.GetFileName(photos[^1])) is not null, frameLimit: 300);
         foreach (var photo in photos)
-            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, "GalleryFileList")!.Find(Path.GetFileName(photo))!));
+            session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find(Path.GetFileName(photo))!));
         return modal;
-    }
-
-    /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
-    private void PrepareReturningUser()
-    {
-        using var preferences = new SqlitePreferences(Path.Combine(_journey.DataDir, SqlitePreferences.FileName));
-        preferences.SetInt("ONBOARDING/SHOWN", 1);
-        var steps = new PersistentBoolDictionary(preferences, TutorialService.kTutorial);
-        foreach (var step in Enum.GetValues<TutorialStep>())
-            steps.Set(step.ToString(), true);
     }
 
     /// <summary>A two-tone square in the journey's Pictures folder, a different pair of colours per index.</summary>

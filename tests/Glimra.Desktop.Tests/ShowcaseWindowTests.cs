@@ -72,17 +72,14 @@ public sealed class ShowcaseWindowTests
         var hovered = session.Capture()[(int)point.X, (int)point.Y];
         session.Invoke(h =>
         {
-            h.Input.PointerPosition = point;
-            h.Input.PointerPressed = true;
-            h.Input.PointerHeld = true;
+            h.Input.Press(point);
         });
         session.RunFrames(1);
         var pressed = session.Capture()[(int)point.X, (int)point.Y];
         session.Screenshot("showcase-button-held");
         session.Invoke(h =>
         {
-            h.Input.PointerReleased = true;
-            h.Input.PointerHeld = false;
+            h.Input.Release(point);
         });
 
         Assert.True(session.Invoke(_ => cancel.GetComponent<Button>()!.IsHovered));
@@ -218,16 +215,13 @@ public sealed class ShowcaseWindowTests
         var button = session.CenterOf(Find(session, "ReplayButton"));
         session.Invoke(h =>
         {
-            h.Input.PointerPosition = button;
-            h.Input.PointerPressed = true;
-            h.Input.PointerHeld = true;
+            h.Input.Press(button);
         });
         session.RunFrames(2);
         var whileHeld = session.Invoke(_ => image.Color.A);
         session.Invoke(h =>
         {
-            h.Input.PointerReleased = true;
-            h.Input.PointerHeld = false;
+            h.Input.Release(button);
         });
         session.RunFrames(45);
 

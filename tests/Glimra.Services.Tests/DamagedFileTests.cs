@@ -79,6 +79,27 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
+    public async Task ADatabaseWithADamagedTableKeepsItsAccountsRefreshTokensAndOwners()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/users/u.json", StudioTestHost.Json("true"))).StatusCode);
+        await studio.Host.StopAsync();
+        DamagePageOf(Path.Combine(studio.Directory.Path, "studio.db"), "collector_events");
+
+        await studio.Restart();
+
+        Assert.Single(Directory.GetFiles(studio.Directory.Path, "studio.db.corrupt-*"));
+        using var form = new FormUrlEncodedContent([new("grant_type", "refresh_token"), new("refresh_token", studio.User.RefreshToken)]);
+        using var refreshed = await studio.Anonymous.PostAsync(StudioTestHost.TokenPath, form);
+        var answer = JsonNode.Parse(await refreshed.Content.ReadAsStringAsync())!;
+        Assert.Equal(studio.User.UserId, (string?)answer["user_id"]);
+        Assert.Equal("true", await studio.Client.GetStringAsync("rtdb/users/u.json"));
+        Assert.True(studio.Logs.Contains(LogLevel.Warning, "rows of auth_accounts"));
+        Assert.True(studio.Logs.Contains(LogLevel.Warning, "rows of auth_refresh_tokens"));
+    }
+
+    [Fact]
     public async Task A_write_ahead_log_left_by_a_killed_run_is_replayed_up_to_its_torn_end()
     {
         var killed = new TempDirectory();

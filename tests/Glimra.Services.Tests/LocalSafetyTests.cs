@@ -130,4 +130,40 @@ public sealed class LocalSafetyTests
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
+
+    public static TheoryData<string> DamagedAccessTokens => ["line break", "empty", "binary", "folder"];
+
+    [Theory]
+    [MemberData(nameof(DamagedAccessTokens))]
+    public void AnAccessTokenFileThatCannotHoldATokenIsReplacedWithOneWarning(string damage)
+    {
+        using var directory = new TempDirectory();
+        var path = Path.Combine(directory.Path, Hosting.StudioAccessToken.FileName);
+        switch (damage)
+        {
+            case "line break":
+                File.WriteAllText(path, "first-half-of-a-token\nsecond-half-of-a-token");
+                break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                break;
+            case "binary":
+                File.WriteAllBytes(path, [.. Enumerable.Range(0, 64).Select(i => (byte)(i * 7))]);
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+        }
+        var warnings = new List<string>();
+
+        var token = Hosting.StudioAccessToken.LoadOrCreate(directory.Path, warnings.Add);
+
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", token);
+        Assert.Equal(token, File.ReadAllText(path));
+        Assert.Contains(path, Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Equal(token, Hosting.StudioAccessToken.LoadOrCreate(directory.Path, warnings.Add));
+        Assert.Single(warnings);
+        if (damage == "folder")
+            Assert.True(Directory.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(directory.Path, "access-token.corrupt-*")), "inside")));
+    }
 }

@@ -1,17 +1,8 @@
-using System.Net;
-using System.Net.Sockets;
-
 namespace Glimra.Testing;
 
-/// <summary>A loopback port nobody listens on right now, for a test that needs an address with no server behind it (yet).</summary>
+/// <summary>A loopback port nobody listens on right now, for a test that needs an address with no server behind it yet.</summary>
 public static class FreeTcpPort
 {
-    public static int Pick()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
+    /// <summary>Free now and never a test server's of this process; a server the test starts may bind it.</summary>
+    public static int Pick() => LoopbackPorts.Unused();
 }

@@ -7,16 +7,18 @@ namespace Glimra.Testing;
 
 /// <summary>
 /// A small scriptable HTTP/1.1 server on 127.0.0.1 for tests that speak HTTP: answers come from a
-/// script (in the order requests arrive) or the default answer, and every request is recorded with
+/// script (in the order requests arrive), a rule of the test or the default answer, and every request is recorded with
 /// its headers, body and arrival time. Bodies are read by "Content-Length"; connections are kept
-/// alive between requests as HTTP/1.1 allows.
+/// alive between requests as HTTP/1.1 allows. Its port is one no other test server of the process
+/// has, before or after (<see cref="LoopbackPorts"/>).
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     private const int MaxHeadBytes = 64 * 1024;
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(10);
     private static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener = LoopbackPorts.Listen();
     private readonly CancellationTokenSource _stop = new();
     private readonly Lock _gate = new();
     private readonly Queue<LoopbackResponse> _script = new();
@@ -24,6 +26,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly List<Waiter> _waiters = [];
     private readonly TimeProvider _clock;
     private readonly TimeSpan _waitLimit;
+    private readonly Task _accepting;
 
     /// <param name="clock">Stamps <see cref="RecordedRequest.ReceivedAt"/>; a test's virtual clock fits.</param>
     /// <param name="waitLimit">How long, in real time, <see cref="WhenReceived"/> waits before it fails; a minute unless given.</param>
@@ -31,15 +34,20 @@ public sealed class LoopbackServer : IDisposable
     {
         _clock = clock ?? TimeProvider.System;
         _waitLimit = waitLimit ?? TimeSpan.FromSeconds(60);
-        _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = AcceptLoop();
+        _accepting = AcceptLoop();
     }
 
     public int Port { get; }
 
     /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}";
+
+    /// <summary>
+    /// Answers a request before the script does, for peers whose answer depends on the request
+    /// (a path that fails while another works); null leaves the request to the script. Called off the test's thread.
+    /// </summary>
+    public Func<RecordedRequest, LoopbackResponse?>? Answer { get; set; }
 
     /// <summary>The answer once the script has run out.</summary>
     public LoopbackResponse DefaultResponse { get; set; } = LoopbackResponse.Empty();
@@ -88,6 +96,9 @@ public sealed class LoopbackServer : IDisposable
     {
         _stop.Cancel();
         _listener.Stop();
+        // The listening socket is closed once its pending accept has given up: only then does
+        // the port refuse, so the next test never finds this server still listening.
+        _accepting.Wait(CloseLimit);
         _stop.Dispose();
     }
 
@@ -174,7 +185,7 @@ public sealed class LoopbackServer : IDisposable
         lock (_gate)
         {
             _requests.Add(request);
-            response = _script.TryDequeue(out var scripted) ? scripted : DefaultResponse;
+            response = Answer?.Invoke(request) ?? (_script.TryDequeue(out var scripted) ? scripted : DefaultResponse);
             due = [.. _waiters.Where(w => w.Count <= _requests.Count)];
             _waiters.RemoveAll(due.Contains);
         }

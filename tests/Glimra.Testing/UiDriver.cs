@@ -81,9 +81,7 @@ public sealed class UiDriver
 
     public void PointerDown(Vector2 screen)
     {
-        Input.PointerPosition = screen;
-        Input.PointerHeld = true;
-        Input.PointerPressed = true;
+        Input.Press(screen);
         Frame();
     }
 
@@ -100,8 +98,7 @@ public sealed class UiDriver
 
     public void PointerUp()
     {
-        Input.PointerHeld = false;
-        Input.PointerReleased = true;
+        Input.Release(Input.PointerPosition);
         Frame();
     }
 

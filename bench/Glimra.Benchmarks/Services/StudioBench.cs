@@ -32,6 +32,12 @@ internal sealed class StudioBench : IAsyncDisposable
     /// <summary>The small database node, with the ID token of its owner as "auth", as the app reads it.</summary>
     public string DatabaseNodePath { get; private set; } = "";
 
+    /// <summary>The ID token of the signed-in user.</summary>
+    public string IdToken { get; private set; } = "";
+
+    /// <summary>The address of a database node, with the signed-in user's ID token as "auth".</summary>
+    public string DatabasePath(string path, string query = "") => $"rtdb/{path}.json?auth={Uri.EscapeDataString(IdToken)}{query}";
+
     public static async Task<StudioBench> Start()
     {
         var directory = Path.Combine(Path.GetTempPath(), "glimra-services-bench", Guid.NewGuid().ToString("N"));
@@ -48,7 +54,8 @@ internal sealed class StudioBench : IAsyncDisposable
         using var signUp = await bench.Client.PostAsync("identitytoolkit.googleapis.com/v1/accounts:signUp?key=bench", Json("{}"u8.ToArray()));
         signUp.EnsureSuccessStatusCode();
         var idToken = (string)System.Text.Json.Nodes.JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!["idToken"]!;
-        bench.DatabaseNodePath = $"rtdb/users/bench-install.json?auth={Uri.EscapeDataString(idToken)}";
+        bench.IdToken = idToken;
+        bench.DatabaseNodePath = bench.DatabasePath("users/bench-install");
         // The first read binds the node to this user, so the measured reads are an owner's.
         (await bench.Client.GetAsync(bench.DatabaseNodePath)).EnsureSuccessStatusCode();
         return bench;

@@ -49,12 +49,14 @@ internal sealed class AppScene : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         // Off the main thread even when not started early: the services' start must not post to the loop, which is not running yet.
-        var (settings, preferences, starting) = (early ?? Task.Run(() => EarlyStart.Begin(host.Options, host.Data))).GetAwaiter().GetResult();
+        var (settings, preferences, starting, installToken) = (early ?? Task.Run(() => EarlyStart.Begin(host.Options, host.Data))).GetAwaiter().GetResult();
         var reachability = new SystemNetworkReachability();
         var stopping = new CancellationTokenSource();
         // The stand-ins are made before the app; their notes wait for its alerts queue.
         Navigation.QueueNavigator? alerts = null;
-        var platform = CreatePlatform(host, settings, (type, message) => alerts?.Enqueue<UI.InfoAlert>(UI.InfoAlert.GetContextDecorator(type, message)), stopping.Token);
+        Func<bool>? userIsFree = null;
+        var platform = CreatePlatform(host, settings, installToken, (type, message) => alerts?.Enqueue<UI.InfoAlert>(UI.InfoAlert.GetContextDecorator(type, message)),
+            () => userIsFree?.Invoke() == true, stopping.Token);
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
         // The services came up meanwhile; a start that failed ends the run before the app starts.
@@ -62,6 +64,7 @@ internal sealed class AppScene : IDisposable
         ReportStartupTime(composition);
         composition.Start();
         alerts = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootAlertsNavigator);
+        userIsFree = UserIsFree(composition, alerts);
         if (host.Renderer is not null)
         {
             FirstFrameReport.Attach(host.Loop, composition);
@@ -101,16 +104,32 @@ internal sealed class AppScene : IDisposable
         bus.Subscribe<AppBootstrappedSignal>(OnBootstrapped);
     }
 
+    // With reminders on, and on the main screen with nothing over it: not in the onboarding, a modal, an alert or a sheet.
+    private static Func<bool> UserIsFree(AppComposition composition, Navigation.QueueNavigator alerts)
+    {
+        var screens = composition.Container.Resolve<Navigation.StackNavigator>(Navigation.NavigatorIds.RootScreensNavigator);
+        var modals = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootModalsNavigator);
+        var settings = composition.Container.Resolve<Settings.ISettingsService>();
+        return () => settings.GetRemindersStatus() && screens.Current is Picture.MainScreen && modals.Current is null && alerts.Current is null;
+    }
+
     /// <param name="notify">Shows a short note of what a stand-in did, as an info alert that goes by itself.</param>
-    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, Action<UI.NotificationType, string> notify, CancellationToken stopping)
+    /// <param name="userIsFree">Whether a reminder missed while the app was closed may come up now.</param>
+    /// <param name="installToken">The embedded services' own token, when the install's records are theirs.</param>
+    private static AppPlatform CreatePlatform(HostServices host, AppSettings settings, string? installToken, Action<UI.NotificationType, string> notify,
+        Func<bool> userIsFree, CancellationToken stopping)
     {
         var loop = host.Loop;
-        var signIn = new CloudSignIn(loop, settings.AuthUrl, settings.FirebaseApiKey, host.Data.Path);
+        var rebinding = installToken is null
+            ? null
+            : new InstallRebinding(settings.ServicesAddress, installToken, () => host.Device.DeviceUniqueIdentifier, TimeSpan.FromSeconds(30));
+        var signIn = new CloudSignIn(loop, settings.AuthUrl, settings.FirebaseApiKey, host.Data.Path, rebinding);
         signIn.SignInInBackground(stopping).Forget("Cloud sign-in");
         var scheduler = new DesktopNotificationScheduler(host.Data.Path, loop.Clock, host.Options.NotificationId, ExecutableFiles.FindOnPath("notify-send"),
-            reminder => ReminderSheet.Show(host.Ui, reminder));
+            reminder => ReminderSheet.Show(host.Ui, reminder), userIsFree);
         loop.AddSystem(LoopPhase.Platform, scheduler);
-        var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"));
+        var gallery = new DesktopGallery(host.Ui, host.Options.PicturesDir ?? PicturesFolder.Resolve(), ExecutableFiles.FindOnPath("zenity") ?? ExecutableFiles.FindOnPath("kdialog"),
+            Picture.GalleryService.kAlbum);
         loop.AddSystem(LoopPhase.Input, gallery);
         var push = new DesktopPushMessaging(host.Data.Path);
         push.AnnounceAtStart(loop).Forget("Push token");
@@ -127,7 +146,7 @@ internal sealed class AppScene : IDisposable
             new DesktopStoreReview(),
             gallery,
             new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), notify),
-            new RealtimeDatabaseClient(settings.DatabaseUrl, signIn),
-            new CloudStorageClient(settings.StorageBucketUrl, signIn));
+            new RealtimeDatabaseClient(settings.DatabaseUrl, signIn, settings.WaitLimits.Record),
+            new CloudStorageClient(settings.StorageBucketUrl, signIn, settings.WaitLimits.Upload));
     }
 }

@@ -6,6 +6,7 @@ using Glimra.Engine.Storage;
 using Glimra.Frame;
 using Glimra.Services;
 using Glimra.Services.Hosting;
+using Glimra.Services.Storage;
 using Microsoft.Extensions.Logging;
 
 namespace Glimra.Desktop.App;
@@ -14,28 +15,32 @@ namespace Glimra.Desktop.App;
 /// What the app needs before its composition is built: the settings, with the embedded services' address already
 /// in them, and the preferences. The embedded services bind their port at once and come up in the background
 /// (requests made meanwhile wait in the socket's backlog), so building the app does not wait for them.
+/// <see cref="InstallToken"/> is set when the app's sign-in and records live in embedded services that hold the
+/// install's own token: only then may a new sign-up take the install's record back.
 /// </summary>
-internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Preferences, Task<StudioServicesHost>? Services)
+internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Preferences, Task<StudioServicesHost>? Services, string? InstallToken)
 {
     public static EarlyStart Begin(DesktopOptions options, DataDirectory data)
     {
         var settings = SettingsLoader.Load(options.SettingsFile);
         Task<StudioServicesHost>? services = null;
+        string? installToken = null;
         if (string.IsNullOrWhiteSpace(settings.ServicesAddress))
         {
-            var (address, starting) = StartEmbeddedServices(data, settings);
+            var (address, starting, ownToken) = StartEmbeddedServices(data, settings);
             settings.WithServices(address.ToString());
             services = starting;
+            installToken = ownToken;
         }
         else
         {
             settings.WithServices(settings.ServicesAddress);
         }
 
-        return new EarlyStart(settings, new SqlitePreferences(data.GetFilePath("prefs.db")), services);
+        return new EarlyStart(settings, new SqlitePreferences(data.GetFilePath("prefs.db")), services, installToken);
     }
 
-    private static (Uri Address, Task<StudioServicesHost> Started) StartEmbeddedServices(DataDirectory data, AppSettings settings)
+    private static (Uri Address, Task<StudioServicesHost> Started, string? InstallToken) StartEmbeddedServices(DataDirectory data, AppSettings settings)
     {
         var folder = Path.Combine(data.Path, "studio");
         Directory.CreateDirectory(folder);
@@ -43,19 +48,23 @@ internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Prefer
         // The shipped token is public: on a user's machine the embedded services take one of their own, and so does
         // the app, unless the token also goes to a configuration service or collector elsewhere, whose token it is.
         var embeddedOnly = string.IsNullOrWhiteSpace(settings.ConfigServiceAddress) && string.IsNullOrWhiteSpace(settings.CollectorServiceAddress);
-        if (embeddedOnly && (string.IsNullOrEmpty(settings.SdkToken) || settings.SdkToken == StudioServicesOptions.DefaultToken))
-            settings.SdkToken = StudioAccessToken.LoadOrCreate(folder);
+        var ownToken = embeddedOnly && (string.IsNullOrEmpty(settings.SdkToken) || settings.SdkToken == StudioServicesOptions.DefaultToken);
+        if (ownToken)
+            settings.SdkToken = StudioAccessToken.LoadOrCreate(folder, Log.Warning);
         var token = settings.SdkToken;
+        // The install's records are the embedded services' only when its sign-in and database are theirs too.
+        var rebinding = ownToken && string.IsNullOrWhiteSpace(settings.AuthUrl) && string.IsNullOrWhiteSpace(settings.DatabaseUrl);
 
         // The same port every run: the cached remote configuration holds picture addresses with it.
         var socket = BindPort(ReadPort(portFile));
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
-        File.WriteAllText(portFile, port.ToString(CultureInfo.InvariantCulture));
+        RememberPort(portFile, port);
         var options = new StudioServicesOptions
         {
             DataDirectory = folder,
             ListenSocket = socket,
             Token = token,
+            InstallRebinding = rebinding,
             ConfigureLogging = logging => logging.AddProvider(new StudioServicesLog(token)),
         };
         return (new Uri($"http://127.0.0.1:{port}/"), Task.Run(async () =>
@@ -63,7 +72,22 @@ internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Prefer
             var services = await StudioServices.StartAsync(options).ConfigureAwait(false);
             Log.Info($"Studio services embedded at {services.BaseAddress}");
             return services;
-        }));
+        }), rebinding ? token : null);
+    }
+
+    /// <summary>A port that cannot be remembered costs only the cached pictures' addresses, which are mended anyway.</summary>
+    private static void RememberPort(string portFile, int port)
+    {
+        try
+        {
+            // Owner-only like every file of the folder, and a folder in its place goes aside.
+            if (SecretFile.Write(portFile, port.ToString(CultureInfo.InvariantCulture)) is { } aside)
+                Log.Warning($"A folder stood where {portFile} belongs; moved it to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The port of the studio services could not be kept in {portFile} ({e.Message}); the next start may pick another");
+        }
     }
 
     private static System.Net.Sockets.Socket BindPort(int remembered)
@@ -80,7 +104,5 @@ internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Prefer
     }
 
     private static int ReadPort(string file) =>
-        File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536
-            ? port
-            : 0;
+        int.TryParse(SecretFile.TryRead(file), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536 ? port : 0;
 }

@@ -15,6 +15,7 @@ internal sealed class WindowPlatform : IHostPlatform
 {
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudioBackend? _device;
+    private readonly WindowInput _input = new();
     private bool _shown;
     private bool _eventsPending;
 
@@ -81,7 +82,7 @@ internal sealed class WindowPlatform : IHostPlatform
         if (!_eventsPending)
             Raylib.PollInputEvents();
         _eventsPending = false;
-        WindowInput.Poll(input);
+        _input.Poll(input);
         _device?.Update();
         // A window not yet shown has no focus to lose.
         if (!_shown)
@@ -103,6 +104,7 @@ internal sealed class WindowPlatform : IHostPlatform
     public void Dispose()
     {
         _device?.Dispose();
+        _input.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

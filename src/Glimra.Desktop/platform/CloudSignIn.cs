@@ -25,21 +25,27 @@ public sealed class CloudSignIn
 
     private static readonly TimeSpan kTimeout = TimeSpan.FromSeconds(30);
 
+    // Refresh tokens are printable ASCII and, from any service, far shorter than this.
+    private const int kLongestRefreshToken = 2048;
+
     private readonly MainLoop _loop;
     private readonly IdentityToolkitClient _client;
     private readonly string _refreshTokenFile;
+    private readonly InstallRebinding? _rebinding;
     private SignedInUser? _user;
     private Task<SignedInUser>? _pending;
 
     /// <param name="authUrl">The Identity Toolkit address ("https://identitytoolkit.googleapis.com"), or the root of an emulator that serves it.</param>
     /// <param name="dataPath">The folder the refresh token is kept in.</param>
-    public CloudSignIn(MainLoop loop, string authUrl, string apiKey, string dataPath)
+    /// <param name="rebinding">With embedded services: how a new sign-up takes the install's record back.</param>
+    public CloudSignIn(MainLoop loop, string authUrl, string apiKey, string dataPath, InstallRebinding? rebinding = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(dataPath);
         _loop = loop;
         _client = new IdentityToolkitClient(SignInAddresses.From(authUrl, apiKey), loop.Clock, kTimeout);
         _refreshTokenFile = Path.Combine(dataPath, RefreshTokenFileName);
+        _rebinding = rebinding;
     }
 
     /// <summary>The signed-in user's id; null until signed in.</summary>
@@ -93,20 +99,24 @@ public sealed class CloudSignIn
 
     private async Task<SignedInUser> Renew()
     {
-        var refreshToken = _user?.RefreshToken ?? SecretFile.TryRead(_refreshTokenFile);
+        var refreshToken = _user?.RefreshToken ?? StoredRefreshToken();
         var user = refreshToken is null ? null : await _client.Refresh(refreshToken);
         if (user is null)
         {
             if (refreshToken is not null)
                 Log.Warning("The stored cloud sign-in was refused; signing in as a new user");
             user = await _client.SignUp();
+            // Before the new sign-in is kept: should this fail, the next try signs up and asks again.
+            if (_rebinding is not null)
+                await _rebinding.Rebind(user.IdToken);
         }
 
         if (user.RefreshToken != refreshToken)
         {
             try
             {
-                SecretFile.Write(_refreshTokenFile, user.RefreshToken);
+                if (SecretFile.Write(_refreshTokenFile, user.RefreshToken) is { } aside)
+                    Log.Warning($"A folder stood where {RefreshTokenFileName} belongs; moved it to {aside} and signed in as a new user");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -117,5 +127,15 @@ public sealed class CloudSignIn
 
         _user = user;
         return user;
+    }
+
+    /// <summary>The refresh token of the file; null when there is none, or what is there cannot be one (zeroed, binary, huge).</summary>
+    private string? StoredRefreshToken()
+    {
+        var stored = SecretFile.TryRead(_refreshTokenFile);
+        if (stored is null ? !File.Exists(_refreshTokenFile) : stored.Length <= kLongestRefreshToken && stored.All(c => c is > ' ' and <= '~'))
+            return stored;
+        Log.Warning($"The stored cloud sign-in in {RefreshTokenFileName} is damaged; signing in as a new user");
+        return null;
     }
 }

@@ -8,11 +8,11 @@ namespace Glimra.Desktop.Platform;
 
 /// <summary>
 /// The gallery on a desktop: a pick opens the desktop's file chooser when there is one, otherwise
-/// an in-app list of the pictures in the user's Pictures folder; image files dropped onto the window
+/// an in-app grid of the pictures in the user's Pictures folder (not those the app saved itself); image files dropped onto the window
 /// answer a pick that is open. Saved pictures go into "&lt;Pictures&gt;/&lt;album&gt;/", never over an earlier one.
 /// Run it in the input phase of the loop, so it sees the dropped files.
 /// </summary>
-public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
+public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
 {
     /// <summary>Files larger than this are not read; no photo the app needs is that big.</summary>
     public const long kMaxFileBytes = 64L * 1024 * 1024;
@@ -22,27 +22,32 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
     private readonly UISystem _ui;
     private readonly string _picturesFolder;
     private readonly NativeFileDialog? _dialog;
+    private readonly string? _ownAlbum;
+    private readonly GalleryThumbnails _thumbnails;
     private PendingPick? _pending;
 
-    /// <param name="dialogProgram">zenity or kdialog; null to use the in-app list.</param>
-    public DesktopGallery(UISystem ui, string picturesFolder, string? dialogProgram)
+    /// <param name="dialogProgram">zenity or kdialog; null to use the in-app grid.</param>
+    /// <param name="ownAlbum">The album the app saves its pictures into: the grid does not offer them as photos.</param>
+    public DesktopGallery(UISystem ui, string picturesFolder, string? dialogProgram, string? ownAlbum = null)
     {
         _ui = ui ?? throw new ArgumentNullException(nameof(ui));
         _picturesFolder = picturesFolder ?? throw new ArgumentNullException(nameof(picturesFolder));
         _dialog = dialogProgram is null ? null : new NativeFileDialog(dialogProgram);
+        _ownAlbum = ownAlbum;
+        _thumbnails = new GalleryThumbnails(ui.Loop);
     }
 
-    /// <summary>The in-app list while it is up; null otherwise.</summary>
-    public GalleryFileList? OpenList => _pending?.List;
+    /// <summary>The in-app grid while it is up; null otherwise.</summary>
+    public GalleryGrid? OpenList => _pending?.List;
 
     public GalleryPermission GetImageFromGallery(Action<string?> callback, string title, string mimeType)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return BeginPick(false, title, paths => callback(paths?[0]));
+        return BeginPick(false, title, 0, paths => callback(paths?[0]));
     }
 
-    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType) =>
-        BeginPick(true, title, callback ?? throw new ArgumentNullException(nameof(callback)));
+    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0) =>
+        BeginPick(true, title, wanted, callback ?? throw new ArgumentNullException(nameof(callback)));
 
     public async Task<Texture?> LoadImageAtPath(string path, int maxSize, bool readable, bool mipMaps)
     {
@@ -74,7 +79,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
 
     public GalleryPermission RequestPermission(GalleryPermissionType type) => CheckPermission(type);
 
-    public bool SaveImageToGallery(Texture image, string album, string fileName)
+    public string? SaveImageToGallery(Texture image, string album, string fileName)
     {
         ArgumentNullException.ThrowIfNull(image);
         GalleryFiles.RequirePlainName(album);
@@ -82,12 +87,12 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
         {
             var path = GalleryFiles.WriteNew(Path.Combine(_picturesFolder, album), fileName, ImageCodec.EncodePng(image));
             Log.Info($"Picture saved to {path}");
-            return true;
+            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Exception(e, $"The picture could not be saved into {Path.Combine(_picturesFolder, album)}");
-            return false;
+            return null;
         }
     }
 
@@ -100,7 +105,9 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
             Complete(_pending, _pending.Multiple ? images : [images[0]]);
     }
 
-    private GalleryPermission BeginPick(bool multiple, string title, Action<IReadOnlyList<string>?> callback)
+    public void Dispose() => _thumbnails.Dispose();
+
+    private GalleryPermission BeginPick(bool multiple, string title, int wanted, Action<IReadOnlyList<string>?> callback)
     {
         if (_pending is not null)
         {
@@ -109,7 +116,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
             return GalleryPermission.Granted;
         }
 
-        var pick = new PendingPick(multiple, callback);
+        var pick = new PendingPick(multiple, wanted, callback);
         _pending = pick;
         var shownTitle = string.IsNullOrEmpty(title) ? kDefaultTitle : title;
         if (_dialog is null)
@@ -139,7 +146,8 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
     }
 
     private void ShowList(PendingPick pick, string title) =>
-        pick.List = GalleryFileList.Open(_ui, title, _picturesFolder, pick.Multiple, paths => Complete(pick, paths));
+        pick.List = GalleryGrid.Open(_ui, _thumbnails, title, _picturesFolder, _ownAlbum is null ? null : Path.Combine(_picturesFolder, _ownAlbum), pick.Multiple,
+            pick.Wanted, paths => Complete(pick, paths));
 
     private void Complete(PendingPick pick, IReadOnlyList<string>? paths)
     {
@@ -165,12 +173,14 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem
         }
     }
 
-    private sealed class PendingPick(bool multiple, Action<IReadOnlyList<string>?> callback)
+    private sealed class PendingPick(bool multiple, int wanted, Action<IReadOnlyList<string>?> callback)
     {
         public bool Multiple { get; } = multiple;
 
+        public int Wanted { get; } = wanted;
+
         public Action<IReadOnlyList<string>?> Callback { get; } = callback;
 
-        public GalleryFileList? List { get; set; }
+        public GalleryGrid? List { get; set; }
     }
 }

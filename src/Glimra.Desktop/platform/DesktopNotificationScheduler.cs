@@ -10,6 +10,7 @@ namespace Glimra.Desktop.Platform;
 /// Local notifications on a desktop: pending ones are kept in the data folder and, while the app
 /// runs, shown when due as a desktop notification (notify-send) or, where there is none, through
 /// the window's own reminder sheet. Starting with "--notification-id N" stands for "opened from that reminder".
+/// A reminder that fell due while the app was closed is shown once, the next time the user is free for it.
 /// </summary>
 public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, IFrameSystem
 {
@@ -21,17 +22,22 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
     private readonly int? _launchNotificationId;
     private readonly string? _notifySend;
     private readonly Action<LocalNotification> _showInApp;
+    private readonly Func<bool> _userIsFree;
     private List<PendingNotification> _pending = [];
+    private LocalNotification? _missed;
     private DateTimeOffset _nextCheck;
 
     /// <param name="showInApp">Shows a due reminder inside the app when the desktop cannot.</param>
-    public DesktopNotificationScheduler(string dataPath, TimeProvider clock, int? launchNotificationId, string? notifySendPath, Action<LocalNotification> showInApp)
+    /// <param name="userIsFree">Whether a missed reminder may come up now (not over the onboarding or a modal); always, when not given.</param>
+    public DesktopNotificationScheduler(string dataPath, TimeProvider clock, int? launchNotificationId, string? notifySendPath, Action<LocalNotification> showInApp,
+        Func<bool>? userIsFree = null)
     {
         _path = Path.Combine(dataPath, "notifications.json");
         _clock = clock;
         _launchNotificationId = launchNotificationId;
         _notifySend = notifySendPath;
         _showInApp = showInApp ?? throw new ArgumentNullException(nameof(showInApp));
+        _userIsFree = userIsFree ?? (static () => true);
     }
 
     public bool IsInitialized { get; private set; }
@@ -41,8 +47,13 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
     public void Initialize(IReadOnlyList<NotificationChannel> channels)
     {
         _pending = Load();
+        // Of those that fell due while the app was closed, only the latest is worth telling: the rest are stale.
+        var now = _clock.GetUtcNow();
+        _missed = _pending.Where(p => p.Notification.DeliveryTime <= now).MaxBy(p => p.Notification.DeliveryTime)?.Notification;
+        if (_pending.RemoveAll(p => p.Notification.DeliveryTime <= now) > 0)
+            Store();
         IsInitialized = true;
-        Log.Info($"Notifications ready on {channels.Count} channel(s), {_pending.Count} pending");
+        Log.Info($"Notifications ready on {channels.Count} channel(s), {_pending.Count} pending" + (_missed is null ? "" : ", one missed while closed"));
     }
 
     public bool TryGetLaunchNotification(out int? notificationId)
@@ -68,9 +79,15 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
     public void RunFrame(MainLoop loop)
     {
         var now = _clock.GetUtcNow();
-        if (!IsInitialized || now < _nextCheck || _pending.Count == 0)
+        if (!IsInitialized || now < _nextCheck || (_pending.Count == 0 && _missed is null))
             return;
         _nextCheck = now + CheckInterval;
+        if (_missed is { } missed && _userIsFree())
+        {
+            _missed = null;
+            Show(missed);
+        }
+
         foreach (var item in _pending)
         {
             if (item.Notification.DeliveryTime <= now)

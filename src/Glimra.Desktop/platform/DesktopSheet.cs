@@ -24,18 +24,25 @@ public sealed class DesktopSheet
     private readonly Canvas _canvas;
     private readonly Node _actions;
     private readonly RectTransform? _list;
+    private readonly Text _message;
 
-    private DesktopSheet(Canvas canvas, Node actions, RectTransform? list)
+    private DesktopSheet(Canvas canvas, Node actions, RectTransform? list, Text message)
     {
         _canvas = canvas;
         _actions = actions;
         _list = list;
+        _message = message;
     }
 
     public bool IsOpen => !_canvas.Node.IsDestroyed;
 
     /// <summary>The sheet's root, for tests and tools.</summary>
     public Node Root => _canvas.Node;
+
+    /// <summary>The content of the scrolling list, for a sheet that lays its items out itself; null without a list.</summary>
+    public RectTransform? List => _list;
+
+    public void SetMessage(string message) => _message.Value = message;
 
     /// <param name="listHeight">Room for a scrolling list above the actions; 0 for none.</param>
     /// <param name="actionCount">How many actions will be added.</param>
@@ -68,7 +75,7 @@ public sealed class DesktopSheet
         var column = actions.AddComponent<VerticalLayoutGroup>();
         column.Spacing = kActionGap;
         column.ChildForceExpandHeight = false;
-        return new DesktopSheet(canvas, actions, list);
+        return new DesktopSheet(canvas, actions, list, text);
     }
 
     /// <summary>A pill in the column of actions, in the order added; the first primary one has the accent fill.</summary>

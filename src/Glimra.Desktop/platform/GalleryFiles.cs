@@ -9,14 +9,15 @@ public static class GalleryFiles
 
     public static bool IsImage(string path) => _extensions.Contains(Path.GetExtension(path));
 
-    /// <summary>PNG and JPEG files in the folder and its subfolders (two levels down), newest first.</summary>
-    public static IReadOnlyList<string> Images(string folder, int limit)
+    /// <summary>PNG and JPEG files in the folder and its subfolders (two levels down), newest first, leaving out those under <paramref name="excluded"/>.</summary>
+    public static IReadOnlyList<string> Images(string folder, int limit, string? excluded = null)
     {
         if (!Directory.Exists(folder))
             return [];
         var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = kMaxDepth, IgnoreInaccessible = true };
+        var skipped = excluded is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(excluded)) + Path.DirectorySeparatorChar;
         return Directory.EnumerateFiles(folder, "*", options)
-            .Where(IsImage)
+            .Where(path => IsImage(path) && (skipped is null || !Path.GetFullPath(path).StartsWith(skipped, StringComparison.Ordinal)))
             .OrderByDescending(File.GetLastWriteTimeUtc)
             .Take(limit)
             .ToList();
@@ -31,7 +32,11 @@ public static class GalleryFiles
     {
         ArgumentNullException.ThrowIfNull(png);
         RequirePlainName(baseName);
-        Directory.CreateDirectory(folder);
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+            Hosting.OwnerOnlyFiles.AsUsual(folder, folder: true);
+        }
         for (var n = 0; ; n++)
         {
             var name = n == 0 ? baseName + ".png" : $"{baseName} ({n}).png";
@@ -50,6 +55,7 @@ public static class GalleryFiles
             {
                 using (stream)
                     stream.Write(png);
+                Hosting.OwnerOnlyFiles.AsUsual(path);
             }
             catch (IOException)
             {

@@ -12,9 +12,6 @@ namespace Glimra.Desktop.Platform;
 /// </summary>
 internal sealed class IdentityToolkitClient(SignInAddresses addresses, TimeProvider clock, TimeSpan timeout)
 {
-    // What the token service answers when a refresh token will never work again.
-    private static readonly string[] _deadRefreshToken = ["INVALID_REFRESH_TOKEN", "TOKEN_EXPIRED", "USER_NOT_FOUND", "USER_DISABLED"];
-
     public async Task<SignedInUser> SignUp()
     {
         CloudHttp.RequireHttpAddress(addresses.SignUp, "sign-in");
@@ -25,7 +22,10 @@ internal sealed class IdentityToolkitClient(SignInAddresses addresses, TimeProvi
         return Read(request, sent, "idToken", "refreshToken", "expiresIn", "localId");
     }
 
-    /// <summary>A new ID token for the refresh token; null when the service says the refresh token is dead.</summary>
+    /// <summary>
+    /// A new ID token for the refresh token; null when the service refuses it (400, 401, 403 or 413): whatever the
+    /// reason, sending the same token again gets the same answer, so only a new sign-up helps.
+    /// </summary>
     public async Task<SignedInUser?> Refresh(string refreshToken)
     {
         CloudHttp.RequireHttpAddress(addresses.Token, "sign-in");
@@ -34,8 +34,7 @@ internal sealed class IdentityToolkitClient(SignInAddresses addresses, TimeProvi
             "application/x-www-form-urlencoded");
         var sent = clock.GetUtcNow();
         await request.Send();
-        if (request.Result == WebRequestResult.ProtocolError && request.ResponseCode is 400 or 401 or 403
-            && CloudHttp.ServiceMessage(request) is { } reason && _deadRefreshToken.Any(dead => reason.StartsWith(dead, StringComparison.Ordinal)))
+        if (request.Result == WebRequestResult.ProtocolError && request.ResponseCode is 400 or 401 or 403 or 413)
             return null;
         CloudHttp.ThrowIfFailed(request, "refreshing the sign-in");
         return Read(request, sent, "id_token", "refresh_token", "expires_in", "user_id");

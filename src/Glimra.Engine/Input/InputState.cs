@@ -13,9 +13,12 @@ public sealed class InputState
     /// <summary>Whether the primary button (or finger) is held.</summary>
     public bool PointerHeld { get; set; }
 
-    public bool PointerPressed { get; set; }
+    /// <summary>Presses and releases this frame, in the order they happened; a quick click is both.</summary>
+    public List<PointerButtonEvent> PointerEvents { get; } = [];
 
-    public bool PointerReleased { get; set; }
+    public bool PointerPressed => PointerEvents.Exists(e => e.Down);
+
+    public bool PointerReleased => PointerEvents.Exists(e => !e.Down);
 
     /// <summary>Wheel movement this frame, in notches; positive scrolls content up (towards its start).</summary>
     public float Wheel { get; set; }
@@ -33,11 +36,26 @@ public sealed class InputState
     /// <summary>Files dropped onto the window this frame.</summary>
     public List<string> DroppedFiles { get; } = [];
 
+    /// <summary>The button went down at the point (which becomes the pointer's position).</summary>
+    public void Press(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = true;
+        PointerEvents.Add(new PointerButtonEvent(true, position));
+    }
+
+    /// <summary>The button came up at the point.</summary>
+    public void Release(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = false;
+        PointerEvents.Add(new PointerButtonEvent(false, position));
+    }
+
     /// <summary>Clears the per-frame parts; the held button and the position stay.</summary>
     public void BeginFrame()
     {
-        PointerPressed = false;
-        PointerReleased = false;
+        PointerEvents.Clear();
         Wheel = 0;
         TypedCharacters.Clear();
         KeysPressed.Clear();

@@ -14,6 +14,7 @@ public enum Key
     Enter,
     Escape,
     Tab,
+    Space,
     A,
     C,
     V,

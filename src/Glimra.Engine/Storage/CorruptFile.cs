@@ -6,20 +6,35 @@ namespace Glimra.Engine.Storage;
 /// <remarks>Compiled into the studio services too, which share no project with the engine.</remarks>
 internal static class CorruptFile
 {
+    private static readonly string[] _suffixes = ["", "-wal", "-shm"];
+
     /// <summary>
     /// Renames the file and its WAL/shared-memory companions to "&lt;name&gt;.corrupt-&lt;timestamp&gt;";
     /// the companions must go too, or SQLite would replay the old WAL into the fresh file.
+    /// A folder found in the place of any of them goes aside the same way.
     /// Returns the new name of the main file.
     /// </summary>
     public static string MoveAside(string path, DateTimeOffset now)
     {
         var target = FreeName(path, now);
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        foreach (var suffix in _suffixes)
         {
             if (File.Exists(path + suffix))
                 File.Move(path + suffix, target + suffix);
+            else if (Directory.Exists(path + suffix))
+                Directory.Move(path + suffix, target + suffix);
         }
 
+        return target;
+    }
+
+    /// <summary>A folder standing where the file <paramref name="path"/> belongs, moved aside the same way; null when there is none.</summary>
+    public static string? MoveFolderAside(string path, DateTimeOffset now)
+    {
+        if (!Directory.Exists(path))
+            return null;
+        var target = FreeName(path, now);
+        Directory.Move(path, target);
         return target;
     }
 
@@ -44,5 +59,5 @@ internal static class CorruptFile
     }
 
     private static bool Exists(string target) =>
-        File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm");
+        _suffixes.Any(suffix => Path.Exists(target + suffix));
 }

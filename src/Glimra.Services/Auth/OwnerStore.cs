@@ -50,4 +50,30 @@ internal sealed class OwnerStore
         command.Parameters.AddWithValue("$scope", scope);
         return (string?)command.ExecuteScalar();
     });
+
+    /// <summary>The scopes <paramref name="userId"/> owns.</summary>
+    public List<string> ScopesOf(string userId) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT scope FROM owners WHERE user_id = $user";
+        command.Parameters.AddWithValue("$user", userId);
+        using var reader = command.ExecuteReader();
+        var scopes = new List<string>();
+        while (reader.Read())
+            scopes.Add(reader.GetString(0));
+        return scopes;
+    });
+
+    /// <summary>Makes <paramref name="userId"/> the owner of <paramref name="scope"/>, whoever owned it before.</summary>
+    public void Bind(string scope, string userId) => _database.Write((connection, transaction) =>
+    {
+        using var upsert = connection.CreateCommand();
+        upsert.Transaction = transaction;
+        upsert.CommandText = "INSERT INTO owners(scope, user_id, bound_ms) VALUES($scope, $user, $now) " +
+                             "ON CONFLICT(scope) DO UPDATE SET user_id = excluded.user_id, bound_ms = excluded.bound_ms";
+        upsert.Parameters.AddWithValue("$scope", scope);
+        upsert.Parameters.AddWithValue("$user", userId);
+        upsert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        upsert.ExecuteNonQuery();
+    });
 }

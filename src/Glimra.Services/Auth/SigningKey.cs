@@ -23,7 +23,8 @@ internal static class SigningKey
         if (File.Exists(path))
             logger.LogWarning("The signing key in {File} is unreadable; a new one is made and ID tokens signed earlier stop working", FileName);
         var made = RandomNumberGenerator.GetBytes(kBytes);
-        SecretFile.Write(path, Convert.ToBase64String(made));
+        if (SecretFile.Write(path, Convert.ToBase64String(made)) is { } aside)
+            logger.LogWarning("A folder stood where {File} belongs; moved it to {Aside} and made a new signing key", FileName, aside);
         return new SymmetricSecurityKey(made);
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using Glimra.Services.Auth;
 using Glimra.Services.Http;
@@ -24,11 +23,13 @@ internal sealed class DatabaseEndpoints
 
     private readonly RealtimeDatabase _database;
     private readonly AccessRules _access;
+    private readonly DatabaseReads _reads;
 
-    public DatabaseEndpoints(RealtimeDatabase database, AccessRules access)
+    public DatabaseEndpoints(RealtimeDatabase database, AccessRules access, long maxReadBytes)
     {
         _database = database;
         _access = access;
+        _reads = new DatabaseReads(database, maxReadBytes);
     }
 
     public void Map(IEndpointRouteBuilder routes)
@@ -72,7 +73,7 @@ internal sealed class DatabaseEndpoints
             var method = context.Request.Method;
             if (HttpMethods.IsGet(method))
             {
-                await WriteNode(context, path, shallow == "true", print == "pretty").ConfigureAwait(false);
+                await _reads.Answer(context, path, shallow == "true", print == "pretty").ConfigureAwait(false);
                 return;
             }
             if (HttpMethods.IsDelete(method))
@@ -110,14 +111,6 @@ internal sealed class DatabaseEndpoints
         {
             await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error.Message).ConfigureAwait(false);
         }
-    }
-
-    private Task WriteNode(HttpContext context, DatabasePath path, bool shallow, bool pretty)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = pretty, SkipValidation = true }))
-            _database.Write(path, writer, shallow);
-        return JsonResponses.WriteBytes(context, StatusCodes.Status200OK, buffer.WrittenMemory);
     }
 
     private static Task Answer(HttpContext context, string print, byte[] body) =>

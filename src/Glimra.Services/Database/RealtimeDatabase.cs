@@ -15,9 +15,10 @@ namespace Glimra.Services.Database;
 /// the last committed write.
 /// </summary>
 /// <remarks>
-/// One row per leaf, keyed by its full path (keys joined with "/"). The rows of a location are the
-/// key range [path, path + "0"): "/" sorts just before "0", so everything below "a" ("a/...") lies in
-/// it; the few other keys in that range ("a b", "a-c") are filtered out while reading.
+/// One row per leaf, keyed by its location in the stored form of <see cref="NodeKey"/>, so a node
+/// is one key range read in the order it is written out. The table has row ids and the key is a
+/// separate index: a large value sits in the table's own pages, never among the keys every lookup
+/// passes (see <see cref="NodeTable"/>).
 /// </remarks>
 public sealed class RealtimeDatabase
 {
@@ -28,9 +29,11 @@ public sealed class RealtimeDatabase
     {
         _database = database;
         _pushIds = new PushIdGenerator(time);
-        _database.Write((connection, transaction) => StudioDatabase.Execute(connection,
-            "CREATE TABLE IF NOT EXISTS rtdb_nodes(path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID", transaction));
+        _database.Write(NodeTable.Create);
     }
+
+    /// <summary>Brings rows copied back from a damaged file of the earlier layout into this one.</summary>
+    internal void AdoptSalvagedRows() => _database.Write(NodeTable.ConvertTextKeys);
 
     /// <summary>Raised after each committed write with the locations it replaced, on the writing thread.</summary>
     internal event Action<IReadOnlyList<DatabaseChange>>? Changed;
@@ -75,13 +78,38 @@ public sealed class RealtimeDatabase
     /// <summary>Writes the JSON of the node at <paramref name="path"/>; with <paramref name="shallow"/> children become true.</summary>
     internal void Write(DatabasePath path, Utf8JsonWriter writer, bool shallow)
     {
-        var tree = Read(path);
-        tree.Write(writer, shallow);
+        var written = Write(path, writer, shallow, flush: null);
+        if (!written.IsCompleted)
+            throw new InvalidOperationException("a read without a flush completes at once");
+        written.GetAwaiter().GetResult();
     }
+
+    /// <summary>
+    /// Writes the node as it is read, from one snapshot; <paramref name="flush"/> (when given) is
+    /// awaited each time the writer holds a few kilobytes, after the writer was flushed.
+    /// </summary>
+    internal async ValueTask Write(DatabasePath path, Utf8JsonWriter writer, bool shallow, Func<ValueTask>? flush)
+    {
+        using var connection = _database.OpenReader();
+        using var snapshot = connection.BeginTransaction(deferred: true);
+        using var nodes = new NodeJsonWriter(connection);
+        await nodes.Write(NodeKey.Of(path), writer, shallow, flush).ConfigureAwait(false);
+    }
+
+    /// <summary>The bytes of the values stored at and below <paramref name="path"/>: what a full read of it costs.</summary>
+    internal long ValueBytes(DatabasePath path) => _database.Read(connection =>
+    {
+        var key = NodeKey.Of(path);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coalesce(sum(octet_length(value)), 0) FROM rtdb_nodes WHERE path >= $from AND path < $to";
+        command.Parameters.Add("$from", Microsoft.Data.Sqlite.SqliteType.Blob).Value = key;
+        command.Parameters.Add("$to", Microsoft.Data.Sqlite.SqliteType.Blob).Value = NodeKey.End(key);
+        return (long)command.ExecuteScalar()!;
+    });
 
     internal void Set(DatabasePath path, JsonElement? value)
     {
-        var rows = new List<(string, string)>();
+        var rows = new List<(byte[], string)>();
         if (value is { } element)
             DatabaseFlattener.Flatten(element, path, rows);
         _database.Write((connection, transaction) =>
@@ -97,7 +125,7 @@ public sealed class RealtimeDatabase
         if (children.ValueKind != JsonValueKind.Object)
             throw new DatabaseRequestException("an update (PATCH) must send a JSON object of children");
         var targets = new List<(DatabasePath Path, JsonElement Value, int Start, int Count)>();
-        var rows = new List<(string, string)>();
+        var rows = new List<(byte[], string)>();
         foreach (var child in children.EnumerateObject())
         {
             var target = path.Append(DatabasePath.Parse(child.Name));
@@ -153,67 +181,35 @@ public sealed class RealtimeDatabase
         return key;
     }
 
-    private DatabaseTree Read(DatabasePath path) => _database.Read(connection =>
-    {
-        using var command = connection.CreateCommand();
-        var key = path.Key;
-        if (path.IsRoot)
-        {
-            command.CommandText = "SELECT path, value FROM rtdb_nodes";
-        }
-        else
-        {
-            command.CommandText = "SELECT path, value FROM rtdb_nodes WHERE path >= $low AND path < $high";
-            command.Parameters.AddWithValue("$low", key);
-            command.Parameters.AddWithValue("$high", key + "0");
-        }
-        using var reader = command.ExecuteReader();
-        var tree = new DatabaseTree();
-        while (reader.Read())
-        {
-            var rowPath = reader.GetString(0);
-            if (path.IsRoot)
-                tree.Add(rowPath, reader.GetString(1));
-            else if (rowPath.Length == key.Length)
-                tree.Add("", reader.GetString(1));
-            else if (rowPath[key.Length] == '/')
-                tree.Add(rowPath.AsSpan(key.Length + 1), reader.GetString(1));
-        }
-        return tree;
-    });
-
     /// <summary>The statements of one write transaction, prepared once and reused for every location.</summary>
     private sealed class RowWriter : IDisposable
     {
         private readonly SqliteCommand _deleteAll;
         private readonly SqliteCommand _deleteExact;
-        private readonly SqliteParameter _exactPath;
+        private readonly SqliteParameter _exactKey;
         private readonly SqliteCommand _deleteLocation;
-        private readonly SqliteParameter _locationPath;
-        private readonly SqliteParameter _belowLow;
-        private readonly SqliteParameter _belowHigh;
+        private readonly SqliteParameter _locationFrom;
+        private readonly SqliteParameter _locationTo;
         private readonly SqliteCommand _insert;
-        private readonly SqliteParameter _insertPath;
+        private readonly SqliteParameter _insertKey;
         private readonly SqliteParameter _insertValue;
         private readonly HashSet<string> _clearedAncestors = new(StringComparer.Ordinal);
 
         public RowWriter(SqliteConnection connection, SqliteTransaction transaction)
         {
             _deleteAll = Command(connection, transaction, "DELETE FROM rtdb_nodes");
-            _deleteExact = Command(connection, transaction, "DELETE FROM rtdb_nodes WHERE path = $path");
-            _exactPath = _deleteExact.Parameters.Add("$path", SqliteType.Text);
-            _deleteLocation = Command(connection, transaction,
-                "DELETE FROM rtdb_nodes WHERE path = $path OR (path >= $low AND path < $high)");
-            _locationPath = _deleteLocation.Parameters.Add("$path", SqliteType.Text);
-            _belowLow = _deleteLocation.Parameters.Add("$low", SqliteType.Text);
-            _belowHigh = _deleteLocation.Parameters.Add("$high", SqliteType.Text);
-            _insert = Command(connection, transaction, "INSERT INTO rtdb_nodes(path, value) VALUES($path, $value)");
-            _insertPath = _insert.Parameters.Add("$path", SqliteType.Text);
+            _deleteExact = Command(connection, transaction, "DELETE FROM rtdb_nodes WHERE path = $key");
+            _exactKey = _deleteExact.Parameters.Add("$key", SqliteType.Blob);
+            _deleteLocation = Command(connection, transaction, "DELETE FROM rtdb_nodes WHERE path >= $from AND path < $to");
+            _locationFrom = _deleteLocation.Parameters.Add("$from", SqliteType.Blob);
+            _locationTo = _deleteLocation.Parameters.Add("$to", SqliteType.Blob);
+            _insert = Command(connection, transaction, "INSERT INTO rtdb_nodes(path, value) VALUES($key, $value)");
+            _insertKey = _insert.Parameters.Add("$key", SqliteType.Blob);
             _insertValue = _insert.Parameters.Add("$value", SqliteType.Text);
         }
 
         /// <summary>Makes <paramref name="rows"/> the whole content of <paramref name="path"/>.</summary>
-        public void Replace(DatabasePath path, ReadOnlySpan<(string Path, string Value)> rows)
+        public void Replace(DatabasePath path, ReadOnlySpan<(byte[] Key, string Value)> rows)
         {
             if (path.IsRoot)
             {
@@ -221,37 +217,30 @@ public sealed class RealtimeDatabase
             }
             else
             {
-                _locationPath.Value = path.Key;
-                _belowLow.Value = path.Key + "/";
-                _belowHigh.Value = path.Key + "0";
+                var key = NodeKey.Of(path);
+                _locationFrom.Value = key;
+                _locationTo.Value = NodeKey.End(key);
                 _deleteLocation.ExecuteNonQuery();
                 // A leaf above the location cannot stay: writing below a value turns it into an object.
                 // Once per ancestor and transaction: the locations of one update share most of theirs.
-                var ancestor = "";
-                ClearAncestor(ancestor);
-                for (var i = 0; i < path.Segments.Count - 1; i++)
+                foreach (var length in NodeKey.AncestorLengths(key))
                 {
-                    ancestor = i == 0 ? path.Segments[0] : string.Concat(ancestor, "/", path.Segments[i]);
-                    ClearAncestor(ancestor);
+                    var ancestor = key[..length];
+                    if (_clearedAncestors.Add(Convert.ToHexString(ancestor)))
+                        DeleteExact(ancestor);
                 }
             }
-            foreach (var (rowPath, value) in rows)
+            foreach (var (key, value) in rows)
             {
-                _insertPath.Value = rowPath;
+                _insertKey.Value = key;
                 _insertValue.Value = value;
                 _insert.ExecuteNonQuery();
             }
         }
 
-        private void ClearAncestor(string key)
+        private void DeleteExact(byte[] key)
         {
-            if (_clearedAncestors.Add(key))
-                DeleteExact(key);
-        }
-
-        private void DeleteExact(string key)
-        {
-            _exactPath.Value = key;
+            _exactKey.Value = key;
             _deleteExact.ExecuteNonQuery();
         }
 

@@ -7,7 +7,7 @@ namespace Glimra.Services.Hosting;
 /// The command line of <c>dotnet run --project src/Glimra.Services -- ...</c>:
 /// <c>--urls http://127.0.0.1:5080</c>, <c>--data-dir DIR</c>, <c>--token TOKEN</c>,
 /// <c>--avatar-delay SECONDS</c>, <c>--bucket NAME</c>, <c>--geo-country CODE</c>, <c>--geo-city CITY</c>,
-/// <c>--config FILE</c>, <c>--allow-remote</c> (the consent to listen beyond loopback), <c>--help</c>.
+/// <c>--config FILE</c>, <c>--max-connections N</c>, <c>--allow-remote</c> (the consent to listen beyond loopback), <c>--help</c>.
 /// </summary>
 internal static class StandaloneArguments
 {
@@ -23,6 +23,7 @@ internal static class StandaloneArguments
           --geo-country CODE    country code answered by /json (default: US)
           --geo-city CITY       city answered by /json (default: Portland)
           --config FILE         serve this configuration instead of the shipped seed
+          --max-connections N   connections open at once (default: a third of the free descriptors, at most 4096)
           --allow-remote        allow a --urls address that is not loopback
           --help                this text
         """;
@@ -71,6 +72,12 @@ internal static class StandaloneArguments
                     break;
                 case "--config":
                     options.ConfigurationFile = Value();
+                    break;
+                case "--max-connections":
+                    var count = Value();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var connections) || connections < 1)
+                        throw new ArgumentException($"--max-connections needs a positive number, not '{count}'");
+                    options.MaxConnections = connections;
                     break;
                 case "--allow-remote":
                     options.AllowNonLoopback = true;

@@ -29,13 +29,17 @@ public static class SecretFile
         }
     }
 
-    /// <summary>Replaces the file's content with <paramref name="secret"/>.</summary>
-    public static void Write(string path, string secret)
+    /// <summary>
+    /// Replaces the file's content with <paramref name="secret"/>. A folder in its place is moved aside
+    /// first, to "&lt;name&gt;.corrupt-&lt;time&gt;"; returns where, or null when there was none.
+    /// </summary>
+    public static string? Write(string path, string secret)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(secret);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
+        var aside = Directory.Exists(path) ? Glimra.Engine.Storage.CorruptFile.MoveAside(path, DateTimeOffset.UtcNow) : null;
         var temporary = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}");
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
@@ -51,16 +55,6 @@ public static class SecretFile
         {
             File.Delete(temporary);
         }
-    }
-
-    /// <summary>The stored secret, or a new one from <paramref name="create"/> written there when none is stored.</summary>
-    public static string ReadOrCreate(string path, Func<string> create)
-    {
-        ArgumentNullException.ThrowIfNull(create);
-        if (TryRead(path) is { } stored)
-            return stored;
-        var secret = create();
-        Write(path, secret);
-        return secret;
+        return aside;
     }
 }

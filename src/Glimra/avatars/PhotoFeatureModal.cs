@@ -121,7 +121,7 @@ public sealed partial class PhotoFeatureModal : DefaultModal
         if (_selectedPhotos.Count >= _minLoadedPhotos)
             PlaceOrder().Forget(nameof(PhotoFeatureModal));
         else
-            _galleryService.SelectImages(HandlePhotosSelected, ChooserTitle());
+            _galleryService.SelectImages(HandlePhotosSelected, ChooserTitle(), _minLoadedPhotos - _selectedPhotos.Count);
     }
 
     private string ChooserTitle() => PhotoCountText.Format(_selectedPhotos.Count == 0 ? kChooseFirst : kChooseMore, _minLoadedPhotos - _selectedPhotos.Count);

@@ -16,10 +16,14 @@ public interface IGalleryService
 
     /// <summary>Lets the user pick several pictures (at most 10 are taken); the callback gets those loaded.</summary>
     /// <param name="title">What the picker asks for, such as how many photos; empty for the picker's own title.</param>
-    void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "");
+    /// <param name="wanted">How many photos the caller still needs, for the picker's count; 0 when it names no number.</param>
+    void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0);
 
     /// <summary>Saves the texture into the app's album; true only when it was saved.</summary>
     bool SaveImage(Texture image);
+
+    /// <summary>Saves the texture into the app's album; the saved file's path, or null when it was not saved.</summary>
+    string? SaveImageFile(Texture image);
 
     void ClearMultiplyLoadedImages();
 }

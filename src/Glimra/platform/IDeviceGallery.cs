@@ -14,8 +14,9 @@ public interface IDeviceGallery
     GalleryPermission GetImageFromGallery(Action<string?> callback, string title, string mimeType);
 
     /// <summary>Opens the picker for several files; the callback gets their paths in order, or null when the user cancels.</summary>
+    /// <param name="wanted">How many the caller still needs, for the picker to count towards; 0 when it names no number.</param>
     /// <returns>The permission result, reported at once.</returns>
-    GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType);
+    GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0);
 
     /// <summary>The image at the path, scaled down so its longer side is at most <paramref name="maxSize"/>; null when it cannot be loaded.</summary>
     Task<Texture?> LoadImageAtPath(string path, int maxSize, bool readable, bool mipMaps);
@@ -24,6 +25,6 @@ public interface IDeviceGallery
 
     GalleryPermission RequestPermission(GalleryPermissionType type);
 
-    /// <summary>Saves the texture as a PNG into the album, never over an earlier picture; true when it was saved.</summary>
-    bool SaveImageToGallery(Texture image, string album, string fileName);
+    /// <summary>Saves the texture as a PNG into the album, never over an earlier picture; the saved file's path, or null when it was not saved.</summary>
+    string? SaveImageToGallery(Texture image, string album, string fileName);
 }

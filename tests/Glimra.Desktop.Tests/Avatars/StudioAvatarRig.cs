@@ -113,7 +113,7 @@ internal sealed class StudioAvatarRig : IDisposable
     {
         public GalleryPermission GetImageFromGallery(Action<string?> callback, string title, string mimeType) => GalleryPermission.Denied;
 
-        public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType) => GalleryPermission.Denied;
+        public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0) => GalleryPermission.Denied;
 
         public Task<Texture?> LoadImageAtPath(string path, int maxSize, bool readable, bool mipMaps) => Task.FromResult<Texture?>(null);
 
@@ -121,6 +121,6 @@ internal sealed class StudioAvatarRig : IDisposable
 
         public GalleryPermission RequestPermission(GalleryPermissionType type) => GalleryPermission.Denied;
 
-        public bool SaveImageToGallery(Texture image, string album, string fileName) => false;
+        public string? SaveImageToGallery(Texture image, string album, string fileName) => null;
     }
 }

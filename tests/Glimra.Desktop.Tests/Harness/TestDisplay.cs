@@ -1,16 +1,16 @@
-using System.Diagnostics;
-
 namespace Glimra.Desktop.Tests.Harness;
 
 /// <summary>
 /// The X display window tests draw on: the session's own when DISPLAY is set, otherwise a private
-/// Xvfb started once for the test run (Xvfb picks a free display number and reports it when it is ready).
+/// Xvfb started once for the test run. Either way the run holds a connection to it from first use
+/// to the end, so a server that resets when its last client leaves (one started without
+/// "-noreset") never resets under the tests.
 /// </summary>
 internal static class TestDisplay
 {
-    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static readonly Lazy<(string? Display, string? Problem)> _display = new(Start);
-    private static Process? _server;
+    private static PrivateXvfb? _server;
+    private static XDisplayConnection? _held;
 
     /// <summary>The DISPLAY value to use; null when there is no display and no Xvfb.</summary>
     public static string? Display => _display.Value.Display;
@@ -35,46 +35,28 @@ internal static class TestDisplay
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
-            return (existing, null);
+            return Hold(existing);
         if (!OperatingSystem.IsLinux())
             return (null, "Window tests need X11 (DISPLAY) or Xvfb, which this system lacks.");
-        var start = new ProcessStartInfo("Xvfb")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // -noreset: by default the server resets when its last client leaves, and refuses the next window meanwhile.
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
-            start.ArgumentList.Add(argument);
-        try
-        {
-            _server = Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return (null, "Window tests skipped: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb).");
-        }
-
+        _server = PrivateXvfb.TryStart();
         if (_server is null)
-            return (null, "Window tests skipped: Xvfb did not start.");
-        _server.ErrorDataReceived += (_, _) => { }; // drain, or a chatty server blocks on a full pipe
-        _server.BeginErrorReadLine();
-        var line = _server.StandardOutput.ReadLineAsync().WaitAsync(StartLimit).GetAwaiter().GetResult();
-        if (string.IsNullOrWhiteSpace(line))
-            throw new InvalidOperationException("Xvfb started but reported no display number.");
-        var display = ":" + line.Trim();
-        NativeEnvironment.Set("DISPLAY", display);
+            return (null, "Window tests skipped: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb).");
+        NativeEnvironment.Set("DISPLAY", _server.Display);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-        return (display, null);
+        return Hold(_server.Display);
+    }
+
+    private static (string?, string?) Hold(string display)
+    {
+        _held = XDisplayConnection.TryOpen(display);
+        return _held is null
+            ? (null, $"The X display {display} (DISPLAY) cannot be opened; unset DISPLAY to let the window tests start an Xvfb of their own.")
+            : (display, null);
     }
 
     private static void Stop()
     {
-        if (_server is not { HasExited: false })
-            return;
-        _server.Kill();
-        _server.WaitForExit(5000);
-        _server.Dispose();
+        _held?.Dispose();
+        _server?.Dispose();
     }
 }

@@ -130,15 +130,31 @@ internal sealed class WindowTestSession : IDisposable
     /// <summary>Moves the pointer over the point, presses and releases it, a frame each.</summary>
     public void Click(Vector2 point) => Script(
         input => input.PointerPosition = point,
-        input => Press(input, point),
-        input => Release(input, point));
+        input => input.Press(point),
+        input => input.Release(point));
 
     public void Click(Node node) => Click(CenterOf(node));
+
+    /// <summary>
+    /// Clicks through the window system: the system's pointer moves over the point of the window, then
+    /// presses and releases <paramref name="times"/> times with no delay, as a touchpad's tap does.
+    /// </summary>
+    public void SystemClick(Vector2 point, int times = 1)
+    {
+        var window = Invoke(_ => Raylib_cs.Raylib.GetWindowPosition());
+        SystemPointer.MoveTo(window + point);
+        RunUntil(h => Vector2.Distance(Raylib_cs.Raylib.GetMousePosition(), point) < 1, frameLimit: 120);
+        RunFrames(1);
+        SystemPointer.Click(times);
+        RunFrames(3);
+    }
+
+    public void SystemClick(Node node, int times = 1) => SystemClick(CenterOf(node), times);
 
     /// <summary>Presses at one point, moves to the other in steps (a frame each) and releases there.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
-        var frames = new List<Action<InputState>> { input => input.PointerPosition = from, input => Press(input, from) };
+        var frames = new List<Action<InputState>> { input => input.PointerPosition = from, input => input.Press(from) };
         for (var i = 1; i <= steps; i++)
         {
             var point = Vector2.Lerp(from, to, i / (float)steps);
@@ -149,7 +165,7 @@ internal sealed class WindowTestSession : IDisposable
             });
         }
 
-        frames.Add(input => Release(input, to));
+        frames.Add(input => input.Release(to));
         Script([.. frames]);
     }
 
@@ -198,20 +214,6 @@ internal sealed class WindowTestSession : IDisposable
 
         if (exitCode != 0)
             throw new InvalidOperationException($"The host exited with code {exitCode}. {LoggedErrors()}");
-    }
-
-    private static void Press(InputState input, Vector2 point)
-    {
-        input.PointerPosition = point;
-        input.PointerPressed = true;
-        input.PointerHeld = true;
-    }
-
-    private static void Release(InputState input, Vector2 point)
-    {
-        input.PointerPosition = point;
-        input.PointerReleased = true;
-        input.PointerHeld = false;
     }
 
     /// <summary>Plays one input step per frame, then waits until the frame of the last step has run.</summary>

@@ -2,6 +2,9 @@ using Glimra.Desktop.App;
 using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Desktop.Platform;
+using Glimra.Engine.Storage;
+using Glimra.Flow;
+using Utils.Persistent;
 
 namespace Glimra.Desktop.Tests.Journeys;
 
@@ -39,6 +42,26 @@ internal sealed class AppJourney : IDisposable
         var session = Start(notificationId);
         session.RunUntil(h => WindowTestSession.ActiveIn(h, "MainScreen") is not null && WindowTestSession.ActiveIn(h, "BootstrapScreen") is null, frameLimit: 3000);
         return session;
+    }
+
+    /// <summary>The app of a returning user in a window of that size, once its main screen is up.</summary>
+    public WindowTestSession StartAtTheMainScreen(int width, int height)
+    {
+        PrepareReturningUser();
+        var session = Start(window: new WindowSize(width, height));
+        session.RunUntil(h => JourneySteps.Shown(h, "MainScreen") && !JourneySteps.Shown(h, "BootstrapScreen") && JourneySteps.Shown(h, "AvatarsButton"), frameLimit: 1200);
+        session.RunFrames(JourneySteps.kTransitionFrames);
+        return session;
+    }
+
+    /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
+    public void PrepareReturningUser()
+    {
+        using var preferences = new SqlitePreferences(Path.Combine(DataDir, SqlitePreferences.FileName));
+        preferences.SetInt("ONBOARDING/SHOWN", 1);
+        var steps = new PersistentBoolDictionary(preferences, TutorialService.kTutorial);
+        foreach (var step in Enum.GetValues<TutorialStep>())
+            steps.Set(step.ToString(), true);
     }
 
     /// <summary>

@@ -132,6 +132,90 @@ public sealed class CloudSignInTests
     }
 
     [Theory]
+    [InlineData(400)]
+    [InlineData(401)]
+    [InlineData(403)]
+    [InlineData(413)]
+    public void EveryRefusalOfTheRefreshMeansASignUpAndTheRefusedTokenIsNeverSentAgain(int status)
+    {
+        using var rig = new SignInRig();
+        using var server = new LoopbackServer();
+        File.WriteAllText(rig.RefreshTokenFile, "a-token-the-service-refuses");
+        server.Enqueue(
+            LoopbackResponse.Json("""{"error":{"code":%s,"message":"whatever the reason"}}""".Replace("%s", $"{status}", StringComparison.Ordinal), status),
+            LoopbackResponse.Json("""{"idToken":"id-1","refreshToken":"refresh-1","expiresIn":"3600","localId":"user-1"}"""));
+        var signIn = new CloudSignIn(rig.Host.Loop, server.BaseUrl, StudioFixture.ApiKey, rig.Install);
+
+        Assert.Equal("id-1", rig.Host.RunUntil(signIn.IdToken()));
+
+        Assert.Collection(server.Requests,
+            refresh => Assert.Contains("securetoken.googleapis.com/v1/token", refresh.Target, StringComparison.Ordinal),
+            signUp => Assert.Contains("accounts:signUp", signUp.Target, StringComparison.Ordinal));
+        Assert.Equal("refresh-1", File.ReadAllText(rig.RefreshTokenFile));
+    }
+
+    [Fact]
+    public void AServerFailureOfTheRefreshIsNotTakenForARefusal()
+    {
+        using var rig = new SignInRig();
+        using var server = new LoopbackServer();
+        File.WriteAllText(rig.RefreshTokenFile, "a-good-token");
+        server.Enqueue(LoopbackResponse.Json("""{"error":"busy"}""", 503));
+        var signIn = new CloudSignIn(rig.Host.Loop, server.BaseUrl, StudioFixture.ApiKey, rig.Install);
+
+        Assert.Throws<CloudRequestException>(() => rig.Host.RunUntil(signIn.IdToken()));
+
+        Assert.Single(server.Requests);
+        Assert.Equal("a-good-token", File.ReadAllText(rig.RefreshTokenFile));
+    }
+
+    public static TheoryData<string> LostSignIns => ["missing", "empty", "zeroed", "truncated", "a folder", "4 KB of garbage", "printable garbage"];
+
+    [Theory]
+    [MemberData(nameof(LostSignIns))]
+    public void AnInstallWhoseRefreshTokenIsLostSignsUpAnewAndTakesItsOwnRecordBack(string damage)
+    {
+        using var rig = new SignInRig();
+        var services = rig.StartServices(rebinding: true);
+        var first = rig.NewSignIn(services);
+        rig.Host.RunUntil(rig.Record(services, first).SetValue("mine"));
+        var token = File.ReadAllText(rig.RefreshTokenFile);
+        File.Delete(rig.RefreshTokenFile);
+        switch (damage)
+        {
+            case "empty":
+                File.WriteAllBytes(rig.RefreshTokenFile, []);
+                break;
+            case "zeroed":
+                File.WriteAllBytes(rig.RefreshTokenFile, new byte[token.Length]);
+                break;
+            case "truncated":
+                File.WriteAllText(rig.RefreshTokenFile, token[..10]);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(Path.Combine(rig.RefreshTokenFile, "inside"));
+                break;
+            case "4 KB of garbage":
+                File.WriteAllBytes(rig.RefreshTokenFile, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 131 + 7))]);
+                break;
+            case "printable garbage":
+                File.WriteAllText(rig.RefreshTokenFile, new string('x', 1500));
+                break;
+        }
+
+        var later = rig.NewSignIn(services);
+        var snapshot = rig.Host.RunUntil(rig.Record(services, later).GetValue());
+
+        Assert.Equal("mine", snapshot.Value);
+        Assert.NotEqual(first.UserId, later.UserId);
+        Assert.Equal(2, services.Accounts.Count);
+        Assert.NotEqual(token, File.ReadAllText(rig.RefreshTokenFile));
+        // The old user no longer holds the record.
+        Assert.Equal(HttpStatusCode.Forbidden, ReadWith(services, rig.Host.RunUntil(first.IdToken())));
+        rig.AssertNoTokenLogged(token);
+    }
+
+    [Theory]
     [InlineData("https://identitytoolkit.googleapis.com", "https://identitytoolkit.googleapis.com/v1/accounts:signUp?key=k%2B1", "https://securetoken.googleapis.com/v1/token?key=k%2B1")]
     [InlineData("http://127.0.0.1:9099/", "http://127.0.0.1:9099/identitytoolkit.googleapis.com/v1/accounts:signUp?key=k%2B1", "http://127.0.0.1:9099/securetoken.googleapis.com/v1/token?key=k%2B1")]
     [InlineData("http://127.0.0.1:9099/identitytoolkit.googleapis.com", "http://127.0.0.1:9099/identitytoolkit.googleapis.com/v1/accounts:signUp?key=k%2B1", "http://127.0.0.1:9099/securetoken.googleapis.com/v1/token?key=k%2B1")]
@@ -164,11 +248,14 @@ public sealed class CloudSignInTests
         public string RefreshTokenFile => Path.Combine(Install, CloudSignIn.RefreshTokenFileName);
 
         /// <summary>The studio services on this test's virtual clock, so ID tokens expire when the test lets time pass.</summary>
-        public StudioServicesHost StartServices(int port = 0) =>
+        /// <param name="rebinding">Started as an install's embedded services, whose token is that install's own.</param>
+        public StudioServicesHost StartServices(int port = 0, bool rebinding = false) =>
             _services = Task.Run(() => StudioServices.StartAsync(new StudioServicesOptions
             {
                 DataDirectory = ServicesData,
                 Port = port,
+                Token = rebinding ? InstallToken : StudioServicesOptions.DefaultToken,
+                InstallRebinding = rebinding,
                 TimeProvider = Host.Clock,
                 PrerenderPictures = false,
                 ConfigureLogging = logging => logging.ClearProviders(),
@@ -181,8 +268,12 @@ public sealed class CloudSignInTests
             _services = null;
         }
 
+        private const string InstallToken = "this-install-s-own-token-0123456789";
+
+        /// <summary>The install's sign-in; with services that rebind, one that takes "users"/install-1 back after a new sign-up.</summary>
         public CloudSignIn NewSignIn(StudioServicesHost services) =>
-            new(Host.Loop, services.BaseAddress.ToString(), StudioFixture.ApiKey, Install);
+            new(Host.Loop, services.BaseAddress.ToString(), StudioFixture.ApiKey, Install,
+                services.Token == InstallToken ? new InstallRebinding(services.BaseAddress.ToString(), InstallToken, () => "install-1", TimeSpan.FromSeconds(30)) : null);
 
         public ICloudDatabaseReference Record(StudioServicesHost services, CloudSignIn signIn) =>
             new RealtimeDatabaseClient(services.DatabaseAddress.ToString(), signIn).RootReference.Child("users/install-1");

@@ -20,7 +20,7 @@ public sealed class DesktopGalleryTests
 
         var saved = new[] { 10, 20, 30 }.Select(red => gallery.SaveImageToGallery(GalleryTestFolder.Solid(4, 4, (byte)red), "Glimra", "glimrapic")).ToList();
 
-        Assert.Equal([true, true, true], saved);
+        Assert.Equal([Path.Combine(album, "glimrapic.png"), Path.Combine(album, "glimrapic (2).png"), Path.Combine(album, "glimrapic (3).png")], saved);
         Assert.Equal(["glimrapic (1).png", "glimrapic (2).png", "glimrapic (3).png", "glimrapic.png"], Directory.GetFiles(album).Select(Path.GetFileName).Order());
         Assert.Equal("someone else's", File.ReadAllText(Path.Combine(album, "glimrapic (1).png")));
         Assert.Equal(20, Red(Path.Combine(album, "glimrapic (2).png")));
@@ -51,8 +51,7 @@ public sealed class DesktopGalleryTests
         var picked = new List<string?>();
 
         var permission = gallery.GetImageFromGallery(picked.Add, "", "image/*");
-        scene.Host.RunFrames(2);
-        var list = gallery.OpenList!;
+        var list = scene.Listed(gallery);
         var offered = list.Files;
         scene.Driver.Click(list.Sheet.Root.Find("old.png")!);
 
@@ -74,8 +73,7 @@ public sealed class DesktopGalleryTests
         var picks = new List<IReadOnlyList<string>?>();
 
         gallery.GetImagesFromGallery(picks.Add, "", "image/*");
-        scene.Host.RunFrames(2);
-        var root = gallery.OpenList!.Sheet.Root;
+        var root = scene.Listed(gallery).Sheet.Root;
         scene.Driver.Click(root.Find("c.png")!);
         scene.Driver.Click(root.Find("b.png")!);
         scene.Driver.Click(root.Find("a.png")!);
@@ -96,20 +94,19 @@ public sealed class DesktopGalleryTests
         scene.Pictures.AddPicture("b.png", 2);
         var gallery = scene.Gallery();
 
-        gallery.GetImagesFromGallery(_ => { }, "Choose 3 photos", "image/*");
-        scene.Host.RunFrames(2);
-        var root = gallery.OpenList!.Sheet.Root;
-        string AddLabel() => root.Find("Add")!.GetComponentInChildren<Text>()!.Value;
-        var labels = new List<string> { AddLabel() };
+        gallery.GetImagesFromGallery(_ => { }, "Choose 3 photos", "image/*", wanted: 3);
+        var root = scene.Listed(gallery).Sheet.Root;
+        string Label(string name) => root.Find(name)!.GetComponentInChildren<Text>()!.Value;
+        var labels = new List<(string, string)> { (Label("Add"), Label("Message")) };
         scene.Driver.Click(root.Find("a.png")!);
-        labels.Add(AddLabel());
+        labels.Add((Label("Add"), Label("Message")));
         scene.Driver.Click(root.Find("b.png")!);
-        labels.Add(AddLabel());
+        labels.Add((Label("Add"), Label("Message")));
         scene.Driver.Click(root.Find("a.png")!);
-        labels.Add(AddLabel());
+        labels.Add((Label("Add"), Label("Message")));
 
         Assert.Equal("Choose 3 photos", root.Find("Title")!.GetComponent<Text>()!.Value);
-        Assert.Equal(["Add", "Add 1 photo", "Add 2 photos", "Add 1 photo"], labels);
+        Assert.Equal([("Add", "0 of 3 chosen"), ("Add 1 photo", "1 of 3 chosen"), ("Add 2 photos", "2 of 3 chosen"), ("Add 1 photo", "1 of 3 chosen")], labels);
     }
 
     [Fact]
@@ -191,6 +188,29 @@ public sealed class DesktopGalleryTests
         Assert.True(failing.OpenList!.Sheet.IsOpen);
     }
 
+    [Fact]
+    public void TheGridLeavesOutTheAppsOwnPicturesAndShowsABrokenFileAsAPlainTileWithItsName()
+    {
+        using var scene = new GalleryScene();
+        var photo = scene.Pictures.AddPicture("photo.png", 1, width: 300, height: 200);
+        scene.Pictures.AddPicture(Path.Combine("Glimra", "glimrapic.png"), 2);
+        File.WriteAllText(Path.Combine(scene.Pictures.Path, "broken.jpg"), "not a JPEG");
+        var gallery = new DesktopGallery(scene.Ui, scene.Pictures.Path, dialogProgram: null, ownAlbum: "Glimra");
+
+        gallery.GetImagesFromGallery(_ => { }, "", "image/*");
+        var grid = scene.Listed(gallery);
+        RawImage Picture(string name) => grid.Sheet.Root.Find(name)!.Find("Picture")!.GetComponent<RawImage>()!;
+        scene.Host.RunUntil(() => Picture("photo.png").Texture is not null);
+        scene.Host.RunFrames(2);
+
+        Assert.Equal(["broken.jpg", "photo.png"], grid.Files.Select(Path.GetFileName).Order());
+        Assert.Equal(GalleryThumbnails.kSize, Picture("photo.png").Texture!.Width);
+        Assert.True(Picture("photo.png").Node.ActiveSelf);
+        Assert.False(Picture("broken.jpg").Node.ActiveSelf);
+        Assert.Equal("broken.jpg", grid.Sheet.Root.Find("broken.jpg")!.Find("Label")!.GetComponent<Text>()!.Value);
+        Assert.Contains(photo, grid.Files);
+    }
+
     private static byte Red(string path) => ImageCodec.Decode(File.ReadAllBytes(path)).Texture!.Pixels![0];
 
     /// <summary>A loop with a UI system to show the in-app list on, over a pictures folder of its own.</summary>
@@ -212,14 +232,22 @@ public sealed class DesktopGalleryTests
 
         public DesktopGallery Gallery() => new(Ui, Pictures.Path, dialogProgram: null);
 
+        /// <summary>The grid the gallery opened, once the folder has been listed off the main thread.</summary>
+        public GalleryGrid Listed(DesktopGallery gallery)
+        {
+            Host.RunUntil(() => gallery.OpenList is { IsListed: true });
+            // One frame more lays the new tiles out, so a click finds them where they are drawn.
+            Host.RunFrames(1);
+            return gallery.OpenList!;
+        }
+
         /// <summary>A script standing in for a file chooser: it writes its arguments beside itself, one a line, then runs the body.</summary>
         [System.Runtime.Versioning.SupportedOSPlatform("linux")]
         public string FakeChooser(string name, string body)
         {
             var folder = Directory.CreateDirectory(Path.Combine(Pictures.Path, "bin-" + Guid.NewGuid().ToString("N"))).FullName;
             var path = Path.Combine(folder, name);
-            File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\n{body}\n");
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            StandInProgram.Write(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\n{body}\n");
             return path;
         }
 

@@ -64,6 +64,38 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void OfTheRemindersMissedWhileClosedOnlyTheLatestComesUpOnceAndNotWhileTheUserIsBusy()
+    {
+        using var host = new HeadlessHost();
+        var start = host.Clock.GetUtcNow();
+        var before = new DesktopNotificationScheduler(_dir, host.Clock, null, null, Unexpected);
+        before.Initialize([]);
+        before.Schedule(At(start.AddHours(1), "first"));
+        before.Schedule(At(start.AddHours(2), "second"));
+        before.Schedule(At(start.AddDays(2), "later"));
+        host.Clock.Advance(TimeSpan.FromHours(3));
+
+        var busy = true;
+        var shown = new List<string>();
+        var after = new DesktopNotificationScheduler(_dir, host.Clock, null, null, n => shown.Add(n.Title), () => !busy);
+        after.Initialize([]);
+        after.CancelAll();
+        host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, after);
+        host.Advance(TimeSpan.FromSeconds(5));
+        Assert.Empty(shown);
+
+        busy = false;
+        host.Advance(TimeSpan.FromSeconds(5));
+        host.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(["second"], shown);
+
+        var next = new DesktopNotificationScheduler(_dir, host.Clock, null, null, Unexpected);
+        next.Initialize([]);
+        host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, next);
+        host.Advance(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
     public void LaunchFromAReminderIsReportedWithItsIdAndADamagedFileStartsEmpty()
     {
         using var host = new HeadlessHost();
@@ -84,8 +116,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
         using var host = new HeadlessHost();
         var arguments = Path.Combine(_dir, "arguments.txt");
         var fake = Path.Combine(_dir, "notify-send");
-        File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{arguments}.tmp' && mv '{arguments}.tmp' '{arguments}'\n");
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        StandInProgram.Write(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{arguments}.tmp' && mv '{arguments}.tmp' '{arguments}'\n");
         var scheduler = new DesktopNotificationScheduler(_dir, host.Clock, null, fake, Unexpected);
         scheduler.Initialize([]);
         host.Loop.AddSystem(Glimra.Engine.Loop.LoopPhase.Platform, scheduler);

@@ -16,7 +16,7 @@ public sealed class ReminderSheetWindowTests
         {
             host.Ui.ClearColor = Theme.Background;
             ReminderSheet.Show(host.Ui, new LocalNotification(
-                "A picture a day", "Keep your streak going: one prompt is all it takes.", DateTimeOffset.Now, "icon_small", "icon_large", "GameNotificationsChannel"));
+                "A picture a day", "One prompt is all it takes: your picture is ready in seconds.", DateTimeOffset.Now, "icon_small", "icon_large", "GameNotificationsChannel"));
             return null;
         });
         session.RunFrames(5);
@@ -29,7 +29,7 @@ public sealed class ReminderSheetWindowTests
         session.RunFrames(2);
 
         Assert.Contains("A picture a day", texts);
-        Assert.Contains("Keep your streak going: one prompt is all it takes.", texts);
+        Assert.Contains("One prompt is all it takes: your picture is ready in seconds.", texts);
         Assert.True(panel.X <= 0 && panel.XMax >= screen.ScreenWidth && panel.YMax >= screen.ScreenHeight && panel.Y > screen.ScreenHeight / 2,
             $"the panel ({panel}) spans the window's lower part ({screen})");
         Assert.DoesNotContain(session.Invoke(h => h.Ui.Canvases.Select(c => c.Name).ToList()), n => n == ReminderSheet.kName);

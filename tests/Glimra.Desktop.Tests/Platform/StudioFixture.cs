@@ -1,4 +1,5 @@
 using Glimra.Services;
+using Glimra.Testing;
 using Microsoft.Extensions.Logging;
 
 namespace Glimra.Desktop.Tests.Platform;
@@ -31,6 +32,8 @@ public sealed class StudioFixture : IAsyncLifetime
         Services = await StudioServices.StartAsync(new StudioServicesOptions
         {
             DataDirectory = _dataDirectory,
+            // A port no other server of this run has, before or after.
+            ListenSocket = LoopbackPorts.Listen().Server,
             AvatarDelay = AvatarDelay,
             PrerenderPictures = false,
             ConfigureLogging = logging => logging.ClearProviders(),

@@ -26,6 +26,45 @@ public class ButtonTests
         Assert.False(button.IsPressed);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void PressesAndReleasesWithinOneFrameEachClickInTurn(int taps)
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.ButtonBox(ui.Canvas.Node, "ok", 500, 500, 200, 100);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+
+        for (var i = 0; i < taps; i++)
+        {
+            ui.Driver.Input.Press(Center);
+            ui.Driver.Input.Release(Center);
+        }
+
+        ui.Driver.Frame();
+
+        Assert.Equal(taps, clicks);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void AQuickClickCountsWhereItHappenedNotWhereThePointerEndsTheFrame()
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.ButtonBox(ui.Canvas.Node, "ok", 500, 500, 200, 100);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+
+        ui.Driver.Input.Press(Center);
+        ui.Driver.Input.Release(Center);
+        ui.Driver.Input.PointerPosition = new Vector2(5, 5);
+        ui.Driver.Frame();
+
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsHovered);
+    }
+
     [Fact]
     public void ReleasingElsewhereDoesNotClick()
     {

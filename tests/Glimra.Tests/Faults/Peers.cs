@@ -5,10 +5,6 @@ namespace Glimra.Tests.Faults;
 /// <summary>Addresses of peers that are not there.</summary>
 public static class Peers
 {
-    /// <summary>A loopback port that refuses connections: a server's, closed again.</summary>
-    public static string Refused()
-    {
-        using var gone = new LoopbackServer();
-        return gone.BaseUrl;
-    }
+    /// <summary>A loopback address whose port refuses connections for the rest of the run.</summary>
+    public static string Refused() => $"http://127.0.0.1:{LoopbackPorts.Refusing()}";
 }

@@ -181,6 +181,30 @@ public sealed class TallyrunTests
     }
 
     [Fact]
+    public void ACycleWhoseEventsAreTakenButWhoseUserPropertiesAreRefusedLengthensThePauseAsAFailedOneDoes()
+    {
+        using var sdk = NewRun();
+        sdk.Collector.Answer = request => request.Target == UserPropertyPath ? LoopbackResponse.Json("{\"error\":\"down\"}", 503) : null;
+        Tallyrun.TrackEvent("first");
+        StartCollector(sdk);
+        for (var cycle = 0; cycle < 3; cycle++)
+        {
+            Tallyrun.TrackEvent("during_cycle_" + cycle);
+            NextCycle(sdk);
+            sdk.Host.RunUntil(() => UserPropertyRequests(sdk) == cycle + 2);
+        }
+
+        var cycles = sdk.Collector.Requests.Where(r => r.Target == UserPropertyPath).Select(r => r.ReceivedAt).ToList();
+        var pauses = cycles.Zip(cycles.Skip(1), (a, b) => (b - a).TotalSeconds).ToList();
+        double[] expected = [8, 12, 16];
+        Assert.Equal(expected.Length, pauses.Count);
+        for (var i = 0; i < expected.Length; i++)
+            Assert.InRange(pauses[i], expected[i], expected[i] + (3 * sdk.Host.Step.TotalSeconds));
+        Assert.Equal(4, sdk.Collector.Requests.Count(r => r.Target == EventPath));
+        Assert.Empty(TallyrunStorage.Events);
+    }
+
+    [Fact]
     public void AFailedCycleKeepsEverythingAndLogsWithoutTheToken()
     {
         using var sdk = NewRun();

@@ -8,7 +8,9 @@ namespace Glimra.Engine.UI.EventSystems;
 /// last), looking through canvases from the highest sort order; a canvas group that does not block
 /// raycasts lets it through, and masks hide what lies outside them. Each event goes to the first
 /// handler found from the hit node upwards. A press that moves past <see cref="DragThreshold"/>
-/// becomes a drag and no longer clicks. The focused component gets the keyboard.
+/// becomes a drag and no longer clicks. The keyboard moves a focus among the controls of the
+/// top-most scope (<see cref="KeyboardNavigation"/>); a text field being edited gets the keys it
+/// does not leave to that.
 /// </summary>
 public sealed class EventSystem
 {
@@ -21,10 +23,17 @@ public sealed class EventSystem
     private Component? _clickTarget;
     private Component? _dragTarget;
     private Canvas? _pressCanvas;
+    private Canvas? _hitCanvas;
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
 
-    internal EventSystem(UISystem ui) => _ui = ui;
+    private readonly KeyboardNavigation _keyboard;
+
+    internal EventSystem(UISystem ui)
+    {
+        _ui = ui;
+        _keyboard = new KeyboardNavigation(ui, this);
+    }
 
     /// <summary>How far, in pixels, a press must move to become a drag.</summary>
     public float DragThreshold { get; set; } = 10;
@@ -36,7 +45,20 @@ public sealed class EventSystem
 
     public bool IsDragging => _data.IsDragging;
 
+    /// <summary>The component that takes the typing: a text field being edited.</summary>
     public IFocusable? Focused { get; private set; }
+
+    /// <summary>The control the keyboard's focus is on (a button or a text field); null when none.</summary>
+    public Component? Selected => _keyboard.Selected;
+
+    /// <summary>The control whose focus ring shows: the keyboard put the focus there.</summary>
+    public Component? FocusRingTarget => _keyboard.RingVisible ? _keyboard.Selected : null;
+
+    /// <summary>The scope the keyboard works in: the top-most screen, modal or sheet.</summary>
+    public FocusScope? FocusScope => _keyboard.Scope;
+
+    /// <summary>What the pointer should look like over what it hovers.</summary>
+    public PointerShape PointerShape { get; private set; }
 
     /// <summary>Moves the keyboard focus; the previous holder is told first.</summary>
     public void SetFocus(IFocusable? target)
@@ -74,29 +96,45 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = _ui.Input;
-        var position = input.PointerPosition;
+        // Each press and release in the order it came, where it happened: a click whose press and
+        // release fell in one frame still clicks, and two of them click twice.
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var hit = MoveTo(events[i].Position);
+            if (events[i].Down)
+                Press(hit, _hitCanvas);
+            else
+                Release(hit);
+        }
+
+        var over = MoveTo(input.PointerPosition);
+        PointerShape = ShapeOver(over);
+        if (input.Wheel != 0)
+            Scroll(over, _hitCanvas, input.Wheel);
+
+        _keyboard.Process(input);
+        if (Focused is Component focused && !focused.IsActiveAndEnabled)
+            SetFocus(null);
+        Focused?.OnFocusedUpdate(input);
+    }
+
+    /// <summary>Puts the pointer at the point: hover, and a running drag follows it.</summary>
+    private Node? MoveTo(Vector2 position)
+    {
         _data.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
         _data.Position = position;
         _lastPosition = position;
         _hasLastPosition = true;
 
         var hit = Raycast(position, out var canvas);
+        _hitCanvas = canvas;
         _data.Hit = hit;
         _data.Canvas = _pressCanvas ?? canvas;
         UpdateHover(hit);
-
-        if (input.PointerPressed)
-            Press(hit, canvas);
         if (_dragTarget is not null)
             UpdateDrag();
-        if (input.PointerReleased)
-            Release(hit);
-        if (input.Wheel != 0)
-            Scroll(hit, canvas, input.Wheel);
-
-        if (Focused is Component focused && !focused.IsActiveAndEnabled)
-            SetFocus(null);
-        Focused?.OnFocusedUpdate(input);
+        return hit;
     }
 
     private void Press(Node? hit, Canvas? canvas)
@@ -106,6 +144,7 @@ public sealed class EventSystem
         _data.PressPosition = _data.Position;
         _data.IsDragging = false;
         _data.EligibleForClick = true;
+        _keyboard.PointerPressed();
 
         // A press anywhere but on the focused component takes the focus away (ends editing).
         if (Focused is Component focused && (hit is null || !IsSelfOrAncestor(focused.Node, hit)))
@@ -203,6 +242,26 @@ public sealed class EventSystem
         }
 
         (_hovered, _hoverScratch) = (next, _hovered);
+    }
+
+    private static PointerShape ShapeOver(Node? hit)
+    {
+        for (var n = hit; n is not null; n = n.Parent)
+        {
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case InputField field when field.IsInteractable():
+                        return PointerShape.Beam;
+                    case Button button when button.IsInteractable():
+                        return PointerShape.Hand;
+                }
+            }
+        }
+
+        return PointerShape.Arrow;
     }
 
     private static Component? FindHandler<T>(Node? node) where T : class
