@@ -201,7 +201,7 @@ public sealed class TallyrunTests
         for (var i = 0; i < expected.Length; i++)
             Assert.InRange(pauses[i], expected[i], expected[i] + (3 * sdk.Host.Step.TotalSeconds));
         Assert.Equal(4, sdk.Collector.Requests.Count(r => r.Target == EventPath));
-        Assert.Empty(TallyrunStorage.Events);
+        Assert.Equal(0, TallyrunStorage.Events.Count);
     }
 
     [Fact]
