@@ -23,7 +23,7 @@ namespace Glimra.Testing;
 /// rig.Driver.Click("Got it");
 /// </code>
 /// What the screen needs beyond that, the test binds on <see cref="Container"/> before
-/// <see cref="Build"/>; a stand-in it wants different it sets first (<see cref="Device"/>).
+/// <see cref="Build"/>; a device of its own it hands to the constructor.
 /// Make it inside the test method, as its <see cref="HeadlessHost"/>.
 /// </summary>
 public sealed class ScreenRig : IDisposable
@@ -34,13 +34,15 @@ public sealed class ScreenRig : IDisposable
     private readonly List<ScreenTemplate> _screens = [];
     private readonly List<ScreenTemplate> _modals = [];
     private readonly List<ScreenTemplate> _alerts = [new LoaderAlert.Template(), new InfoAlert.Template()];
-    private readonly TempDeviceInfo _defaultDevice = new();
+    private readonly TempDeviceInfo? _ownDevice;
     private StackNavigator? _screensNavigator;
     private QueueNavigator? _modalsNavigator;
     private QueueNavigator? _alertsNavigator;
 
-    public ScreenRig(int width = 450, int height = 900)
+    /// <param name="device">The device to bind; one with fresh temporary folders when none is given.</param>
+    public ScreenRig(IDeviceInfo? device = null, int width = 450, int height = 900)
     {
+        Device = device ?? (_ownDevice = new TempDeviceInfo());
         Ui = new UISystem(Host.Loop);
         Ui.SetScreenSize(width, height);
         Driver = new UiDriver(Host, Ui);
@@ -48,7 +50,11 @@ public sealed class ScreenRig : IDisposable
         Layers = NavigatorLayers.Create(Canvas.RectTransform);
         Bus = SignalBusInstaller.Install(Container);
         Audio = new RecordingAudioService(new Node("Sounds", Host.Scene.Root), kClickSourceId);
-        Device = _defaultDevice;
+        Container.BindInstance(Host.Loop);
+        Container.BindInstance<IAdsService>(Ads);
+        Container.BindInstance<IAnalyticsService>(Analytics);
+        Container.BindInstance<IAudioService>(Audio);
+        Container.BindInstance(Device);
     }
 
     public HeadlessHost Host { get; } = new();
@@ -71,8 +77,7 @@ public sealed class ScreenRig : IDisposable
 
     public RecordingAudioService Audio { get; }
 
-    /// <summary>The device bound at <see cref="Build"/>: one with fresh temporary folders unless the test sets another.</summary>
-    public IDeviceInfo Device { get; set; }
+    public IDeviceInfo Device { get; }
 
     public bool IsBuilt { get; private set; }
 
@@ -89,17 +94,12 @@ public sealed class ScreenRig : IDisposable
     /// <summary>Alerts besides the loader and the info alert.</summary>
     public ScreenRig WithAlerts(params ScreenTemplate[] templates) => Add(_alerts, templates);
 
-    /// <summary>Binds the stand-ins and the navigators, then builds the container.</summary>
+    /// <summary>Installs the navigators and builds the container.</summary>
     public ScreenRig Build()
     {
         if (IsBuilt)
             throw new InvalidOperationException("The rig is built already.");
         IsBuilt = true;
-        Container.BindInstance(Host.Loop);
-        Container.BindInstance<IAdsService>(Ads);
-        Container.BindInstance<IAnalyticsService>(Analytics);
-        Container.BindInstance<IAudioService>(Audio);
-        Container.BindInstance(Device);
         Container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings([.. _screens]), Layers.Screens));
         Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([.. _modals]), Layers.Modals));
         Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings([.. _alerts]), Layers.Alerts));
@@ -138,7 +138,7 @@ public sealed class ScreenRig : IDisposable
         Container.Dispose();
         Ui.Dispose();
         Host.Dispose();
-        _defaultDevice.Dispose();
+        _ownDevice?.Dispose();
     }
 
     private ScreenRig Add(List<ScreenTemplate> list, ScreenTemplate[] templates)

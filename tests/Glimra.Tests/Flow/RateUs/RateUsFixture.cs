@@ -25,7 +25,7 @@ internal sealed class RateUsFixture : IDisposable
     public RateUsFixture(IReadOnlyDictionary<string, string> remote, IPreferences? preferences = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
-        Ui.WithModals(new RateUsModal.Template()).Device = Device;
+        Ui = new ScreenRig(Device).WithModals(new RateUsModal.Template());
         var container = Ui.Container;
         Bus.DeclareSignal<AppBootstrappedSignal>().OptionalSubscriber();
         Bus.DeclareSignal<PictureDidGeneratedSignal>();
@@ -38,7 +38,7 @@ internal sealed class RateUsFixture : IDisposable
         container.Resolve<RateUsPresenter>();
     }
 
-    public ScreenRig Ui { get; } = new();
+    public ScreenRig Ui { get; }
 
     public SignalBus Bus => Ui.Bus;
 
