@@ -26,6 +26,9 @@ public sealed class RecordingDeviceGallery : IDeviceGallery
 
     public bool SaveSucceeds { get; set; } = true;
 
+    /// <summary>Where saves are written as PNG files; with none, a save writes nothing and names a file that is not there.</summary>
+    public string? SaveFolder { get; set; }
+
     public bool IsPicking => _pendingPick is not null;
 
     /// <summary>The user's answer to the open picker: the files chosen, or null for a cancel.</summary>
@@ -69,9 +72,18 @@ public sealed class RecordingDeviceGallery : IDeviceGallery
 
     public GalleryPermission RequestPermission(GalleryPermissionType type) => Requested;
 
-    public bool SaveImageToGallery(Texture image, string album, string fileName)
+    public string? SaveImageToGallery(Texture image, string album, string fileName)
     {
         Saves.Add((image, album, fileName));
-        return SaveSucceeds;
+        if (!SaveSucceeds)
+            return null;
+        var name = $"{fileName} ({Saves.Count}).png";
+        if (SaveFolder is null)
+            return Path.Combine("/gallery", album, name);
+        var folder = Path.Combine(SaveFolder, album);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, Glimra.Engine.Media.ImageCodec.EncodePng(image));
+        return path;
     }
 }

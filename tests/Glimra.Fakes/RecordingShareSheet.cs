@@ -7,13 +7,13 @@ public sealed class RecordingShareSheet : IShareSheet
 {
     private Action<ShareResult>? _pending;
 
-    public List<(string FilePath, string Text, byte[] File)> Shares { get; } = [];
+    public List<(string FilePath, string Text, string Subject, byte[] File)> Shares { get; } = [];
 
     public bool IsOpen => _pending is not null;
 
-    public void Share(string filePath, string text, Action<ShareResult> callback)
+    public void Share(string filePath, string text, string subject, Action<ShareResult> callback)
     {
-        Shares.Add((filePath, text, File.ReadAllBytes(filePath)));
+        Shares.Add((filePath, text, subject, File.ReadAllBytes(filePath)));
         _pending = callback;
     }
 

@@ -126,6 +126,16 @@ public sealed class FileStore
             DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(6)));
     });
 
+    /// <summary>The bytes stored in objects whose names start with <paramref name="prefix"/> ("" for all of them).</summary>
+    internal long BytesUnder(string prefix) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coalesce(sum(size), 0) FROM file_objects WHERE bucket = $bucket AND substr(name, 1, length($prefix)) = $prefix";
+        command.Parameters.AddWithValue("$bucket", Bucket);
+        command.Parameters.AddWithValue("$prefix", prefix);
+        return (long)command.ExecuteScalar()!;
+    });
+
     /// <summary>The bytes of <paramref name="name"/>, or null when there is no such object.</summary>
     public byte[]? ReadAllBytes(string name)
     {

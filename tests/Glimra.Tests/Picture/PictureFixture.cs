@@ -32,10 +32,11 @@ internal sealed class PictureFixture : IDisposable
         new() { id = 13, name = "Pixel art" },
     ];
 
-    public PictureFixture(int pictureCount = 2, string? generatedImagesUrls = null, bool enablePhotoFeature = true, IPhotoFeatureReadiness? photoFeature = null)
+    public PictureFixture(int pictureCount = 2, string? generatedImagesUrls = null, bool enablePhotoFeature = true, IPhotoFeatureReadiness? photoFeature = null, WaitLimits? waitLimits = null)
     {
         Server.DefaultResponse = PictureResponse(16, 200);
         Urls = [.. Enumerable.Range(1, pictureCount).Select(n => $"{Server.BaseUrl}/pictures/{n}.png")];
+        Gallery.SaveFolder = Path.Combine(Path.GetDirectoryName(Device.DataPath)!, "Pictures");
         Rig = new ScreenRig(Device).WithScreens(new MainScreen.Template(MainScreenTutorial.AttachTo), new PictureScreen.Template(), new AddPhotoBottomScreen.Template());
         Container.BindInstance<IDeviceGallery>(Gallery);
         Container.BindInstance<IShareSheet>(Share);
@@ -47,6 +48,8 @@ internal sealed class PictureFixture : IDisposable
         Container.BindInstance(new CategoriesConfig(Styles.Select(s => new CategoryConfig { id = s.id, categoryName = s.name, categoryImage = TestPictures.Solid(8, 8, (byte)s.id) })));
         if (photoFeature is not null)
             Container.BindInstance(photoFeature);
+        if (waitLimits is not null)
+            Container.BindInstance(waitLimits);
 
         Container.Install(new CategoriesInstaller());
         Container.Install(new GalleryServiceInstaller());
