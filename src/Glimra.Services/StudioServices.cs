@@ -131,6 +131,7 @@ public static class StudioServices
             new PictureEndpoints(pictures, address).Map(app);
             new DatabaseEndpoints(realtime, access, options.DatabaseReadBytes).Map(app);
             new FileStoreEndpoints(files, access).Map(app);
+            new FileListEndpoint(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
             if (options.InstallRebinding)
                 new InstallRebindEndpoint(access, owners).Map(app, guard);
