@@ -146,7 +146,7 @@ internal sealed class AppScene : IDisposable
             new DesktopStoreReview(),
             gallery,
             new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), notify),
-            new RealtimeDatabaseClient(settings.DatabaseUrl, signIn),
-            new CloudStorageClient(settings.StorageBucketUrl, signIn));
+            new RealtimeDatabaseClient(settings.DatabaseUrl, signIn, settings.WaitLimits.Record),
+            new CloudStorageClient(settings.StorageBucketUrl, signIn, settings.WaitLimits.Upload));
     }
 }

@@ -9,7 +9,7 @@ using Glimra.Settings;
 using Glimra.Navigation;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Glimra.Tests.Sdk;
 using Quillmoor.Analytics;
 using Services.Bootstrap;

@@ -5,8 +5,8 @@ using Glimra.Frame;
 using Glimra.Notifications;
 using Glimra.Engine.Storage;
 using Glimra.Platform;
+using Glimra.Fakes;
 using Glimra.Settings;
-using Glimra.Tests.Fakes;
 using Glimra.Testing;
 using Microsoft.Extensions.Time.Testing;
 
