@@ -184,6 +184,24 @@ public sealed class FileStoreTests
         Assert.Equal([7, 7], await studio.Client.GetByteArrayAsync(studio.Host.Files.DownloadAddress(stored)));
     }
 
+    [Fact]
+    public async Task UploadedBytesReplacedByADirectoryAreNotFoundForTheDownloadAndTheAvatarBackend()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var name = $"avatars/{studio.User.UserId}/inputImages/1.png";
+        await Upload(studio, name, [1, 2, 3], "image/png");
+        var stored = studio.Host.Files.Find(name)!;
+        var path = studio.Host.Files.ContentPath(name);
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+
+        using var download = await studio.Client.GetAsync(studio.Host.Files.DownloadAddress(stored));
+        Assert.Equal(HttpStatusCode.NotFound, download.StatusCode);
+        Assert.Equal("application/json", download.Content.Headers.ContentType?.MediaType);
+        Assert.Null(studio.Host.Files.ReadAllBytes(name));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
+    }
+
     internal static async Task<JsonNode> Upload(StudioTestHost studio, string name, byte[] bytes, string contentType)
     {
         var response = await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name={Uri.EscapeDataString(name)}", Bytes(bytes, contentType));

@@ -7,7 +7,7 @@ namespace Glimra.Testing;
 
 /// <summary>
 /// A small scriptable HTTP/1.1 server on 127.0.0.1 for tests that speak HTTP: answers come from a
-/// script (in the order requests arrive) or the default answer, and every request is recorded with
+/// script (in the order requests arrive), a rule of the test or the default answer, and every request is recorded with
 /// its headers, body and arrival time. Bodies are read by "Content-Length"; connections are kept
 /// alive between requests as HTTP/1.1 allows. Its port is one no other test server of the process
 /// has, before or after (<see cref="LoopbackPorts"/>).
@@ -42,6 +42,12 @@ public sealed class LoopbackServer : IDisposable
 
     /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}";
+
+    /// <summary>
+    /// Answers a request before the script does, for peers whose answer depends on the request
+    /// (a path that fails while another works); null leaves the request to the script. Called off the test's thread.
+    /// </summary>
+    public Func<RecordedRequest, LoopbackResponse?>? Answer { get; set; }
 
     /// <summary>The answer once the script has run out.</summary>
     public LoopbackResponse DefaultResponse { get; set; } = LoopbackResponse.Empty();
@@ -179,7 +185,7 @@ public sealed class LoopbackServer : IDisposable
         lock (_gate)
         {
             _requests.Add(request);
-            response = _script.TryDequeue(out var scripted) ? scripted : DefaultResponse;
+            response = Answer?.Invoke(request) ?? (_script.TryDequeue(out var scripted) ? scripted : DefaultResponse);
             due = [.. _waiters.Where(w => w.Count <= _requests.Count)];
             _waiters.RemoveAll(due.Contains);
         }

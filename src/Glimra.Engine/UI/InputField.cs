@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Glimra.Engine.Input;
@@ -9,7 +10,7 @@ namespace Glimra.Engine.UI;
 
 /// <summary>
 /// An editable text. A press on it starts editing (<see cref="OnBeginEdit"/>) and places the
-/// caret; typing, Backspace/Delete, arrows (Shift selects), Home/End, Ctrl+A/C/X/V edit it
+/// caret; typing, Backspace/Delete, arrows (Shift selects, Ctrl goes by words), Home/End, Ctrl+A/C/X/V edit it
 /// (<see cref="OnValueChanged"/> after each change); Enter (unless it takes new lines), Escape,
 /// a press elsewhere or <see cref="DeactivateInputField"/> end editing (<see cref="OnEndEdit"/>).
 /// Text longer than the box scrolls: to keep the caret in sight, and, when it takes several lines,
@@ -230,19 +231,19 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
                 if (SelectionStart != SelectionEnd)
                     Replace(string.Empty);
                 else if (_caret > 0)
-                    Splice(_caret - 1, 1, string.Empty);
+                    Splice(Before(_caret, control), _caret - Before(_caret, control), string.Empty);
                 break;
             case Key.Delete:
                 if (SelectionStart != SelectionEnd)
                     Replace(string.Empty);
                 else if (_caret < _text.Length)
-                    Splice(_caret, 1, string.Empty);
+                    Splice(_caret, After(_caret, control) - _caret, string.Empty);
                 break;
             case Key.Left:
-                Move(SelectionStart != SelectionEnd && !shift ? SelectionStart : _caret - 1, shift);
+                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionStart : Before(_caret, control), shift);
                 break;
             case Key.Right:
-                Move(SelectionStart != SelectionEnd && !shift ? SelectionEnd : _caret + 1, shift);
+                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionEnd : After(_caret, control), shift);
                 break;
             case Key.Up:
                 Move(_lineType == LineType.SingleLine ? 0 : VerticalNeighbour(-1), shift);
@@ -283,6 +284,43 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
                 break;
         }
     }
+
+    /// <summary>
+    /// Where the caret goes one step back: a whole character as the reader sees it (a letter with
+    /// its accents, an emoji with its modifiers), or with Ctrl to the start of the word.
+    /// </summary>
+    private int Before(int index, bool word)
+    {
+        if (word)
+        {
+            while (index > 0 && !IsWordCharacter(_text[index - 1]))
+                index--;
+            while (index > 0 && IsWordCharacter(_text[index - 1]))
+                index--;
+            return index;
+        }
+
+        var previous = 0;
+        for (var i = 0; i < index; i += StringInfo.GetNextTextElementLength(_text, i))
+            previous = i;
+        return previous;
+    }
+
+    /// <summary>One character on, or with Ctrl past the word and the spaces after it.</summary>
+    private int After(int index, bool word)
+    {
+        if (index >= _text.Length)
+            return _text.Length;
+        if (!word)
+            return index + StringInfo.GetNextTextElementLength(_text, index);
+        while (index < _text.Length && IsWordCharacter(_text[index]))
+            index++;
+        while (index < _text.Length && !IsWordCharacter(_text[index]))
+            index++;
+        return index;
+    }
+
+    private static bool IsWordCharacter(char c) => !char.IsWhiteSpace(c) && !char.IsPunctuation(c);
 
     private bool Copy()
     {

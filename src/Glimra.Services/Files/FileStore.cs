@@ -68,6 +68,7 @@ public sealed class FileStore
     /// Copies at most <paramref name="limit"/> bytes of <paramref name="content"/> into the store.
     /// Returns null, storing nothing, when the content is longer.
     /// </summary>
+    /// <exception cref="InvalidDataException">The content could not be read to its end (a multipart part cut short).</exception>
     internal async Task<StoredObject?> Save(string name, Stream content, string contentType, long limit, CancellationToken cancellation)
     {
         var temporary = NewTemporaryPath();
@@ -79,7 +80,7 @@ public sealed class FileStore
             {
                 var buffer = new byte[81920];
                 int read;
-                while ((read = await content.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
+                while ((read = await ReadContent(content, buffer, cancellation).ConfigureAwait(false)) > 0)
                 {
                     size += read;
                     if (size > limit)
@@ -93,6 +94,19 @@ public sealed class FileStore
         finally
         {
             File.Delete(temporary);
+        }
+    }
+
+    // A failed read is the sender's fault and a failed write the disk's: only the first becomes InvalidDataException.
+    private static async ValueTask<int> ReadContent(Stream content, Memory<byte> buffer, CancellationToken cancellation)
+    {
+        try
+        {
+            return await content.ReadAsync(buffer, cancellation).ConfigureAwait(false);
+        }
+        catch (IOException error) when (error is not Microsoft.AspNetCore.Http.BadHttpRequestException)
+        {
+            throw new InvalidDataException(error.Message, error);
         }
     }
 
@@ -112,6 +126,33 @@ public sealed class FileStore
             DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(6)));
     });
 
+    /// <summary>The bytes stored in objects whose names start with <paramref name="prefix"/> ("" for all of them).</summary>
+    internal long BytesUnder(string prefix) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coalesce(sum(size), 0) FROM file_objects WHERE bucket = $bucket AND substr(name, 1, length($prefix)) = $prefix";
+        command.Parameters.AddWithValue("$bucket", Bucket);
+        command.Parameters.AddWithValue("$prefix", prefix);
+        return (long)command.ExecuteScalar()!;
+    });
+
+    /// <summary>Up to <paramref name="limit"/> names that start with <paramref name="prefix"/> and sort after <paramref name="after"/>, in order.</summary>
+    internal List<string> NamesUnder(string prefix, string after, int limit) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM file_objects WHERE bucket = $bucket AND substr(name, 1, length($prefix)) = $prefix AND name > $after " +
+                              "ORDER BY name LIMIT $limit";
+        command.Parameters.AddWithValue("$bucket", Bucket);
+        command.Parameters.AddWithValue("$prefix", prefix);
+        command.Parameters.AddWithValue("$after", after);
+        command.Parameters.AddWithValue("$limit", limit);
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+            names.Add(reader.GetString(0));
+        return names;
+    });
+
     /// <summary>The bytes of <paramref name="name"/>, or null when there is no such object.</summary>
     public byte[]? ReadAllBytes(string name)
     {
@@ -121,7 +162,7 @@ public sealed class FileStore
         {
             return File.ReadAllBytes(ContentPath(name));
         }
-        catch (FileNotFoundException)
+        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
         {
             return null;
         }

@@ -96,8 +96,17 @@ internal sealed class FileStoreEndpoints
                 await Refuse(context, refusal).ConfigureAwait(false);
                 return;
             }
-            stored = await _store.Save(name, context.Request.Body, contentType,
-                StudioLimits.UploadBytes, context.RequestAborted).ConfigureAwait(false);
+            try
+            {
+                stored = await _store.Save(name, context.Request.Body, contentType,
+                    StudioLimits.UploadBytes, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (InvalidDataException error)
+            {
+                await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, $"the upload could not be read: {error.Message}")
+                    .ConfigureAwait(false);
+                return;
+            }
         }
         if (stored is null)
         {
@@ -113,15 +122,30 @@ internal sealed class FileStoreEndpoints
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var media) ||
             HeaderUtilities.RemoveQuotes(media.Boundary).Value is not { Length: > 0 } boundary)
             return (null, (StatusCodes.Status400BadRequest, "a multipart upload needs a boundary"));
-        var reader = new MultipartReader(boundary, context.Request.Body) { HeadersLengthLimit = 16 * 1024 };
-        var first = await reader.ReadNextSectionAsync(context.RequestAborted).ConfigureAwait(false);
+        // The reader bounds the preamble and each part's headers (16 KB, 16 headers); past them,
+        // or at a body that ends inside a part, it throws: the body is malformed, not the server.
+        try
+        {
+            return await ReadParts(context, new MultipartReader(boundary, context.Request.Body) { HeadersLengthLimit = 16 * 1024 },
+                queryName, user).ConfigureAwait(false);
+        }
+        catch (InvalidDataException error)
+        {
+            return (null, (StatusCodes.Status400BadRequest, $"malformed multipart upload: {error.Message}"));
+        }
+    }
+
+    private async Task<(StoredObject? Stored, (int Status, string Message)? Error)> ReadParts(HttpContext context, MultipartReader reader,
+        string queryName, string user)
+    {
+        var first = await FromBody(reader.ReadNextSectionAsync(context.RequestAborted)).ConfigureAwait(false);
         if (first is null)
             return (null, (StatusCodes.Status400BadRequest, "the multipart upload is empty"));
         var name = queryName;
         string? contentType = null;
         var metadata = new byte[64 * 1024];
-        var length = await first.Body.ReadAtLeastAsync(metadata, metadata.Length, throwOnEndOfStream: false, context.RequestAborted)
-            .ConfigureAwait(false);
+        var length = await FromBody(first.Body.ReadAtLeastAsync(metadata, metadata.Length, throwOnEndOfStream: false, context.RequestAborted)
+            .AsTask()).ConfigureAwait(false);
         try
         {
             using var document = StrictJson.Parse(metadata.AsMemory(0, length));
@@ -140,7 +164,7 @@ internal sealed class FileStoreEndpoints
             return (null, (StatusCodes.Status400BadRequest, reason));
         if (_access.Refusal(user, OwnerScope.OfObjectName(name)) is { } refusal)
             return (null, refusal);
-        var content = await reader.ReadNextSectionAsync(context.RequestAborted).ConfigureAwait(false);
+        var content = await FromBody(reader.ReadNextSectionAsync(context.RequestAborted)).ConfigureAwait(false);
         if (content is null)
             return (null, (StatusCodes.Status400BadRequest, "the multipart upload has no content part"));
         contentType ??= string.IsNullOrWhiteSpace(content.ContentType) ? ContentType.Default : content.ContentType;
@@ -150,6 +174,19 @@ internal sealed class FileStoreEndpoints
         return stored is null
             ? (null, (StatusCodes.Status413PayloadTooLarge, $"uploads are at most {StudioLimits.UploadBytes} bytes"))
             : (stored, null);
+    }
+
+    /// <summary>A read of the body that fails (it ended inside a part) is the client's fault, told apart from the disk's.</summary>
+    private static async Task<T> FromBody<T>(Task<T> read)
+    {
+        try
+        {
+            return await read.ConfigureAwait(false);
+        }
+        catch (IOException error) when (error is not BadHttpRequestException)
+        {
+            throw new InvalidDataException(error.Message, error);
+        }
     }
 
     private async Task ObjectRequest(HttpContext context)
@@ -210,8 +247,9 @@ internal sealed class FileStoreEndpoints
         {
             file = new FileStream(_store.ContentPath(name), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, useAsync: true);
         }
-        catch (FileNotFoundException)
+        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
         {
+            // The bytes are gone, or something else (a directory) stands in their place: not found, as for a missing file.
             await JsonResponses.WriteError(context, StatusCodes.Status404NotFound, $"no object named \"{name}\"").ConfigureAwait(false);
             return;
         }

@@ -2,6 +2,7 @@ using Glimra.Avatars;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
+using Glimra.Flow.Settings;
 using Glimra.Navigation;
 using Glimra.Picture;
 
@@ -9,7 +10,7 @@ namespace Glimra.Flow;
 
 /// <summary>
 /// The app-wide presenter of full screens: the main screen at the end of the start flow, the
-/// picture screen when a picture is ready, and its closing on back. When the avatar feature is in
+/// picture screen when a picture is ready, and its closing on back, and the settings sheet from the main screen. When the avatar feature is in
 /// the app, its offers and screens are put up here too, through its part of the work.
 /// </summary>
 public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
@@ -17,15 +18,18 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
     private readonly StackNavigator _stackNavigator;
     private readonly SignalBus _signalBus;
     private readonly PhotoFeaturePresenting? _photoFeaturePresenting;
+    private readonly WaitLimits _waitLimits;
 
     public AppScreenPresenter(
         [Inject(Id = NavigatorIds.RootScreensNavigator)] StackNavigator stackNavigator,
         SignalBus signalBus,
-        [Inject(Optional = true)] PhotoFeaturePresenting? photoFeaturePresenting)
+        [Inject(Optional = true)] PhotoFeaturePresenting? photoFeaturePresenting,
+        [Inject(Optional = true)] WaitLimits? waitLimits)
     {
         _stackNavigator = stackNavigator;
         _signalBus = signalBus;
         _photoFeaturePresenting = photoFeaturePresenting;
+        _waitLimits = waitLimits ?? WaitLimits.Default;
     }
 
     public void Initialize()
@@ -33,6 +37,7 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         _signalBus.Subscribe<PictureDidGeneratedSignal>(HandlePictureGenerated);
         _photoFeaturePresenting?.SubscribeSignals();
         _signalBus.Subscribe<PictureScreenDidShownSignal>(HandlePictureScreenClosed);
+        _signalBus.Subscribe<SettingsScreenWillShowSignal>(HandleSettingsButton);
     }
 
     public void Bootstrap()
@@ -59,8 +64,16 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         if (_stackNavigator.Current is PictureScreen)
             return;
         // The download runs while the screen is built; the screen's loader takes it over.
-        signal.Picture.StartDownload();
+        signal.Picture.StartDownload(_waitLimits.Picture);
         _stackNavigator.Push<PictureScreen>(context);
+    }
+
+    private void HandleSettingsButton()
+    {
+        // A quick second press finds the sheet on its way up.
+        if (_stackNavigator.Current is not MainScreen)
+            return;
+        _stackNavigator.Push<SettingsSheet>();
     }
 
     private void HandlePictureScreenClosed()

@@ -83,6 +83,8 @@ public sealed class AppComposition : IDisposable
             CollectorServiceAddress = settings.CollectorServiceAddress,
             ConfigServiceAddress = settings.ConfigServiceAddress,
             StartupNetworkWait = startupNetworkWait,
+            MaxQueuedItems = Math.Max(1, settings.CollectorQueueMaxItems),
+            MaxQueuedBytes = Math.Max(1, settings.CollectorQueueMaxBytes),
         });
 
         var container = new DiContainer();
@@ -116,6 +118,7 @@ public sealed class AppComposition : IDisposable
         container.BindInstance(host.Reachability);
         container.BindInstance(host.Settings);
         container.BindInstance(new NetworkSettings(host.Settings.StatusHost));
+        container.BindInstance(host.Settings.WaitLimits);
         var platform = host.Platform;
         container.BindInstance(platform.Ads);
         container.BindInstance(platform.Attribution);

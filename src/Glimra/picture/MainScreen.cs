@@ -37,12 +37,16 @@ public sealed partial class MainScreen : StackScreen
     [Inject]
     private readonly IRemoteConfigService _remoteConfigService = null!;
 
+    [Inject(Optional = true)]
+    private readonly WaitLimits? _waitLimits = null;
+
     private InputFieldWithPhoto _keyPhraseInput = null!;
     private CategoryWidget _categoryWidget = null!;
     private Text _titleText = null!;
     private GenerateButton _generateButton = null!;
     private Button _avatarsButton = null!;
     private Button _readyAvatarsButton = null!;
+    private Button _settingsButton = null!;
     private Category? _selectedCategory;
     private Texture? _selectedImage;
     private bool _photoFeatureEnable;
@@ -79,6 +83,7 @@ public sealed partial class MainScreen : StackScreen
         _keyPhraseInput.AddInputValueChangeListener(text => _generateButton.SetInteractable(!string.IsNullOrEmpty(text)));
         _avatarsButton.OnClick += () => _signalBus.Fire(new PhotoFeatureScreenWillShowSignal());
         _readyAvatarsButton.OnClick += () => _signalBus.Fire(new ReadyPhotoFeatureScreenWillShowSignal());
+        _settingsButton.OnClick += () => _signalBus.Fire(new SettingsScreenWillShowSignal());
         _titleText.Value = "Glimra";
         SetupAvatarButtons().Forget(nameof(MainScreen));
     }
@@ -98,7 +103,8 @@ public sealed partial class MainScreen : StackScreen
         var status = 0;
         try
         {
-            (_, status) = await _pictureGeneratorService.GeneratePicture(_selectedCategory, _keyPhraseInput.Text ?? "", _selectedImage);
+            var (category, prompt, photo) = (_selectedCategory, _keyPhraseInput.Text ?? "", _selectedImage);
+            (_, status) = await PictureGeneration.Within(Loop, (_waitLimits ?? WaitLimits.Default).Generation, () => _pictureGeneratorService.GeneratePicture(category, prompt, photo));
         }
 #pragma warning disable CA1031 // any failure of a generation ends like a bad status: loader down, error shown
         catch (Exception e)

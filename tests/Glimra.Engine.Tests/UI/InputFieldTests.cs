@@ -99,6 +99,17 @@ public class InputFieldTests
     [InlineData("hello", 5, new[] { "Shift+Home", "Backspace" }, "", 0)]
     [InlineData("hello", 2, new[] { "Ctrl+A", "type:Z" }, "Z", 1)]
     [InlineData("hello", 2, new[] { "Shift+Right", "Shift+Right", "Delete" }, "heo", 2)]
+    [InlineData("red fox, blue", 13, new[] { "Ctrl+Left", "type:[" }, "red fox, [blue", 10)]
+    [InlineData("red fox, blue", 13, new[] { "Ctrl+Left", "Ctrl+Left", "Ctrl+Left", "Ctrl+Left" }, "red fox, blue", 0)]
+    [InlineData("red fox, blue", 0, new[] { "Ctrl+Right", "type:|" }, "red |fox, blue", 5)]
+    [InlineData("red fox, blue", 5, new[] { "Ctrl+Right", "Ctrl+Right", "Ctrl+Right" }, "red fox, blue", 13)]
+    [InlineData("red fox, blue", 13, new[] { "Ctrl+Backspace" }, "red fox, ", 9)]
+    [InlineData("red fox, blue", 0, new[] { "Ctrl+Delete" }, "fox, blue", 0)]
+    [InlineData("red fox", 0, new[] { "Ctrl+Shift+Right", "Delete" }, "fox", 0)]
+    [InlineData("a\U0001F44D\U0001F3FDb", 5, new[] { "Backspace" }, "ab", 1)]
+    [InlineData("a\U0001F44D\U0001F3FDb", 5, new[] { "Left", "type:X" }, "aX\U0001F44D\U0001F3FDb", 2)]
+    [InlineData("a\U0001F44D\U0001F3FDb", 1, new[] { "Delete" }, "ab", 1)]
+    [InlineData("e\u0301t\u00e9", 2, new[] { "Backspace", "Right", "Backspace" }, "\u00e9", 0)]
     public void KeysEditAtTheCaretAndReplaceTheSelection(string text, int caret, string[] steps, string expected, int expectedCaret)
     {
         using var s = new Setup();

@@ -2,7 +2,6 @@ using Glimra.Fakes;
 using Glimra.Ads;
 using Glimra.Engine.Logging;
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
 using Glimra.Testing;
 
 namespace Glimra.Tests.Ads;
@@ -154,5 +153,22 @@ public class AppLovinAdsAdapterTests
         Assert.Equal("USD", parameters["currency"]);
         Assert.Equal(0.0042, parameters["value"]);
         Assert.Same(analytics.Events[0].Parameters, analytics.Events[1].Parameters);
+    }
+
+    [Fact]
+    public void EveryShowOfTheBannerIsReportedAlsoWhileItIsAlreadyUp()
+    {
+        using var host = new HeadlessHost();
+        var (adapter, sdk, analytics) = Initialized(host);
+        analytics.Events.Clear();
+        sdk.Calls.Clear();
+
+        adapter.ShowBanner();
+        adapter.ShowBanner();
+        adapter.HideBanner();
+        adapter.ShowBanner();
+
+        Assert.Equal(["show banner", "show banner", "hide banner", "show banner"], sdk.Calls);
+        Assert.Equal(["applovin_banner_shown", "applovin_banner_shown", "applovin_banner_shown"], Events(analytics));
     }
 }

@@ -19,19 +19,23 @@ public class AppBootstrapPhaseTests
 
         public string Name { get; set; } = "";
 
-        public static T For<T>(List<string> log, string name)
+        /// <summary>What else each entry notes, read at the call.</summary>
+        public Func<string>? State { get; set; }
+
+        public static T For<T>(List<string> log, string name, Func<string>? state = null)
             where T : class
         {
             var proxy = Create<T, CallJournal>();
             var journal = (CallJournal)(object)proxy;
             journal.Log = log;
             journal.Name = name;
+            journal.State = state;
             return proxy;
         }
 
         protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
         {
-            Log!.Add($"{Name}.{targetMethod!.Name}");
+            Log!.Add(State is null ? $"{Name}.{targetMethod!.Name}" : $"{Name}.{targetMethod!.Name} {State()}");
             var type = targetMethod.ReturnType;
             if (type == typeof(Task))
                 return Task.CompletedTask;

@@ -4,6 +4,7 @@ using Glimra.Engine.Storage;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Testing;
+using Glimra.Tests.Persistence;
 
 namespace Glimra.Tests.Frame;
 
@@ -28,6 +29,24 @@ public class AppSessionServiceTests
         Assert.Equal(1, prefs.GetInt(AppSessionService.kSessionNumber, 0));
         var (second, _) = Start(host, prefs);
         Assert.Equal(2, second.GetSessionNumber());
+    }
+
+    // The keys are what earlier installs stored: written out here, not taken from the service.
+    [Fact]
+    public void TheSessionNumberAndTheQuitTimeAreStoredUnderTheKeysEarlierRunsUsed()
+    {
+        using var host = new HeadlessHost();
+        var prefs = new RecordingPreferences();
+        prefs.SetInt("APP_SESSION/NUMBER", 41);
+        prefs.Writes.Clear();
+
+        var (service, bus) = Start(host, prefs);
+        bus.Fire<AppQuitSignal>();
+
+        Assert.Equal(42, service.GetSessionNumber());
+        Assert.Equal(["APP_SESSION/NUMBER", "APP_SESSION/TIME_ON_QUIT"], prefs.Writes);
+        Assert.Equal(42, prefs.GetInt("APP_SESSION/NUMBER"));
+        Assert.Equal(host.Clock.GetUtcNow().ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture), prefs.GetString("APP_SESSION/TIME_ON_QUIT"));
     }
 
     [Fact]

@@ -101,9 +101,5 @@ public sealed class CompositionCheckTests
 
     private static Texture SamplePhoto() => new(4, 4, new byte[4 * 4 * 4]);
 
-    private static string RefusedAddress()
-    {
-        using var gone = new LoopbackServer();
-        return gone.BaseUrl;
-    }
+    private static string RefusedAddress() => Faults.Peers.Refused();
 }

@@ -1,19 +1,24 @@
+using CorvelSdk;
+using Glimra.Ads;
+using Glimra.Engine.Injection;
 using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
+using Glimra.Settings;
 using Glimra.Navigation;
+using Glimra.RemoteConfig;
 using Glimra.Testing;
+using Glimra.Fakes;
+using Glimra.Tests.Sdk;
+using Quillmoor.Analytics;
+using Services.Bootstrap;
 
 namespace Glimra.Tests.Frame;
 
 public class StartupSequenceTests
 {
-    private static string RefusedAddress()
-    {
-        using var gone = new LoopbackServer();
-        return gone.BaseUrl;
-    }
+    private static string RefusedAddress() => Faults.Peers.Refused();
 
     [Fact]
     public void WithoutNetworkTheStartUpEndsOnDefaultsWithinThreeSecondsAndClosesItsScreen()
@@ -43,6 +48,41 @@ public class StartupSequenceTests
         Assert.Equal(0, app.Composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator).QueueSize);
         Assert.True(app.Composition.Container.Resolve<Glimra.RemoteConfig.IRemoteConfigService>().GetValue("bannerEnabled").BoolValue);
         Assert.Equal(["social init", "tracking True", "id collection True", "activate", "game services production", "cloud app"], app.Startup.Calls);
+    }
+
+    [Fact]
+    public void SessionComesBeforeSettingsAndTheSdkCoreBeforeAnalyticsAndRemoteConfigurationInThatOrder()
+    {
+        using var sdk = new SdkScope();
+        using var ui = new UISystem(sdk.Host.Loop);
+        var log = new List<string>();
+        string Core() => Corvel.IsInitialized ? "core up" : "core down";
+        using var container = new DiContainer();
+        var bus = SignalBusInstaller.Install(container);
+        bus.DeclareSignal<AppLoadingProgressSignal>().OptionalSubscriber();
+        bus.DeclareSignal<AppBootstrappedSignal>().OptionalSubscriber();
+        container.BindInstance(AppBootstrapPhaseTests.CallJournal.For<IAppSessionService>(log, "session", Core));
+        container.BindInstance(AppBootstrapPhaseTests.CallJournal.For<ISettingsService>(log, "settings", Core));
+        container.BindInstance(AppBootstrapPhaseTests.CallJournal.For<IAppStateService>(log, "app state", Core));
+        container.BindInstance(AppBootstrapPhaseTests.CallJournal.For<IAdsService>(log, "ads", Core));
+        container.BindInstance(AppBootstrapPhaseTests.CallJournal.For<IAnalyticsService>(log, "analytics", Core));
+        container.BindInstance(AppBootstrapPhaseTests.CallJournal.For<IRemoteConfigService>(log, "remote configuration", Core));
+        container.BindInstance(new AnalyticsConfig(new AnalyticsKeys { CorvelApiKey = SdkScope.Token }, new AnalyticsKeys()));
+        var quiet = new QuietStartupSdks();
+        container.BindInstance(new StartupPlatform(quiet, quiet, quiet, new OrganicAttributionSdk()));
+        container.BindInstance(sdk.Host.Loop);
+        container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator,
+            new QueueNavigatorSettings([new BootstrapScreen.Template()]), NavigatorLayers.Create(ui.CreateCanvas("UI").RectTransform).Modals));
+        container.Bind<BootstrapService>().AsSingle().NonLazy();
+        var bootstrapped = false;
+        bus.Subscribe<AppBootstrappedSignal>(() => bootstrapped = true);
+
+        container.Build();
+        sdk.Host.RunUntil(() => bootstrapped);
+
+        Assert.Equal(
+            ["session.Bootstrap core down", "settings.Bootstrap core down", "analytics.Bootstrap core up", "remote configuration.Bootstrap core up"],
+            log.Where(entry => !entry.StartsWith("app state", StringComparison.Ordinal) && !entry.StartsWith("ads", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -8,7 +8,9 @@ namespace Glimra.Engine.UI.EventSystems;
 /// last), looking through canvases from the highest sort order; a canvas group that does not block
 /// raycasts lets it through, and masks hide what lies outside them. Each event goes to the first
 /// handler found from the hit node upwards. A press that moves past <see cref="DragThreshold"/>
-/// becomes a drag and no longer clicks. The focused component gets the keyboard.
+/// becomes a drag and no longer clicks. The keyboard moves a focus among the controls of the
+/// top-most scope (<see cref="KeyboardNavigation"/>); a text field being edited gets the keys it
+/// does not leave to that.
 /// </summary>
 public sealed class EventSystem
 {
@@ -25,7 +27,13 @@ public sealed class EventSystem
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
 
-    internal EventSystem(UISystem ui) => _ui = ui;
+    private readonly KeyboardNavigation _keyboard;
+
+    internal EventSystem(UISystem ui)
+    {
+        _ui = ui;
+        _keyboard = new KeyboardNavigation(ui, this);
+    }
 
     /// <summary>How far, in pixels, a press must move to become a drag.</summary>
     public float DragThreshold { get; set; } = 10;
@@ -37,7 +45,20 @@ public sealed class EventSystem
 
     public bool IsDragging => _data.IsDragging;
 
+    /// <summary>The component that takes the typing: a text field being edited.</summary>
     public IFocusable? Focused { get; private set; }
+
+    /// <summary>The control the keyboard's focus is on (a button or a text field); null when none.</summary>
+    public Component? Selected => _keyboard.Selected;
+
+    /// <summary>The control whose focus ring shows: the keyboard put the focus there.</summary>
+    public Component? FocusRingTarget => _keyboard.RingVisible ? _keyboard.Selected : null;
+
+    /// <summary>The scope the keyboard works in: the top-most screen, modal or sheet.</summary>
+    public FocusScope? FocusScope => _keyboard.Scope;
+
+    /// <summary>What the pointer should look like over what it hovers.</summary>
+    public PointerShape PointerShape { get; private set; }
 
     /// <summary>Moves the keyboard focus; the previous holder is told first.</summary>
     public void SetFocus(IFocusable? target)
@@ -88,9 +109,11 @@ public sealed class EventSystem
         }
 
         var over = MoveTo(input.PointerPosition);
+        PointerShape = ShapeOver(over);
         if (input.Wheel != 0)
             Scroll(over, _hitCanvas, input.Wheel);
 
+        _keyboard.Process(input);
         if (Focused is Component focused && !focused.IsActiveAndEnabled)
             SetFocus(null);
         Focused?.OnFocusedUpdate(input);
@@ -121,6 +144,7 @@ public sealed class EventSystem
         _data.PressPosition = _data.Position;
         _data.IsDragging = false;
         _data.EligibleForClick = true;
+        _keyboard.PointerPressed();
 
         // A press anywhere but on the focused component takes the focus away (ends editing).
         if (Focused is Component focused && (hit is null || !IsSelfOrAncestor(focused.Node, hit)))
@@ -218,6 +242,26 @@ public sealed class EventSystem
         }
 
         (_hovered, _hoverScratch) = (next, _hovered);
+    }
+
+    private static PointerShape ShapeOver(Node? hit)
+    {
+        for (var n = hit; n is not null; n = n.Parent)
+        {
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case InputField field when field.IsInteractable():
+                        return PointerShape.Beam;
+                    case Button button when button.IsInteractable():
+                        return PointerShape.Hand;
+                }
+            }
+        }
+
+        return PointerShape.Arrow;
     }
 
     private static Component? FindHandler<T>(Node? node) where T : class
