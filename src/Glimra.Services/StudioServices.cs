@@ -93,6 +93,8 @@ public static class StudioServices
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var time = options.TimeProvider;
             var address = new ServiceAddress();
+            if (directoryLock.MovedAside is { } aside)
+                loggers.CreateLogger<DataDirectoryLock>().LogWarning("A folder stood where {File} belongs; moved it to {Aside}", DataDirectoryLock.FileName, aside);
             database = StudioDatabase.Open(dataDirectory, loggers.CreateLogger<StudioDatabase>(), time);
 
             var configSource = new RemoteConfigSource(dataDirectory, options.ConfigurationFile, address, loggers.CreateLogger<RemoteConfigSource>());
@@ -106,7 +108,7 @@ public static class StudioServices
                 loggers.CreateLogger<AvatarBackend>());
 
             var accounts = new AccountStore(database, time);
-            var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time);
+            var idTokens = new IdTokens(SigningKey.Load(dataDirectory, loggers.CreateLogger(typeof(SigningKey))), time, accounts);
             var owners = new OwnerStore(database, time);
             var access = new AccessRules(idTokens, owners);
             database.Salvage(loggers.CreateLogger<StudioDatabase>());
@@ -119,7 +121,8 @@ public static class StudioServices
             app.UseHostFiltering();
             app.UseMiddleware<LocalRequestGuard>(address, hosts);
             app.UseRouting();
-            new IdentityEndpoints(accounts, idTokens).Map(app);
+            new IdentityEndpoints(accounts, idTokens, new SignUpLimiter(options.SignUpsPerMinute, time)).Map(app);
+            new AccountEndpoints(accounts, idTokens).Map(app);
             new RemoteConfigEndpoints(configSource, variantReports, address).Map(app, guard);
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);

@@ -90,6 +90,9 @@ public sealed class StudioServicesOptions
     /// </summary>
     public bool InstallRebinding { get; set; }
 
+    /// <summary>Anonymous sign-ups served in any one minute; beyond it 429 "QUOTA_EXCEEDED" until the minute has passed.</summary>
+    public int SignUpsPerMinute { get; set; } = 100;
+
     /// <summary>Render the pictures missing from the cache in the background right after start.</summary>
     public bool PrerenderPictures { get; set; } = true;
 
@@ -137,6 +140,8 @@ public sealed class StudioServicesOptions
             throw new ArgumentOutOfRangeException(nameof(AvatarDelay), AvatarDelay, "The avatar delay must not be negative.");
         if (!Files.BucketName.IsValid(BucketName))
             throw new ArgumentException($"'{BucketName}' is not a valid bucket name.", nameof(BucketName));
+        if (SignUpsPerMinute < 1)
+            throw new ArgumentOutOfRangeException(nameof(SignUpsPerMinute), SignUpsPerMinute, "At least one sign-up a minute must be allowed.");
         if (MaxConnections is < 1)
             throw new ArgumentOutOfRangeException(nameof(MaxConnections), MaxConnections, "At least one connection must be allowed.");
         ArgumentNullException.ThrowIfNull(TimeProvider);

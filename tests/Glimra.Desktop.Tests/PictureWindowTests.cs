@@ -29,6 +29,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class PictureWindowTests : IAsyncLifetime
 {
     private const string kPrompt = "A lighthouse on a stormy coast";
+    private static readonly TimeSpan kPictureWait = TimeSpan.FromSeconds(2);
 
     private readonly GalleryTestFolder _pictures = new();
     private StudioPictures _studio = null!;
@@ -146,11 +147,128 @@ public sealed class PictureWindowTests : IAsyncLifetime
         Assert.True(session.Invoke(_ => main.KeyPhraseInput.Node.Find("SelectedPhoto")!.ActiveInHierarchy));
     }
 
+    public static TheoryData<Testing.LoopbackFault> Breaks() =>
+        [Testing.LoopbackFault.Silent, Testing.LoopbackFault.HeadThenSilence, Testing.LoopbackFault.Trickle, Testing.LoopbackFault.DropMidBody];
+
+    [SkippableTheory]
+    [MemberData(nameof(Breaks))]
+    public void A_picture_that_never_arrives_shows_its_failure_by_its_time_out_and_so_does_a_regeneration(Testing.LoopbackFault fault)
+    {
+        using var server = new Testing.LoopbackServer();
+        // The retried picture takes a moment, so the loader it brings up can be seen.
+        server.Enqueue(Broken(fault), Solid(120) with { Delay = TimeSpan.FromSeconds(1) }, Broken(fault));
+        using var session = StartScene(server.BaseUrl, out var app, out var main, WaitLimits.Default with { Picture = kPictureWait });
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type(kPrompt);
+        session.PressKey(Engine.Input.Key.Enter);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
+        var failed = session.Invoke(_ => screen.Node.Find("LoadFailed")!);
+        session.RunUntil(_ => failed.ActiveInHierarchy, frameLimit: 3000);
+        var firstFailure = clock.Elapsed;
+        session.RunFrames(5);
+        session.Screenshot($"picture-failed-{fault}");
+        session.Click(session.Invoke(_ => failed.Find("RetryButton")!));
+        var loaderAtOnce = session.Invoke(_ => (screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy, failed.ActiveInHierarchy));
+        session.RunUntil(_ => screen.LoadedPicture is not null);
+        var shown = session.Invoke(_ => screen.LoadedPicture);
+
+        clock.Restart();
+        session.Click(session.Find("RegenerateButton"));
+        session.RunUntil(h => WindowTestSession.TextsIn(h).Contains(ImageLoader.FailedMessage), frameLimit: 3000);
+        var regenerationFailure = clock.Elapsed;
+        session.RunFrames(30);
+        session.Screenshot($"picture-regenerate-failed-{fault}");
+
+        var bound = kPictureWait + TimeSpan.FromSeconds(1);
+        Assert.True(firstFailure <= bound, $"the first picture's failure showed after {firstFailure}");
+        Assert.True(regenerationFailure <= bound, $"the regeneration's failure showed after {regenerationFailure}");
+        Assert.Equal((true, false), loaderAtOnce);
+        Assert.Same(shown, session.Invoke(_ => screen.LoadedPicture));
+        Assert.True(session.Invoke(_ => screen.Node.Find("SaveButton")!.GetComponent<Button>()!.Interactable));
+    }
+
+    [SkippableFact]
+    public void Cancelling_a_regeneration_that_hangs_leaves_the_picture_screen_as_it_was()
+    {
+        using var server = new Testing.LoopbackServer();
+        server.Enqueue(Solid(150), Broken(Testing.LoopbackFault.HeadThenSilence));
+        using var session = StartScene(server.BaseUrl, out var app, out var main);
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type(kPrompt);
+        session.PressKey(Engine.Input.Key.Enter);
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
+        session.RunUntil(_ => screen.LoadedPicture is not null);
+        var before = session.Invoke(_ => (screen.Picture, screen.LoadedPicture));
+
+        session.Click(session.Find("RegenerateButton"));
+        session.RunUntil(_ => server.Requests.Count == 2);
+        session.RunFrames(10);
+        session.Screenshot("picture-regenerate-waiting");
+        session.Click(session.Find("CancelButton"));
+        session.RunUntil(_ => screen.LoadedPicture is not null, frameLimit: 120);
+        session.RunFrames(10);
+        session.Screenshot("picture-regenerate-cancelled");
+
+        Assert.Equal(before, session.Invoke(_ => (screen.Picture, screen.LoadedPicture)));
+        Assert.Equal((false, false), session.Invoke(_ => (screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy, screen.Node.Find("LoadFailed")!.ActiveInHierarchy)));
+        Assert.DoesNotContain(ImageLoader.FailedMessage, session.Invoke(WindowTestSession.TextsIn));
+    }
+
+    [SkippableFact]
+    public void Copy_file_path_gives_the_saved_picture_which_outlasts_the_next_share()
+    {
+        using var session = StartScene(_studio.Origin, out var app, out var main);
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        session.Type("Paper boats on a pond");
+        session.PressKey(Engine.Input.Key.Enter);
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
+        session.RunUntil(_ => screen.LoadedPicture is not null);
+
+        var (first, sheetTexts) = ShareAndCopy(session, "picture-share-first");
+        session.Click(session.Find("RegenerateButton"));
+        session.RunUntil(_ => screen.LoadedPicture is not null, frameLimit: 600);
+        var (second, _) = ShareAndCopy(session, "picture-share-second");
+        session.RunFrames(60);
+
+        Assert.StartsWith(Path.Combine(_pictures.Path, "Glimra") + Path.DirectorySeparatorChar, first, StringComparison.Ordinal);
+        Assert.NotEqual(first, second);
+        Assert.True(File.Exists(first), $"{first} is still there after the second share");
+        Assert.True(File.Exists(second));
+        Assert.NotNull(ImageCodec.Decode(File.ReadAllBytes(first)).Texture);
+        Assert.Contains(sheetTexts, t => t.Contains("Paper boats on a pond", StringComparison.Ordinal) && t.Contains(Path.GetFileName(first), StringComparison.Ordinal));
+    }
+
+    /// <summary>Opens the share sheet, takes "Copy file path" and returns what the clipboard then holds, with the texts the sheet showed.</summary>
+    private static (string Copied, List<string> Texts) ShareAndCopy(WindowTestSession session, string screenshot)
+    {
+        session.Click(session.Find("ShareButton"));
+        session.RunUntil(h => h.Ui.Canvases.Any(c => c.Name == "ShareSheet"), frameLimit: 120);
+        session.RunFrames(5);
+        session.Screenshot(screenshot);
+        var texts = session.Invoke(WindowTestSession.TextsIn);
+        session.Click(session.Find("Copy file path"));
+        session.RunUntil(h => h.Ui.Canvases.All(c => c.Name != "ShareSheet"), frameLimit: 120);
+        return (session.Invoke(h => h.Ui.Clipboard.GetText()) ?? "", texts);
+    }
+
+    private static Testing.LoopbackResponse Solid(byte red) =>
+        new() { Body = ImageCodec.EncodePng(GalleryTestFolder.Solid(64, 64, red)), ContentType = "image/png" };
+
+    private static Testing.LoopbackResponse Broken(Testing.LoopbackFault fault) =>
+        fault == Testing.LoopbackFault.DropMidBody
+            ? Solid(60) with { Fault = fault }
+            : Testing.LoopbackResponse.Stalled(fault) with { ContentType = "image/png" };
+
     /// <summary>The window with the picture scene over the pictures at <paramref name="origin"/>, once its main screen is up.</summary>
-    private WindowTestSession StartScene(string origin, out PictureScene app, out MainScreen main)
+    private WindowTestSession StartScene(string origin, out PictureScene app, out MainScreen main, WaitLimits? waitLimits = null)
     {
         PictureScene? scene = null;
-        var session = WindowTestSession.Start(host => scene = new PictureScene(host, origin, _pictures.Path));
+        var session = WindowTestSession.Start(host => scene = new PictureScene(host, origin, _pictures.Path, waitLimits));
         session.RunFrames(30);
         app = scene ?? throw new InvalidOperationException("The scene was not set up.");
         var screens = app.Screens;
@@ -164,7 +282,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
         private readonly DiContainer _container = new();
         private readonly Node _canvas;
 
-        public PictureScene(HostServices host, string servicesOrigin, string picturesFolder)
+        public PictureScene(HostServices host, string servicesOrigin, string picturesFolder, WaitLimits? waitLimits)
         {
             host.Ui.ClearColor = Theme.Background;
             _canvas = host.Ui.CreateCanvas("App").Node;
@@ -181,6 +299,8 @@ public sealed class PictureWindowTests : IAsyncLifetime
             _container.BindInstance<IDeviceGallery>(gallery);
             _container.BindInstance<IShareSheet>(new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), (_, _) => { }));
             _container.BindInstance(host.Loop);
+            if (waitLimits is not null)
+                _container.BindInstance(waitLimits);
             _container.BindInstance(BuiltInCategories.Create());
             _container.Install(new CategoriesInstaller());
             _container.Install(new GalleryServiceInstaller());

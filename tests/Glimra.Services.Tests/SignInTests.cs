@@ -51,7 +51,7 @@ public sealed class SignInTests
     [Theory]
     [InlineData("form")]
     [InlineData("json")]
-    public async Task A_refresh_token_gets_a_new_ID_token_of_the_same_user(string encoding)
+    public async Task A_refresh_token_gets_a_new_ID_token_of_the_same_user_and_its_successor(string encoding)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = clock);
@@ -66,12 +66,23 @@ public sealed class SignInTests
 
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Equal(user.UserId, (string)answer["user_id"]!);
-        Assert.Equal(user.RefreshToken, (string)answer["refresh_token"]!);
+        var successor = (string)answer["refresh_token"]!;
+        Assert.NotEqual(user.RefreshToken, successor);
         Assert.Equal("3600", (string)answer["expires_in"]!);
         var idToken = (string)answer["id_token"]!;
         Assert.NotEqual(user.IdToken, idToken);
         Assert.Equal(clock.GetUtcNow().AddHours(1).ToUnixTimeSeconds(), (long)Payload(idToken)["exp"]!);
         Assert.Equal(before, studio.Host.Accounts.Count);
+
+        // Each refresh token is good once: the spent one is refused, its successor works.
+        var (spent, refusal) = await Post(studio.Client, StudioTestHost.TokenPath,
+            new FormUrlEncodedContent([new("grant_type", "refresh_token"), new("refresh_token", user.RefreshToken)]));
+        Assert.Equal(HttpStatusCode.BadRequest, spent);
+        Assert.Equal("INVALID_REFRESH_TOKEN", (string)refusal["error"]!["message"]!);
+        var (next, again) = await Post(studio.Client, StudioTestHost.TokenPath,
+            new FormUrlEncodedContent([new("grant_type", "refresh_token"), new("refresh_token", successor)]));
+        Assert.Equal(HttpStatusCode.OK, next);
+        Assert.Equal(user.UserId, (string)again["user_id"]!);
     }
 
     [Theory]

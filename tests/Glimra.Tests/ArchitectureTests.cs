@@ -37,11 +37,12 @@ public partial class ArchitectureTests
     // may use (its app-wide signals and the persistent dictionaries).
     private static readonly Dictionary<string, string[]> _allowedArrows = new(StringComparer.Ordinal)
     {
-        ["frame"] = ["ads", "analytics", "avatars", "flow", "frame/persistence", "frame/signals", "navigation", "network", "notifications", "picture", "platform", "remoteconfig", "sdk", "ui"],
-        ["flow"] = ["ads", "analytics", "avatars", "frame/persistence", "frame/signals", "navigation", "picture", "platform", "remoteconfig", "ui"],
+        ["frame"] = ["ads", "analytics", "avatars", "flow", "frame/persistence", "frame/signals", "navigation", "network", "notifications", "picture", "platform", "remoteconfig", "sdk", "settings", "ui"],
+        ["flow"] = ["ads", "analytics", "avatars", "frame/persistence", "frame/signals", "navigation", "notifications", "picture", "platform", "remoteconfig", "settings", "ui"],
         ["avatars"] = ["ads", "analytics", "navigation", "notifications", "picture", "platform", "remoteconfig", "ui"],
         ["picture"] = ["ads", "analytics", "navigation", "platform", "remoteconfig", "ui"],
-        ["notifications"] = ["analytics", "frame/signals", "platform", "remoteconfig"],
+        ["notifications"] = ["analytics", "frame/signals", "platform", "remoteconfig", "settings"],
+        ["settings"] = ["frame/persistence", "ui"],
         ["ui"] = ["ads", "navigation"],
         ["ads"] = ["analytics", "platform", "remoteconfig"],
         ["analytics"] = ["platform", "sdk"],

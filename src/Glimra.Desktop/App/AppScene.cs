@@ -104,12 +104,13 @@ internal sealed class AppScene : IDisposable
         bus.Subscribe<AppBootstrappedSignal>(OnBootstrapped);
     }
 
-    // On the main screen with nothing over it: not in the onboarding, a modal, an alert or a sheet.
+    // With reminders on, and on the main screen with nothing over it: not in the onboarding, a modal, an alert or a sheet.
     private static Func<bool> UserIsFree(AppComposition composition, Navigation.QueueNavigator alerts)
     {
         var screens = composition.Container.Resolve<Navigation.StackNavigator>(Navigation.NavigatorIds.RootScreensNavigator);
         var modals = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootModalsNavigator);
-        return () => screens.Current is Picture.MainScreen && modals.Current is null && alerts.Current is null;
+        var settings = composition.Container.Resolve<Settings.ISettingsService>();
+        return () => settings.GetRemindersStatus() && screens.Current is Picture.MainScreen && modals.Current is null && alerts.Current is null;
     }
 
     /// <param name="notify">Shows a short note of what a stand-in did, as an info alert that goes by itself.</param>
@@ -145,7 +146,7 @@ internal sealed class AppScene : IDisposable
             new DesktopStoreReview(),
             gallery,
             new DesktopShareSheet(host.Ui, folder => host.Device.OpenUrl(new Uri(folder).AbsoluteUri), notify),
-            new RealtimeDatabaseClient(settings.DatabaseUrl, signIn),
-            new CloudStorageClient(settings.StorageBucketUrl, signIn));
+            new RealtimeDatabaseClient(settings.DatabaseUrl, signIn, settings.WaitLimits.Record),
+            new CloudStorageClient(settings.StorageBucketUrl, signIn, settings.WaitLimits.Upload));
     }
 }

@@ -34,8 +34,15 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     public int Run()
     {
         var data = new DataDirectory(options.DataDir);
+        var readOnly = ReadOnlyDataFolder.CopyIfReadOnly(data.Path);
+        using var copy = readOnly?.Copy;
+        var given = data.Path;
+        if (copy is not null)
+            data = new DataDirectory(copy.Copy);
         var opened = OwnerOnlyFiles.Tighten(data.Path);
         using var logging = new HostLogging(data);
+        if (readOnly is { Reason: var why })
+            Log.Error($"The data folder {given} cannot be written ({why}); this run works on a copy in {data.Path}, and what it changes is not kept");
         if (opened > 0)
             Log.Info($"Closed {opened} files and folders of {data.Path} to other users");
         if (!options.Headless && !DisplayProbe.IsAvailable(out var reason))

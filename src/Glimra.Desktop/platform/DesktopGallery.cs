@@ -79,7 +79,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
 
     public GalleryPermission RequestPermission(GalleryPermissionType type) => CheckPermission(type);
 
-    public bool SaveImageToGallery(Texture image, string album, string fileName)
+    public string? SaveImageToGallery(Texture image, string album, string fileName)
     {
         ArgumentNullException.ThrowIfNull(image);
         GalleryFiles.RequirePlainName(album);
@@ -87,12 +87,12 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
         {
             var path = GalleryFiles.WriteNew(Path.Combine(_picturesFolder, album), fileName, ImageCodec.EncodePng(image));
             Log.Info($"Picture saved to {path}");
-            return true;
+            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Exception(e, $"The picture could not be saved into {Path.Combine(_picturesFolder, album)}");
-            return false;
+            return null;
         }
     }
 

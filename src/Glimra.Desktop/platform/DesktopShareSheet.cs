@@ -23,13 +23,16 @@ public sealed class DesktopShareSheet(UISystem ui, Func<string, bool> openFolder
     /// <summary>The sheet while it is up; null otherwise.</summary>
     public DesktopSheet? OpenSheet => _open?.Sheet;
 
-    public void Share(string filePath, string text, Action<ShareResult> callback)
+    /// <remarks>The sheet names the file by <paramref name="subject"/> and its file name; <paramref name="text"/> is for a receiving app, which a desktop has not.</remarks>
+    public void Share(string filePath, string text, string subject, Action<ShareResult> callback)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(callback);
         // A sheet left open by an earlier share is replaced; that share's outcome is not known.
         Finish(ShareResult.Unknown);
-        var sheet = DesktopSheet.Open(_ui, "ShareSheet", "Share", $"\"{text}\" with {Path.GetFileName(filePath)}", 0, 3);
+        var fileName = Path.GetFileName(filePath);
+        var subtitle = string.IsNullOrWhiteSpace(subject) ? fileName : $"\u201C{subject}\u201D \u00B7 {fileName}";
+        var sheet = DesktopSheet.Open(_ui, "ShareSheet", "Share", subtitle, 0, 3);
         _open = (sheet, callback);
         sheet.AddAction("Copy file path", primary: true).OnClick += () =>
         {

@@ -23,7 +23,7 @@ public sealed class TextureRequest
 
     public Uri Url => _request.Url;
 
-    /// <summary>How long the download may take on the loop's clock; none when null.</summary>
+    /// <summary>How long the download may take on the loop's clock; the web request's default when null.</summary>
     public TimeSpan? Timeout
     {
         get => _request.Timeout;
@@ -44,6 +44,9 @@ public sealed class TextureRequest
     public Texture? Texture { get; private set; }
 
     public void SetRequestHeader(string name, string value) => _request.SetRequestHeader(name, value);
+
+    /// <summary>Ends the download in flight as a connection error "Request aborted".</summary>
+    public void Abort() => _request.Abort();
 
     /// <summary>Sends once; failures do not fail the task but show in <see cref="Result"/> and <see cref="Error"/>.</summary>
     public async Task Send()

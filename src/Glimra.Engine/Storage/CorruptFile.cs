@@ -28,6 +28,16 @@ internal static class CorruptFile
         return target;
     }
 
+    /// <summary>A folder standing where the file <paramref name="path"/> belongs, moved aside the same way; null when there is none.</summary>
+    public static string? MoveFolderAside(string path, DateTimeOffset now)
+    {
+        if (!Directory.Exists(path))
+            return null;
+        var target = FreeName(path, now);
+        Directory.Move(path, target);
+        return target;
+    }
+
     /// <summary>
     /// Copies <paramref name="path"/> + <paramref name="suffix"/> to the same kind of name, leaving the
     /// file in place (another process may still have it open). Returns the copy's name.

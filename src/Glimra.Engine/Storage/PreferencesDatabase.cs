@@ -68,9 +68,39 @@ internal sealed class PreferencesDatabase : IDisposable
     }
 
     /// <summary>Every readable row; a row with a missing key or an unknown kind is skipped with a warning.</summary>
-    public List<(string Key, PreferenceValue Value)> ReadAll()
+    public List<(string Key, PreferenceValue Value)> ReadAll() => ReadRows(_connection);
+
+    /// <summary>
+    /// The rows of a file that cannot be written: read-only, then as an unchanging file (which needs no shared-memory
+    /// file, so a full disk does not stop it); nothing when neither works.
+    /// </summary>
+    public static List<(string Key, PreferenceValue Value)> ReadWhatItHolds(string path)
     {
-        using var command = _connection.CreateCommand();
+        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            try
+            {
+                using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                }.ToString());
+                connection.Open();
+                return ReadRows(connection);
+            }
+            catch (SqliteException)
+            {
+                // The next way, or nothing.
+            }
+        }
+
+        return [];
+    }
+
+    private static List<(string Key, PreferenceValue Value)> ReadRows(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = command.ExecuteReader();
         var rows = new List<(string, PreferenceValue)>();

@@ -8,6 +8,8 @@ namespace Glimra.Engine.Storage;
 /// delete and delete-all is written through before it returns, so a killed process keeps them.
 /// A damaged file (not a database, malformed, or a prefs table of another shape) is moved aside
 /// and a fresh store started; an empty one and a write-ahead log left by an unclosed run are logged.
+/// A folder in the place of the file or its companions is moved aside. A file that cannot be written
+/// (a full disk, a read-only folder) is read as far as it can be, and changes live in memory for the run.
 /// </summary>
 public sealed class SqlitePreferences : CachedPreferences, IDisposable
 {
@@ -17,12 +19,17 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
     private const int kSqliteNotADatabase = 26;
 
     private readonly string _path;
-    private PreferencesDatabase _database;
+    private readonly PreferencesDatabase? _database;
 
     public SqlitePreferences(string path, TimeProvider? clock = null)
     {
         _path = Path.GetFullPath(path);
         var now = (clock ?? TimeProvider.System).GetUtcNow();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (CorruptFile.MoveFolderAside(_path + suffix, now) is { } folder)
+                Log.Warning($"Preferences: a folder stood where {_path + suffix} belongs; moved it to {folder}");
+        }
         // SQLite takes an empty file (with no log to replay) for a new store without a word; to the user it is a reset.
         if (new FileInfo(_path) is { Exists: true, Length: 0 } && new FileInfo(_path + "-wal") is not { Exists: true, Length: > 0 })
             Log.Warning($"Preferences: {_path} is empty (0 bytes); every preference starts over at its default");
@@ -35,14 +42,14 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
         }
         try
         {
-            _database = OpenAndLoad();
+            _database = OpenWritable(now);
         }
-        catch (Exception ex) when (IsDamage(ex))
+        catch (SqliteException ex)
         {
             ClearLoaded();
-            var aside = CorruptFile.MoveAside(_path, now);
-            Log.Error($"Preferences: {_path} is unusable ({ex.Message}); moved it to {aside} and started a fresh store");
-            _database = OpenAndLoad();
+            foreach (var (key, value) in PreferencesDatabase.ReadWhatItHolds(_path))
+                Load(key, value);
+            Log.Error($"Preferences: {_path} cannot be written ({ex.Message}); this run reads what it holds and keeps changes in memory only");
         }
     }
 
@@ -52,26 +59,41 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
     public override void Save()
     {
         lock (Gate)
-            Guard("flush", _database.Checkpoint);
+            Guard("flush", () => _database?.Checkpoint());
     }
 
     public void Dispose()
     {
         lock (Gate)
-            _database.Dispose();
+            _database?.Dispose();
     }
 
     protected override void Store(string key, PreferenceValue value) =>
-        Guard($"write '{key}'", () => _database.Upsert(key, value));
+        Guard($"write '{key}'", () => _database?.Upsert(key, value));
 
-    protected override void Remove(string key) => Guard($"delete '{key}'", () => _database.Delete(key));
+    protected override void Remove(string key) => Guard($"delete '{key}'", () => _database?.Delete(key));
 
-    protected override void RemoveAll() => Guard("delete all", _database.DeleteAll);
+    protected override void RemoveAll() => Guard("delete all", () => _database?.DeleteAll());
 
     // Only a damaged file is moved aside; a busy, unreadable or missing one is not ours to discard.
     private static bool IsDamage(Exception ex) =>
         ex is InvalidDataException
         || ex is SqliteException { SqliteErrorCode: kSqliteCorrupt or kSqliteNotADatabase };
+
+    private PreferencesDatabase OpenWritable(DateTimeOffset now)
+    {
+        try
+        {
+            return OpenAndLoad();
+        }
+        catch (Exception ex) when (IsDamage(ex))
+        {
+            ClearLoaded();
+            var aside = CorruptFile.MoveAside(_path, now);
+            Log.Error($"Preferences: {_path} is unusable ({ex.Message}); moved it to {aside} and started a fresh store");
+            return OpenAndLoad();
+        }
+    }
 
     private PreferencesDatabase OpenAndLoad()
     {

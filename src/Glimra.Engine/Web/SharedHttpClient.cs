@@ -6,6 +6,12 @@ namespace Glimra.Engine.Web;
 /// </summary>
 internal static class SharedHttpClient
 {
+    /// <summary>
+    /// The client's own limit, in real time, up to the response head. Each request carries a shorter
+    /// one measured on the loop's clock; this one only ends what a stopped loop clock would leave waiting.
+    /// </summary>
+    public static readonly TimeSpan Backstop = TimeSpan.FromMinutes(5);
+
     public static HttpClient Instance { get; } = new(new SocketsHttpHandler
     {
         // Recycled now and then so that a changed DNS answer is eventually seen.
@@ -16,7 +22,6 @@ internal static class SharedHttpClient
         UseCookies = false,
     })
     {
-        // Each request carries its own time-out, measured on the loop's clock.
-        Timeout = Timeout.InfiniteTimeSpan,
+        Timeout = Backstop,
     };
 }

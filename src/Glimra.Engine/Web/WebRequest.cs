@@ -21,6 +21,8 @@ public sealed class WebRequest
     private byte[] _downloaded = [];
     private string? _downloadedText;
     private bool _sent;
+    private long _uploadedBytes;
+    private CancellationTokenSource? _abort;
 
     /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
     public WebRequest(string url, string method = "GET")
@@ -36,8 +38,14 @@ public sealed class WebRequest
 
     public string Method { get; set; }
 
-    /// <summary>How long the request may take on the loop's clock; none when null.</summary>
+    /// <summary>How long a request may take when it sets no time-out of its own.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+
+    /// <summary>How long the request may take on the loop's clock, head and body together; <see cref="DefaultTimeout"/> when null.</summary>
     public TimeSpan? Timeout { get; set; }
+
+    /// <summary>How many bytes of the body have gone out so far; read from the main loop while the request runs.</summary>
+    public long UploadedBytes => Interlocked.Read(ref _uploadedBytes);
 
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
 
@@ -48,7 +56,7 @@ public sealed class WebRequest
     /// <summary>The response status; 0 when no response headers arrived.</summary>
     public long ResponseCode { get; private set; }
 
-    /// <summary>Why the request failed ("HTTP/1.1 404 Not Found", "Request timeout", ...); null on success.</summary>
+    /// <summary>Why the request failed ("HTTP/1.1 404 Not Found", "Request timeout", "Request aborted", ...); null on success.</summary>
     public string? Error { get; private set; }
 
     /// <summary>The buffered response body; kept for protocol errors too.</summary>
@@ -103,14 +111,23 @@ public sealed class WebRequest
             throw new InvalidOperationException("A web request is sent only once.");
         _sent = true;
         var message = BuildMessage();
-        var timeout = Timeout is { } limit
-            ? new CancellationTokenSource(limit, loop?.Clock ?? TimeProvider.System)
-            : new CancellationTokenSource();
-        return Run(message, timeout);
+        var timeout = new CancellationTokenSource(Timeout ?? DefaultTimeout, loop?.Clock ?? TimeProvider.System);
+        // Never disposed: it holds no timer, and an abort may come while the exchange winds down.
+        var abort = new CancellationTokenSource();
+        _abort = abort;
+        return Run(message, timeout, abort.Token);
+    }
+
+    /// <summary>Ends a request in flight at once, as a connection error "Request aborted"; nothing once it is done or before it is sent.</summary>
+    public void Abort()
+    {
+        if (!IsDone)
+            _abort?.Cancel();
     }
 
     internal void Complete(WebTransferOutcome outcome)
     {
+        _abort = null;
         ResponseCode = outcome.ResponseCode;
         _downloaded = outcome.Body;
         Result = outcome.Result;
@@ -118,11 +135,12 @@ public sealed class WebRequest
         IsDone = true;
     }
 
-    private static async Task<WebTransferOutcome> Run(HttpRequestMessage message, CancellationTokenSource timeout)
+    private static async Task<WebTransferOutcome> Run(HttpRequestMessage message, CancellationTokenSource timeout, CancellationToken abort)
     {
         using (message)
         using (timeout)
-            return await WebTransfer.Run(message, timeout.Token).ConfigureAwait(false);
+        using (var either = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, abort))
+            return await WebTransfer.Run(message, either.Token, abort).ConfigureAwait(false);
     }
 
     private HttpRequestMessage BuildMessage()
@@ -131,7 +149,7 @@ public sealed class WebRequest
         HttpContent? content = null;
         if (_upload is not null)
         {
-            content = new ByteArrayContent(_upload);
+            content = new CountedContent(_upload, sent => Interlocked.Add(ref _uploadedBytes, sent));
             content.Headers.TryAddWithoutValidation("Content-Type", _uploadContentType);
         }
 

@@ -4,8 +4,10 @@ namespace Glimra.Engine.Web;
 internal static class WebTransfer
 {
     public const string TimeoutError = "Request timeout";
+    public const string AbortedError = "Request aborted";
 
-    public static async Task<WebTransferOutcome> Run(HttpRequestMessage message, CancellationToken timeout)
+    /// <param name="timeout">Ends the exchange on the request's time-out or on <paramref name="abort"/>.</param>
+    public static async Task<WebTransferOutcome> Run(HttpRequestMessage message, CancellationToken timeout, CancellationToken abort)
     {
         HttpResponseMessage response;
         try
@@ -18,9 +20,10 @@ internal static class WebTransfer
         {
             return Failed(0, Describe(e));
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (OperationCanceledException)
         {
-            return Failed(0, TimeoutError);
+            // The request's own limit, an abort, or the client's backstop.
+            return Failed(0, abort.IsCancellationRequested ? AbortedError : TimeoutError);
         }
 
         using (response)
@@ -31,9 +34,9 @@ internal static class WebTransfer
             {
                 body = await response.Content.ReadAsByteArrayAsync(timeout).ConfigureAwait(false);
             }
-            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+            catch (OperationCanceledException)
             {
-                return Failed(status, TimeoutError);
+                return Failed(status, abort.IsCancellationRequested ? AbortedError : TimeoutError);
             }
             catch (Exception e) when (e is HttpRequestException or IOException)
             {

@@ -9,6 +9,11 @@ namespace Glimra.Services.Auth;
 /// "sub" and "user_id" the user's id, "firebase.sign_in_provider" "anonymous"). Time comes from the
 /// injected clock, so a test can let a token expire.
 /// </summary>
+/// <remarks>
+/// A token that verifies is still refused when it claims to live longer than an hour, was issued
+/// in the future or without a time, carries a "crit" header (no extension is understood here), or
+/// names a user that has no account (never issued, or deleted).
+/// </remarks>
 internal sealed class IdTokens
 {
     public const string ProjectId = "glimra-studio";
@@ -22,10 +27,12 @@ internal sealed class IdTokens
     private readonly SigningCredentials _credentials;
     private readonly TokenValidationParameters _validation;
     private readonly TimeProvider _time;
+    private readonly AccountStore _accounts;
 
-    public IdTokens(SymmetricSecurityKey key, TimeProvider time)
+    public IdTokens(SymmetricSecurityKey key, TimeProvider time, AccountStore accounts)
     {
         _time = time;
+        _accounts = accounts;
         _credentials = new SigningCredentials(key, SecurityAlgorithms.HmacSha256);
         _validation = new TokenValidationParameters
         {
@@ -35,12 +42,8 @@ internal sealed class IdTokens
             ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
             RequireSignedTokens = true,
             RequireExpirationTime = true,
-            ClockSkew = TimeSpan.Zero,
-            LifetimeValidator = (notBefore, expires, _, _) =>
-            {
-                var now = _time.GetUtcNow().UtcDateTime;
-                return expires is { } end && now < end && (notBefore is not { } start || start <= now);
-            },
+            // Checked below on the services' clock, where an expired token is told apart from a forged one.
+            ValidateLifetime = false,
         };
     }
 
@@ -71,12 +74,26 @@ internal sealed class IdTokens
         });
     }
 
-    /// <summary>The user an ID token names when it is ours, whole and not expired; null otherwise.</summary>
-    public async Task<string?> UserOf(string? token)
+    /// <summary>The user an ID token names when it is ours, whole, current and of an account; null otherwise.</summary>
+    public async Task<string?> UserOf(string? token) => (await Check(token).ConfigureAwait(false)).User;
+
+    /// <summary>The user of an ID token, or why it is refused, in the sign-in API's words.</summary>
+    public async Task<IdTokenCheck> Check(string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > kMaxTokenBytes)
-            return null;
+            return IdTokenCheck.Refused(IdTokenCheck.InvalidIdToken);
         var result = await _handler.ValidateTokenAsync(token, _validation).ConfigureAwait(false);
-        return result.IsValid && result.Claims.TryGetValue("sub", out var subject) && subject is string { Length: > 0 } user ? user : null;
+        if (!result.IsValid || result.SecurityToken is not JsonWebToken jwt || jwt.TryGetHeaderValue<object>("crit", out _) ||
+            !result.Claims.TryGetValue("sub", out var subject) || subject is not string { Length: > 0 } user)
+            return IdTokenCheck.Refused(IdTokenCheck.InvalidIdToken);
+        var now = _time.GetUtcNow().UtcDateTime;
+        var issued = jwt.IssuedAt;
+        var expires = jwt.ValidTo;
+        if (issued == DateTime.MinValue || issued > now || expires - issued > Lifetime ||
+            (jwt.ValidFrom != DateTime.MinValue && jwt.ValidFrom > now))
+            return IdTokenCheck.Refused(IdTokenCheck.InvalidIdToken);
+        if (now >= expires)
+            return IdTokenCheck.Refused(IdTokenCheck.TokenExpired);
+        return _accounts.Exists(user) ? new IdTokenCheck(user, null) : IdTokenCheck.Refused(IdTokenCheck.UserNotFound);
     }
 }

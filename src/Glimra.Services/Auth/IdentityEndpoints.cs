@@ -18,7 +18,7 @@ namespace Glimra.Services.Auth;
 /// anonymous user, answered with "idToken", "refreshToken", "expiresIn" and "localId";</item>
 /// <item><c>POST /securetoken.googleapis.com/v1/token?key=&lt;api key&gt;</c> with
 /// <c>grant_type=refresh_token&amp;refresh_token=...</c> (form or JSON): a new ID token, answered with
-/// "id_token", "refresh_token", "expires_in" and "user_id".</item>
+/// "id_token", "refresh_token" (its successor: each refresh token is good once), "expires_in" and "user_id".</item>
 /// </list>
 /// Like the emulator, any non-empty API key is taken. Errors have the API's own shape,
 /// <c>{"error": {"code": 400, "message": "INVALID_REFRESH_TOKEN", ...}}</c>, which its clients read.
@@ -35,11 +35,13 @@ internal sealed class IdentityEndpoints
 
     private readonly AccountStore _accounts;
     private readonly IdTokens _tokens;
+    private readonly SignUpLimiter _signUps;
 
-    public IdentityEndpoints(AccountStore accounts, IdTokens tokens)
+    public IdentityEndpoints(AccountStore accounts, IdTokens tokens, SignUpLimiter signUps)
     {
         _accounts = accounts;
         _tokens = tokens;
+        _signUps = signUps;
     }
 
     private static string ExpiresIn => ((int)IdTokens.Lifetime.TotalSeconds).ToString(CultureInfo.InvariantCulture);
@@ -69,6 +71,13 @@ internal sealed class IdentityEndpoints
                     .ConfigureAwait(false);
                 return;
             }
+        }
+        if (!_signUps.TryTake())
+        {
+            context.Response.Headers.RetryAfter = "60";
+            await Error(context, StatusCodes.Status429TooManyRequests, "QUOTA_EXCEEDED : Exceeded quota for creating account.", "rateLimitExceeded")
+                .ConfigureAwait(false);
+            return;
         }
         var (userId, refreshToken, created) = _accounts.Create();
         var idToken = _tokens.Issue(userId, created);
@@ -114,27 +123,33 @@ internal sealed class IdentityEndpoints
             _ when refreshToken.Length > kRefreshTokenChars => "INVALID_REFRESH_TOKEN",
             _ => null,
         };
-        if (refusal is null && _accounts.Redeem(refreshToken!) is { } account)
+        if (refusal is not null)
         {
-            var idToken = _tokens.Issue(account.UserId, account.Created);
-            await JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
-            {
-                writer.WriteStartObject();
-                writer.WriteString("access_token", idToken);
-                writer.WriteString("expires_in", ExpiresIn);
-                writer.WriteString("token_type", "Bearer");
-                writer.WriteString("refresh_token", refreshToken);
-                writer.WriteString("id_token", idToken);
-                writer.WriteString("user_id", account.UserId);
-                writer.WriteString("project_id", IdTokens.ProjectId);
-                writer.WriteEndObject();
-            }).ConfigureAwait(false);
+            await Error(context, StatusCodes.Status400BadRequest, refusal).ConfigureAwait(false);
             return;
         }
-        await Error(context, StatusCodes.Status400BadRequest, refusal ?? "INVALID_REFRESH_TOKEN").ConfigureAwait(false);
+        var redeemed = _accounts.Redeem(refreshToken!);
+        if (redeemed.Refusal is { } reason)
+        {
+            await Error(context, StatusCodes.Status400BadRequest, reason).ConfigureAwait(false);
+            return;
+        }
+        var idToken = _tokens.Issue(redeemed.UserId!, redeemed.Created);
+        await JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteString("access_token", idToken);
+            writer.WriteString("expires_in", ExpiresIn);
+            writer.WriteString("token_type", "Bearer");
+            writer.WriteString("refresh_token", redeemed.RefreshToken);
+            writer.WriteString("id_token", idToken);
+            writer.WriteString("user_id", redeemed.UserId);
+            writer.WriteString("project_id", IdTokens.ProjectId);
+            writer.WriteEndObject();
+        }).ConfigureAwait(false);
     }
 
-    private static async Task<bool> HasApiKey(HttpContext context)
+    internal static async Task<bool> HasApiKey(HttpContext context)
     {
         if (context.Request.Query["key"] is { Count: 1 } key && !StringValues.IsNullOrEmpty(key) && key[0]!.Trim().Length > 0)
             return true;
@@ -143,7 +158,7 @@ internal sealed class IdentityEndpoints
     }
 
     /// <summary>A JSON object's fields (texts as they are, anything else as JSON); false when the body is not a JSON object.</summary>
-    private static bool TryParseObject(byte[] body, out Dictionary<string, string> fields)
+    internal static bool TryParseObject(byte[] body, out Dictionary<string, string> fields)
     {
         fields = new Dictionary<string, string>(StringComparer.Ordinal);
         try
@@ -162,7 +177,7 @@ internal sealed class IdentityEndpoints
         }
     }
 
-    private static Task Error(HttpContext context, int status, string message) =>
+    internal static Task Error(HttpContext context, int status, string message, string reason = "invalid") =>
         JsonResponses.WriteJson(context, status, writer =>
         {
             writer.WriteStartObject();
@@ -173,7 +188,7 @@ internal sealed class IdentityEndpoints
             writer.WriteStartObject();
             writer.WriteString("message", message);
             writer.WriteString("domain", "global");
-            writer.WriteString("reason", "invalid");
+            writer.WriteString("reason", reason);
             writer.WriteEndObject();
             writer.WriteEndArray();
             writer.WriteEndObject();

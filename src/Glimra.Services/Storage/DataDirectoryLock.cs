@@ -10,11 +10,19 @@ internal sealed class DataDirectoryLock : IDisposable
     public const string FileName = "studio.lock";
     private readonly FileStream _stream;
 
-    private DataDirectoryLock(FileStream stream) => _stream = stream;
+    private DataDirectoryLock(FileStream stream, string? movedAside)
+    {
+        _stream = stream;
+        MovedAside = movedAside;
+    }
+
+    /// <summary>Where a folder that stood in the marker file's place was moved, or null.</summary>
+    public string? MovedAside { get; }
 
     public static DataDirectoryLock Acquire(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        var aside = Glimra.Engine.Storage.CorruptFile.MoveFolderAside(path, DateTimeOffset.UtcNow);
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
@@ -22,7 +30,7 @@ internal sealed class DataDirectoryLock : IDisposable
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             stream.Write(pid);
             stream.Flush();
-            return new DataDirectoryLock(stream);
+            return new DataDirectoryLock(stream, aside);
         }
         catch (IOException error)
         {

@@ -70,6 +70,11 @@ internal sealed class StudioDatabase : IDisposable
     public static StudioDatabase Open(string dataDirectory, ILogger logger, TimeProvider time)
     {
         var path = System.IO.Path.Combine(dataDirectory, FileName);
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (CorruptFile.MoveFolderAside(path + suffix, time.GetUtcNow()) is { } folder)
+                logger.LogWarning("A folder stood where {Path} belongs; moved it to {Aside}", path + suffix, folder);
+        }
         if (WriteAheadLog.Check(path, time.GetUtcNow()) is { } log)
             logger.Log(log.Damaged ? LogLevel.Warning : LogLevel.Information, "{Message}", log.Message);
         try

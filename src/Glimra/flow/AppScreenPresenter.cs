@@ -17,15 +17,18 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
     private readonly StackNavigator _stackNavigator;
     private readonly SignalBus _signalBus;
     private readonly PhotoFeaturePresenting? _photoFeaturePresenting;
+    private readonly WaitLimits _waitLimits;
 
     public AppScreenPresenter(
         [Inject(Id = NavigatorIds.RootScreensNavigator)] StackNavigator stackNavigator,
         SignalBus signalBus,
-        [Inject(Optional = true)] PhotoFeaturePresenting? photoFeaturePresenting)
+        [Inject(Optional = true)] PhotoFeaturePresenting? photoFeaturePresenting,
+        [Inject(Optional = true)] WaitLimits? waitLimits)
     {
         _stackNavigator = stackNavigator;
         _signalBus = signalBus;
         _photoFeaturePresenting = photoFeaturePresenting;
+        _waitLimits = waitLimits ?? WaitLimits.Default;
     }
 
     public void Initialize()
@@ -59,7 +62,7 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         if (_stackNavigator.Current is PictureScreen)
             return;
         // The download runs while the screen is built; the screen's loader takes it over.
-        signal.Picture.StartDownload();
+        signal.Picture.StartDownload(_waitLimits.Picture);
         _stackNavigator.Push<PictureScreen>(context);
     }
 

@@ -116,6 +116,7 @@ public sealed class AppComposition : IDisposable
         container.BindInstance(host.Reachability);
         container.BindInstance(host.Settings);
         container.BindInstance(new NetworkSettings(host.Settings.StatusHost));
+        container.BindInstance(host.Settings.WaitLimits);
         var platform = host.Platform;
         container.BindInstance(platform.Ads);
         container.BindInstance(platform.Attribution);

@@ -1,3 +1,5 @@
+using Glimra.Picture;
+
 namespace Glimra.Frame;
 
 /// <summary>
@@ -8,6 +10,7 @@ public sealed class AppSettings
 {
     private const double kStartupNetworkWaitSeconds = 3;
     private const double kMaxStartupNetworkWaitSeconds = 60;
+    private const double kMaxUserWaitSeconds = 300;
 
     /// <summary>Base address of the studio services; filled in by the host when they run embedded.</summary>
     public string ServicesAddress { get; set; } = "";
@@ -65,6 +68,25 @@ public sealed class AppSettings
     public TimeSpan StartupNetworkWait => TimeSpan.FromSeconds(
         double.IsFinite(StartupNetworkWaitSeconds) ? Math.Clamp(StartupNetworkWaitSeconds, 0, kMaxStartupNetworkWaitSeconds) : kStartupNetworkWaitSeconds);
 
+    /// <summary>Longest wait for a generation, in seconds.</summary>
+    public double GenerationWaitSeconds { get; set; } = WaitLimits.Default.Generation.TotalSeconds;
+
+    /// <summary>Longest wait for a picture's download, in seconds.</summary>
+    public double PictureWaitSeconds { get; set; } = WaitLimits.Default.Picture.TotalSeconds;
+
+    /// <summary>Longest wait for the upload of the avatar photos, all of them together, in seconds.</summary>
+    public double UploadWaitSeconds { get; set; } = WaitLimits.Default.Upload.TotalSeconds;
+
+    /// <summary>Longest wait for one read or write of the avatar record, in seconds.</summary>
+    public double RecordWaitSeconds { get; set; } = WaitLimits.Default.Record.TotalSeconds;
+
+    /// <summary>The four waits as the app uses them: a value that is no number of seconds above 0 and up to 300 is bounded to that range, or read as its default.</summary>
+    public WaitLimits WaitLimits => new(
+        UserWait(GenerationWaitSeconds, WaitLimits.Default.Generation),
+        UserWait(PictureWaitSeconds, WaitLimits.Default.Picture),
+        UserWait(UploadWaitSeconds, WaitLimits.Default.Upload),
+        UserWait(RecordWaitSeconds, WaitLimits.Default.Record));
+
     public string EntrySceneName { get; set; } = "Main";
 
     /// <summary>Fills every empty address from the services' base address.</summary>
@@ -82,6 +104,9 @@ public sealed class AppSettings
         StorageBucketUrl = Fill(StorageBucketUrl, root + "/v0/b/glimra-studio.appspot.com");
         return this;
     }
+
+    private static TimeSpan UserWait(double seconds, TimeSpan fallback) =>
+        double.IsFinite(seconds) && seconds > 0 ? TimeSpan.FromSeconds(Math.Min(seconds, kMaxUserWaitSeconds)) : fallback;
 
     private static string Fill(string value, string fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value.TrimEnd('/');
 }

@@ -1,4 +1,5 @@
 using Glimra.Engine.Injection;
+using Glimra.Settings;
 
 namespace Glimra.Frame;
 

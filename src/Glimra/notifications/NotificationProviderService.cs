@@ -3,10 +3,11 @@ using System.Text.Json;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
 using Glimra.RemoteConfig;
+using Glimra.Settings;
 
 namespace Glimra.Notifications;
 
-/// <summary>Plans a fresh series of reminders from the remote schedule each time the app loses focus.</summary>
+/// <summary>Plans a fresh series of reminders from the remote schedule each time the app loses focus, unless the user switched them off.</summary>
 public sealed class NotificationProviderService
 {
     public const string kNotifications = "notifications";
@@ -15,18 +16,21 @@ public sealed class NotificationProviderService
     private readonly INotificationService _notificationService;
     private readonly IRemoteConfigService _remoteConfigService;
     private readonly TimeProvider _clock;
+    private readonly ISettingsService _settingsService;
     private bool _isBootsTrapComplete;
     private int _startNotificationsAfter;
     private int _notificationsDuration;
     private bool _enableNotifications;
     private NotificationVariant? _notifications;
 
-    public NotificationProviderService(SignalBus signalBus, INotificationService notificationService, IRemoteConfigService remoteConfigService, TimeProvider clock)
+    public NotificationProviderService(SignalBus signalBus, INotificationService notificationService, IRemoteConfigService remoteConfigService, TimeProvider clock,
+        ISettingsService settingsService)
     {
         _signalBus = signalBus;
         _notificationService = notificationService;
         _remoteConfigService = remoteConfigService;
         _clock = clock;
+        _settingsService = settingsService;
         Log.Info("Start Notification Provider initialization...");
         _notificationService.CancelAllNotifications();
         _signalBus.Subscribe<AppStateChangeSignal>(OnAppStateChange);
@@ -58,7 +62,7 @@ public sealed class NotificationProviderService
         if (signal.HasFocus || !_isBootsTrapComplete || !_enableNotifications)
             return;
         _notificationService.CancelAllNotifications();
-        if (_notifications is null)
+        if (_notifications is null || !_settingsService.GetRemindersStatus())
             return;
         var plan = NotificationPlanner.Plan(_clock.GetLocalNow(), _clock.LocalTimeZone, _startNotificationsAfter, _notificationsDuration, _notifications, Random);
         foreach (var notification in plan)

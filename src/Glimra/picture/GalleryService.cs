@@ -59,12 +59,14 @@ public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
         Log.Info($"Permission result: {permission}");
     }
 
-    public bool SaveImage(Texture image)
+    public bool SaveImage(Texture image) => SaveImageFile(image) is not null;
+
+    public string? SaveImageFile(Texture image)
     {
         ArgumentNullException.ThrowIfNull(image);
         if (_gallery.RequestPermission(GalleryPermissionType.Write) != GalleryPermission.Granted
             || _gallery.CheckPermission(GalleryPermissionType.Write) != GalleryPermission.Granted)
-            return false;
+            return null;
         return _gallery.SaveImageToGallery(image, kAlbum, kFileName);
     }
 

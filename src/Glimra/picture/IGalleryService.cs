@@ -22,5 +22,8 @@ public interface IGalleryService
     /// <summary>Saves the texture into the app's album; true only when it was saved.</summary>
     bool SaveImage(Texture image);
 
+    /// <summary>Saves the texture into the app's album; the saved file's path, or null when it was not saved.</summary>
+    string? SaveImageFile(Texture image);
+
     void ClearMultiplyLoadedImages();
 }

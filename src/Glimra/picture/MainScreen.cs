@@ -37,6 +37,9 @@ public sealed partial class MainScreen : StackScreen
     [Inject]
     private readonly IRemoteConfigService _remoteConfigService = null!;
 
+    [Inject(Optional = true)]
+    private readonly WaitLimits? _waitLimits = null;
+
     private InputFieldWithPhoto _keyPhraseInput = null!;
     private CategoryWidget _categoryWidget = null!;
     private Text _titleText = null!;
@@ -111,7 +114,8 @@ public sealed partial class MainScreen : StackScreen
         var status = 0;
         try
         {
-            (_, status) = await _pictureGeneratorService.GeneratePicture(_selectedCategory, _keyPhraseInput.Text ?? "", _selectedImage);
+            var (category, prompt, photo) = (_selectedCategory, _keyPhraseInput.Text ?? "", _selectedImage);
+            (_, status) = await PictureGeneration.Within(Loop, (_waitLimits ?? WaitLimits.Default).Generation, () => _pictureGeneratorService.GeneratePicture(category, prompt, photo));
         }
 #pragma warning disable CA1031 // any failure of a generation ends like a bad status: loader down, error shown
         catch (Exception e)

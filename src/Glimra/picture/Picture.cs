@@ -13,13 +13,14 @@ public sealed class Picture(string image)
     /// Starts downloading the picture now, ahead of the screen that will show it, so that the download
     /// runs while that screen is built; the first load of this picture takes it over.
     /// </summary>
-    public void StartDownload()
+    /// <param name="timeout">How long the download may take; the load that takes it over waits no longer.</param>
+    public void StartDownload(TimeSpan timeout)
     {
         if (_download is not null)
             return;
         try
         {
-            _download = PictureDownload.Start(image);
+            _download = PictureDownload.Start(image, timeout);
         }
         catch (ArgumentException e)
         {

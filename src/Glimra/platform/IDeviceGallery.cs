@@ -25,6 +25,6 @@ public interface IDeviceGallery
 
     GalleryPermission RequestPermission(GalleryPermissionType type);
 
-    /// <summary>Saves the texture as a PNG into the album, never over an earlier picture; true when it was saved.</summary>
-    bool SaveImageToGallery(Texture image, string album, string fileName);
+    /// <summary>Saves the texture as a PNG into the album, never over an earlier picture; the saved file's path, or null when it was not saved.</summary>
+    string? SaveImageToGallery(Texture image, string album, string fileName);
 }

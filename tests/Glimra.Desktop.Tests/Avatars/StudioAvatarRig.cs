@@ -121,6 +121,6 @@ internal sealed class StudioAvatarRig : IDisposable
 
         public GalleryPermission RequestPermission(GalleryPermissionType type) => GalleryPermission.Denied;
 
-        public bool SaveImageToGallery(Texture image, string album, string fileName) => false;
+        public string? SaveImageToGallery(Texture image, string album, string fileName) => null;
     }
 }

@@ -65,7 +65,7 @@ public sealed class FirstStartJourneyTests
         var studio = journey.Studio;
         var saved = Assert.Single(journey.SavedPictures());
         Assert.EndsWith(".png", saved, StringComparison.Ordinal);
-        Assert.EndsWith(PictureScreen.kShareFileName, clipboard, StringComparison.Ordinal);
+        Assert.Equal(saved, clipboard); // the share offers the picture saved just before, not a second copy
         var rating = Assert.Single(studio.WaitForEvents(session, "rate_us_submitted"));
         Assert.Equal("5", rating["rating"]);
         var first = Assert.Single(studio.Events("session_first"));

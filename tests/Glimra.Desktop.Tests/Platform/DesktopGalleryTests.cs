@@ -20,7 +20,7 @@ public sealed class DesktopGalleryTests
 
         var saved = new[] { 10, 20, 30 }.Select(red => gallery.SaveImageToGallery(GalleryTestFolder.Solid(4, 4, (byte)red), "Glimra", "glimrapic")).ToList();
 
-        Assert.Equal([true, true, true], saved);
+        Assert.Equal([Path.Combine(album, "glimrapic.png"), Path.Combine(album, "glimrapic (2).png"), Path.Combine(album, "glimrapic (3).png")], saved);
         Assert.Equal(["glimrapic (1).png", "glimrapic (2).png", "glimrapic (3).png", "glimrapic.png"], Directory.GetFiles(album).Select(Path.GetFileName).Order());
         Assert.Equal("someone else's", File.ReadAllText(Path.Combine(album, "glimrapic (1).png")));
         Assert.Equal(20, Red(Path.Combine(album, "glimrapic (2).png")));

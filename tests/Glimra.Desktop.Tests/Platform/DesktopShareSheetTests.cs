@@ -7,12 +7,12 @@ namespace Glimra.Desktop.Tests.Platform;
 
 public sealed class DesktopShareSheetTests
 {
-    private const string kFile = "/tmp/glimra-cache/tmp_glimra.png";
+    private const string kFile = "/home/user/Pictures/Glimra/glimrapic (2).png";
 
     [Theory]
     [InlineData("Copy file path", true, ShareResult.Shared, kFile, null, "SUCCESS File path copied to the clipboard")]
-    [InlineData("Open folder", true, ShareResult.Shared, null, "/tmp/glimra-cache", null)]
-    [InlineData("Open folder", false, ShareResult.NotShared, null, "/tmp/glimra-cache", "ERORR The folder could not be opened")]
+    [InlineData("Open folder", true, ShareResult.Shared, null, "/home/user/Pictures/Glimra", null)]
+    [InlineData("Open folder", false, ShareResult.NotShared, null, "/home/user/Pictures/Glimra", "ERORR The folder could not be opened")]
     [InlineData("Cancel", true, ShareResult.NotShared, null, null, null)]
     public void Each_choice_of_the_sheet_ends_it_with_its_outcome_and_says_what_it_did_where_nothing_else_shows(
         string choice, bool folderOpens, ShareResult expected, string? clipboard, string? opened, string? note)
@@ -32,12 +32,12 @@ public sealed class DesktopShareSheetTests
             (type, message) => notes.Add($"{type} {message}"));
         var results = new List<ShareResult>();
 
-        sheet.Share(kFile, "Shared from Glimra", results.Add);
+        sheet.Share(kFile, "Shared from Glimra", "A lighthouse on a stormy coast", results.Add);
         host.RunFrames(2);
         var shown = driver.VisibleTexts();
         driver.Click(sheet.OpenSheet!.Root.Find(choice)!);
 
-        Assert.Contains("\"Shared from Glimra\" with tmp_glimra.png", shown);
+        Assert.Contains("\u201CA lighthouse on a stormy coast\u201D \u00B7 glimrapic (2).png", shown);
         Assert.Equal([expected], results);
         Assert.Equal(clipboard, ui.Clipboard.GetText());
         Assert.Equal(opened is null ? [] : [opened], openedFolders);
@@ -53,10 +53,10 @@ public sealed class DesktopShareSheetTests
         var driver = new UiDriver(host, ui);
         var sheet = new DesktopShareSheet(ui, _ => true, (_, _) => { });
         var results = new List<ShareResult>();
-        sheet.Share(kFile, "Shared from Glimra", results.Add);
+        sheet.Share(kFile, "Shared from Glimra", "", results.Add);
         var first = sheet.OpenSheet!;
 
-        sheet.Share(kFile, "Shared from Glimra", results.Add);
+        sheet.Share(kFile, "Shared from Glimra", "", results.Add);
         host.RunFrames(2);
         driver.Click(sheet.OpenSheet!.Root.Find("Cancel")!);
 

@@ -182,15 +182,30 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
 
-    [Fact]
-    public void AFileThatCannotBeOpenedIsLeftWhereItIs()
+    [Theory]
+    [InlineData("")]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    public void AFolderInThePlaceOfTheFileOrItsCompanionsIsMovedAsideWithOneWarning(string suffix)
     {
-        Directory.CreateDirectory(DbPath);
+        using (var before = new SqlitePreferences(DbPath))
+            before.SetInt("kept", 7);
+        if (suffix == "")
+            File.Delete(DbPath);
+        Directory.CreateDirectory(Path.Combine(DbPath + suffix, "inside"));
+        using var log = Log.Capture();
 
-        Assert.Throws<SqliteException>(() => new SqlitePreferences(DbPath));
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            Assert.Equal(suffix == "" ? 0 : 7, prefs.GetInt("kept"));
+            prefs.SetInt("after", 1);
+        }
 
-        Assert.True(Directory.Exists(DbPath));
-        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.corrupt-*"));
+        var aside = Assert.Single(Directory.GetDirectories(_dir.Path, $"prefs.db{suffix}.corrupt-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.Single(log.Lines.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.Contains(aside, StringComparison.Ordinal));
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(1, reopened.GetInt("after"));
     }
 
     public void Dispose() => _dir.Dispose();

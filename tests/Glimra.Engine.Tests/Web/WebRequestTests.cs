@@ -144,6 +144,85 @@ public sealed class WebRequestTests
     }
 
     [Theory]
+    [InlineData(LoopbackFault.Silent)]
+    [InlineData(LoopbackFault.HeadThenSilence)]
+    [InlineData(LoopbackFault.Trickle)]
+    public void AStalledAnswerEndsAtTheTimeOutWhateverArrivedOfIt(LoopbackFault stall)
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Stalled(stall) with { TrickleInterval = TimeSpan.FromMilliseconds(50) });
+        var request = new WebRequest(server.BaseUrl + "/stalled") { Timeout = TimeSpan.FromSeconds(2) };
+        var send = request.Send();
+
+        host.RunUntil(server.WhenReceived(1));
+        host.Advance(TimeSpan.FromSeconds(1.9));
+        var doneEarly = request.IsDone;
+        host.Advance(TimeSpan.FromSeconds(0.2));
+        host.RunUntil(send, TimeSpan.FromSeconds(1));
+
+        Assert.False(doneEarly);
+        Assert.Equal((WebRequestResult.ConnectionError, "Request timeout"), (request.Result, request.Error));
+    }
+
+    [Fact]
+    public void ARequestWithoutATimeOutOfItsOwnEndsAtTheDefaultOne()
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Stalled(LoopbackFault.Silent));
+        var request = new WebRequest(server.BaseUrl + "/stalled");
+        var send = request.Send();
+
+        host.RunUntil(server.WhenReceived(1));
+        host.Advance(WebRequest.DefaultTimeout - TimeSpan.FromSeconds(1));
+        var doneEarly = request.IsDone;
+        host.Advance(TimeSpan.FromSeconds(1.1));
+        host.RunUntil(send, TimeSpan.FromSeconds(1));
+
+        Assert.False(doneEarly);
+        Assert.Equal("Request timeout", request.Error);
+    }
+
+    [Fact]
+    public void AnAbortEndsARequestInFlightAtOnceAndDoesNothingAfterwards()
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        server.Enqueue(LoopbackResponse.Stalled(LoopbackFault.HeadThenSilence), LoopbackResponse.Json("{}"));
+        var stalled = new WebRequest(server.BaseUrl + "/stalled") { Timeout = TimeSpan.FromSeconds(30) };
+        var send = stalled.Send();
+        host.RunUntil(server.WhenReceived(1));
+
+        stalled.Abort();
+        host.RunUntil(send, TimeSpan.FromSeconds(1));
+        var answered = new WebRequest(server.BaseUrl + "/ok");
+        host.RunUntil(answered.Send());
+        answered.Abort();
+
+        Assert.Equal((WebRequestResult.ConnectionError, "Request aborted"), (stalled.Result, stalled.Error));
+        Assert.Equal((WebRequestResult.Success, null), (answered.Result, answered.Error));
+    }
+
+    [Fact]
+    public void TheBytesOfAnUploadAreCountedAsTheyGoOut()
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackServer();
+        var body = new byte[100_000];
+        Random.Shared.NextBytes(body);
+        var request = new WebRequest(server.BaseUrl + "/upload", "POST");
+        request.SetUploadData(body, "application/octet-stream");
+        var before = request.UploadedBytes;
+
+        host.RunUntil(request.Send());
+
+        Assert.Equal(0, before);
+        Assert.Equal(body.Length, request.UploadedBytes);
+        Assert.Equal(body, Assert.Single(server.Requests).Body);
+    }
+
+    [Theory]
     [InlineData("Authorization", "Bearer se\r\ncret")]
     [InlineData("Bad Name", "secret-value")]
     [InlineData("Content-Length", "3")]

@@ -1,7 +1,7 @@
 using Glimra.Ads;
 using Glimra.Engine.Signals;
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Glimra.Testing;
 
 namespace Glimra.Tests.Ads;

@@ -2,7 +2,6 @@ using Glimra.Fakes;
 using Glimra.Ads;
 using Glimra.Engine.Logging;
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
 using Glimra.Testing;
 
 namespace Glimra.Tests.Ads;

@@ -2,7 +2,7 @@ using System.Globalization;
 using CorvelSdk;
 using Glimra.Engine.Storage;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Glimra.Tests.Sdk;
 using Microsoft.Extensions.Time.Testing;
 using Quillmoor.Analytics;

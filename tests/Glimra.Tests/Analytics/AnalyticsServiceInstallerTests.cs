@@ -1,7 +1,7 @@
 using Glimra.Engine.Injection;
 using Glimra.Engine.Storage;
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Quillmoor.Analytics;
 
 namespace Glimra.Tests.Analytics;

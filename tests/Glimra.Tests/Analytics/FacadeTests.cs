@@ -1,5 +1,5 @@
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Quillmoor.Analytics;
 using AnalyticsFacade = Quillmoor.Analytics.Analytics;
 

@@ -13,7 +13,6 @@ using Glimra.Picture;
 using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
 using Glimra.Tests.Sdk;
 using Glimra.Tests.UI;
 using Glimra.UI;

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Media;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Avatars;
 

@@ -5,7 +5,7 @@ using Glimra.Engine.UI;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Navigation;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Glimra.Tests.Sdk;
 using Glimra.Testing;
 

@@ -1,12 +1,13 @@
-using Glimra.Frame.Signals;
 using System.Text.Json.Nodes;
 using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
 using Glimra.Flow;
 using Glimra.Frame;
+using Glimra.Frame.Signals;
 using Glimra.Navigation;
 using Glimra.Picture;
 using Glimra.RemoteConfig;
+using Glimra.Settings;
 using Glimra.Testing;
 using Glimra.Tests.Frame;
 using static Glimra.Tests.Sdk.Experiments.ConfigJson;
@@ -139,7 +140,7 @@ public sealed class AppFlowTests : IDisposable
         using var app = Start(showOnboarding: false);
         app.Host.RunUntil(() => Screens(app).Current is MainScreen, kLimit);
         Settle(app);
-        app.Composition.Container.Resolve<Glimra.Frame.ISettingsService>().SetSFXStatus(sound);
+        app.Composition.Container.Resolve<ISettingsService>().SetSFXStatus(sound);
         var mixer = app.Composition.Container.Resolve<Glimra.Frame.AudioConfig>().MasterMixer;
 
         app.Driver.Click("ClearTextButton");

@@ -6,7 +6,6 @@ using Glimra.Flow;
 using Glimra.Navigation;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
 using Glimra.Tests.UI;
 using Quillmoor.Analytics;
 using Glimra.Fakes;

@@ -1,6 +1,6 @@
 using Glimra.Engine.Logging;
 using Glimra.Flow;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using static Glimra.Tests.Flow.OnboardingContent;
 
 namespace Glimra.Tests.Flow;

@@ -2,7 +2,7 @@ using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
 using Glimra.Flow;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Flow;
 

@@ -3,7 +3,7 @@ using Glimra.Engine.Device;
 using Glimra.Engine.Storage;
 using Glimra.Engine.UI;
 using Glimra.Frame;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Glimra.Tests.Sdk;
 using Glimra.Testing;
 

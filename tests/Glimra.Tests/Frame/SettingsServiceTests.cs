@@ -1,6 +1,7 @@
 using Glimra.Engine.Audio;
 using Glimra.Engine.Storage;
 using Glimra.Frame;
+using Glimra.Settings;
 using Glimra.UI;
 
 namespace Glimra.Tests.Frame;

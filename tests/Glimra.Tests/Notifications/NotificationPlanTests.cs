@@ -3,8 +3,10 @@ using Glimra.Engine.Signals;
 using Glimra.Frame.Signals;
 using Glimra.Frame;
 using Glimra.Notifications;
+using Glimra.Engine.Storage;
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
+using Glimra.Settings;
 using Glimra.Testing;
 using Microsoft.Extensions.Time.Testing;
 
@@ -23,7 +25,7 @@ public class NotificationPlanTests
 
     private sealed record Composition(SignalBus Bus, RecordingNotificationScheduler Scheduler, NotificationProviderService Provider);
 
-    private static Composition Compose(HeadlessHost host, int startAfter, int duration, string periods, bool enabled = true)
+    private static Composition Compose(HeadlessHost host, int startAfter, int duration, string periods, bool enabled = true, bool switchedOn = true)
     {
         var container = new DiContainer();
         var bus = SignalBusInstaller.Install(container);
@@ -34,6 +36,9 @@ public class NotificationPlanTests
         container.BindInstance<IPushMessaging>(new FixedPush());
         container.BindInstance(host.Scene);
         container.BindInstance<TimeProvider>(host.Clock);
+        var settings = new SettingsService(new MemoryPreferences(), new SilentAudio());
+        settings.SetRemindersStatus(switchedOn);
+        container.BindInstance<ISettingsService>(settings);
         container.BindInstance<Glimra.RemoteConfig.IRemoteConfigService>(new FixedRemoteConfig(new Dictionary<string, string>
         {
             ["enableNotifications"] = enabled ? "true" : "false",
@@ -96,5 +101,34 @@ public class NotificationPlanTests
         var off = Compose(offHost, 1, 3, """[{"startTime":9,"endTime":11}]""", enabled: false);
         off.Bus.Fire(new AppStateChangeSignal { HasFocus = false });
         Assert.Empty(off.Scheduler.Pending);
+    }
+
+    [Fact]
+    public void RemindersTheUserSwitchedOffArePlannedNeverAndThoseLeftFromBeforeAreCancelled()
+    {
+        using var host = HostAt(15);
+        var app = Compose(host, 1, 3, """[{"startTime":9,"endTime":11}]""", switchedOn: false);
+        app.Scheduler.Schedule(new LocalNotification("left over", "", host.Clock.GetUtcNow().AddHours(1), "icon_small", "icon_large", "GameNotificationsChannel"));
+
+        app.Bus.Fire(new AppStateChangeSignal { HasFocus = false });
+
+        Assert.Empty(app.Scheduler.Pending);
+    }
+
+    private sealed class SilentAudio : Glimra.UI.IAudioService
+    {
+        public Glimra.Engine.Audio.AudioSource? GetSource(string sourceId) => null;
+
+        public void ReleaseSource(Glimra.Engine.Audio.AudioSource? source)
+        {
+        }
+
+        public void SetMusicLevel(float level)
+        {
+        }
+
+        public void SetSFXLevel(float level)
+        {
+        }
     }
 }

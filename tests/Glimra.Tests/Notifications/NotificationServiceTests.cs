@@ -3,7 +3,6 @@ using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Notifications;
 using Glimra.Platform;
-using Glimra.Tests.Fakes;
 using Glimra.Testing;
 using Quillmoor.Analytics;
 

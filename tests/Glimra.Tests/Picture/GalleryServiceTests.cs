@@ -3,7 +3,7 @@ using Glimra.Engine.Media;
 using Glimra.Picture;
 using Glimra.Platform;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Picture;
 

@@ -15,7 +15,7 @@ public sealed class ImageLoaderTests
         app.Server.Enqueue(PictureFixture.PictureResponse(16, 61), PictureFixture.PictureResponse(16, 62));
         var picture = app.Picture(1);
 
-        picture.StartDownload();
+        picture.StartDownload(TimeSpan.FromSeconds(15));
         app.Host.RunUntil(app.Server.WhenReceived(1));
         var shown = app.Host.RunUntil(app.Loader.Load(picture));
         var firstRed = TestPictures.RedOf(shown!);
@@ -35,7 +35,7 @@ public sealed class ImageLoaderTests
         app.Server.Enqueue(PictureFixture.PictureResponse(16, 71), PictureFixture.PictureResponse(16, 72));
         var picture = app.Picture(1);
 
-        picture.StartDownload();
+        picture.StartDownload(TimeSpan.FromSeconds(15));
         app.Host.RunUntil(app.Server.WhenReceived(1));
         picture.image = $"{app.Server.BaseUrl}/pictures/2.png";
         var shown = app.Host.RunUntil(app.Loader.Load(picture));
@@ -49,7 +49,7 @@ public sealed class ImageLoaderTests
     {
         using var app = new LoaderFixture();
         app.Server.Enqueue(PictureFixture.PictureResponse(16, 71));
-        var download = Glimra.Picture.PictureDownload.Start($"{app.Server.BaseUrl}/pictures/1.png");
+        var download = Glimra.Picture.PictureDownload.Start($"{app.Server.BaseUrl}/pictures/1.png", TimeSpan.FromSeconds(15));
 
         download.Discard();
         app.Host.RunUntil(download.Sent);
@@ -66,7 +66,7 @@ public sealed class ImageLoaderTests
         app.Server.Enqueue(Glimra.Testing.LoopbackResponse.Empty(404));
         var picture = app.Picture(1);
 
-        picture.StartDownload();
+        picture.StartDownload(TimeSpan.FromSeconds(15));
         var shown = app.Host.RunUntil(app.Loader.Load(picture));
 
         Assert.Null(shown);

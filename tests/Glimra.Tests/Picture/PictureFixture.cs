@@ -10,7 +10,6 @@ using Glimra.Picture;
 using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
 using Glimra.Tests.UI;
 using Glimra.UI;
 using Quillmoor.Analytics;
@@ -33,10 +32,11 @@ internal sealed class PictureFixture : IDisposable
         new() { id = 13, name = "Pixel art" },
     ];
 
-    public PictureFixture(int pictureCount = 2, string? generatedImagesUrls = null, bool enablePhotoFeature = true, IPhotoFeatureReadiness? photoFeature = null)
+    public PictureFixture(int pictureCount = 2, string? generatedImagesUrls = null, bool enablePhotoFeature = true, IPhotoFeatureReadiness? photoFeature = null, WaitLimits? waitLimits = null)
     {
         Server.DefaultResponse = PictureResponse(16, 200);
         Urls = [.. Enumerable.Range(1, pictureCount).Select(n => $"{Server.BaseUrl}/pictures/{n}.png")];
+        Gallery.SaveFolder = Path.Combine(Path.GetDirectoryName(Device.DataPath)!, "Pictures");
         Ui = new UISystem(Host.Loop);
         Driver = new UiDriver(Host, Ui);
         var layers = NavigatorLayers.Create(Ui.CreateCanvas("UI").RectTransform);
@@ -56,6 +56,8 @@ internal sealed class PictureFixture : IDisposable
         Container.BindInstance(new CategoriesConfig(Styles.Select(s => new CategoryConfig { id = s.id, categoryName = s.name, categoryImage = TestPictures.Solid(8, 8, (byte)s.id) })));
         if (photoFeature is not null)
             Container.BindInstance(photoFeature);
+        if (waitLimits is not null)
+            Container.BindInstance(waitLimits);
 
         Container.Install(new CategoriesInstaller());
         Container.Install(new GalleryServiceInstaller());

@@ -2,7 +2,7 @@ using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
 using Glimra.Picture;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using GeneratedPicture = Glimra.Picture.Picture;
 
 namespace Glimra.Tests.Picture;

@@ -4,7 +4,7 @@ using Glimra.Picture;
 using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.Testing;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 
 namespace Glimra.Tests.Picture;
 

@@ -17,6 +17,7 @@ public sealed class PictureScreenTests
         var screen = app.Generate(app.ShowMainScreen(), "lanterns in fog");
 
         app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+        app.WaitForPicture(screen);
 
         Assert.Equal("No style", StyleText(screen));
         Assert.Equal("lanterns in fog", screen.Node.Find("Prompt")!.GetComponent<Text>()!.Value);
@@ -87,6 +88,7 @@ public sealed class PictureScreenTests
         app.Driver.Click(pixelArt.Node.Find("Border")!);
         var picked = (share.ActiveSelf, createNew.ActiveSelf);
         app.Driver.Click(createNew);
+        app.WaitForPicture(screen);
 
         Assert.Equal((false, true), picked);
         Assert.Equal((true, false), (share.ActiveSelf, createNew.ActiveSelf));
@@ -110,6 +112,7 @@ public sealed class PictureScreenTests
         app.Driver.Click(StyleItem(screen, 12).Node.Find("Border")!);
 
         app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+        app.WaitForPicture(screen);
 
         Assert.Equal("Anime", StyleText(screen));
         Assert.Equal(["an old tram"], app.Generator.Regenerations);
@@ -170,7 +173,7 @@ public sealed class PictureScreenTests
     }
 
     [Fact]
-    public void SaveAndShareWaitForThePictureAndAFailedDownloadKeepsTheOldPictureShown()
+    public void SaveAndShareWaitForThePictureAndAFailedRegenerationKeepsTheOldPictureUsableAndSaysSo()
     {
         using var log = Log.Capture();
         using var app = new PictureFixture();
@@ -191,13 +194,18 @@ public sealed class PictureScreenTests
 
         app.Driver.Click(screen.Node.Find("RegenerateButton")!);
         app.Host.RunUntil(() => log.Contains(LogLevel.Error, "404"));
+        app.Host.RunFrames(2);
+        var alert = app.Driver.TryFindByText(ImageLoader.FailedMessage);
         app.Driver.Click(save.Node);
 
         Assert.False(whileDownloading);
         Assert.Equal(0, savedBeforeDownload);
-        Assert.Null(screen.LoadedPicture);
-        Assert.False(save.Interactable);
-        Assert.Empty(app.Gallery.Saves);
+        Assert.NotNull(alert);
+        Assert.Same(first, screen.LoadedPicture);
+        Assert.Same(first, app.Gallery.Saves.Single().Image);
+        var regenerated = app.Analytics.Events.Single(e => e.Name == "picture_regenerate").Parameters!;
+        Assert.Equal((404, "HTTP/1.1 404 Not Found"), (regenerated["response_code"], regenerated["response_error"]));
+        Assert.Equal(screen.Picture.image, app.Analytics.Events.Single(e => e.Name == "picture_save").Parameters!["picture"]);
         Assert.False(first.IsDisposed);
         Assert.Same(first, screen.Node.Find("Picture")!.GetComponent<RawImage>()!.Texture);
         Assert.False(screen.Node.Find("ImageLoaderAlert")!.ActiveSelf);
@@ -285,11 +293,10 @@ public sealed class PictureScreenTests
     }
 
     [Fact]
-    public void SharingWritesThePictureToTheSameFileEachTimeAndReportsTheSheetsOutcome()
+    public void SharingSavesThePictureIntoTheGalleryOnceAndOffersThatFileUnderThePrompt()
     {
         using var app = new PictureFixture();
         var screen = app.Generate(app.ShowMainScreen(), "paper boats");
-        var path = Path.Combine(app.Device.CachePath, "tmp_glimra.png");
 
         app.Driver.Click(screen.Node.Find("ShareButton")!);
         app.Host.RunUntil(() => app.Share.IsOpen);
@@ -298,12 +305,32 @@ public sealed class PictureScreenTests
         app.Host.RunUntil(() => app.Share.IsOpen);
         app.Share.Answer(ShareResult.NotShared);
 
-        Assert.Equal([(path, "Shared from Glimra"), (path, "Shared from Glimra")], app.Share.Shares.Select(s => (s.FilePath, s.Text)));
+        var path = Assert.Single(app.Gallery.Saves.Select(_ => app.Share.Shares[0].FilePath));
+        Assert.StartsWith(app.Gallery.SaveFolder!, path, StringComparison.Ordinal);
+        Assert.Equal([(path, "Shared from Glimra", "paper boats"), (path, "Shared from Glimra", "paper boats")], app.Share.Shares.Select(s => (s.FilePath, s.Text, s.Subject)));
         var written = ImageCodec.Decode(app.Share.Shares[0].File).Texture!;
         Assert.Equal((16, 16, 200), (written.Width, written.Height, TestPictures.RedOf(written)));
         Assert.Equal(
             [("picture_share", "Shared", screen.Picture.image), ("picture_share", "NotShared", screen.Picture.image)],
             app.Analytics.Events.Select(e => (e.Name, e.Parameters!["result"], e.Parameters["picture"])));
+    }
+
+    [Fact]
+    public void AGalleryThatRefusesTheSaveGetsTheSameCacheFileSharedEachTime()
+    {
+        using var app = new PictureFixture();
+        var screen = app.Generate(app.ShowMainScreen(), "paper boats");
+        app.Gallery.Requested = GalleryPermission.Denied;
+        var path = Path.Combine(app.Device.CachePath, "tmp_glimra.png");
+
+        app.Driver.Click(screen.Node.Find("ShareButton")!);
+        app.Host.RunUntil(() => app.Share.IsOpen);
+        app.Share.Answer(ShareResult.Shared);
+        app.Driver.Click(screen.Node.Find("ShareButton")!);
+        app.Host.RunUntil(() => app.Share.IsOpen);
+
+        Assert.Equal([path, path], app.Share.Shares.Select(s => s.FilePath));
+        Assert.Equal(200, TestPictures.RedOf(ImageCodec.Decode(app.Share.Shares[1].File).Texture!));
     }
 
     [Fact]

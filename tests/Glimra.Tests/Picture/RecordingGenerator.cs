@@ -13,6 +13,9 @@ internal sealed class RecordingGenerator(PictureGeneratorService generator) : IP
     /// <summary>Answers the next request with this status and no picture, without asking the generator.</summary>
     public int? FailNextWith { get; set; }
 
+    /// <summary>Answers the next request with this task, without asking the generator.</summary>
+    public Task<(Glimra.Picture.Picture?, int)>? AnswerNextWith { get; set; }
+
     /// <summary>Throws this from the next request.</summary>
     public Exception? ThrowNext { get; set; }
 
@@ -34,6 +37,12 @@ internal sealed class RecordingGenerator(PictureGeneratorService generator) : IP
         {
             ThrowNext = null;
             throw error;
+        }
+
+        if (AnswerNextWith is { } answer)
+        {
+            AnswerNextWith = null;
+            return answer;
         }
 
         if (FailNextWith is not { } status)

@@ -9,7 +9,6 @@ using Glimra.Frame;
 using Glimra.Picture;
 using Glimra.Platform;
 using Glimra.RemoteConfig;
-using Glimra.Tests.Fakes;
 using Glimra.Tests.Sdk;
 using Glimra.Tests.UI;
 using Quillmoor.Analytics;

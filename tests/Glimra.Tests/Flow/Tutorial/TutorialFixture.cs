@@ -5,7 +5,7 @@ using Glimra.Engine.UI;
 using Glimra.Flow;
 using Glimra.Picture;
 using Glimra.RemoteConfig;
-using Glimra.Tests.Fakes;
+using Glimra.Fakes;
 using Glimra.Tests.Picture;
 
 namespace Glimra.Tests.Flow.Tutorial;

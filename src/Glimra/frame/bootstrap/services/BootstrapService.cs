@@ -1,4 +1,3 @@
-using Glimra.Frame.Signals;
 using System.Globalization;
 using CorvelSdk;
 using Glimra.Ads;
@@ -8,9 +7,11 @@ using Glimra.Engine.Loop;
 using Glimra.Engine.Signals;
 using Glimra.Flow;
 using Glimra.Frame;
+using Glimra.Frame.Signals;
 using Glimra.Navigation;
 using Glimra.Platform;
 using Glimra.RemoteConfig;
+using Glimra.Settings;
 using Quillmoor.Analytics;
 
 namespace Services.Bootstrap;

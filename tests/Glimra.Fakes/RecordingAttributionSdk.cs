@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>Records what the app hands the attribution SDK; a test answers through <see cref="Callbacks"/> whenever it likes.</summary>
 public sealed class RecordingAttributionSdk : IAttributionSdk

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>
 /// The cloud file store in memory: uploads are kept by name, addresses are made up. Uploads can

@@ -1,4 +1,4 @@
-namespace Glimra.Frame;
+namespace Glimra.Settings;
 
 public interface ISettingsService
 {
@@ -15,4 +15,9 @@ public interface ISettingsService
     bool GetSFXStatus();
 
     void SetSFXStatus(bool isEnabled);
+
+    /// <summary>Whether the app may plan reminders; on until the user switches them off.</summary>
+    bool GetRemindersStatus();
+
+    void SetRemindersStatus(bool isEnabled);
 }

@@ -1,7 +1,7 @@
 using CorvelSdk;
 using Glimra.RemoteConfig;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>Remote values given by the test as texts; unknown keys answer an empty variant.</summary>
 public sealed class FixedRemoteConfig(IReadOnlyDictionary<string, string> values) : IRemoteConfigService

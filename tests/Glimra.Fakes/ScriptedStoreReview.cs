@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>A store whose review flow works unless the test makes the request or the launch fail; records what was asked.</summary>
 public sealed class ScriptedStoreReview : IStoreReview

@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 public sealed class RecordingNotificationScheduler(int? launchId = null) : ILocalNotificationScheduler
 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>
 /// The cloud database as one JSON tree in memory. Every operation completes a frame later (it

@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>Answers organic conversion data as soon as it starts.</summary>
 public sealed class OrganicAttributionSdk : IAttributionSdk

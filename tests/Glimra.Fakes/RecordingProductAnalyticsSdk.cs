@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>Records every call to the product-analytics SDK, in order, as a line of text or a logged event.</summary>
 public sealed class RecordingProductAnalyticsSdk : IProductAnalyticsSdk

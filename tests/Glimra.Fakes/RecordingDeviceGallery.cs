@@ -1,7 +1,7 @@
 using Glimra.Engine.Media;
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>
 /// A gallery whose picker waits for the test to answer, whose files are textures the test puts in,
@@ -25,6 +25,9 @@ public sealed class RecordingDeviceGallery : IDeviceGallery
     public GalleryPermission Checked { get; set; } = GalleryPermission.Granted;
 
     public bool SaveSucceeds { get; set; } = true;
+
+    /// <summary>Where saves are written as PNG files; with none, a save writes nothing and names a file that is not there.</summary>
+    public string? SaveFolder { get; set; }
 
     public bool IsPicking => _pendingPick is not null;
 
@@ -69,9 +72,18 @@ public sealed class RecordingDeviceGallery : IDeviceGallery
 
     public GalleryPermission RequestPermission(GalleryPermissionType type) => Requested;
 
-    public bool SaveImageToGallery(Texture image, string album, string fileName)
+    public string? SaveImageToGallery(Texture image, string album, string fileName)
     {
         Saves.Add((image, album, fileName));
-        return SaveSucceeds;
+        if (!SaveSucceeds)
+            return null;
+        var name = $"{fileName} ({Saves.Count}).png";
+        if (SaveFolder is null)
+            return Path.Combine("/gallery", album, name);
+        var folder = Path.Combine(SaveFolder, album);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, Glimra.Engine.Media.ImageCodec.EncodePng(image));
+        return path;
     }
 }

@@ -2,7 +2,7 @@ using Glimra.Engine.Signals;
 using Glimra.Engine.Storage;
 using Glimra.Flow;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>
 /// Stands in for the onboarding and app presenters and writes what the screen flow asks of them

@@ -2,7 +2,7 @@ using System.Globalization;
 using Glimra.Engine.Device;
 using Glimra.Engine.Scene;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>A device that records the addresses handed to its opener and answers whether it opened them.</summary>
 public sealed class UrlRecordingDevice(IDeviceInfo device) : IDeviceInfo

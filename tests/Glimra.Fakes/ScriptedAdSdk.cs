@@ -1,7 +1,7 @@
 using Glimra.Engine.Media;
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>An ad SDK the test drives: it records calls and fires the callbacks it is told to.</summary>
 public sealed class ScriptedAdSdk : IAdMediationSdk

@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 public sealed class FixedPush(string token = "push-token-0123456789") : IPushMessaging
 {

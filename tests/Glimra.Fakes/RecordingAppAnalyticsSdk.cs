@@ -1,6 +1,6 @@
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>Records what the app hands the app-analytics SDK, in order.</summary>
 public sealed class RecordingAppAnalyticsSdk : IAppAnalyticsSdk

@@ -2,15 +2,16 @@ using Glimra.Engine.Storage;
 using Glimra.UI;
 using Utils.Persistent;
 
-namespace Glimra.Frame;
+namespace Glimra.Settings;
 
-/// <summary>The user's vibration, music and sound-effect switches; the sound ones drive the mixer.</summary>
+/// <summary>The user's vibration, music, sound-effect and reminder switches; the sound ones drive the mixer.</summary>
 public sealed class SettingsService : ISettingsService
 {
     public const string kSettingsFlags = "SETTINGS/FLAGS";
     public const string kVibrationFlag = "VIBRATION";
     public const string kMusicFlag = "MUSIC";
     public const string kSFXFlag = "SFX";
+    public const string kRemindersFlag = "REMINDERS";
 
     private readonly PersistentBoolDictionary _flags;
     private readonly IAudioService _audioService;
@@ -48,4 +49,9 @@ public sealed class SettingsService : ISettingsService
         _audioService.SetSFXLevel(isEnabled ? 1 : 0);
         _flags.Set(kSFXFlag, isEnabled);
     }
+
+    // Stored only once switched: the flags the first run writes stay as they were.
+    public bool GetRemindersStatus() => _flags.Get(kRemindersFlag, true);
+
+    public void SetRemindersStatus(bool isEnabled) => _flags.Set(kRemindersFlag, isEnabled);
 }

@@ -1,6 +1,6 @@
 using Glimra.Notifications;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>Answers the push token it was given (empty as after a failed token request); schedules nothing.</summary>
 public sealed class FixedNotificationService(string token) : INotificationService

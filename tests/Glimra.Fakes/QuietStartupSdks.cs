@@ -1,7 +1,7 @@
 using Glimra.Engine.Loop;
 using Glimra.Platform;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>The SDKs the start-up only starts: they record that they were started.</summary>
 public sealed class QuietStartupSdks : ISocialSdk, IGameServices, ICloudPlatform

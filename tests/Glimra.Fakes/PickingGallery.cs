@@ -1,7 +1,7 @@
 using Glimra.Engine.Media;
 using Glimra.Picture;
 
-namespace Glimra.Tests.Fakes;
+namespace Glimra.Fakes;
 
 /// <summary>A gallery whose picker the test answers: <see cref="Pick"/> hands photos to the callback of the last open picker.</summary>
 public sealed class PickingGallery : IGalleryService
@@ -39,10 +39,12 @@ public sealed class PickingGallery : IGalleryService
         picker(photos);
     }
 
-    public bool SaveImage(Texture image)
+    public bool SaveImage(Texture image) => SaveImageFile(image) is not null;
+
+    public string? SaveImageFile(Texture image)
     {
         Saved.Add(image);
-        return SaveResult;
+        return SaveResult ? $"/gallery/Glimra/glimrapic ({Saved.Count}).png" : null;
     }
 
     public void ClearMultiplyLoadedImages() => _multiLoaded.Clear();
