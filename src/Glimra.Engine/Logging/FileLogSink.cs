@@ -1,11 +1,15 @@
 namespace Glimra.Engine.Logging;
 
-/// <summary>Appends lines to a file; each line is flushed so a killed process keeps its log.</summary>
+/// <summary>
+/// Appends lines to a file; each line is flushed so a killed process keeps its log. A line the disk
+/// refuses (it is full) ends the file's part of the log for the run: the other sinks still say it.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
     private readonly TimeProvider _clock;
     private readonly Lock _gate = new();
+    private bool _failed;
 
     public FileLogSink(string path, TimeProvider? clock = null)
     {
@@ -18,7 +22,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer.WriteLine(LogFormat.Line(_clock.GetLocalNow(), level, message));
+            if (_failed)
+                return;
+            try
+            {
+                _writer.WriteLine(LogFormat.Line(_clock.GetLocalNow(), level, message));
+            }
+            catch (IOException)
+            {
+                _failed = true;
+            }
         }
     }
 
@@ -26,7 +39,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer.Dispose();
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The lines the disk refused are lost; the file keeps the ones before.
+            }
         }
     }
 }

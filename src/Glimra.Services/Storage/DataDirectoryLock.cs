@@ -23,20 +23,27 @@ internal sealed class DataDirectoryLock : IDisposable
     {
         var path = Path.Combine(dataDirectory, FileName);
         var aside = Glimra.Engine.Storage.CorruptFile.MoveFolderAside(path, DateTimeOffset.UtcNow);
+        FileStream stream;
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-            stream.SetLength(0);
-            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            stream.Write(pid);
-            stream.Flush();
-            return new DataDirectoryLock(stream, aside);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
         catch (IOException error)
         {
             throw new InvalidOperationException(
                 $"The data folder {dataDirectory} is in use by another instance of the studio services.", error);
         }
+        try
+        {
+            stream.SetLength(0);
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            stream.Flush();
+        }
+        catch (IOException)
+        {
+            // The process id is only a note for people; a full disk leaves the lock held all the same.
+        }
+        return new DataDirectoryLock(stream, aside);
     }
 
     public void Dispose() => _stream.Dispose();

@@ -10,26 +10,35 @@ namespace Glimra.Services.Storage;
 /// single connection, one transaction each, serialised by a lock; reads use pooled connections and run
 /// alongside the writer thanks to WAL. synchronous=NORMAL costs no fsync per commit and still keeps
 /// every committed transaction when the process is killed. A damaged file is moved aside at the
-/// start and a fresh one used; what can still be read of the old one is copied over.
+/// start and a fresh one used; what can still be read of the old one is copied over. A file the disk
+/// has no room to open for writing (its shared-memory file cannot be made) is read as it is, and
+/// every write is refused as a full disk.
 /// </summary>
 internal sealed class StudioDatabase : IDisposable
 {
     public const string FileName = "studio.db";
     private const int kSqliteCorrupt = 11;
     private const int kSqliteNotADatabase = 26;
+    private const int kSqliteReadOnly = 8;
+    private const int kSqliteIoError = 10;
+    private const int kSqliteFull = 13;
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly Lock _writeLock = new();
+    private readonly string? _unwritable;
     private bool _disposed;
 
-    private StudioDatabase(string dataDirectory)
+    /// <param name="unwritable">Why the file cannot be written, when it is to be read only, as it is.</param>
+    private StudioDatabase(string dataDirectory, string? unwritable = null)
     {
         Path = System.IO.Path.Combine(dataDirectory, FileName);
+        _unwritable = unwritable;
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Unchanging, SQLite needs neither the shared-memory file nor any lock.
+            DataSource = unwritable is null ? Path : new Uri(Path).AbsoluteUri + "?immutable=1",
+            Mode = unwritable is null ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
             DefaultTimeout = 30,
@@ -38,9 +47,12 @@ internal sealed class StudioDatabase : IDisposable
         try
         {
             _writer.Open();
-            Execute(_writer, "PRAGMA journal_mode=WAL");
-            Execute(_writer, "PRAGMA synchronous=NORMAL");
-            Execute(_writer, "PRAGMA busy_timeout=5000");
+            if (unwritable is null)
+            {
+                Execute(_writer, "PRAGMA journal_mode=WAL");
+                Execute(_writer, "PRAGMA synchronous=NORMAL");
+                Execute(_writer, "PRAGMA busy_timeout=5000");
+            }
             using var check = _writer.CreateCommand();
             check.CommandText = "PRAGMA quick_check";
             var verdict = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
@@ -87,6 +99,12 @@ internal sealed class StudioDatabase : IDisposable
             logger.LogError("{Path} is damaged ({Reason}); moved it to {Aside} and started a fresh {FileName}",
                 path, error.Message, aside, FileName);
             return new StudioDatabase(dataDirectory) { DamagedCopy = aside };
+        }
+        catch (SqliteException error) when (error.SqliteErrorCode is kSqliteIoError or kSqliteFull && File.Exists(path))
+        {
+            logger.LogError("{Path} cannot be written ({Reason}); the services read what it holds and refuse every write until they start with room on the disk",
+                path, error.Message);
+            return new StudioDatabase(dataDirectory, error.Message);
         }
     }
 
@@ -168,10 +186,17 @@ internal sealed class StudioDatabase : IDisposable
         lock (_writeLock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            using var transaction = _writer.BeginTransaction();
-            var result = work(_writer, transaction);
-            transaction.Commit();
-            return result;
+            try
+            {
+                using var transaction = _writer.BeginTransaction();
+                var result = work(_writer, transaction);
+                transaction.Commit();
+                return result;
+            }
+            catch (SqliteException error) when (_unwritable is not null && error.SqliteErrorCode == kSqliteReadOnly)
+            {
+                throw new SqliteException($"database or disk is full: {FileName} cannot be written ({_unwritable})", kSqliteFull);
+            }
         }
     }
 
