@@ -120,6 +120,8 @@ public static class StudioServices
             app.UseMiddleware<ErrorResponses>();
             app.UseHostFiltering();
             app.UseMiddleware<LocalRequestGuard>(address, hosts);
+            app.UseMiddleware<StorageQuotaGuard>(
+                new StorageQuota(realtime, files, owners, dataDirectory, options.MaxUserBytes, options.MaxDataFolderBytes), access);
             app.UseRouting();
             new IdentityEndpoints(accounts, idTokens, new SignUpLimiter(options.SignUpsPerMinute, time)).Map(app);
             new AccountEndpoints(accounts, idTokens).Map(app);
@@ -129,6 +131,7 @@ public static class StudioServices
             new PictureEndpoints(pictures, address).Map(app);
             new DatabaseEndpoints(realtime, access, options.DatabaseReadBytes).Map(app);
             new FileStoreEndpoints(files, access).Map(app);
+            new FileListEndpoint(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);
             if (options.InstallRebinding)
                 new InstallRebindEndpoint(access, owners).Map(app, guard);

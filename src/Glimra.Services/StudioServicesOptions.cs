@@ -93,6 +93,12 @@ public sealed class StudioServicesOptions
     /// <summary>Anonymous sign-ups served in any one minute; beyond it 429 "QUOTA_EXCEEDED" until the minute has passed.</summary>
     public int SignUpsPerMinute { get; set; } = 100;
 
+    /// <summary>Bytes one user may store, database values and files together; a write beyond it is refused "QUOTA_EXCEEDED".</summary>
+    public long MaxUserBytes { get; set; } = 512L * 1024 * 1024;
+
+    /// <summary>Bytes the whole data folder may hold (database, files, pictures); a write beyond it is refused "QUOTA_EXCEEDED".</summary>
+    public long MaxDataFolderBytes { get; set; } = 4L * 1024 * 1024 * 1024;
+
     /// <summary>Render the pictures missing from the cache in the background right after start.</summary>
     public bool PrerenderPictures { get; set; } = true;
 
@@ -140,6 +146,8 @@ public sealed class StudioServicesOptions
             throw new ArgumentOutOfRangeException(nameof(AvatarDelay), AvatarDelay, "The avatar delay must not be negative.");
         if (!Files.BucketName.IsValid(BucketName))
             throw new ArgumentException($"'{BucketName}' is not a valid bucket name.", nameof(BucketName));
+        if (MaxUserBytes < 0 || MaxDataFolderBytes < 0)
+            throw new ArgumentOutOfRangeException(nameof(MaxUserBytes), "Storage quotas must not be negative.");
         if (SignUpsPerMinute < 1)
             throw new ArgumentOutOfRangeException(nameof(SignUpsPerMinute), SignUpsPerMinute, "At least one sign-up a minute must be allowed.");
         if (MaxConnections is < 1)

@@ -9,6 +9,9 @@ namespace Glimra.Engine.Loop;
 /// </summary>
 public sealed class WaitBudget
 {
+    private int _waits;
+    private long _waitingSince;
+
     /// <exception cref="ArgumentOutOfRangeException">The limit is negative.</exception>
     public WaitBudget(TimeSpan limit)
     {
@@ -20,6 +23,16 @@ public sealed class WaitBudget
     public TimeSpan Limit { get; }
 
     public TimeSpan Remaining { get; private set; }
+
+    /// <summary>Whether a wait is running now.</summary>
+    public bool IsWaiting => _waits > 0;
+
+    /// <summary>How long, on the clock given, the waits running now have been waiting; zero when none is.</summary>
+    public TimeSpan Waited(TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        return _waits > 0 ? clock.GetElapsedTime(_waitingSince) : TimeSpan.Zero;
+    }
 
     /// <summary>The limit as a log line shows it: "3 s".</summary>
     public string LimitText => string.Create(CultureInfo.InvariantCulture, $"{Limit.TotalSeconds:0.#} s");
@@ -37,9 +50,19 @@ public sealed class WaitBudget
             return false;
         var loop = MainLoop.Current;
         var started = loop.Clock.GetTimestamp();
+        if (_waits++ == 0)
+            _waitingSince = started;
         using var stopTimer = new CancellationTokenSource();
         var timer = loop.Delay(Remaining, stopTimer.Token);
-        await Task.WhenAny(work, timer);
+        try
+        {
+            await Task.WhenAny(work, timer);
+        }
+        finally
+        {
+            _waits--;
+        }
+
         // Inline, not CancelAsync: a hop off the loop would let a virtual clock run on meanwhile.
         stopTimer.Cancel();
         var waited = loop.Clock.GetElapsedTime(started);

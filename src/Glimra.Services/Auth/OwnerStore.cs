@@ -51,6 +51,19 @@ internal sealed class OwnerStore
         return (string?)command.ExecuteScalar();
     });
 
+    /// <summary>The scopes <paramref name="userId"/> owns.</summary>
+    public List<string> ScopesOf(string userId) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT scope FROM owners WHERE user_id = $user";
+        command.Parameters.AddWithValue("$user", userId);
+        using var reader = command.ExecuteReader();
+        var scopes = new List<string>();
+        while (reader.Read())
+            scopes.Add(reader.GetString(0));
+        return scopes;
+    });
+
     /// <summary>Makes <paramref name="userId"/> the owner of <paramref name="scope"/>, whoever owned it before.</summary>
     public void Bind(string scope, string userId) => _database.Write((connection, transaction) =>
     {

@@ -126,6 +126,33 @@ public sealed class FileStore
             DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(6)));
     });
 
+    /// <summary>The bytes stored in objects whose names start with <paramref name="prefix"/> ("" for all of them).</summary>
+    internal long BytesUnder(string prefix) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coalesce(sum(size), 0) FROM file_objects WHERE bucket = $bucket AND substr(name, 1, length($prefix)) = $prefix";
+        command.Parameters.AddWithValue("$bucket", Bucket);
+        command.Parameters.AddWithValue("$prefix", prefix);
+        return (long)command.ExecuteScalar()!;
+    });
+
+    /// <summary>Up to <paramref name="limit"/> names that start with <paramref name="prefix"/> and sort after <paramref name="after"/>, in order.</summary>
+    internal List<string> NamesUnder(string prefix, string after, int limit) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM file_objects WHERE bucket = $bucket AND substr(name, 1, length($prefix)) = $prefix AND name > $after " +
+                              "ORDER BY name LIMIT $limit";
+        command.Parameters.AddWithValue("$bucket", Bucket);
+        command.Parameters.AddWithValue("$prefix", prefix);
+        command.Parameters.AddWithValue("$after", after);
+        command.Parameters.AddWithValue("$limit", limit);
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+            names.Add(reader.GetString(0));
+        return names;
+    });
+
     /// <summary>The bytes of <paramref name="name"/>, or null when there is no such object.</summary>
     public byte[]? ReadAllBytes(string name)
     {

@@ -2,6 +2,7 @@ using Glimra.Avatars;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Signals;
+using Glimra.Flow.Settings;
 using Glimra.Navigation;
 using Glimra.Picture;
 
@@ -9,7 +10,7 @@ namespace Glimra.Flow;
 
 /// <summary>
 /// The app-wide presenter of full screens: the main screen at the end of the start flow, the
-/// picture screen when a picture is ready, and its closing on back. When the avatar feature is in
+/// picture screen when a picture is ready, and its closing on back, and the settings sheet from the main screen. When the avatar feature is in
 /// the app, its offers and screens are put up here too, through its part of the work.
 /// </summary>
 public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
@@ -36,6 +37,7 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         _signalBus.Subscribe<PictureDidGeneratedSignal>(HandlePictureGenerated);
         _photoFeaturePresenting?.SubscribeSignals();
         _signalBus.Subscribe<PictureScreenDidShownSignal>(HandlePictureScreenClosed);
+        _signalBus.Subscribe<SettingsScreenWillShowSignal>(HandleSettingsButton);
     }
 
     public void Bootstrap()
@@ -64,6 +66,14 @@ public sealed class AppScreenPresenter : IAppScreenPresenter, IInitializable
         // The download runs while the screen is built; the screen's loader takes it over.
         signal.Picture.StartDownload(_waitLimits.Picture);
         _stackNavigator.Push<PictureScreen>(context);
+    }
+
+    private void HandleSettingsButton()
+    {
+        // A quick second press finds the sheet on its way up.
+        if (_stackNavigator.Current is not MainScreen)
+            return;
+        _stackNavigator.Push<SettingsSheet>();
     }
 
     private void HandlePictureScreenClosed()

@@ -13,6 +13,7 @@ public sealed class AppScreenPresenterInstaller : Installer
         Container.DeclareSignal<PictureScreenDidShownSignal>();
         Container.DeclareSignal<PhotoFeatureScreenWillShowSignal>();
         Container.DeclareSignal<ReadyPhotoFeatureScreenWillShowSignal>();
+        Container.DeclareSignal<SettingsScreenWillShowSignal>();
         Container.DeclareSignal<PhotoFeatureDidSelectPhotosSignal>();
     }
 }

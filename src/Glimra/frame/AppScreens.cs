@@ -15,6 +15,7 @@ public static class AppScreens
         new PictureScreen.Template(),
         new AddPhotoBottomScreen.Template(),
         new ReadyAvatarsScreen.Template(),
+        new Flow.Settings.SettingsSheet.Template(),
     ];
 
     public static IReadOnlyList<ScreenTemplate> Modals() =>

@@ -1,16 +1,23 @@
+using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
+using Glimra.Navigation;
 using Glimra.Platform;
+using Glimra.UI;
 
 namespace Glimra.Picture;
 
 /// <summary>
 /// Picks photos from the device gallery into textures (longer side at most 512 pixels, readable,
 /// with mipmaps) and saves pictures into the album "Glimra". Every loaded texture is kept for the
-/// run, so the sheets can offer it again.
+/// run, so the sheets can offer it again. Picked files that cannot be read are named in one short
+/// alert, and the others are still taken.
 /// </summary>
-public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
+public sealed class GalleryService(
+    IDeviceGallery gallery,
+    [Inject(Id = NavigatorIds.RootAlertsNavigator, Optional = true)] QueueNavigator? alerts = null,
+    [Inject(Optional = true)] MainLoop? loop = null) : IGalleryService
 {
     public const string kAlbum = "Glimra";
     public const string kFileName = "glimrapic";
@@ -22,6 +29,8 @@ public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
     private const string kMimeType = "image/*";
 
     private readonly IDeviceGallery _gallery = gallery ?? throw new ArgumentNullException(nameof(gallery));
+    private readonly QueueNavigator? _alerts = alerts;
+    private readonly MainLoop? _loop = loop;
     private readonly List<Texture> _singleLoadedTextures = [];
     private readonly List<Texture> _multiLoadedTextures = [];
 
@@ -76,7 +85,11 @@ public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
     {
         var texture = await Load(path);
         if (texture is null)
+        {
+            TellUnreadable([path]);
             return;
+        }
+
         _singleLoadedTextures.Add(texture);
         selectionCallback(texture);
     }
@@ -84,18 +97,39 @@ public sealed class GalleryService(IDeviceGallery gallery) : IGalleryService
     private async Task LoadMultiple(IReadOnlyList<string> paths, Action<IReadOnlyList<Texture>> selectionCallback)
     {
         var loadedTextures = new List<Texture>();
+        var unreadable = new List<string>();
         foreach (var path in paths)
         {
             if (loadedTextures.Count >= kImageLimit)
                 break;
+            // One file that cannot be read loses only itself, not the photos picked after it.
             var texture = await Load(path);
             if (texture is null)
-                break;
+            {
+                unreadable.Add(path);
+                continue;
+            }
+
             _multiLoadedTextures.Add(texture);
             loadedTextures.Add(texture);
         }
 
+        TellUnreadable(unreadable);
         selectionCallback(loadedTextures);
+    }
+
+    /// <summary>"photo.jpg could not be read", naming each file by its name alone.</summary>
+    public static string UnreadableMessage(IReadOnlyList<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        return string.Join(", ", paths.Select(Path.GetFileName)) + " could not be read";
+    }
+
+    private void TellUnreadable(List<string> paths)
+    {
+        if (paths.Count == 0 || _alerts is null || _loop is null)
+            return;
+        PictureAlerts.ShowInfo(_alerts, _loop, NotificationType.ERORR, UnreadableMessage(paths)).Forget(nameof(GalleryService));
     }
 
     private async Task<Texture?> Load(string path)

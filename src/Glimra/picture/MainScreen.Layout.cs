@@ -34,8 +34,12 @@ public sealed partial class MainScreen
             var subtitle = UiNodes.TopRow(content, "Subtitle", kTitleTop + 104, 56, Theme.Spacing);
             UiNodes.Label(subtitle, "Describe it, pick a style, get a picture", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleLeft);
 
-            screen._avatarsButton = AvatarButton(content, "AvatarsButton", "Avatars", 0);
-            screen._readyAvatarsButton = AvatarButton(content, "ReadyAvatarsButton", "My avatars", kAvatarButtonWidth + 24);
+            var settings = UiNodes.Anchored(content, "SettingsButton", Vector2.One, Vector2.One, new Vector2(-Theme.Spacing, -kTitleTop + 0),
+                new Vector2(PictureLayout.kIconButtonSize, PictureLayout.kIconButtonSize));
+            screen._settingsButton = PictureLayout.IconButton(settings, Icons.Gear);
+            var besideSettings = PictureLayout.kIconButtonSize + 24;
+            screen._avatarsButton = AvatarButton(content, "AvatarsButton", "Avatars", besideSettings);
+            screen._readyAvatarsButton = AvatarButton(content, "ReadyAvatarsButton", "My avatars", besideSettings + kAvatarButtonWidth + 24);
 
             var prompt = UiNodes.TopRow(content, "Prompt", kPromptTop, kPromptHeight, Theme.Spacing);
             screen._keyPhraseInput = InputFieldWithPhoto.Build(prompt);

@@ -46,6 +46,7 @@ public sealed partial class MainScreen : StackScreen
     private GenerateButton _generateButton = null!;
     private Button _avatarsButton = null!;
     private Button _readyAvatarsButton = null!;
+    private Button _settingsButton = null!;
     private Category? _selectedCategory;
     private Texture? _selectedImage;
     private bool _photoFeatureEnable;
@@ -84,6 +85,7 @@ public sealed partial class MainScreen : StackScreen
         KeyboardScope.TypingTarget = _keyPhraseInput.Field;
         _avatarsButton.OnClick += () => _signalBus.Fire(new PhotoFeatureScreenWillShowSignal());
         _readyAvatarsButton.OnClick += () => _signalBus.Fire(new ReadyPhotoFeatureScreenWillShowSignal());
+        _settingsButton.OnClick += () => _signalBus.Fire(new SettingsScreenWillShowSignal());
         _titleText.Value = "Glimra";
         SetupAvatarButtons().Forget(nameof(MainScreen));
     }

@@ -66,6 +66,8 @@ public static class Icons
         .Polygon(new Vector2(0.24f, 0.72f), new Vector2(0.46f, 0.48f), new Vector2(0.58f, 0.6f), new Vector2(0.66f, 0.52f), new Vector2(0.78f, 0.72f))
         .Paint());
 
+    private static readonly Lazy<Texture> _gear = new(PaintGear);
+
     private static readonly Lazy<Texture> _successBadge = new(() => new IconPainter()
         .In(Theme.Success).Disc(0.5f, 0.5f, 0.48f)
         .In(Color.White)
@@ -110,6 +112,9 @@ public static class Icons
 
     public static Texture Photo => _photo.Value;
 
+    /// <summary>A cog: opens the settings.</summary>
+    public static Texture Gear => _gear.Value;
+
     /// <summary>A white check on a success-green disc; drawn as it is, untinted.</summary>
     public static Texture SuccessBadge => _successBadge.Value;
 
@@ -127,5 +132,19 @@ public static class Icons
         }
 
         return points;
+    }
+
+    // A ring with eight teeth around it.
+    private static Texture PaintGear()
+    {
+        var painter = new IconPainter().Arc(0.5f, 0.5f, 0.21f, kStroke * 1.2f, 0, 360);
+        for (var tooth = 0; tooth < 8; tooth++)
+        {
+            var angle = tooth * MathF.PI / 4;
+            var (x, y) = (MathF.Sin(angle), -MathF.Cos(angle));
+            painter.Line(0.5f + (0.3f * x), 0.5f + (0.3f * y), 0.5f + (0.36f * x), 0.5f + (0.36f * y), kStroke * 1.3f);
+        }
+
+        return painter.Paint();
     }
 }

@@ -70,24 +70,47 @@ public sealed class GalleryServiceTests
     }
 
     [Fact]
-    public void AMultiplePickStopsAtTheFirstPhotoThatDoesNotLoadAndDeliversTheOnesBefore()
+    public void AnUnreadablePhotoBetweenTwoGoodOnesIsNamedInOneAlertAndTheGoodOnesAreAdded()
     {
-        using var host = new HeadlessHost();
-        var gallery = new RecordingDeviceGallery();
-        var service = new GalleryService(gallery);
         using var log = Log.Capture();
+        using var app = new PictureFixture();
+        var gallery = app.Gallery;
         var first = gallery.Add("/photos/1.png", TestPictures.Solid(2, 2, 1));
         var third = gallery.Add("/photos/3.png", TestPictures.Solid(2, 2, 3));
         IReadOnlyList<Texture>? received = null;
 
-        service.SelectImages(textures => received = textures);
-        gallery.Answer(first, "/photos/2.png", third);
-        host.RunUntil(() => received is not null);
+        app.GalleryService.SelectImages(textures => received = textures);
+        gallery.Answer(first, "/photos/holiday/photo.jpg", third);
+        app.Host.RunUntil(() => received is not null);
+        app.Host.RunFrames(2);
+        var texts = app.Driver.VisibleTexts();
+        app.Host.Advance(TimeSpan.FromSeconds(2.1));
 
-        Assert.Equal([gallery.Files[first]], received);
-        Assert.DoesNotContain(gallery.Loads, load => load.Path == third);
-        Assert.True(log.Contains(LogLevel.Warning, "Couldn't load texture from /photos/2.png"));
+        Assert.Equal([gallery.Files[first], gallery.Files[third]], received);
+        Assert.Equal(received, app.GalleryService.MultiLoadedTextures);
+        Assert.Single(texts, t => t.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Contains("photo.jpg could not be read", texts);
+        Assert.True(log.Contains(LogLevel.Warning, "Couldn't load texture from /photos/holiday/photo.jpg"));
+        Assert.Equal(0, app.Alerts.QueueSize);
     }
+
+    [Fact]
+    public void APickedPhotoThatCannotBeReadIsNamedAndHandsNothingOver()
+    {
+        using var app = new PictureFixture();
+        var received = new List<Texture>();
+
+        app.GalleryService.SelectImage(received.Add);
+        app.Gallery.Answer("/photos/scan.jpeg");
+        app.Host.RunFrames(3);
+
+        Assert.Empty(received);
+        Assert.NotNull(app.Driver.TryFindByText("scan.jpeg could not be read"));
+    }
+
+    [Fact]
+    public void SeveralUnreadablePhotosAreNamedInOneMessage() =>
+        Assert.Equal("a.jpg, b.png could not be read", GalleryService.UnreadableMessage(["/x/a.jpg", "/y/z/b.png"]));
 
     [Fact]
     public void ClearingTheMultiplePicksLeavesTheSinglePicks()

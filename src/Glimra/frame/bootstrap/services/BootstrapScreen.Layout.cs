@@ -12,7 +12,7 @@ public sealed partial class BootstrapScreen
     private static readonly Vector2 kLogoSize = new(360, 360);
     private static readonly Vector2 kBarSize = new(720, 28);
 
-    /// <summary>The app's name over a gradient mark, and the progress bar with its percentage below.</summary>
+    /// <summary>The app's name over a gradient mark, and the progress bar with its percentage and a status line below.</summary>
     public sealed class Template : ScreenTemplate<BootstrapScreen>
     {
         public override string Name => nameof(BootstrapScreen);
@@ -38,6 +38,9 @@ public sealed partial class BootstrapScreen
             var bar = root.AddComponent<BootstrapProgressBar>();
             bar._fillImage = fill;
             bar._progressText = text;
+
+            var status = UiNodes.Label(UiNodes.Centered(root, "StatusText", new Vector2(900, 60), new Vector2(0, -500)), "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
+            root.AddComponent<BootstrapStatusLine>()._statusText = status;
         }
     }
 }

@@ -1,0 +1,108 @@
+using System.Text.Json.Nodes;
+using Glimra.Engine.Storage;
+using Glimra.Flow.Settings;
+using Glimra.Frame;
+using Glimra.Navigation;
+using Glimra.Picture;
+using Glimra.Platform;
+using Glimra.Testing;
+using Glimra.Tests.Frame;
+using Glimra.Tests.Sdk;
+using static Glimra.Tests.Sdk.Experiments.ConfigJson;
+
+namespace Glimra.Tests.Flow;
+
+/// <summary>The settings sheet in the whole app, started headless against a configuration on loopback.</summary>
+public sealed class SettingsSheetTests : IDisposable
+{
+    private static readonly TimeSpan kLimit = TimeSpan.FromSeconds(30);
+
+    private readonly LoopbackServer _services = new();
+    private readonly MemoryPreferences _device = new();
+
+    public void Dispose() => _services.Dispose();
+
+    [Fact]
+    public void TheSwitchesApplyAtOnceAreToldToAnalyticsAndReadTheSameAfterARestart()
+    {
+        using (var app = StartAtTheMainScreen())
+        {
+            var sheet = OpenSettings(app);
+            app.Scheduler.Schedule(new LocalNotification("planned", "", app.Host.Clock.GetUtcNow().AddHours(5), "icon_small", "icon_large", "GameNotificationsChannel"));
+
+            Tap(app, "SoundEffects");
+            Tap(app, "Reminders");
+            var mixer = app.Composition.Container.Resolve<AudioConfig>().MasterMixer;
+
+            Assert.True(mixer.GetFloat(AudioService.kSFXVolMixerParam, out var effects));
+            Assert.Equal(-80f, effects);
+            Assert.True(mixer.GetFloat(AudioService.kMusicVolMixerParam, out var music));
+            Assert.Equal(0f, music);
+            Assert.Empty(app.Scheduler.Pending);
+            Assert.Equal((false, true, false), (sheet.SoundEffects.IsOn, sheet.Music.IsOn, sheet.Reminders.IsOn));
+            Assert.Equal("Off", sheet.Reminders.Node.Find("State")!.GetComponent<Engine.UI.Text>()!.Value);
+
+            Tap(app, "CloseButton");
+            Assert.IsType<MainScreen>(Screens(app).Current);
+            app.Host.Advance(TimeSpan.FromSeconds(20));
+        }
+
+        var events = SentEvents().Where(e => ((string?)e["event_name"])!.StartsWith("settings_", StringComparison.Ordinal))
+            .Select(e => ((string?)e["event_name"], e["event_params"]?["enabled"]?.ToString()))
+            .ToList();
+        Assert.Equal([("settings_open", null), ("settings_sound_effects", "false"), ("settings_reminders", "false"), ("settings_close", null)], events);
+
+        using var again = StartAtTheMainScreen(hoursLater: 2);
+        var reopened = OpenSettings(again);
+        Assert.Equal((false, true, false), (reopened.SoundEffects.IsOn, reopened.Music.IsOn, reopened.Reminders.IsOn));
+        var reminders = again.Composition.Container.Resolve<Settings.ISettingsService>().GetRemindersStatus();
+        Assert.False(reminders);
+    }
+
+    [Fact]
+    public void AboutShowsTheVersionAndTheDataFolderAndASecondPressDoesNotStackASecondSheet()
+    {
+        using var app = StartAtTheMainScreen();
+        app.Driver.Click("SettingsButton");
+        app.Driver.Click("SettingsButton");
+        app.Host.Advance(TimeSpan.FromSeconds(0.6));
+        var sheet = Assert.IsType<SettingsSheet>(Screens(app).Current);
+        var texts = app.Driver.VisibleTexts();
+
+        Assert.Equal(2, Screens(app).StackSize);
+        Assert.Contains(texts, t => t.StartsWith("Glimra ", StringComparison.Ordinal));
+        Assert.Contains(new FakeDeviceInfo().DataPath, texts);
+        Assert.NotNull(sheet.Node.Find("OpenFolderButton"));
+    }
+
+    private static StackNavigator Screens(AppHarness app) => app.Composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
+
+    private static void Tap(AppHarness app, string name)
+    {
+        app.Driver.Click(name);
+        app.Host.Advance(TimeSpan.FromSeconds(0.6));
+    }
+
+    private static SettingsSheet OpenSettings(AppHarness app)
+    {
+        Tap(app, "SettingsButton");
+        return Assert.IsType<SettingsSheet>(Screens(app).Current);
+    }
+
+    private AppHarness StartAtTheMainScreen(int hoursLater = 0)
+    {
+        _services.DefaultResponse = LoopbackResponse.Json(Config([Parameter("showOnboarding", false)]).ToJsonString());
+        var app = new AppHarness(_services.BaseUrl, _device);
+        app.Host.Clock.Advance(TimeSpan.FromHours(hoursLater));
+        app.Composition.Start();
+        app.Host.RunUntil(() => Screens(app).Current is MainScreen, kLimit);
+        app.Host.Advance(TimeSpan.FromSeconds(0.6));
+        return app;
+    }
+
+    private IEnumerable<JsonObject> SentEvents() =>
+        _services.Requests
+            .Where(r => r.Target == "/collector/event")
+            .SelectMany(r => JsonNode.Parse(r.BodyText)!["events"]!.AsArray())
+            .Select(e => e!.AsObject());
+}
