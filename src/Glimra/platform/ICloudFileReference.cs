@@ -18,4 +18,10 @@ public interface ICloudFileReference
 
     /// <summary>The address anyone holding it can download the file from; it carries an access token.</summary>
     Task<string> GetDownloadUrl();
+
+    /// <summary>The names of every file under this folder, at any depth, in name order.</summary>
+    Task<IReadOnlyList<string>> ListAll();
+
+    /// <summary>Deletes the file; one that is already gone counts as deleted.</summary>
+    Task Delete();
 }
