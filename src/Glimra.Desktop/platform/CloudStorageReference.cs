@@ -43,26 +43,29 @@ internal sealed class CloudStorageReference : ICloudFileReference
         return new CloudStorageReference(_bucketUrl, [.. _segments, .. segments], _signIn, _timeout);
     }
 
-    public async Task PutBytes(byte[] bytes)
+    public async Task PutBytes(byte[] bytes, CloudTransfer? transfer = null)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         RequireFile();
-        await Send($"{_bucketUrl}/o?name={Uri.EscapeDataString(Path)}", "POST", bytes, $"uploading \"{Path}\"");
+        var request = await Send($"{_bucketUrl}/o?name={Uri.EscapeDataString(Path)}", "POST", bytes, $"uploading \"{Path}\"", transfer);
+        transfer?.End(request);
     }
 
-    public async Task<string> GetDownloadUrl()
+    public async Task<string> GetDownloadUrl(CloudTransfer? transfer = null)
     {
         RequireFile();
-        var request = await Send(ObjectUrl, "GET", null, $"reading the metadata of \"{Path}\"");
+        var request = await Send(ObjectUrl, "GET", null, $"reading the metadata of \"{Path}\"", transfer);
+        transfer?.End(request);
         var token = FirstDownloadToken(request.DownloadedText)
             ?? throw new CloudRequestException($"The file \"{Path}\" has no download token.");
         return $"{ObjectUrl}?alt=media&token={Uri.EscapeDataString(token)}";
     }
 
-    private Task<WebRequest> Send(string address, string method, byte[]? body, string what) =>
+    private Task<WebRequest> Send(string address, string method, byte[]? body, string what, CloudTransfer? transfer) =>
         CloudHttp.SendSignedIn(_signIn, idToken =>
         {
             var request = new WebRequest(address, method) { Timeout = _timeout };
+            transfer?.Begin(request);
             // The file store's REST convention for an ID token.
             if (idToken is not null)
                 request.SetRequestHeader("Authorization", "Firebase " + idToken);
