@@ -4,8 +4,14 @@ namespace Glimra.Services.Tests;
 internal sealed class TempDirectory : IDisposable
 {
     public TempDirectory()
+        : this(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "glimra-services-tests"))
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "glimra-services-tests", Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>A fresh folder under <paramref name="parent"/>.</summary>
+    public TempDirectory(string parent)
+    {
+        Path = System.IO.Path.Combine(parent, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

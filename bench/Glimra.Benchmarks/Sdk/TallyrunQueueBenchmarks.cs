@@ -81,7 +81,7 @@ public class TallyrunQueueBenchmarks
     [Benchmark]
     public void SaveEventQueue()
     {
-        TallyrunStorage.SaveEvents();
+        LoopPump.Run(_host.Loop, TallyrunStorage.SaveEvents());
         if (TallyrunStorage.Events.Count != QueuedEvents)
             throw new InvalidOperationException("The queue is not full.");
     }

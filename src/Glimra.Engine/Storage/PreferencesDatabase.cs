@@ -11,7 +11,22 @@ namespace Glimra.Engine.Storage;
 internal sealed class PreferencesDatabase : IDisposable
 {
     private const string kSchema = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value)";
-    private static readonly string[] _expectedColumns = ["key", "kind", "value"];
+
+    // The queues kept beside the preferences (SqliteRecordQueue): records by queue name and place, and the body out for delivery.
+    private const string kQueueSchema =
+        "CREATE TABLE IF NOT EXISTS queue(name TEXT NOT NULL, seq INTEGER NOT NULL, key TEXT NOT NULL, record TEXT NOT NULL, " +
+        "stop INTEGER NOT NULL, PRIMARY KEY(name, seq)) WITHOUT ROWID";
+
+    private const string kSendingSchema = "CREATE TABLE IF NOT EXISTS queue_sending(name TEXT PRIMARY KEY, through INTEGER NOT NULL, body BLOB NOT NULL)";
+
+    private const int kIncrementalVacuum = 2;
+
+    private static readonly (string Table, string[] Columns, string[] Key)[] _expectedTables =
+    [
+        ("prefs", ["key", "kind", "value"], ["key"]),
+        ("queue", ["name", "seq", "key", "record", "stop"], ["name", "seq"]),
+        ("queue_sending", ["name", "through", "body"], ["name"]),
+    ];
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -54,10 +69,14 @@ internal sealed class PreferencesDatabase : IDisposable
             connection.Open();
             // Checked before anything is written, so a file moved aside is exactly as it was found.
             CheckIntegrity(connection);
-            CheckShape(connection);
+            foreach (var (table, columns, key) in _expectedTables)
+                CheckShape(connection, table, columns, key);
+            UseIncrementalVacuum(connection);
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
             Execute(connection, kSchema);
+            Execute(connection, kQueueSchema);
+            Execute(connection, kSendingSchema);
             return new PreferencesDatabase(connection);
         }
         catch
@@ -192,21 +211,38 @@ internal sealed class PreferencesDatabase : IDisposable
             throw new InvalidDataException($"integrity check failed: {verdict}");
     }
 
-    private static void CheckShape(SqliteConnection connection)
+    /// <summary>A table that is there must have exactly these columns, in order, and this primary key.</summary>
+    private static void CheckShape(SqliteConnection connection, string table, string[] expectedColumns, string[] expectedKey)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid";
+        command.CommandText = "SELECT name, pk FROM pragma_table_info($table) ORDER BY cid";
+        command.Parameters.AddWithValue("$table", table);
         using var reader = command.ExecuteReader();
         var columns = new List<string>();
-        var keyIsPrimary = false;
+        var key = new SortedList<int, string>();
         while (reader.Read())
         {
             columns.Add(reader.GetString(0));
-            keyIsPrimary |= reader.GetString(0) == "key" && reader.GetInt32(1) == 1;
+            if (reader.GetInt32(1) > 0)
+                key[reader.GetInt32(1)] = reader.GetString(0);
         }
 
         var absent = columns.Count == 0;
-        if (!absent && (!columns.SequenceEqual(_expectedColumns, StringComparer.Ordinal) || !keyIsPrimary))
-            throw new InvalidDataException($"prefs table has the wrong shape ({string.Join(", ", columns)})");
+        if (!absent && (!columns.SequenceEqual(expectedColumns, StringComparer.Ordinal) || !key.Values.SequenceEqual(expectedKey, StringComparer.Ordinal)))
+            throw new InvalidDataException($"{table} table has the wrong shape ({string.Join(", ", columns)})");
+    }
+
+    /// <summary>
+    /// Space freed by a shrinking queue can go back to the file only with incremental auto-vacuum, which a
+    /// file made without it gets from one full vacuum, once.
+    /// </summary>
+    private static void UseIncrementalVacuum(SqliteConnection connection)
+    {
+        using var mode = connection.CreateCommand();
+        mode.CommandText = "PRAGMA auto_vacuum";
+        if (Convert.ToInt32(mode.ExecuteScalar(), CultureInfo.InvariantCulture) == kIncrementalVacuum)
+            return;
+        Execute(connection, "PRAGMA auto_vacuum=INCREMENTAL");
+        Execute(connection, "VACUUM");
     }
 }

@@ -10,8 +10,9 @@ namespace Glimra.Engine.Storage;
 /// and a fresh store started; an empty one and a write-ahead log left by an unclosed run are logged.
 /// A folder in the place of the file or its companions is moved aside. A file that cannot be written
 /// (a full disk, a read-only folder) is read as far as it can be, and changes live in memory for the run.
+/// The same file keeps record queues (<see cref="OpenQueue"/>), which are not read into memory.
 /// </summary>
-public sealed class SqlitePreferences : CachedPreferences, IDisposable
+public sealed class SqlitePreferences : CachedPreferences, IRecordQueueStore, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -19,6 +20,7 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
     private const int kSqliteNotADatabase = 26;
 
     private readonly string _path;
+    private readonly Dictionary<string, IRecordQueue> _queues = new(StringComparer.Ordinal);
     private readonly PreferencesDatabase? _database;
 
     public SqlitePreferences(string path, TimeProvider? clock = null)
@@ -62,10 +64,27 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
             Guard("flush", () => _database?.Checkpoint());
     }
 
+    /// <summary>The queue of that name in the same file, on a connection of its own; in memory for the run when the file cannot be written.</summary>
+    public IRecordQueue OpenQueue(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (Gate)
+        {
+            if (!_queues.TryGetValue(name, out var queue))
+                _queues[name] = queue = _database is null ? new MemoryRecordQueue() : SqliteRecordQueue.Open(_path, name);
+            return queue;
+        }
+    }
+
     public void Dispose()
     {
         lock (Gate)
+        {
+            foreach (var queue in _queues.Values.OfType<IDisposable>())
+                queue.Dispose();
+            _queues.Clear();
             _database?.Dispose();
+        }
     }
 
     protected override void Store(string key, PreferenceValue value) =>

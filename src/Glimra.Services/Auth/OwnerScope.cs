@@ -21,6 +21,14 @@ internal static class OwnerScope
         var segments => "file/" + segments[0],
     };
 
+    /// <summary>The one scope every name under the folder <paramref name="prefix"/> (ending in "/") belongs to; null when it spans several, as "avatars/" does.</summary>
+    public static string? OfFolder(string prefix) => prefix.Split('/') switch
+    {
+        [] or [""] or ["avatars", ""] => null,
+        ["avatars", var install, ..] => Install(install),
+        [var top, ..] => "file/" + top,
+    };
+
     /// <summary>Where a scope's contents live: its database path and the name prefix of its files (each null when it has none).</summary>
     public static (string? DatabasePath, string? FilePrefix) Contents(string scope) => scope.Split('/', 2) switch
     {

@@ -24,12 +24,15 @@ internal sealed class DatabaseEndpoints
     private readonly RealtimeDatabase _database;
     private readonly AccessRules _access;
     private readonly DatabaseReads _reads;
+    private readonly DatabaseStream _streams;
 
-    public DatabaseEndpoints(RealtimeDatabase database, AccessRules access, long maxReadBytes)
+    public DatabaseEndpoints(RealtimeDatabase database, AccessRules access, DatabaseListeners listeners, long maxReadBytes,
+        TimeProvider time, CancellationToken stopping)
     {
         _database = database;
         _access = access;
         _reads = new DatabaseReads(database, maxReadBytes);
+        _streams = new DatabaseStream(database, _reads, listeners, time, stopping);
     }
 
     public void Map(IEndpointRouteBuilder routes)
@@ -65,12 +68,18 @@ internal sealed class DatabaseEndpoints
         try
         {
             var path = DatabasePath.FromUrl(RawPathBelowPrefix(context));
-            if (_access.Refusal(await _access.UserOf(query["auth"]).ConfigureAwait(false), OwnerScope.OfDatabasePath(path.Segments)) is { } refusal)
+            var user = await _access.UserOf(query["auth"]).ConfigureAwait(false);
+            if (_access.Refusal(user, OwnerScope.OfDatabasePath(path.Segments)) is { } refusal)
             {
                 await JsonResponses.WriteError(context, refusal.Status, refusal.Message).ConfigureAwait(false);
                 return;
             }
             var method = context.Request.Method;
+            if (HttpMethods.IsGet(method) && DatabaseStream.IsAsked(context.Request))
+            {
+                await _streams.Serve(context, path, user!, query["auth"].ToString()).ConfigureAwait(false);
+                return;
+            }
             if (HttpMethods.IsGet(method))
             {
                 await _reads.Answer(context, path, shallow == "true", print == "pretty").ConfigureAwait(false);

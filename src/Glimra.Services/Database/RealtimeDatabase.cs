@@ -25,6 +25,9 @@ public sealed class RealtimeDatabase
     private readonly StudioDatabase _database;
     private readonly PushIdGenerator _pushIds;
 
+    // Held around each write and its Committed handlers, so they see the writes in commit order.
+    private readonly Lock _order = new();
+
     internal RealtimeDatabase(StudioDatabase database, TimeProvider time)
     {
         _database = database;
@@ -37,6 +40,12 @@ public sealed class RealtimeDatabase
 
     /// <summary>Raised after each committed write with the locations it replaced, on the writing thread.</summary>
     internal event Action<IReadOnlyList<DatabaseChange>>? Changed;
+
+    /// <summary>
+    /// Raised after each committed write, in commit order, before the next write starts: handlers
+    /// must be quick and must not write.
+    /// </summary>
+    internal event Action<DatabaseWrite>? Committed;
 
     /// <summary>The value at <paramref name="path"/> ("users/abc"), or null when nothing is there.</summary>
     public JsonNode? Get(string path) => JsonNode.Parse(GetJson(path));
@@ -112,12 +121,13 @@ public sealed class RealtimeDatabase
         var rows = new List<(byte[], string)>();
         if (value is { } element)
             DatabaseFlattener.Flatten(element, path, rows);
-        _database.Write((connection, transaction) =>
+        DatabaseChange[] changes = [new DatabaseChange(path, value)];
+        Commit(new DatabaseWrite(path, IsUpdate: false, changes), (connection, transaction) =>
         {
             using var writer = new RowWriter(connection, transaction);
             writer.Replace(path, CollectionsMarshal.AsSpan(rows));
         });
-        Changed?.Invoke([new DatabaseChange(path, value)]);
+        Changed?.Invoke(changes);
     }
 
     internal void Update(DatabasePath path, JsonElement children)
@@ -138,14 +148,24 @@ public sealed class RealtimeDatabase
         if (targets.Count == 0)
             return;
         Check(path, targets.ConvertAll(t => t.Path));
-        _database.Write((connection, transaction) =>
+        var changes = targets.ConvertAll(t => new DatabaseChange(t.Path, t.Value.ValueKind == JsonValueKind.Null ? null : t.Value));
+        Commit(new DatabaseWrite(path, IsUpdate: true, changes), (connection, transaction) =>
         {
             using var writer = new RowWriter(connection, transaction);
             var all = CollectionsMarshal.AsSpan(rows);
             foreach (var (target, _, start, count) in targets)
                 writer.Replace(target, all.Slice(start, count));
         });
-        Changed?.Invoke(targets.Select(t => new DatabaseChange(t.Path, t.Value.ValueKind == JsonValueKind.Null ? null : t.Value)).ToList());
+        Changed?.Invoke(changes);
+    }
+
+    private void Commit(DatabaseWrite write, Action<SqliteConnection, SqliteTransaction> work)
+    {
+        lock (_order)
+        {
+            _database.Write(work);
+            Committed?.Invoke(write);
+        }
     }
 
     /// <summary>

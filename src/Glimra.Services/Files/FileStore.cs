@@ -136,6 +136,23 @@ public sealed class FileStore
         return (long)command.ExecuteScalar()!;
     });
 
+    /// <summary>Up to <paramref name="limit"/> names that start with <paramref name="prefix"/> and sort after <paramref name="after"/>, in order.</summary>
+    internal List<string> NamesUnder(string prefix, string after, int limit) => _database.Read(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM file_objects WHERE bucket = $bucket AND substr(name, 1, length($prefix)) = $prefix AND name > $after " +
+                              "ORDER BY name LIMIT $limit";
+        command.Parameters.AddWithValue("$bucket", Bucket);
+        command.Parameters.AddWithValue("$prefix", prefix);
+        command.Parameters.AddWithValue("$after", after);
+        command.Parameters.AddWithValue("$limit", limit);
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+            names.Add(reader.GetString(0));
+        return names;
+    });
+
     /// <summary>The bytes of <paramref name="name"/>, or null when there is no such object.</summary>
     public byte[]? ReadAllBytes(string name)
     {

@@ -83,6 +83,8 @@ public sealed class AppComposition : IDisposable
             CollectorServiceAddress = settings.CollectorServiceAddress,
             ConfigServiceAddress = settings.ConfigServiceAddress,
             StartupNetworkWait = startupNetworkWait,
+            MaxQueuedItems = Math.Max(1, settings.CollectorQueueMaxItems),
+            MaxQueuedBytes = Math.Max(1, settings.CollectorQueueMaxBytes),
         });
 
         var container = new DiContainer();

@@ -89,6 +89,12 @@ public sealed class AppSettings
 
     public string EntrySceneName { get; set; } = "Main";
 
+    /// <summary>The most events (and, apart, user-property changes) the collector keeps queued while it cannot deliver; past it, the oldest go.</summary>
+    public long CollectorQueueMaxItems { get; set; } = 100_000;
+
+    /// <summary>The most stored bytes of each collector queue; past it, the oldest go.</summary>
+    public long CollectorQueueMaxBytes { get; set; } = 32L * 1024 * 1024;
+
     /// <summary>Fills every empty address from the services' base address.</summary>
     public AppSettings WithServices(string servicesAddress)
     {

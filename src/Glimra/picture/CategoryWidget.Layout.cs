@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimra.Engine.Scene;
+using Glimra.UI;
 
 namespace Glimra.Picture;
 

@@ -1,5 +1,6 @@
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
+using Glimra.UI;
 
 namespace Glimra.Picture;
 

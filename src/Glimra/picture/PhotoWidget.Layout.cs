@@ -1,4 +1,5 @@
 using Glimra.Engine.Scene;
+using Glimra.UI;
 
 namespace Glimra.Picture;
 

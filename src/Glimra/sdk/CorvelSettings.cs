@@ -28,4 +28,13 @@ public sealed record CorvelSettings
     /// before it goes on without them; the app hands in the budget its other start-up waits share.
     /// </summary>
     public WaitBudget StartupNetworkWait { get; init; } = new(TimeSpan.FromSeconds(3));
+
+    /// <summary>Where the collector's queues are kept; the preferences' own when they keep queues.</summary>
+    public IRecordQueueStore? Queues { get; init; }
+
+    /// <summary>The most items each collector queue keeps (a device offline for weeks); past it, the oldest are dropped.</summary>
+    public long MaxQueuedItems { get; init; } = 100_000;
+
+    /// <summary>The most stored bytes each collector queue keeps; past it, the oldest are dropped.</summary>
+    public long MaxQueuedBytes { get; init; } = 32L * 1024 * 1024;
 }

@@ -27,7 +27,7 @@ public sealed class CollectorBodyLimitTests(StudioFixture studio) : IClassFixtur
 
         var received = studio.Services.Collector.GetEvents("fault_bulky", count + 10);
         Assert.Equal(Enumerable.Range(0, count), received.Select(e => System.Text.Json.JsonDocument.Parse(e.ParamsJson!).RootElement.GetProperty("i").GetInt32()));
-        Assert.Equal("{}", sdk.QueuedEvents);
+        Assert.Equal(0, sdk.QueuedEvents);
     }
 
     [Fact]

@@ -51,13 +51,11 @@ public sealed class FullDiskTests : IDisposable
 
     private static string[] Lines(string output) => output.Split('\n');
 
-    /// <summary>Runs the app to its end; its output, once it has exited 0 after its start-up.</summary>
+    /// <summary>Runs the app until its start-up has ended; its output, once it has exited 0.</summary>
     private string Run()
     {
-        using var app = DesktopProcess.Start(["--headless", "--data-dir", Data, "--exit-after", "2"], new Dictionary<string, string?> { ["DISPLAY"] = null });
-        var code = app.WaitForExit();
-        var output = app.Output + app.Errors;
-        Assert.True(code == 0 && output.Contains("App bootstrapped", StringComparison.Ordinal), output);
+        var (code, output) = DesktopProcess.RunUntilStarted(Data);
+        Assert.True(code == 0, output);
         return output;
     }
 

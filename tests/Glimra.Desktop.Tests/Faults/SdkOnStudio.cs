@@ -35,8 +35,8 @@ internal sealed class SdkOnStudio : IDisposable
 
     public IPreferences Preferences { get; } = new MemoryPreferences();
 
-    /// <summary>The collector's stored event queue.</summary>
-    public string QueuedEvents => Preferences.GetString("@CORVEL_SDK/TALLYRUN/ED");
+    /// <summary>How many events the collector's queue holds in storage.</summary>
+    public long QueuedEvents => ((IRecordQueueStore)Preferences).OpenQueue("@CORVEL_SDK/TALLYRUN/ED").Totals.Count;
 
     public void Dispose()
     {

@@ -31,54 +31,39 @@ internal sealed class AvatarFixture : IDisposable
 
     public AvatarFixture(IReadOnlyDictionary<string, string>? remoteValues = null, string pushToken = "push-token-0123456789")
     {
-        Ui = new UISystem(Host.Loop);
-        Ui.SetScreenSize(450, 900);
-        Driver = new UiDriver(Host, Ui);
-        var layers = NavigatorLayers.Create(Ui.CreateCanvas("UI").RectTransform);
-        Bus = SignalBusInstaller.Install(Container);
+        Rig.WithScreens(new ReadyAvatarsScreen.Template())
+            .WithModals(new PhotoFeatureModal.Template(), new PhotoFeatureCompletionModal.Template(), new PhotoFeatureDownloadModal.Template());
         Container.DeclareSignal<PhotoFeatureDidSelectPhotosSignal>();
-        Container.BindInstance(Host.Loop);
-        Container.BindInstance<IDeviceInfo>(new FakeDeviceInfo { DeviceUniqueIdentifier = kDeviceId });
         Container.BindInstance<ICloudDatabase>(Database);
         Container.BindInstance<ICloudFileStore>(Files);
-        Container.BindInstance<IAdsService>(Ads);
-        Container.BindInstance<IAnalyticsService>(Analytics);
         Container.BindInstance<IRemoteConfigService>(new FixedRemoteConfig(remoteValues ?? new Dictionary<string, string>()));
         Container.BindInstance<IGalleryService>(Gallery);
         Container.BindInstance<INotificationService>(new FixedNotificationService(pushToken));
         Container.Install(new DatabaseServiceInstaller());
         Container.Install(new PhotoFeatureServiceInstaller());
-        Container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings([new ReadyAvatarsScreen.Template()]), layers.Screens));
-        Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings(
-            [new PhotoFeatureModal.Template(), new PhotoFeatureCompletionModal.Template(), new PhotoFeatureDownloadModal.Template()]), layers.Modals));
-        Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings(
-            [new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));
-        Container.Build();
+        Rig.Build();
         DatabaseService = Container.Resolve<IDatabaseService>();
         PhotoFeatureService = Container.Resolve<IPhotoFeatureService>();
-        Screens = Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
-        Modals = Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
-        Alerts = Container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator);
         Bus.Subscribe<PhotoFeatureDidSelectPhotosSignal>(() => OrdersPlaced++);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public ScreenRig Rig { get; } = new(new FakeDeviceInfo { DeviceUniqueIdentifier = kDeviceId });
 
-    private UISystem Ui { get; }
+    public HeadlessHost Host => Rig.Host;
 
-    public UiDriver Driver { get; }
+    public UiDriver Driver => Rig.Driver;
 
-    private DiContainer Container { get; } = new();
+    private DiContainer Container => Rig.Container;
 
-    public SignalBus Bus { get; }
+    public SignalBus Bus => Rig.Bus;
 
     public MemoryCloudDatabase Database { get; } = new();
 
     public MemoryCloudFileStore Files { get; } = new();
 
-    public RecordingAdsService Ads { get; } = new();
+    public RecordingAdsService Ads => Rig.Ads;
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAnalytics Analytics => Rig.Analytics;
 
     public PickingGallery Gallery { get; } = new();
 
@@ -86,11 +71,11 @@ internal sealed class AvatarFixture : IDisposable
 
     public IPhotoFeatureService PhotoFeatureService { get; }
 
-    public StackNavigator Screens { get; }
+    public StackNavigator Screens => Rig.Screens;
 
-    public QueueNavigator Modals { get; }
+    public QueueNavigator Modals => Rig.Modals;
 
-    public QueueNavigator Alerts { get; }
+    public QueueNavigator Alerts => Rig.Alerts;
 
     /// <summary>How many times <see cref="PhotoFeatureDidSelectPhotosSignal"/> was fired.</summary>
     public int OrdersPlaced { get; private set; }
@@ -111,7 +96,7 @@ internal sealed class AvatarFixture : IDisposable
     /// <summary>Starts the database service, as the app-level phase does.</summary>
     public void Bootstrap() => DatabaseService.Bootstrap();
 
-    public void Settle() => Host.Advance(TimeSpan.FromSeconds(0.6));
+    public void Settle() => Rig.Settle();
 
     public void Tap(string nameOrText)
     {
@@ -122,10 +107,5 @@ internal sealed class AvatarFixture : IDisposable
     /// <summary>The text of the first visible label under the named node.</summary>
     public string TextOf(string nodeName) => Driver.Find(nodeName).GetComponentInChildren<Text>()!.Value;
 
-    public void Dispose()
-    {
-        Container.Dispose();
-        Ui.Dispose();
-        Host.Dispose();
-    }
+    public void Dispose() => Rig.Dispose();
 }

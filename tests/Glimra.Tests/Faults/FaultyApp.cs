@@ -64,8 +64,9 @@ public sealed class FaultyApp : IDisposable
 
     public Quillmoor.Analytics.IAnalyticsService Analytics => Composition.Container.Resolve<Quillmoor.Analytics.IAnalyticsService>();
 
-    /// <summary>The events waiting in the collector's queue, as stored.</summary>
-    public string StoredEvents => Preferences.GetString(EventsKey);
+    /// <summary>The events waiting in the collector's queue, as stored, one a line.</summary>
+    public string StoredEvents =>
+        string.Join('\n', ((IRecordQueueStore)Preferences).OpenQueue(EventsKey).Read(0, int.MaxValue).Select(r => r.Text));
 
     /// <summary>Starts the app and runs it until the start-up sequence has ended; returns the virtual time that took.</summary>
     public TimeSpan StartAndBootstrap(TimeSpan limit)

@@ -20,40 +20,33 @@ internal sealed class OnboardingFixture : IDisposable
 {
     public OnboardingFixture(IReadOnlyDictionary<string, string> remoteValues)
     {
-        Ui = new UISystem(Host.Loop);
-        Ui.SetScreenSize(450, 900);
-        Driver = new UiDriver(Host, Ui);
-        var layers = NavigatorLayers.Create(Ui.CreateCanvas("UI").RectTransform);
-        Bus = SignalBusInstaller.Install(Container);
-        Container.BindInstance<IAdsService>(Ads);
-        Container.BindInstance<IAnalyticsService>(Analytics);
+        Rig.WithModals(new GreetingModal.Template(), new OnboardingPromptModal.Template(), new OnboardingStyleModal.Template());
         Container.BindInstance<IRemoteConfigService>(new FixedRemoteConfig(remoteValues));
-        Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings(
-            [new GreetingModal.Template(), new OnboardingPromptModal.Template(), new OnboardingStyleModal.Template()]), layers.Modals));
         Container.Install(new OnboardingServiceInstaller());
         Container.Install(new OnboardingPresenterInstaller());
-        Container.Build();
-        Modals = Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
+        Rig.Build();
         Service = Container.Resolve<OnboardingService>();
         Presenter = Container.Resolve<IOnboardingPresenter>();
         Bus.Subscribe<OnboardingDidShownSignal>(Ended.Add);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public ScreenRig Rig { get; } = new();
 
-    public UISystem Ui { get; }
+    public HeadlessHost Host => Rig.Host;
 
-    public UiDriver Driver { get; }
+    public UISystem Ui => Rig.Ui;
 
-    public DiContainer Container { get; } = new();
+    public UiDriver Driver => Rig.Driver;
 
-    public SignalBus Bus { get; }
+    public DiContainer Container => Rig.Container;
 
-    public RecordingAdsService Ads { get; } = new();
+    public SignalBus Bus => Rig.Bus;
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAdsService Ads => Rig.Ads;
 
-    public QueueNavigator Modals { get; }
+    public RecordingAnalytics Analytics => Rig.Analytics;
+
+    public QueueNavigator Modals => Rig.Modals;
 
     public OnboardingService Service { get; }
 
@@ -71,7 +64,7 @@ internal sealed class OnboardingFixture : IDisposable
     }
 
     /// <summary>Lets the modals' half-second transitions finish.</summary>
-    public void Settle() => Host.Advance(TimeSpan.FromSeconds(0.6));
+    public void Settle() => Rig.Settle();
 
     /// <summary>Clicks a node by name or text, then lets the transitions finish.</summary>
     public void Tap(string nameOrText)
@@ -80,10 +73,5 @@ internal sealed class OnboardingFixture : IDisposable
         Settle();
     }
 
-    public void Dispose()
-    {
-        Container.Dispose();
-        Ui.Dispose();
-        Host.Dispose();
-    }
+    public void Dispose() => Rig.Dispose();
 }

@@ -37,15 +37,7 @@ internal sealed class PictureFixture : IDisposable
         Server.DefaultResponse = PictureResponse(16, 200);
         Urls = [.. Enumerable.Range(1, pictureCount).Select(n => $"{Server.BaseUrl}/pictures/{n}.png")];
         Gallery.SaveFolder = Path.Combine(Path.GetDirectoryName(Device.DataPath)!, "Pictures");
-        Ui = new UISystem(Host.Loop);
-        Driver = new UiDriver(Host, Ui);
-        var layers = NavigatorLayers.Create(Ui.CreateCanvas("UI").RectTransform);
-
-        Bus = SignalBusInstaller.Install(Container);
-        Container.BindInstance(Host.Loop);
-        Container.BindInstance<IAdsService>(Ads);
-        Container.BindInstance<IDeviceInfo>(Device);
-        Container.BindInstance<IAnalyticsService>(Analytics);
+        Rig = new ScreenRig(Device).WithScreens(new MainScreen.Template(MainScreenTutorial.AttachTo), new PictureScreen.Template(), new AddPhotoBottomScreen.Template());
         Container.BindInstance<IDeviceGallery>(Gallery);
         Container.BindInstance<IShareSheet>(Share);
         Container.BindInstance<IRemoteConfigService>(new FixedRemoteConfig(new Dictionary<string, string>
@@ -65,39 +57,35 @@ internal sealed class PictureFixture : IDisposable
         Container.Bind<PictureGeneratorService>().AsSingle();
         Container.DeclareSignal<PictureDidGeneratedSignal>();
         Container.Install(new AppScreenPresenterInstaller());
-        ScreenTemplate[] screens = [new MainScreen.Template(MainScreenTutorial.AttachTo), new PictureScreen.Template(), new AddPhotoBottomScreen.Template()];
-        Container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(screens), layers.Screens));
-        Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootModalsNavigator, new QueueNavigatorSettings([]), layers.Modals));
-        Container.Install(new QueueNavigatorInstaller(NavigatorIds.RootAlertsNavigator, new QueueNavigatorSettings([new LoaderAlert.Template(), new InfoAlert.Template()]), layers.Alerts));
         Generator = new RecordingGenerator(Container.Resolve<PictureGeneratorService>());
         Container.BindInstance<IPictureGeneratorService>(Generator);
-        Container.Build();
+        Rig.Build();
 
-        Screens = Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
-        Alerts = Container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator);
         Categories = Container.Resolve<CategoriesService>();
         GalleryService = Container.Resolve<GalleryService>();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public ScreenRig Rig { get; }
+
+    public HeadlessHost Host => Rig.Host;
 
     public LoopbackServer Server { get; } = new();
 
     public IReadOnlyList<string> Urls { get; }
 
-    public UISystem Ui { get; }
+    public UISystem Ui => Rig.Ui;
 
-    public UiDriver Driver { get; }
+    public UiDriver Driver => Rig.Driver;
 
-    public DiContainer Container { get; } = new();
+    public DiContainer Container => Rig.Container;
 
-    public SignalBus Bus { get; }
+    public SignalBus Bus => Rig.Bus;
 
-    public RecordingAdsService Ads { get; } = new();
+    public RecordingAdsService Ads => Rig.Ads;
 
     public TempDeviceInfo Device { get; } = new();
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAnalytics Analytics => Rig.Analytics;
 
     public RecordingDeviceGallery Gallery { get; } = new();
 
@@ -105,9 +93,9 @@ internal sealed class PictureFixture : IDisposable
 
     public RecordingGenerator Generator { get; }
 
-    public StackNavigator Screens { get; }
+    public StackNavigator Screens => Rig.Screens;
 
-    public QueueNavigator Alerts { get; }
+    public QueueNavigator Alerts => Rig.Alerts;
 
     public CategoriesService Categories { get; }
 
@@ -146,9 +134,7 @@ internal sealed class PictureFixture : IDisposable
 
     public void Dispose()
     {
-        Container.Dispose();
-        Ui.Dispose();
-        Host.Dispose();
+        Rig.Dispose();
         Server.Dispose();
         Device.Dispose();
     }

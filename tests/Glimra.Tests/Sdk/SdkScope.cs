@@ -14,12 +14,15 @@ public sealed class SdkScope : IDisposable
     public const string GeoAnswer = "{\"countryCode\":\"DE\",\"city\":\"Leipzig\",\"query\":\"203.0.113.9\"}";
 
     private readonly IUniformRandom? _random;
+    private readonly Func<CorvelSettings, CorvelSettings>? _adjust;
 
     /// <param name="random">Where experiment draws come from; the platform's generator when none is given.</param>
     /// <param name="configured">False leaves the SDK unconfigured, as before the app hands it its settings.</param>
-    public SdkScope(IPreferences? preferences = null, IUniformRandom? random = null, bool configured = true)
+    /// <param name="adjust">Changes the settings the SDK is configured with.</param>
+    public SdkScope(IPreferences? preferences = null, IUniformRandom? random = null, bool configured = true, Func<CorvelSettings, CorvelSettings>? adjust = null)
     {
         _random = random;
+        _adjust = adjust;
         Host = new HeadlessHost();
         Geo = new LoopbackServer(Host.Clock) { DefaultResponse = LoopbackResponse.Json(GeoAnswer) };
         Collector = new LoopbackServer(Host.Clock);
@@ -62,7 +65,7 @@ public sealed class SdkScope : IDisposable
         Host.Dispose();
     }
 
-    private void Configure() => Corvel.Configure(new CorvelSettings
+    private void Configure() => Corvel.Configure(Adjusted(new CorvelSettings
     {
         Preferences = Preferences,
         DeviceInfo = Device,
@@ -70,5 +73,7 @@ public sealed class SdkScope : IDisposable
         GeoServiceAddress = Geo.BaseUrl,
         CollectorServiceAddress = Collector.BaseUrl,
         ConfigServiceAddress = Collector.BaseUrl,
-    });
+    }));
+
+    private CorvelSettings Adjusted(CorvelSettings settings) => _adjust?.Invoke(settings) ?? settings;
 }

@@ -12,6 +12,8 @@ public sealed class TallyrunTests
 {
     private const string EventPath = "/collector/event";
     private const string UserPropertyPath = "/collector/user-property";
+    private const string EventsQueue = "@CORVEL_SDK/TALLYRUN/ED";
+    private const string UserPropsQueue = "@CORVEL_SDK/TALLYRUN/UP";
 
     [Fact]
     public void EventsAndUserPropertiesGoOutInTheirWireFormat()
@@ -50,8 +52,8 @@ public sealed class TallyrunTests
             Assert.Equal("application/json", request.Header("Content-Type"));
         }
 
-        Assert.Empty(TallyrunStorage.Events);
-        Assert.Empty(TallyrunStorage.UserProps);
+        Assert.Equal(0, TallyrunStorage.Events.Count);
+        Assert.Equal(0, TallyrunStorage.UserProps.Count);
     }
 
     [Fact]
@@ -88,7 +90,7 @@ public sealed class TallyrunTests
         Tallyrun.TrackEvent("second");
         Tallyrun.TrackEvent("third");
 
-        Assert.Equal([t, "0" + t, "00" + t], TallyrunStorage.Events.Keys);
+        Assert.Equal([t, "0" + t, "00" + t], Queued(sdk, TallyrunStorage.Events).Select(e => e.Key));
         NextCycle(sdk);
         var sent = Body(sdk, EventPath)["events"]!.AsArray();
         Assert.Equal(["first", "second", "third"], sent.Select(e => e!["event_name"]!.GetValue<string>()));
@@ -135,10 +137,10 @@ public sealed class TallyrunTests
         answer.SetResult();
         Settle(sdk);
 
-        Assert.Equal(["during"], TallyrunStorage.Events.Values.Select(e => e.Name));
+        Assert.Equal(["during"], Queued(sdk, TallyrunStorage.Events).Select(e => e.Item.Name));
         NextCycle(sdk);
         Assert.Equal("during", Body(sdk, EventPath)["events"]![0]!["event_name"]!.GetValue<string>());
-        Assert.Empty(TallyrunStorage.Events);
+        Assert.Equal(0, TallyrunStorage.Events.Count);
     }
 
     [Fact]
@@ -199,7 +201,7 @@ public sealed class TallyrunTests
         for (var i = 0; i < expected.Length; i++)
             Assert.InRange(pauses[i], expected[i], expected[i] + (3 * sdk.Host.Step.TotalSeconds));
         Assert.Equal(4, sdk.Collector.Requests.Count(r => r.Target == EventPath));
-        Assert.Empty(TallyrunStorage.Events);
+        Assert.Equal(0, TallyrunStorage.Events.Count);
     }
 
     [Fact]
@@ -215,8 +217,8 @@ public sealed class TallyrunTests
         sdk.Host.RunUntil(sdk.Collector.WhenReceived(sdk.Collector.Requests.Count + 1));
         Settle(sdk);
 
-        Assert.Equal(["kept"], TallyrunStorage.Events.Values.Select(e => e.Name));
-        Assert.Equal(["__last_session__"], TallyrunStorage.UserProps.Values.Select(p => p.Name));
+        Assert.Equal(["kept"], Queued(sdk, TallyrunStorage.Events).Select(e => e.Item.Name));
+        Assert.Equal(["__last_session__"], Queued(sdk, TallyrunStorage.UserProps).Select(p => p.Item.Name));
         Assert.True(log.Contains(LogLevel.Information, "Tallyrun: events were not delivered: HTTP/1.1 401 Unauthorized"));
         Assert.True(log.Contains(LogLevel.Information, "Tallyrun: user properties were not delivered: The server closed the connection"));
         Assert.All(log.Lines.Entries, e => Assert.DoesNotContain(SdkScope.Token, e.Message, StringComparison.Ordinal));
@@ -234,7 +236,7 @@ public sealed class TallyrunTests
         Tallyrun.SetUserProperty(name, "x");
 
         Assert.True(log.Contains(LogLevel.Error, $"\"{name}\" is reserved"));
-        Assert.Empty(TallyrunStorage.UserProps);
+        Assert.Equal(0, TallyrunStorage.UserProps.Count);
         Assert.False(Corvel.UserProps.UserProperties.ContainsKey(name));
     }
 
@@ -251,13 +253,15 @@ public sealed class TallyrunTests
             Tallyrun.TrackEvent("offline", new Dictionary<string, object?> { ["k"] = "v" });
             Tallyrun.SetUserProperty("cohort", "b");
             firstRun.Host.Advance(TimeSpan.FromSeconds(10));
+            // The delayed writes were handed to the store's own thread; it may still be writing them.
+            firstRun.Host.RunUntil(() => Stored(preferences, EventsQueue).Count + Stored(preferences, UserPropsQueue).Count == 2, TimeSpan.FromSeconds(1));
 
             Assert.True(log.Contains(LogLevel.Error, "Tallyrun require CorvelSdk initialization"));
             Assert.Empty(firstRun.Collector.Requests);
             Assert.Equal(
-                $"{{\"{tracked}\":{{\"Name\":\"offline\",\"Params\":{{\"k\":\"v\"}},\"Timestamp\":{tracked}}}}}",
-                preferences.GetString("@CORVEL_SDK/TALLYRUN/ED"));
-            Assert.Equal($"{{\"{tracked}\":{{\"Name\":\"cohort\",\"Value\":\"b\"}}}}", preferences.GetString("@CORVEL_SDK/TALLYRUN/UP"));
+                [(tracked.ToString(CultureInfo.InvariantCulture), $"{{\"Name\":\"offline\",\"Params\":{{\"k\":\"v\"}},\"Timestamp\":{tracked}}}")],
+                Stored(preferences, EventsQueue));
+            Assert.Equal([(tracked.ToString(CultureInfo.InvariantCulture), "{\"Name\":\"cohort\",\"Value\":\"b\"}")], Stored(preferences, UserPropsQueue));
             Assert.Equal("{\"offline\":1}", preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
         }
 
@@ -266,7 +270,7 @@ public sealed class TallyrunTests
         var sent = laterRun.Collector.Requests.Single(r => r.Target == EventPath);
         Assert.Contains($"\"events\":[{{\"event_name\":\"offline\",\"event_params\":{{\"k\":\"v\"}},\"event_time_ms\":{tracked}}}]", sent.BodyText, StringComparison.Ordinal);
         Assert.Contains("\"user_properties\":{\"cohort\":\"b\",\"__last_session__\":", laterRun.Collector.Requests.Single(r => r.Target == UserPropertyPath).BodyText, StringComparison.Ordinal);
-        Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/ED"));
+        Assert.Empty(Stored(preferences, EventsQueue));
     }
 
     [Fact]
@@ -284,14 +288,91 @@ public sealed class TallyrunTests
 
             firstRun.Runtime.Dispose();
 
-            Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/ED"));
-            Assert.Equal("{}", preferences.GetString("@CORVEL_SDK/TALLYRUN/UP"));
+            Assert.Empty(Stored(preferences, EventsQueue));
+            Assert.Empty(Stored(preferences, UserPropsQueue));
             Assert.Equal("{\"picture_save\":1}", preferences.GetString("@CORVEL_SDK/EVENT_COUNTERS"));
         }
 
         using var laterRun = LaterRun(preferences);
 
         Assert.DoesNotContain(laterRun.Collector.Requests, r => r.Target == EventPath);
+    }
+
+    [Fact]
+    public void AQueueStoredTheOldWayIsMovedIntoTheStoreAtTheFirstStartAndSentOnceInItsOrder()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetString(EventsQueue,
+            "{\"9\":{\"Name\":\"older\",\"Params\":{\"n\":1},\"Timestamp\":9},\"09\":{\"Name\":\"same_ms\",\"Params\":null,\"Timestamp\":9}," +
+            "\"10\":{\"Name\":7},\"11\":{\"Name\":\"newer\",\"Timestamp\":11}}");
+        preferences.SetString(UserPropsQueue, "{\"9\":{\"Name\":\"cohort\",\"Value\":\"b\"}}");
+        using var log = Log.Capture();
+
+        using var run = LaterRun(preferences);
+
+        var sent = run.Collector.Requests.Where(r => r.Target == EventPath).ToList();
+        Assert.Single(sent);
+        Assert.Contains(
+            "\"events\":[{\"event_name\":\"older\",\"event_params\":{\"n\":1},\"event_time_ms\":9}," +
+            "{\"event_name\":\"same_ms\",\"event_params\":null,\"event_time_ms\":9},{\"event_name\":\"newer\",\"event_params\":null,\"event_time_ms\":11}]",
+            sent[0].BodyText, StringComparison.Ordinal);
+        Assert.Contains("\"user_properties\":{\"cohort\":\"b\",\"__last_session__\":", run.Collector.Requests.Single(r => r.Target == UserPropertyPath).BodyText, StringComparison.Ordinal);
+        Assert.True(log.Contains(LogLevel.Warning, "a stored entry of \"TALLYRUN/ED\" is malformed and was dropped"));
+        Assert.False(preferences.HasKey(EventsQueue));
+        Assert.False(preferences.HasKey(UserPropsQueue));
+        Assert.Empty(Stored(preferences, EventsQueue));
+    }
+
+    [Theory]
+    [InlineData(3, long.MaxValue, new[] { "e2", "e3", "e4" })]
+    [InlineData(100, (2 * 53) + 52, new[] { "e3", "e4" })] // each stored event is 53 bytes
+    public void OverItsCapTheQueueDropsTheOldestCountsWhatItDroppedAndLogsItOnce(long maxItems, long maxBytes, string[] kept)
+    {
+        using var log = Log.Capture();
+        using var sdk = new SdkScope(adjust: s => s with { MaxQueuedItems = maxItems, MaxQueuedBytes = maxBytes });
+        sdk.Collector.DefaultResponse = LoopbackResponse.Empty();
+        sdk.InitializeCore();
+        for (var i = 0; i < 5; i++)
+        {
+            Tallyrun.TrackEvent($"e{i}");
+            sdk.Host.Advance(TimeSpan.FromMilliseconds(600)); // one stored batch each
+        }
+
+        Assert.Equal(kept, Queued(sdk, TallyrunStorage.Events).Select(e => e.Item.Name));
+        Assert.Equal(5 - kept.Length, TallyrunStorage.Events.Dropped);
+        Assert.Single(log.Lines.Entries, e => e.Message.Contains("is over its cap", StringComparison.Ordinal));
+        Tallyrun.Initialize();
+        Settle(sdk);
+        Assert.Equal(kept, Body(sdk, EventPath)["events"]!.AsArray().Select(e => e!["event_name"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public void ABodyOutWhenARunEndedIsSentAgainByteForByteBeforeAnythingElseAndThenOnlyWhatCameAfter()
+    {
+        var preferences = new MemoryPreferences();
+        byte[] lost;
+        using (var firstRun = new SdkScope(preferences))
+        {
+            var never = new TaskCompletionSource();
+            firstRun.Collector.DefaultResponse = LoopbackResponse.Empty() with { Gate = never.Task };
+            firstRun.InitializeCore();
+            Tallyrun.TrackEvent("a");
+            Tallyrun.TrackEvent("b");
+            Tallyrun.Initialize();
+            firstRun.Host.RunPastHungWork(() => firstRun.Collector.Requests.Any(r => r.Target == EventPath), TimeSpan.FromSeconds(5));
+            Tallyrun.TrackEvent("c");
+            lost = firstRun.Collector.Requests.Single(r => r.Target == EventPath).Body;
+
+            firstRun.Runtime.Dispose();
+        }
+
+        using var laterRun = LaterRun(preferences);
+
+        var sent = laterRun.Collector.Requests.Where(r => r.Target == EventPath).Select(r => r.Body).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Equal(lost, sent[0]);
+        Assert.Equal(["c"], JsonNode.Parse(sent[1])!["events"]!.AsArray().Select(e => e!["event_name"]!.GetValue<string>()));
+        Assert.Empty(Stored(preferences, EventsQueue));
     }
 
     [Fact]
@@ -343,6 +424,14 @@ public sealed class TallyrunTests
 
     // Requests in flight come back while virtual time stands still; then 100 ms pass.
     private static void Settle(SdkScope sdk) => sdk.Host.RunUntil(sdk.Host.Loop.Delay(100));
+
+    /// <summary>The items the queue holds now, read from its store.</summary>
+    private static List<(string Key, T Item)> Queued<T>(SdkScope sdk, TallyrunQueue<T> queue)
+        where T : class => sdk.Host.RunUntil(queue.ReadAll());
+
+    /// <summary>What the queue of that name holds in storage: each record's key and stored form.</summary>
+    private static List<(string, string)> Stored(IPreferences preferences, string queue) =>
+        [.. ((IRecordQueueStore)preferences).OpenQueue(queue).Read(0, int.MaxValue).Select(r => (r.Key, r.Text))];
 
     private static JsonObject Body(SdkScope sdk, string path) => JsonNode.Parse(sdk.Collector.Requests.Last(r => r.Target == path).BodyText)!.AsObject();
 

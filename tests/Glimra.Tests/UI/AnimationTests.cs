@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using System.Numerics;
 using Glimra.Engine.Scene;
 using Glimra.Engine.Tweening;
@@ -11,7 +12,7 @@ public sealed class AnimationTests
     [Fact]
     public void AnEndlessAnimationRepeatsUntilDisabledAndRestartsFromItsStartStateWhenEnabled()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Node(fixture, "Pulse");
         var animation = new ComponentScaleAnimation { fromScale = 0.5f, toScale = 1, loops = -1, ease = Ease.Linear };
         node.AddComponent(animation);
@@ -37,7 +38,7 @@ public sealed class AnimationTests
     [Fact]
     public void AnAnimationWaitsItsDelayAndPlaysOnce()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Node(fixture, "Fade");
         var animation = new ComponentFadeAnimation { delay = 0.2f, ease = Ease.Linear };
         node.AddComponent(animation);
@@ -57,7 +58,7 @@ public sealed class AnimationTests
     [Fact]
     public void AnOffsetAnimationComesBackToWhereTheObjectWasMade()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Node(fixture, "Slide");
         node.RectTransform.AnchoredPosition = new Vector2(10, 20);
         node.AddComponent(new ComponentOffsetAnimation { fromOffset = new Vector2(0, -100) });
@@ -72,7 +73,7 @@ public sealed class AnimationTests
     [Fact]
     public void ASlideInImageFadesInFromItsOffsetEachTimeItIsEnabled()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Node(fixture, "Picture");
         var image = UiNodes.Fill(node, Theme.Card);
         node.AddComponent(new SlideInAppearanceImage { Duration = 0.4f, InitialOffset = new Vector2(0, -60) });
@@ -92,7 +93,7 @@ public sealed class AnimationTests
     [Fact]
     public void TheLoadingDotsBounceTenUnitsInAWaveTwoTenthsOfASecondApart()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var dots = new LoadingDotAnimation();
         var holder = Node(fixture, "Dots");
         var rects = Enumerable.Range(0, 3).Select(i => UiNodes.Centered(holder, $"Dot{i}", new Vector2(20, 20), new Vector2(i * 40, 0)).RectTransform).ToList();
@@ -122,7 +123,7 @@ public sealed class AnimationTests
     [Fact]
     public void HiddenLoadingDotsRestWithNoTweenRunningAndBounceAgainOnceShown()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var holder = Node(fixture, "Card");
         var dots = LoadingDotAnimation.Create(holder, Vector2.Zero, 12, Theme.AccentPink);
         var first = dots.Dots[0];
@@ -146,7 +147,7 @@ public sealed class AnimationTests
     [Fact]
     public void AFadingButtonFadesInWhenShownAndSwitchesOffWhenHidden()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Node(fixture, "Retry");
         node.AddComponent<Button>();
         var button = node.AddComponent<FadingButton>();
@@ -164,5 +165,5 @@ public sealed class AnimationTests
         Assert.Same(node.GetComponent<Button>(), button.Button);
     }
 
-    private static Node Node(UiFixture fixture, string name) => UiNodes.Centered(fixture.Canvas.Node, name, new Vector2(100, 100));
+    private static Node Node(ScreenRig fixture, string name) => UiNodes.Centered(fixture.Canvas.Node, name, new Vector2(100, 100));
 }

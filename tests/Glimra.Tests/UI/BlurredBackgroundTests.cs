@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
@@ -10,7 +11,7 @@ public sealed class BlurredBackgroundTests
     [Fact]
     public void EachBackdropAnimatesAMaterialOfItsOwn()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var shared = Material.TintedBlur(Theme.BackdropTint, 12);
         var first = Backdrop(fixture, shared, initiallyShown: true);
         var second = Backdrop(fixture, shared, initiallyShown: true);
@@ -28,7 +29,7 @@ public sealed class BlurredBackgroundTests
     [Fact]
     public void OneMadeHiddenStartsWhiteAndUnblurredAndShowsItsMaterialsOwnLook()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var backdrop = Backdrop(fixture, Material.TintedBlur(Theme.BackdropTint, 12), initiallyShown: false);
         var hidden = (backdrop.Material.GetColor(Material.ColorProperty), backdrop.Material.GetFloat(Material.SizeProperty));
 
@@ -47,7 +48,7 @@ public sealed class BlurredBackgroundTests
     [Fact]
     public void HidingFadesTheTintAwayWithoutWashingTheScreenOut()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var backdrop = Backdrop(fixture, Material.TintedBlur(Theme.BackdropTint, 12), initiallyShown: true);
 
         var hiding = backdrop.Hide(0.3f);
@@ -60,7 +61,7 @@ public sealed class BlurredBackgroundTests
         Assert.Equal(0, backdrop.Material.GetColor(Material.ColorProperty).A);
     }
 
-    private static BlurredBackground Backdrop(UiFixture fixture, Material material, bool initiallyShown)
+    private static BlurredBackground Backdrop(ScreenRig fixture, Material material, bool initiallyShown)
     {
         var node = new Node("Backdrop");
         node.AddComponent<Image>().Material = material;

@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Engine.Logging;
 using Glimra.UI;
 
@@ -68,8 +69,8 @@ public sealed class BottomFadingStackScreenTests
         Assert.True(log.Contains(LogLevel.Error, nameof(BottomFadingStackScreen)));
     }
 
-    private static UiFixture Compose() => new(
+    private static ScreenRig Compose() => new ScreenRig().WithScreens(
         new BaseLayerScreen.Template(),
         new TestSheet.Template(),
-        new BrokenSheet.Template());
+        new BrokenSheet.Template()).Build();
 }

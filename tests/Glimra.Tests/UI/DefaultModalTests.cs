@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Engine.Media;
 using Glimra.Engine.UI;
 using Glimra.UI;
@@ -100,8 +101,8 @@ public sealed class DefaultModalTests
         Assert.Same(modal.Backdrop!.Node, hit);
     }
 
-    private static UiFixture Compose() => new(
+    private static ScreenRig Compose() => new ScreenRig().WithModals(
         new TestModal.Template<RisingModal>(),
         new TestModal.Template<LowerModal>(lower: true),
-        new TestModal.Template<InstantModal>(animated: false));
+        new TestModal.Template<InstantModal>(animated: false)).Build();
 }

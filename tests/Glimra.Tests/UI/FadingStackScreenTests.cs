@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.UI;
 
 namespace Glimra.Tests.UI;
@@ -82,8 +83,8 @@ public sealed class FadingStackScreenTests
         Assert.Equal((true, 0f), afterOneFade);
     }
 
-    private static UiFixture Compose() => new(
+    private static ScreenRig Compose() => new ScreenRig().WithScreens(
         new TestFadingScreen.Template<AppearingScreen>(TransitionType.InAppearingOutDisappear, backdrop: true),
         new TestFadingScreen.Template<SecondAppearingScreen>(TransitionType.InAppearingOutDisappear),
-        new TestFadingScreen.Template<ActivityScreen>(TransitionType.InOutOnActivity));
+        new TestFadingScreen.Template<ActivityScreen>(TransitionType.InOutOnActivity)).Build();
 }

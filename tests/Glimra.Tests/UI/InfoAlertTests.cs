@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Engine.Logging;
 using Glimra.Engine.UI;
 using Glimra.UI;
@@ -9,7 +10,7 @@ public sealed class InfoAlertTests
     [Fact]
     public void LeftAloneItSlidesInForPointEightSecondsHoldsTwoAndDismissesItselfInHalfASecond()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var alert = fixture.Alerts.Enqueue<InfoAlert>(InfoAlert.GetContextDecorator(NotificationType.SUCCESS, "Saved to the gallery"));
         var strip = alert.Node.Find("Strip")!.RectTransform;
         var group = strip.GetComponent<CanvasGroup>()!;
@@ -41,7 +42,7 @@ public sealed class InfoAlertTests
     [InlineData(NotificationType.ERORR)]
     public void ItShowsTheMessageWithTheIconOfItsType(NotificationType type)
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var alert = fixture.Alerts.Enqueue<InfoAlert>(InfoAlert.GetContextDecorator(type, "Something to say"));
         fixture.Host.RunFrames(2);
 
@@ -53,7 +54,7 @@ public sealed class InfoAlertTests
     public void RemovedByItsCallerAtTwoSecondsItLeavesALoaderEnqueuedMeanwhileAlone()
     {
         using var log = Log.Capture();
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var alerts = fixture.Alerts;
         var shown = ShowInfo(fixture, "No connection");
         fixture.Advance(1);
@@ -74,7 +75,7 @@ public sealed class InfoAlertTests
     public void RemovedByItsCallerItNeverDequeuesAnEmptyQueue()
     {
         using var log = Log.Capture();
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var shown = ShowInfo(fixture, "Saved");
 
         fixture.Host.RunUntil(shown);
@@ -85,7 +86,7 @@ public sealed class InfoAlertTests
     }
 
     // How the screens put up an info alert: enqueue, wait two seconds, dequeue.
-    private static async Task ShowInfo(UiFixture fixture, string message)
+    private static async Task ShowInfo(ScreenRig fixture, string message)
     {
         fixture.Alerts.Enqueue<InfoAlert>(InfoAlert.GetContextDecorator(NotificationType.ERORR, message));
         await fixture.Host.Loop.Delay(2000);

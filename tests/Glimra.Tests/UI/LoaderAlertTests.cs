@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.UI;
 
 namespace Glimra.Tests.UI;
@@ -7,7 +8,7 @@ public sealed class LoaderAlertTests
     [Fact]
     public void TheBannerIsHiddenWhileTheLoaderExistsAndAskedForWhenItIsDestroyed()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var loader = fixture.Alerts.Enqueue<LoaderAlert>();
         fixture.Advance(1);
         var whileShown = fixture.Ads.Calls.ToArray();
@@ -22,7 +23,7 @@ public sealed class LoaderAlertTests
     [Fact]
     public void TheSpinnerTurnsClockwiseOnceASecond()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var loader = fixture.Alerts.Enqueue<LoaderAlert>();
         fixture.Host.RunFrames(1);
         var start = loader.spinnerImage.RectTransform.Rotation;
@@ -35,7 +36,7 @@ public sealed class LoaderAlertTests
     [Fact]
     public void TheLoaderCoversTheScreenAndCatchesTaps()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var loader = fixture.Alerts.Enqueue<LoaderAlert>();
         fixture.Host.RunFrames(1);
 

@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using System.Numerics;
 using Glimra.Engine.Device;
 using Glimra.Engine.Scene;
@@ -23,7 +24,7 @@ public sealed class SafeAreaViewTests
     [Fact]
     public void WithEveryMultiplierOneTheRectangleCoversTheSafeAreaExactly()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         fixture.Ui.SetScreenSize(kWidth, kHeight);
         var view = Place(fixture);
 
@@ -38,7 +39,7 @@ public sealed class SafeAreaViewTests
     [Fact]
     public void AnIgnoredBottomReachesTheCanvasEdgeAndKeepsTheTopInset()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         fixture.Ui.SetScreenSize(kWidth, kHeight);
         var view = Place(fixture, v => v.IgnoredSides.Add(Side.Bottom));
 
@@ -48,7 +49,7 @@ public sealed class SafeAreaViewTests
     [Fact]
     public void MultipliersScaleTheirSideAndTheLaterEntryWinsButIgnoringBeatsThem()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         fixture.Ui.SetScreenSize(kWidth, kHeight);
         var view = Place(fixture, v =>
         {
@@ -64,7 +65,7 @@ public sealed class SafeAreaViewTests
     [Fact]
     public void ItReappliesOnlyWhenTheSafeAreaChanges()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         fixture.Ui.SetScreenSize(kWidth, kHeight);
         var view = Place(fixture);
         view.RectTransform.AnchorMin = Vector2.Zero;
@@ -78,7 +79,7 @@ public sealed class SafeAreaViewTests
         AssertAnchors(view, min: new(100f / kWidth, 20f / kHeight), max: new(1 - (50f / kWidth), 1 - (20f / kHeight)));
     }
 
-    private SafeAreaView Place(UiFixture fixture, Action<SafeAreaView>? configure = null)
+    private SafeAreaView Place(ScreenRig fixture, Action<SafeAreaView>? configure = null)
     {
         var node = new Node("Safe");
         node.RectTransform.StretchToParent();

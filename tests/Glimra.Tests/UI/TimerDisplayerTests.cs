@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
@@ -16,7 +17,7 @@ public sealed class TimerDisplayerTests
     [InlineData(TimerDisplayer.kMinutesSeconds, 600_000, "10:00")]
     public void SecondsAreRoundedUpAndSplitAsTheFormatAsks(string format, double timeLeftMs, string shown)
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var (text, displayer) = Place(fixture);
         displayer.SetTimerFormat(format);
         displayer.SetTimer(new FixedCountdown(timeLeftMs));
@@ -29,7 +30,7 @@ public sealed class TimerDisplayerTests
     [Fact]
     public void TheDefaultFormatIsMinutesAndSeconds()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var (text, displayer) = Place(fixture);
         displayer.SetTimer(new FixedCountdown(61_500));
         fixture.Host.RunFrames(2);
@@ -41,7 +42,7 @@ public sealed class TimerDisplayerTests
     [Fact]
     public void AnUnknownFormatIsLoggedAndShowsNothing()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var (text, displayer) = Place(fixture);
         using var log = Log.Capture();
         text.Value = "stale";
@@ -57,7 +58,7 @@ public sealed class TimerDisplayerTests
     [Fact]
     public void ALoopCountdownTicksDownWithTheFrameClock()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var (text, displayer) = Place(fixture);
         displayer.SetTimer(new Countdown(fixture.Host.Loop, TimeSpan.FromSeconds(90)));
 
@@ -77,7 +78,7 @@ public sealed class TimerDisplayerTests
         public double TimeLeftMs => timeLeftMs;
     }
 
-    private static (Text Text, TimerDisplayer Displayer) Place(UiFixture fixture)
+    private static (Text Text, TimerDisplayer Displayer) Place(ScreenRig fixture)
     {
         var node = new Node("Timer");
         var text = node.AddComponent<Text>();

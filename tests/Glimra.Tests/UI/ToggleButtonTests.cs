@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using System.Numerics;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
@@ -8,12 +9,12 @@ namespace Glimra.Tests.UI;
 
 public sealed class ToggleButtonTests
 {
-    private const string kOnSound = UiFixture.kClickSourceId;
+    private const string kOnSound = ScreenRig.kClickSourceId;
 
     [Fact]
     public void ATapFlipsTheStateTellsTheListenersPlaysTheSoundAndSwapsTheSprite()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var toggle = Place(fixture, SwitchVariants.Sprite);
         var heard = new List<bool>();
         toggle.AddListener(heard.Add);
@@ -35,7 +36,7 @@ public sealed class ToggleButtonTests
     [Fact]
     public void TheColourLookTintsTheImageOverATenthOfASecond()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var toggle = Place(fixture, SwitchVariants.Color);
 
         fixture.Driver.Click(toggle.Node);
@@ -49,7 +50,7 @@ public sealed class ToggleButtonTests
     [Fact]
     public void AnUnavailableToggleIgnoresTapsButStillTakesSetState()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var toggle = Place(fixture, SwitchVariants.Sprite);
         var heard = new List<bool>();
         toggle.AddListener(heard.Add);
@@ -69,7 +70,7 @@ public sealed class ToggleButtonTests
     [Fact]
     public void RemovedListenersHearNothingAndTheSourcesGoBackWithTheToggle()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var toggle = Place(fixture, SwitchVariants.Sprite);
         var heard = new List<bool>();
         toggle.AddListener(heard.Add);
@@ -82,7 +83,7 @@ public sealed class ToggleButtonTests
         Assert.Equal(fixture.Audio.Handed, fixture.Audio.Released);
     }
 
-    private static ToggleButton Place(UiFixture fixture, SwitchVariants type)
+    private static ToggleButton Place(ScreenRig fixture, SwitchVariants type)
     {
         var node = UiNodes.Centered(fixture.Canvas.Node, "Toggle", new Vector2(200, 120));
         var image = UiNodes.Fill(node, Theme.Card);

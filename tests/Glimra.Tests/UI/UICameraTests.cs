@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
@@ -10,7 +11,7 @@ public sealed class UICameraTests
     [Fact]
     public void TheInstalledCameraIsWhatBindersAndAdjustersOnTheSceneReach()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var camera = new UICamera(fixture.Ui);
         var container = fixture.Container.CreateSubContainer();
         container.Install(new UICameraInstaller(camera));

@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Engine.Audio;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
@@ -10,7 +11,7 @@ public sealed class WidgetTests
     [Fact]
     public void APointerDownButtonClicksOnThePressAndNotOnTheRelease()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Button(fixture, "Press");
         var clicks = 0;
         node.AddComponent<PointerDownButton>().Button.OnClick += () => clicks++;
@@ -27,9 +28,9 @@ public sealed class WidgetTests
     [Fact]
     public void AButtonSoundPlaysItsSourceOnEveryClick()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Button(fixture, "Sound");
-        AddSound(fixture, node, UiFixture.kClickSourceId);
+        AddSound(fixture, node, ScreenRig.kClickSourceId);
         fixture.Host.RunFrames(1);
 
         fixture.Driver.Click(node);
@@ -48,9 +49,9 @@ public sealed class WidgetTests
     [Fact]
     public void ADestroyedButtonSoundHandsItsSourceBackOnlyOnceTheClickHasPlayedOut()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var node = Button(fixture, "Sound");
-        AddSound(fixture, node, UiFixture.kClickSourceId);
+        AddSound(fixture, node, ScreenRig.kClickSourceId);
         fixture.Host.RunFrames(1);
         fixture.Driver.Click(node);
         var source = fixture.Audio.Handed[0];
@@ -66,9 +67,9 @@ public sealed class WidgetTests
     [Fact]
     public void ASilentButtonSoundIsHandedBackAtOnceAndAnUnknownIdPlaysNothing()
     {
-        using var fixture = new UiFixture();
+        using var fixture = new ScreenRig().Build();
         var quiet = Button(fixture, "Quiet");
-        AddSound(fixture, quiet, UiFixture.kClickSourceId);
+        AddSound(fixture, quiet, ScreenRig.kClickSourceId);
         var unknown = Button(fixture, "Unknown");
         AddSound(fixture, unknown, "no-such-source");
         fixture.Host.RunFrames(1);
@@ -81,7 +82,7 @@ public sealed class WidgetTests
         Assert.Single(fixture.Audio.Handed);
     }
 
-    private static Node Button(UiFixture fixture, string name)
+    private static Node Button(ScreenRig fixture, string name)
     {
         var node = UiNodes.Centered(fixture.Canvas.Node, name, new System.Numerics.Vector2(300, 120));
         UiNodes.Fill(node, Theme.Card);
@@ -89,7 +90,7 @@ public sealed class WidgetTests
         return node;
     }
 
-    private static ButtonSound AddSound(UiFixture fixture, Node node, string sourceId)
+    private static ButtonSound AddSound(ScreenRig fixture, Node node, string sourceId)
     {
         var sound = new ButtonSound { ButtonSoundSourceId = sourceId };
         fixture.Container.Inject(sound);

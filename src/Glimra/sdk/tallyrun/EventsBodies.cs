@@ -1,57 +1,27 @@
 using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Glimra.Engine.Logging;
+using Glimra.Engine.Storage;
 
 namespace CorvelSdk;
 
 /// <summary>
-/// Splits a queue into "/collector/event" bodies, oldest first, each at most a given size as
-/// written unless one event alone is larger. Every event is written once, and its bytes decide
-/// which body it goes in.
+/// Makes "/collector/event" bodies from the head of the event queue, oldest first, each at most a
+/// given size as written unless one event alone is larger. Every event is written once, and its
+/// bytes decide whether it goes in the body; the store is read page by page, never whole.
 /// </summary>
 internal static class EventsBodies
 {
-    // The comma before an event after the first, and the "]}" that closes a body.
-    private const int kSeparatorBytes = 1;
-    private const int kClosingBytes = 2;
+    private const int kPage = 512;
+    private static readonly byte[] Closing = "]}"u8.ToArray();
 
-    /// <param name="header">The fields before "events", in their order.</param>
-    public static IEnumerable<EventsBody> Split(JsonObject header, IEnumerable<KeyValuePair<string, EventData>> events, int maxBytes)
+    /// <summary>The fields before "events", in their order, and the opening of the "events" array.</summary>
+    public static byte[] Header(IEnumerable<KeyValuePair<string, System.Text.Json.Nodes.JsonNode?>> fields)
     {
-        var item = new ArrayBufferWriter<byte>();
-        using var itemWriter = new Utf8JsonWriter(item);
-        var body = new ArrayBufferWriter<byte>();
-        using var bodyWriter = new Utf8JsonWriter(body);
-        var keys = new List<string>();
-        string? lastName = null;
-        Start(bodyWriter, header);
-        foreach (var (key, data) in events)
-        {
-            item.ResetWrittenCount();
-            itemWriter.Reset(item);
-            data.WriteWireForm(itemWriter);
-            itemWriter.Flush();
-            if (keys.Count > 0 && bodyWriter.BytesCommitted + bodyWriter.BytesPending + kSeparatorBytes + item.WrittenCount + kClosingBytes > maxBytes)
-            {
-                yield return Finish(bodyWriter, body, keys, lastName);
-                body.ResetWrittenCount();
-                bodyWriter.Reset(body);
-                keys = [];
-                Start(bodyWriter, header);
-            }
-
-            bodyWriter.WriteRawValue(item.WrittenSpan, skipInputValidation: true);
-            keys.Add(key);
-            lastName = data.Name;
-        }
-
-        yield return Finish(bodyWriter, body, keys, lastName);
-    }
-
-    private static void Start(Utf8JsonWriter writer, JsonObject header)
-    {
+        var header = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(header);
         writer.WriteStartObject();
-        foreach (var (name, value) in header)
+        foreach (var (name, value) in fields)
         {
             writer.WritePropertyName(name);
             SdkJson.Write(writer, value);
@@ -59,13 +29,73 @@ internal static class EventsBodies
 
         writer.WritePropertyName("events");
         writer.WriteStartArray();
+        writer.Flush();
+        return header.WrittenSpan.ToArray();
     }
 
-    private static EventsBody Finish(Utf8JsonWriter writer, ArrayBufferWriter<byte> body, List<string> keys, string? lastName)
+    /// <summary>
+    /// The next body of the events after place <paramref name="after"/> up to <paramref name="through"/>,
+    /// or null when there are none. A body may carry no event when every stored one in its range was unreadable.
+    /// </summary>
+    public static EventsBody? Next(IRecordQueue store, byte[] header, long after, long through, int maxBytes)
     {
-        writer.WriteEndArray();
-        writer.WriteEndObject();
-        writer.Flush();
-        return new EventsBody(keys, body.WrittenSpan.ToArray(), keys.Count == 1 ? lastName : null);
+        var body = new ArrayBufferWriter<byte>();
+        body.Write(header);
+        var item = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(item);
+        var (last, events, lastName) = (after, 0, (string?)null);
+        while (last < through && store.Read(last, kPage) is { Count: > 0 } page)
+        {
+            foreach (var record in page)
+            {
+                if (record.Place > through)
+                    return Finish(body, after, last, events, lastName);
+                item.ResetWrittenCount();
+                writer.Reset(item);
+                var name = WriteWireForm(record.Text, writer);
+                writer.Flush();
+                if (name is null)
+                {
+                    Log.Warning("Tallyrun: a stored event is malformed and was dropped");
+                    last = record.Place;
+                    continue;
+                }
+
+                var separator = events > 0 ? 1 : 0;
+                if (events > 0 && body.WrittenCount + separator + item.WrittenCount + Closing.Length > maxBytes)
+                    return Finish(body, after, last, events, lastName);
+                if (separator > 0)
+                    body.Write(","u8);
+                body.Write(item.WrittenSpan);
+                (last, events, lastName) = (record.Place, events + 1, name);
+            }
+        }
+
+        return Finish(body, after, last, events, lastName);
+    }
+
+    private static EventsBody? Finish(ArrayBufferWriter<byte> body, long after, long through, int events, string? lastName)
+    {
+        if (through == after)
+            return null;
+        body.Write(Closing);
+        return new EventsBody(through, events, body.WrittenSpan.ToArray(), events == 1 ? lastName : null);
+    }
+
+    /// <summary>Writes the stored event's wire form; yields its name, or null when the stored text is not an event.</summary>
+    private static string? WriteWireForm(string stored, Utf8JsonWriter writer)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(stored);
+            if (EventData.Read(document.RootElement) is not { } data)
+                return null;
+            data.WriteWireForm(writer);
+            return data.Name;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 }

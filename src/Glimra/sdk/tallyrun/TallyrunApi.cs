@@ -27,19 +27,26 @@ internal sealed class TallyrunApi
 
     public string ApiBaseUrl { get; }
 
-    /// <summary>The queued events as request bodies of at most <paramref name="maxBytes"/> each, unless one event alone is larger.</summary>
-    public IEnumerable<EventsBody> EventsBodies(IEnumerable<KeyValuePair<string, EventData>> events, int maxBytes)
+    /// <summary>The start of every events body of this moment: the device fields, then the opening of "events".</summary>
+    public byte[] EventsHeader()
     {
         var header = GetDefaultArgs();
         header["app_version"] = _deviceProps.GetAppVersion();
         header["os_version"] = _deviceProps.GetOSVersion();
-        return CorvelSdk.EventsBodies.Split(header, events, maxBytes);
+        return CorvelSdk.EventsBodies.Header(header);
+    }
+
+    /// <summary>The very bytes of a body made before, sent again.</summary>
+    public Task TryCollectEvents(byte[] body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return _requestWrapper.PostUtf8("/collector/event", body);
     }
 
     public Task TryCollectEvents(EventsBody body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        return _requestWrapper.PostUtf8("/collector/event", body.Json);
+        return TryCollectEvents(body.Json);
     }
 
     public Task TryCollectUserProps(IReadOnlyList<UserPropData> userProps)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
+using Glimra.Engine.Storage;
 
 namespace CorvelSdk;
 
@@ -86,15 +87,16 @@ internal sealed class TallyrunState
     {
         if (_api is not { } api)
             return;
-        // What is queued while the requests are in flight waits for the next cycle.
-        var events = TallyrunStorage.Events.ToArray();
-        var userPropKeys = TallyrunStorage.UserProps.Keys.ToArray();
-        var userProps = TallyrunStorage.UserProps.Values.ToArray();
+        // The snapshot: what is queued at this moment, up to each queue's newest place. What is queued
+        // while the requests are in flight comes later and waits for the next cycle.
+        var eventsSealed = TallyrunStorage.SaveEvents();
+        var userPropsSealed = TallyrunStorage.SaveUserProps();
+        var (eventsThrough, userPropsThrough) = (await eventsSealed, await userPropsSealed);
         var sends = new List<Task<bool>>(2);
-        if (events.Length > 0)
-            sends.Add(DeliverEvents(api, events));
-        if (userProps.Length > 0 || _deviceFactsChanged)
-            sends.Add(DeliverUserProps(api, userPropKeys, userProps));
+        if (TallyrunStorage.Events.Count > 0)
+            sends.Add(DeliverEvents(api, eventsThrough));
+        if (TallyrunStorage.UserProps.Count > 0 || _deviceFactsChanged)
+            sends.Add(DeliverUserProps(api, userPropsThrough));
         var delivered = await Task.WhenAll(sends);
         _collectingErrorsCounter = delivered.All(d => d) ? 0 : _collectingErrorsCounter + 1;
     }
@@ -108,55 +110,141 @@ internal sealed class TallyrunState
         }
     }
 
-    private async Task<bool> DeliverUserProps(TallyrunApi api, string[] keys, UserPropData[] userProps)
+    private async Task<bool> DeliverUserProps(TallyrunApi api, long through)
     {
         _deviceFactsChanged = false;
-        var delivered = await Deliver(() => api.TryCollectUserProps(userProps), () => TallyrunStorage.RemoveUserProps(keys), "user properties");
+        var userProps = await TallyrunStorage.UserProps.OnStore(store => LatestUserProps(store, through));
+        var delivered = await Deliver(() => api.TryCollectUserProps(userProps), () => TallyrunStorage.RemoveUserProps(through), "user properties");
         // What failed stays queued anyway; the facts go again with it or on their own.
         _deviceFactsChanged |= !delivered;
         return delivered;
     }
 
-    // The collector refuses a body over its size limit, and a refused body would be sent again
-    // unchanged for good: a long queue goes in bounded batches, oldest first, up to the first failure.
-    // Each body after the first is written while the one before it is in flight.
-    private static async Task<bool> DeliverEvents(TallyrunApi api, KeyValuePair<string, EventData>[] events)
+    /// <summary>The queued user properties up to the place, each name once with its latest value, where it was first queued.</summary>
+    private static List<UserPropData> LatestUserProps(IRecordQueue store, long through)
     {
-        using var bodies = api.EventsBodies(events, MaxBatchBytes).GetEnumerator();
-        var body = bodies.MoveNext() ? bodies.Current : null;
-        while (body is not null)
+        var latest = new OrderedDictionary<string, UserPropData>(StringComparer.Ordinal);
+        for (long after = 0; after < through && store.Read(after, 1024) is { Count: > 0 } page; after = page[^1].Place)
         {
-            var sending = api.TryCollectEvents(body);
-            var next = bodies.MoveNext() ? bodies.Current : null;
-            var sent = body;
-            if (!await Deliver(() => sending, () => TallyrunStorage.RemoveEvents(sent.Keys), "events", sent.LoneEvent))
-                return false;
-            body = next;
+            foreach (var record in page.Where(r => r.Place <= through))
+            {
+                using var stored = System.Text.Json.JsonDocument.Parse(record.Text);
+                if (UserPropData.Read(stored.RootElement) is { } item)
+                    latest[item.Name] = item;
+                else
+                    Log.Warning("Tallyrun: a stored user property is malformed and was dropped");
+            }
         }
 
-        return true;
+        return [.. latest.Values];
+    }
+
+    // The collector refuses a body over its size limit, and a refused body would be sent again
+    // unchanged for good: a long queue goes in bounded batches, oldest first, up to the first failure.
+    // Each body is made off the main loop, marked as out before it goes, and leaves the queue once
+    // accepted, before the next is made: a run that ends mid-delivery leaves at most that body, whose
+    // very bytes the next run sends first, so the collector can tell it has them.
+    private static async Task<bool> DeliverEvents(TallyrunApi api, long through)
+    {
+        var queue = TallyrunStorage.Events;
+        long after = 0;
+        if (await queue.OnStore(store => store.Sending) is { } resend)
+        {
+            switch (await Send(() => api.TryCollectEvents(resend.Body), () => TallyrunStorage.RemoveEvents(resend.Through), "events"))
+            {
+                case Sent.Delivered:
+                    after = resend.Through;
+                    break;
+                case Sent.Failed:
+                    return false;
+                case Sent.TooLarge:
+                    // Made under a larger limit: the queue is split again below.
+                    break;
+            }
+        }
+
+        var header = api.EventsHeader();
+        while (true)
+        {
+            var from = after;
+            var body = await queue.OnStore(store =>
+            {
+                var next = EventsBodies.Next(store, header, from, through, MaxBatchBytes);
+                if (next is { Events: > 0 })
+                    store.MarkSending(new SendingBody(next.Through, next.Json));
+                return next;
+            });
+            if (body is null)
+                return true;
+            after = body.Through;
+            if (body.Events == 0)
+            {
+                await TallyrunStorage.RemoveEvents(body.Through);
+                continue;
+            }
+
+            if (!await Deliver(() => api.TryCollectEvents(body), () => TallyrunStorage.RemoveEvents(body.Through), "events", body.LoneEvent))
+                return false;
+        }
     }
 
     /// <param name="loneEvent">The name of the one event a request carries, if it carries one: refused as too large, it can never go.</param>
-    private static async Task<bool> Deliver(Func<Task> request, Action removeDelivered, string what, string? loneEvent = null)
+    private static async Task<bool> Deliver(Func<Task> request, Func<Task> removeDelivered, string what, string? loneEvent = null)
+    {
+        switch (await Send(request, removeDelivered, what))
+        {
+            case Sent.Delivered:
+                return true;
+            case Sent.TooLarge when loneEvent is not null:
+                Log.Error($"Tallyrun: the event \"{loneEvent}\" is larger than the collector takes and was dropped");
+                return await Remove(removeDelivered, what);
+            default:
+                return false;
+        }
+    }
+
+    private enum Sent
+    {
+        Delivered,
+        TooLarge,
+        Failed,
+    }
+
+    /// <summary>Sends, and removes what was sent once it is accepted; a body refused as too large is left for the caller.</summary>
+    private static async Task<Sent> Send(Func<Task> request, Func<Task> removeDelivered, string what)
     {
         try
         {
             await request();
-            removeDelivered();
-            return true;
         }
-        catch (JsonWebRequestException e) when (loneEvent is not null && e.ResponseCode == kPayloadTooLarge)
+        catch (JsonWebRequestException e) when (e.ResponseCode == kPayloadTooLarge)
         {
-            Log.Error($"Tallyrun: the event \"{loneEvent}\" is larger than the collector takes and was dropped: {e.Message}");
-            removeDelivered();
-            return true;
+            Log.Info($"Tallyrun: {what} were not delivered: {e.Message}");
+            return Sent.TooLarge;
         }
 #pragma warning disable CA1031 // a failed delivery is retried by a later cycle
         catch (Exception e)
 #pragma warning restore CA1031
         {
             Log.Info($"Tallyrun: {what} were not delivered: {e.Message}");
+            return Sent.Failed;
+        }
+
+        return await Remove(removeDelivered, what) ? Sent.Delivered : Sent.Failed;
+    }
+
+    private static async Task<bool> Remove(Func<Task> removeDelivered, string what)
+    {
+        try
+        {
+            await removeDelivered();
+            return true;
+        }
+#pragma warning disable CA1031 // a store that fails keeps the items, which a later cycle sends again
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error($"Tallyrun: delivered {what} could not be removed from the queue: {e.Message}");
             return false;
         }
     }

@@ -8,9 +8,9 @@ internal static class TallyrunStorage
 
     private static TallyrunStorageState State => CorvelRuntime.Current.Queues;
 
-    public static IReadOnlyDictionary<string, EventData> Events => State.Events;
+    public static TallyrunQueue<EventData> Events => State.Events;
 
-    public static IReadOnlyDictionary<string, UserPropData> UserProps => State.UserProps;
+    public static TallyrunQueue<UserPropData> UserProps => State.UserProps;
 
     /// <summary>
     /// Loads both queues, once: items queued before the collector started were queued on the
@@ -22,11 +22,13 @@ internal static class TallyrunStorage
 
     public static void PushUserProp(string key, UserPropData userProp) => State.PushUserProp(key, userProp);
 
-    public static void RemoveEvents(IReadOnlyCollection<string> keys) => State.RemoveEvents(keys);
+    /// <summary>Removes the events up to and including the queue place, with the body marked as sending.</summary>
+    public static Task RemoveEvents(long through) => State.Events.RemoveThrough(through);
 
-    public static void RemoveUserProps(IReadOnlyCollection<string> keys) => State.RemoveUserProps(keys);
+    public static Task RemoveUserProps(long through) => State.UserProps.RemoveThrough(through);
 
-    public static void SaveEvents() => State.SaveEvents();
+    /// <summary>Hands the queued events to the store now; yields the place of the newest.</summary>
+    public static Task<long> SaveEvents() => State.Events.Seal();
 
-    public static void SaveUserProps() => State.SaveUserProps();
+    public static Task<long> SaveUserProps() => State.UserProps.Seal();
 }

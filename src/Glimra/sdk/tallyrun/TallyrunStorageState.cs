@@ -1,3 +1,6 @@
+using Glimra.Engine.Logging;
+using Glimra.Engine.Storage;
+
 namespace CorvelSdk;
 
 /// <summary>The queues behind <see cref="TallyrunStorage"/>, loaded from storage once.</summary>
@@ -11,16 +14,25 @@ internal sealed class TallyrunStorageState
 
     private bool _loaded;
 
-    public IReadOnlyDictionary<string, EventData> Events => _events.Items;
+    public TallyrunQueue<EventData> Events => _events;
 
-    public IReadOnlyDictionary<string, UserPropData> UserProps => _userProps.Items;
+    public TallyrunQueue<UserPropData> UserProps => _userProps;
 
     public void Initialize()
     {
         if (_loaded)
             return;
-        _events.Load();
-        _userProps.Load();
+        var settings = Corvel.State.Settings;
+        var store = settings.Queues ?? settings.Preferences as IRecordQueueStore;
+        if (store is null)
+        {
+            Log.Warning("Tallyrun: the preferences keep no queues; queued items last only for this run");
+            store = new MemoryPreferences();
+        }
+
+        var cap = new QueueCap(settings.MaxQueuedItems, settings.MaxQueuedBytes);
+        _events.Load(store.OpenQueue(Storage.GetKey(TallyrunStorage.kEventsDataStore)), cap, Corvel.State.Store);
+        _userProps.Load(store.OpenQueue(Storage.GetKey(TallyrunStorage.kUserPropsStore)), cap, Corvel.State.Store);
         _loaded = true;
     }
 
@@ -36,17 +48,9 @@ internal sealed class TallyrunStorageState
         _userProps.Push(key, userProp);
     }
 
-    public void RemoveEvents(IReadOnlyCollection<string> keys) => _events.Remove(keys);
-
-    public void RemoveUserProps(IReadOnlyCollection<string> keys) => _userProps.Remove(keys);
-
-    public void SaveEvents() => _events.Save();
-
-    public void SaveUserProps() => _userProps.Save();
-
     /// <summary>
-    /// Writes both queues' pending changes at the end of a run, so that what a cycle delivered in
-    /// its last half second is not sent again by the next run.
+    /// Stores both queues' pending changes at the end of a run, so that nothing queued in its last half
+    /// second is lost, and waits until the store has them.
     /// </summary>
     public void Flush()
     {

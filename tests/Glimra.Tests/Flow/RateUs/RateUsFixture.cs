@@ -1,3 +1,4 @@
+using Glimra.Testing;
 using Glimra.Fakes;
 using Glimra.Frame.Signals;
 using System.Globalization;
@@ -24,27 +25,26 @@ internal sealed class RateUsFixture : IDisposable
     public RateUsFixture(IReadOnlyDictionary<string, string> remote, IPreferences? preferences = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
+        Ui = new ScreenRig(Device).WithModals(new RateUsModal.Template());
         var container = Ui.Container;
-        Bus = SignalBusInstaller.Install(container);
         Bus.DeclareSignal<AppBootstrappedSignal>().OptionalSubscriber();
         Bus.DeclareSignal<PictureDidGeneratedSignal>();
         container.BindInstance<IRemoteConfigService>(new FixedRemoteConfig(remote));
         container.BindInstance(Preferences);
-        container.BindInstance<IAnalyticsService>(Analytics);
         container.BindInstance<IStoreReview>(StoreReview);
-        container.BindInstance<IDeviceInfo>(Device);
         container.Install(new RateUsServiceInstaller());
         container.Install(new RateUsPresenterInstaller());
+        Ui.Build();
         container.Resolve<RateUsPresenter>();
     }
 
-    public UiFixture Ui { get; } = new(new RateUsModal.Template());
+    public ScreenRig Ui { get; }
 
-    public SignalBus Bus { get; }
+    public SignalBus Bus => Ui.Bus;
 
     public IPreferences Preferences { get; }
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAnalytics Analytics => Ui.Analytics;
 
     public ScriptedStoreReview StoreReview { get; } = new();
 

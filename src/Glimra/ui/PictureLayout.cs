@@ -4,12 +4,11 @@ using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Engine.UI.Layout;
-using Glimra.UI;
 
-namespace Glimra.Picture;
+namespace Glimra.UI;
 
 /// <summary>The building blocks the picture screens share: the backdrop, pills and round icon buttons.</summary>
-internal static class PictureLayout
+public static class PictureLayout
 {
     public const float kPillHeight = 144;
     public const float kIconButtonSize = 112;

@@ -2,10 +2,10 @@ using System.Globalization;
 using Glimra.Engine.Device;
 using Glimra.Engine.Scene;
 
-namespace Glimra.Tests.Picture;
+namespace Glimra.Fakes;
 
 /// <summary>A device whose data and cache folders are fresh temporary folders, removed on dispose.</summary>
-internal sealed class TempDeviceInfo : IDeviceInfo, IDisposable
+public sealed class TempDeviceInfo : IDeviceInfo, IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("glimra-picture-").FullName;
 

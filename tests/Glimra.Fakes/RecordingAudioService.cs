@@ -3,10 +3,10 @@ using Glimra.Engine.Scene;
 using Glimra.Frame;
 using Glimra.UI;
 
-namespace Glimra.Tests.UI;
+namespace Glimra.Fakes;
 
 /// <summary>Hands out real sources playing the generated click, under a holder node; knows only the ids it was given.</summary>
-internal sealed class RecordingAudioService(Node holder, params string[] knownIds) : IAudioService
+public sealed class RecordingAudioService(Node holder, params string[] knownIds) : IAudioService
 {
     public List<AudioSource> Handed { get; } = [];
 
