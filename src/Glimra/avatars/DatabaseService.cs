@@ -170,6 +170,60 @@ public sealed class DatabaseService : IDatabaseService
         return true;
     }
 
+    public async Task<PhotoDeletion> DeletePhotosAndRecord()
+    {
+        IReadOnlyList<string> names;
+        try
+        {
+            names = await _storageReference.Child(kAvatars).Child(_instalationId).ListAll();
+        }
+#pragma warning disable CA1031 // unlisted, nothing is touched: the caller reports that nothing was deleted
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The avatar files could not be listed; nothing was deleted");
+            return PhotoDeletion.Unreached;
+        }
+
+        var deleted = 0;
+        foreach (var name in names)
+        {
+            try
+            {
+                await _storageReference.Child(name).Delete();
+                deleted++;
+            }
+#pragma warning disable CA1031 // a file left is counted and told; the others still go
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Log.Exception(e, $"An avatar file could not be deleted ({deleted} of {names.Count} deleted so far)");
+            }
+        }
+
+        var (recordDeleted, recordLeft) = await DeleteRecord();
+        Log.Info($"Deleted {deleted} of {names.Count} avatar files" + (recordDeleted ? " and the avatar record" : "") + (recordLeft ? "; the record is still stored" : ""));
+        return new PhotoDeletion(true, deleted, names.Count - deleted, recordDeleted, recordLeft);
+    }
+
+    private async Task<(bool Deleted, bool Left)> DeleteRecord()
+    {
+        try
+        {
+            if (!(await User().GetValue()).Exists)
+                return (false, false);
+            await User().SetValue(null);
+            return (true, false);
+        }
+#pragma warning disable CA1031 // the record may or may not be there: it is reported as left
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The avatar record could not be deleted");
+            return (false, true);
+        }
+    }
+
     /// <summary>The image's identity in this run followed by ".png".</summary>
     private static string FileName(Texture texture) => ImageIdentity.Of(texture).ToString(CultureInfo.InvariantCulture) + ".png";
 

@@ -39,4 +39,7 @@ public interface IDatabaseService
 
     /// <summary>The addresses in "outputImages", in stored order; null (not an empty list) when they cannot be read.</summary>
     Task<IReadOnlyList<string>?> GetGeneratedPhotoUrls();
+
+    /// <summary>Deletes every file under "avatars"/installation id and then the record, with the install's own rights; says what went and what is left.</summary>
+    Task<PhotoDeletion> DeletePhotosAndRecord();
 }

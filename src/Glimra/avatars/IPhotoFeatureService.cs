@@ -28,4 +28,10 @@ public interface IPhotoFeatureService : IPhotoFeatureReadiness
 
     /// <summary>Lets the gallery forget the photos it loaded by multiple selection.</summary>
     void ClearSelectedImages();
+
+    /// <summary>
+    /// Deletes the photos sent for avatars, the avatars and the record from the cloud; once nothing
+    /// is left, the feature forgets them, so no screen offers the avatars any more.
+    /// </summary>
+    Task<PhotoDeletion> DeletePhotosAndAvatars();
 }

@@ -47,6 +47,8 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
 
     public event Action? PhotosReady;
 
+    public event Action? PhotosDeleted;
+
     public Texture? FeatureLogo { get; private set; }
 
     public Texture? CompletionLogo { get; private set; }
@@ -70,6 +72,19 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
     public Task<bool> CheckIfPhotosReady() => _databaseService.CheckIfPhotosReady();
 
     public void ClearSelectedImages() => _galleryService.ClearMultiplyLoadedImages();
+
+    public async Task<PhotoDeletion> DeletePhotosAndAvatars()
+    {
+        var deletion = await _databaseService.DeletePhotosAndRecord();
+        // Anything deleted may have been what the avatars were made of: they are not offered any more.
+        if (deletion.FilesDeleted > 0 || deletion.RecordDeleted)
+        {
+            _galleryService.ClearMultiplyLoadedImages();
+            PhotosDeleted?.Invoke();
+        }
+
+        return deletion;
+    }
 
     public void Dispose() => _disposed = true;
 

@@ -20,4 +20,10 @@ public interface ICloudFileReference
     /// <summary>The address anyone holding it can download the file from; it carries an access token.</summary>
     /// <param name="transfer">The upload this request is part of, which can stop it; none when null.</param>
     Task<string> GetDownloadUrl(CloudTransfer? transfer = null);
+
+    /// <summary>The names of every file under this folder, at any depth, in name order.</summary>
+    Task<IReadOnlyList<string>> ListAll();
+
+    /// <summary>Deletes the file; one that is already gone counts as deleted.</summary>
+    Task Delete();
 }
