@@ -92,7 +92,10 @@ public sealed partial class MainScreen : StackScreen
     {
         _generateButton.RemoveGenerationListener(HandleGenerateButton);
         if (_photoFeatureService is not null)
+        {
             _photoFeatureService.PhotosReady -= HandlePhotosReady;
+            _photoFeatureService.PhotosDeleted -= HandlePhotosDeleted;
+        }
     }
 
     private void HandleGenerateButton() => Generate().Forget(nameof(MainScreen));
@@ -132,6 +135,12 @@ public sealed partial class MainScreen : StackScreen
 
     private Task ShowInfoAlert(string message) => PictureAlerts.ShowInfo(_alertNavigator, Loop, NotificationType.ERORR, message);
 
+    private void HandlePhotosDeleted()
+    {
+        if (!IsDestroyed)
+            _readyAvatarsButton.Node.SetActive(false);
+    }
+
     private async Task SetupAvatarButtons()
     {
         // Without the avatar feature in the app, its buttons lead nowhere.
@@ -141,6 +150,7 @@ public sealed partial class MainScreen : StackScreen
         if (_photoFeatureService is null)
             return;
         _photoFeatureService.PhotosReady += HandlePhotosReady;
+        _photoFeatureService.PhotosDeleted += HandlePhotosDeleted;
         var ready = await _photoFeatureService.CheckIfPhotosReady();
         if (!IsDestroyed)
             _readyAvatarsButton.Node.SetActive(ready && _photoFeatureEnable);
