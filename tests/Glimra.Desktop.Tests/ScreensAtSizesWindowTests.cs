@@ -50,7 +50,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         Assert.Equal("300/300", counter);
         Assert.True(field.YMax <= addPhoto.Y, $"the prompt's box ({field}) ends above the photo controls ({addPhoto})");
 
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
         session.RunFrames(5);
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
         var picture = ShownPicture(session);

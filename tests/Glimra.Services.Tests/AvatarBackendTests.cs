@@ -9,7 +9,7 @@ using StbImageSharp;
 
 namespace Glimra.Services.Tests;
 
-public sealed class AvatarBackendTests
+public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const string kUser = "install-42";
     private const string kToken = "fcm-token-42";
@@ -256,6 +256,56 @@ public sealed class AvatarBackendTests
                 }
             }
         }
+    }
+
+    [Fact]
+    public async Task ASmallOrderIsDoneAfterAFewPhotosOfEachOfTenTwentyPhotoOrdersPlacedAheadOfIt()
+    {
+        var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
+        var photo = Photo(0);
+        var large = new List<SignedInUser>();
+        for (var i = 0; i < 10; i++)
+        {
+            var user = await studio.SignUp();
+            large.Add(user);
+            using var client = studio.SignedIn(user);
+            await PlaceOrder(studio, client, user.UserId, photo, 20);
+        }
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        await Eventually.Until(() => studio.Host.Avatars.Find(large[0].UserId)!.State, state => state != AvatarOrderState.Pending, "the large orders to start");
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        await PlaceOrder(studio, studio.Client, studio.User.UserId, photo, 3);
+        time.Advance(StudioServicesOptions.DefaultAvatarDelay);
+        await Eventually.Until(() => studio.Host.Avatars.Find(studio.User.UserId)!.State, state => state == AvatarOrderState.Done,
+            "the small order to be done", timeoutMs: 60_000);
+        output.WriteLine($"The 3-photo order was done {waited.ElapsedMilliseconds} ms after it was placed");
+
+        // Photo by photo in turns: while the small order took its four turns, each large one took
+        // about as many of its twenty-one; one at a time, the small one would have waited for all 200 photos.
+        foreach (var user in large)
+        {
+            Assert.Equal(AvatarOrderState.Processing, studio.Host.Avatars.Find(user.UserId)!.State);
+            var painted = Enumerable.Range(1, 20).Count(n => studio.Host.Files.Find($"avatars/{user.UserId}/outputImages/{n}.png") is not null);
+            Assert.InRange(painted, 1, 10);
+        }
+        Assert.Equal(5, JsonNode.Parse(await studio.Client.GetStringAsync($"rtdb/users/{studio.User.UserId}/outputImages.json"))!.AsArray().Count);
+    }
+
+    /// <summary>The record of <paramref name="install"/> and an order of <paramref name="photos"/> copies of one uploaded photo.</summary>
+    private static async Task PlaceOrder(StudioTestHost studio, HttpClient client, string install, byte[] photo, int photos)
+    {
+        Assert.Equal(HttpStatusCode.OK, (await client.PutAsync($"rtdb/users/{install}.json",
+            StudioTestHost.Json(new JsonObject { ["photosReady"] = false, ["fcmToken"] = kToken }))).StatusCode);
+        var name = $"avatars/{install}/inputImages/1.png";
+        var content = new ByteArrayContent(photo);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("image/png");
+        using var uploaded = await client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name={Uri.EscapeDataString(name)}", content);
+        var metadata = JsonNode.Parse(await uploaded.Content.ReadAsStringAsync())!;
+        var address = $"{studio.Host.Origin}/v0/b/{metadata["bucket"]}/o/{Uri.EscapeDataString(name)}?alt=media&token={metadata["downloadTokens"]}";
+        var order = new JsonObject { ["objects"] = new JsonArray([.. Enumerable.Repeat(address, photos).Select(a => (JsonNode)a)]) };
+        Assert.Equal(HttpStatusCode.OK, (await client.PutAsync($"rtdb/users/{install}/inputImages.json", StudioTestHost.Json(order))).StatusCode);
     }
 
     private static async Task PutRecord(StudioTestHost studio)

@@ -119,7 +119,7 @@ public partial class ArchitectureTests
         Assert.Empty(loops);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

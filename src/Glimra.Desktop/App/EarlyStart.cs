@@ -25,22 +25,30 @@ internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Prefer
         var settings = SettingsLoader.Load(options.SettingsFile);
         Task<StudioServicesHost>? services = null;
         string? installToken = null;
+        (int Before, int Now)? port = null;
         if (string.IsNullOrWhiteSpace(settings.ServicesAddress))
         {
-            var (address, starting, ownToken) = StartEmbeddedServices(data, settings);
-            settings.WithServices(address.ToString());
-            services = starting;
-            installToken = ownToken;
+            var configIsEmbedded = string.IsNullOrWhiteSpace(settings.ConfigServiceAddress);
+            var embedded = StartEmbeddedServices(data, settings);
+            settings.WithServices(embedded.Address.ToString());
+            services = embedded.Started;
+            installToken = embedded.InstallToken;
+            if (configIsEmbedded && embedded.RememberedPort != 0)
+                port = (embedded.RememberedPort, embedded.Address.Port);
         }
         else
         {
             settings.WithServices(settings.ServicesAddress);
         }
 
-        return new EarlyStart(settings, new SqlitePreferences(data.GetFilePath("prefs.db")), services, installToken);
+        var preferences = new SqlitePreferences(data.GetFilePath("prefs.db"));
+        if (port is var (before, now))
+            CachedConfigAddresses.Move(preferences, before, now);
+        return new EarlyStart(settings, preferences, services, installToken);
     }
 
-    private static (Uri Address, Task<StudioServicesHost> Started, string? InstallToken) StartEmbeddedServices(DataDirectory data, AppSettings settings)
+    private static (Uri Address, Task<StudioServicesHost> Started, string? InstallToken, int RememberedPort) StartEmbeddedServices(DataDirectory data,
+        AppSettings settings)
     {
         var folder = Path.Combine(data.Path, "studio");
         Directory.CreateDirectory(folder);
@@ -56,7 +64,8 @@ internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Prefer
         var rebinding = ownToken && string.IsNullOrWhiteSpace(settings.AuthUrl) && string.IsNullOrWhiteSpace(settings.DatabaseUrl);
 
         // The same port every run: the cached remote configuration holds picture addresses with it.
-        var socket = BindPort(ReadPort(portFile));
+        var remembered = ReadPort(portFile);
+        var socket = BindPort(remembered);
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
         RememberPort(portFile, port);
         var options = new StudioServicesOptions
@@ -72,7 +81,7 @@ internal sealed record EarlyStart(AppSettings Settings, SqlitePreferences Prefer
             var services = await StudioServices.StartAsync(options).ConfigureAwait(false);
             Log.Info($"Studio services embedded at {services.BaseAddress}");
             return services;
-        }), rebinding ? token : null);
+        }), rebinding ? token : null, remembered);
     }
 
     /// <summary>A port that cannot be remembered costs only the cached pictures' addresses, which are mended anyway.</summary>

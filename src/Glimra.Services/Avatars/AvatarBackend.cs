@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimra.Services.Database;
@@ -14,9 +15,16 @@ namespace Glimra.Services.Avatars;
 /// "avatars"/id/"outputImages", writes their download addresses to "outputImages", sets
 /// "photosReady" true and records a push message to the record's "fcmToken". A failed order is
 /// logged and tried once more after the same delay. A new order for the same user replaces one
-/// that is still waiting. Orders are kept in SQLite, so one still waiting at a stop runs after the
-/// next start. Time comes from the injected <see cref="TimeProvider"/>.
+/// that is still waiting, or one in progress. Orders are kept in SQLite, so one still waiting at a
+/// stop runs after the next start. Time comes from the injected <see cref="TimeProvider"/>.
 /// </summary>
+/// <remarks>
+/// Orders due are worked one photo at a time, in turns: each user has at most one order in the
+/// round (a newer one takes the place of the one in progress), and after each photo the next
+/// user's order takes its turn. A small order is done after a few turns whatever large orders of
+/// other users came before it, and only one photo is in memory at a time; its canvas comes from a
+/// pool, so no collection needs forcing between photos.
+/// </remarks>
 public sealed class AvatarBackend : IAsyncDisposable
 {
     internal const int Attempts = 2;
@@ -31,9 +39,10 @@ public sealed class AvatarBackend : IAsyncDisposable
     private readonly ILogger _logger;
     private readonly Lock _lock = new();
     private readonly Dictionary<string, (ITimer Timer, long Generation)> _waiting = new(StringComparer.Ordinal);
-    private readonly SemaphoreSlim _oneAtATime = new(1, 1);
+    private readonly LinkedList<AvatarRun> _turns = new();
+    private readonly SemaphoreSlim _turnsReady = new(0);
     private readonly CancellationTokenSource _stopping = new();
-    private readonly List<Task> _running = [];
+    private Task? _worker;
     private long _generation;
 
     internal AvatarBackend(RealtimeDatabase database, FileStore files, PushMessageStore pushes, AvatarOrderStore orders,
@@ -173,59 +182,97 @@ public sealed class AvatarBackend : IAsyncDisposable
                 return;
             _waiting.Remove(userId);
             waiting.Timer.Dispose();
-            _running.RemoveAll(task => task.IsCompleted);
-            _running.Add(Task.Run(() => Run(userId, attempts)));
+            // One order per user in the round: a newer one takes the place of the one in progress.
+            for (var node = _turns.First; node is not null; node = node.Next)
+            {
+                if (node.Value.UserId == userId)
+                {
+                    _turns.Remove(node);
+                    _logger.LogInformation("Avatar order of {User} in progress gives way to a newer one", userId);
+                    break;
+                }
+            }
+            _turns.AddLast(new AvatarRun(userId, attempts + 1));
+            _worker ??= Task.Run(Work);
+        }
+        _turnsReady.Release();
+    }
+
+    /// <summary>The one worker: takes the first order of the round, does one photo of it, and puts it back at the end.</summary>
+    private async Task Work()
+    {
+        while (true)
+        {
+            try
+            {
+                await _turnsReady.WaitAsync(_stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            AvatarRun? run;
+            lock (_lock)
+            {
+                // A run that gave way left its count behind: nothing to do for it.
+                run = _turns.First?.Value;
+                if (run is null)
+                    continue;
+                _turns.RemoveFirst();
+            }
+            if (!Turn(run))
+                continue;
+            lock (_lock)
+                _turns.AddLast(run);
+            _turnsReady.Release();
         }
     }
 
-    private async Task Run(string userId, int attempts)
+    /// <summary>One turn of an order: its first photo with the reading of the record, a photo, or the final write. False when it is over.</summary>
+    private bool Turn(AvatarRun run)
     {
+        var order = new AvatarOrder(run.UserId, AvatarOrderState.Processing, run.Attempt, _time.GetUtcNow(), null);
         try
         {
-            await _oneAtATime.WaitAsync(_stopping.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        try
-        {
-            var attempt = attempts + 1;
-            var order = new AvatarOrder(userId, AvatarOrderState.Processing, attempt, _time.GetUtcNow(), null);
-            _orders.Save(order);
-            try
+            if (run.Addresses is null)
             {
-                var count = Process(userId, _stopping.Token);
-                SaveUnlessReordered(order with { State = AvatarOrderState.Done });
-                _logger.LogInformation("Avatar order of {User} done: {Count} avatars", userId, count);
+                _orders.Save(order);
+                Prepare(run);
             }
-            catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
+            if (run.Next < run.Addresses!.Count)
             {
-                // Left as processing: the next start takes it up again.
+                PaintPhoto(run, _stopping.Token);
+                return true;
             }
+            var count = Finish(run);
+            SaveUnlessReordered(order with { State = AvatarOrderState.Done });
+            _logger.LogInformation("Avatar order of {User} done: {Count} avatars", run.UserId, count);
+            return false;
+        }
+        catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
+        {
+            // Left as processing: the next start takes it up again.
+            return false;
+        }
 #pragma warning disable CA1031 // any failure of an order is logged, stored and retried; it must not kill the backend
-            catch (Exception error)
+        catch (Exception error)
 #pragma warning restore CA1031
-            {
-                if (IsReordered(userId))
-                {
-                    _logger.LogWarning("Avatar order of {User} failed ({Reason}); a newer order replaces it", userId, error.Message);
-                }
-                else if (attempt < Attempts)
-                {
-                    _logger.LogWarning("Avatar order of {User} failed ({Reason}); trying again in {Delay}", userId, error.Message, _delay);
-                    Schedule(userId, attempt, _delay, error.Message);
-                }
-                else
-                {
-                    _logger.LogError("Avatar order of {User} failed for good: {Reason}", userId, error.Message);
-                    _orders.Save(order with { State = AvatarOrderState.Failed, Error = error.Message });
-                }
-            }
-        }
-        finally
         {
-            _oneAtATime.Release();
+            if (IsReordered(run.UserId))
+            {
+                _logger.LogWarning("Avatar order of {User} failed ({Reason}); a newer order replaces it", run.UserId, error.Message);
+            }
+            else if (run.Attempt < Attempts)
+            {
+                _logger.LogWarning("Avatar order of {User} failed ({Reason}); trying again in {Delay}", run.UserId, error.Message, _delay);
+                Schedule(run.UserId, run.Attempt, _delay, error.Message);
+            }
+            else
+            {
+                _logger.LogError("Avatar order of {User} failed for good: {Reason}", run.UserId, error.Message);
+                _orders.Save(order with { State = AvatarOrderState.Failed, Error = error.Message });
+            }
+            return false;
         }
     }
 
@@ -245,45 +292,60 @@ public sealed class AvatarBackend : IAsyncDisposable
         }
     }
 
-    /// <summary>Makes the avatars of one order; returns how many. Throws when anything is missing or unreadable.</summary>
-    private int Process(string userId, CancellationToken cancellation)
+    /// <summary>Reads the order's record and photo addresses. Throws when anything is missing or out of bounds.</summary>
+    private void Prepare(AvatarRun run)
     {
-        var record = _database.Get($"users/{userId}") as JsonObject
-            ?? throw new InvalidDataException($"the record users/{userId} is gone");
+        var record = _database.Get($"users/{run.UserId}") as JsonObject
+            ?? throw new InvalidDataException($"the record users/{run.UserId} is gone");
         var addresses = InputAddresses(record["inputImages"]);
         if (addresses.Count == 0)
             throw new InvalidDataException("the order names no photos");
         if (addresses.Count > StudioLimits.AvatarPhotosPerOrder)
             throw new InvalidDataException($"refused: the order names {addresses.Count} photos, at most {StudioLimits.AvatarPhotosPerOrder} are made into avatars");
+        run.Record = record;
+        run.Addresses = addresses;
+        run.Outputs = new string[addresses.Count + kExtraAvatars];
+    }
 
-        // One photo in memory at a time. One avatar per photo, then two more in the styles after
-        // the last: from the first photo and from the last one.
-        var count = addresses.Count;
-        var total = count + kExtraAvatars;
-        var outputs = new string[total];
-        for (var i = 0; i < count; i++)
+    /// <summary>
+    /// The avatars of the order's next photo: one per photo, and two more in the styles after the
+    /// last, from the first photo and from the last one.
+    /// </summary>
+    private void PaintPhoto(AvatarRun run, CancellationToken cancellation)
+    {
+        cancellation.ThrowIfCancellationRequested();
+        var i = run.Next;
+        var count = run.Addresses!.Count;
+        var photo = PhotoDecoder.Decode(Download(run.Addresses[i]), ArrayPool<float>.Shared);
+        try
         {
-            cancellation.ThrowIfCancellationRequested();
-            PixelCanvas? photo = PhotoDecoder.Decode(Download(addresses[i]));
             foreach (var k in AvatarsOf(i, count))
             {
                 cancellation.ThrowIfCancellationRequested();
                 var avatar = AvatarPainter.Paint(photo, k % AvatarPainter.StyleCount, k / AvatarPainter.StyleCount % 2);
-                var stored = _files.Save($"avatars/{userId}/outputImages/{k + 1}.png", PngFiles.Encode(avatar), "image/png");
-                outputs[k] = _files.DownloadAddress(stored);
+                var stored = _files.Save($"avatars/{run.UserId}/outputImages/{k + 1}.png", PngFiles.Encode(avatar), "image/png");
+                run.Outputs![k] = _files.DownloadAddress(stored);
             }
-            // A decoded photo is a few hundred megabytes of large objects that a full collection alone
-            // frees; without one they pile up photo after photo until the order ends.
-            photo = null;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(photo.Pixels);
+        }
+        run.Next++;
+    }
 
+    /// <summary>Writes the addresses and "photosReady" in one write and records the push message; returns how many avatars.</summary>
+    private int Finish(AvatarRun run)
+    {
+        var userId = run.UserId;
+        var outputs = run.Outputs!;
+        var total = outputs.Length;
         _database.Update($"users/{userId}", new JsonObject
         {
             ["outputImages"] = new JsonArray([.. outputs.Select(address => (JsonNode)address)]),
             ["photosReady"] = true,
         });
-        if (record["fcmToken"] is JsonValue tokenValue && tokenValue.TryGetValue<string>(out var token) && token.Length > 0)
+        if (run.Record!["fcmToken"] is JsonValue tokenValue && tokenValue.TryGetValue<string>(out var token) && token.Length > 0)
         {
             var data = new JsonObject { ["type"] = "avatars_ready", ["userId"] = userId, ["count"] = total.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             _pushes.Record(token, userId, "Your avatars are ready", $"{total} new avatars are waiting for you in Glimra.", data.ToJsonString());
@@ -338,22 +400,34 @@ public sealed class AvatarBackend : IAsyncDisposable
     {
         _database.Changed -= OnDatabaseChanged;
         await _stopping.CancelAsync().ConfigureAwait(false);
-        Task[] running;
+        Task? worker;
         lock (_lock)
         {
             foreach (var (timer, _) in _waiting.Values)
                 timer.Dispose();
             _waiting.Clear();
-            running = [.. _running];
+            worker = _worker;
         }
-        try
-        {
-            await Task.WhenAll(running).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        if (worker is not null)
+            await worker.ConfigureAwait(false);
         _stopping.Dispose();
-        _oneAtATime.Dispose();
+        _turnsReady.Dispose();
+    }
+
+    /// <summary>An order in the round: how far it got.</summary>
+    private sealed class AvatarRun(string userId, int attempt)
+    {
+        public string UserId { get; } = userId;
+
+        public int Attempt { get; } = attempt;
+
+        public JsonObject? Record { get; set; }
+
+        public List<string>? Addresses { get; set; }
+
+        public string[]? Outputs { get; set; }
+
+        /// <summary>The next photo to paint.</summary>
+        public int Next { get; set; }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using StbImageSharp;
 
 namespace Glimra.Services.Imaging;
@@ -14,8 +15,9 @@ internal static class PhotoDecoder
     /// <summary>The most pixels of the canvas a photo becomes (2048 x 2048).</summary>
     internal const long MaxCanvasPixels = 2048 * 2048;
 
+    /// <param name="pool">Where the canvas's pixels come from (the caller returns them); unset, a new array.</param>
     /// <exception cref="InvalidDataException">The bytes are not a picture, or one that is too large.</exception>
-    public static PixelCanvas Decode(byte[] bytes)
+    public static PixelCanvas Decode(byte[] bytes, ArrayPool<float>? pool = null)
     {
         ImageInfo? info;
         using (var header = new MemoryStream(bytes, writable: false))
@@ -34,16 +36,19 @@ internal static class PhotoDecoder
         {
             throw new InvalidDataException($"the picture cannot be decoded: {error.Message}", error);
         }
-        return Reduced(image.Data, image.Width, image.Height);
+        return Reduced(image.Data, image.Width, image.Height, pool);
     }
 
     /// <summary>RGB bytes to a canvas, each pixel the average of a factor x factor block of the photo.</summary>
-    internal static PixelCanvas Reduced(byte[] rgb, int width, int height)
+    internal static PixelCanvas Reduced(byte[] rgb, int width, int height, ArrayPool<float>? pool = null)
     {
         var factor = 1;
         while ((long)(width / factor) * (height / factor) > MaxCanvasPixels)
             factor++;
-        var canvas = new PixelCanvas(Math.Max(1, width / factor), Math.Max(1, height / factor));
+        int canvasWidth = Math.Max(1, width / factor), canvasHeight = Math.Max(1, height / factor);
+        var canvas = pool is null
+            ? new PixelCanvas(canvasWidth, canvasHeight)
+            : new PixelCanvas(canvasWidth, canvasHeight, pool.Rent(canvasWidth * canvasHeight * 3));
         var divisor = 255f * factor * factor;
         var pixels = canvas.Pixels;
         for (var y = 0; y < canvas.Height; y++)

@@ -8,12 +8,19 @@ namespace Glimra.Services.Imaging;
 internal sealed class PixelCanvas
 {
     public PixelCanvas(int width, int height)
+        : this(width, height, new float[checked(width * height * 3)])
+    {
+    }
+
+    /// <summary>A canvas on <paramref name="pixels"/> (a pooled buffer, at least width x height x 3 long), not cleared.</summary>
+    public PixelCanvas(int width, int height, float[] pixels)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(pixels.Length, width * height * 3);
         Width = width;
         Height = height;
-        Pixels = new float[width * height * 3];
+        Pixels = pixels;
     }
 
     public int Width { get; }

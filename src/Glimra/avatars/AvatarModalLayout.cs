@@ -2,7 +2,6 @@ using System.Numerics;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
-using Glimra.Picture;
 using Glimra.UI;
 
 namespace Glimra.Avatars;
@@ -11,9 +10,6 @@ namespace Glimra.Avatars;
 internal static class AvatarModalLayout
 {
     public const float kArtworkSize = 520;
-    public const float kTitleHeight = 84;
-    public const float kSubtitleHeight = 56;
-    public const float kHeadingGap = 8;
     private const float kArtworkIconSize = 220;
 
     /// <summary>Where the artwork starts below the popup's top.</summary>
@@ -23,10 +19,7 @@ internal static class AvatarModalLayout
     public const float kHeadingTop = kArtworkTop + kArtworkSize + Theme.Spacing;
 
     /// <summary>Where whatever follows the heading may start.</summary>
-    public const float kHeadingBottom = kHeadingTop + kTitleHeight + kHeadingGap + kSubtitleHeight;
-
-    /// <summary>The popup's height for content that ends <paramref name="contentBottom"/> units below its top, plus the button row.</summary>
-    public static float PopupHeight(float contentBottom) => contentBottom + Theme.Spacing + PictureLayout.kPillHeight + Theme.Spacing;
+    public const float kHeadingBottom = kHeadingTop + ModalLayout.kHeadingHeight;
 
     /// <summary>
     /// A square at the top of the popup: the built-in artwork (the gradient with <paramref name="icon"/>)
@@ -53,35 +46,15 @@ internal static class AvatarModalLayout
         builtIn.SetActive(false);
     }
 
-    public static Text Title(Node popup) =>
-        Line(popup, "Title", kHeadingTop, kTitleHeight, Theme.TitleSize, Theme.TextPrimary);
+    public static Text Title(Node popup) => ModalLayout.Title(popup, kHeadingTop);
 
-    public static Text Subtitle(Node popup) =>
-        Line(popup, "Subtitle", kHeadingTop + kTitleHeight + kHeadingGap, kSubtitleHeight, Theme.CaptionSize, Theme.TextSecondary);
-
-    /// <summary>Centred text in a row of the popup.</summary>
-    public static Text Line(Node popup, string name, float top, float height, float fontSize, Color color) =>
-        UiNodes.Label(UiNodes.TopRow(popup, name, top, height, Theme.Spacing), "", fontSize, color, TextAnchor.MiddleCenter);
-
-    /// <summary>A pill-high row along the popup's bottom edge, inside its margins.</summary>
-    public static Node BottomRow(Node popup, string name)
-    {
-        var node = new Node(name, popup);
-        var rect = node.RectTransform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.AnchoredPosition = new Vector2(0, Theme.Spacing);
-        rect.SizeDelta = new Vector2(-2 * Theme.Spacing, PictureLayout.kPillHeight);
-        return node;
-    }
+    public static Text Subtitle(Node popup) => ModalLayout.Subtitle(popup, kHeadingTop);
 
     /// <summary>The gradient button along the popup's bottom edge; its label is the returned text.</summary>
     public static Button BottomButton(Node popup, string name, out Text label)
     {
-        var node = BottomRow(popup, name);
-        var button = PictureLayout.PrimaryPill(node, "");
-        label = node.GetComponentInChildren<Text>()!;
+        var button = ModalLayout.BottomButton(popup, name, "");
+        label = button.Node.GetComponentInChildren<Text>()!;
         return button;
     }
 }

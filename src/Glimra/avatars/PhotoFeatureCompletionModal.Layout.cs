@@ -19,7 +19,7 @@ public sealed partial class PhotoFeatureCompletionModal
         protected override void Build(Node root, PhotoFeatureCompletionModal screen)
         {
             var timeTop = AvatarModalLayout.kHeadingBottom + Theme.Spacing;
-            var popup = BuildShell(root, screen, AvatarModalLayout.PopupHeight(timeTop + kTimeHeight));
+            var popup = BuildShell(root, screen, ModalLayout.PopupHeight(timeTop + kTimeHeight));
             screen._bgLogo = AvatarModalLayout.Artwork(popup, Icons.Check, out screen._builtInArtwork);
             screen._titleText = AvatarModalLayout.Title(popup);
             screen._subTitleText = AvatarModalLayout.Subtitle(popup);

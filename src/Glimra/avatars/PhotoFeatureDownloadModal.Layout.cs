@@ -22,8 +22,8 @@ public sealed partial class PhotoFeatureDownloadModal
 
         protected override void Build(Node root, PhotoFeatureDownloadModal screen)
         {
-            var popup = BuildShell(root, screen, AvatarModalLayout.PopupHeight(kImageTop + kImageSize));
-            var title = UiNodes.TopRow(popup, "Title", kTitleTop, AvatarModalLayout.kTitleHeight, Theme.Spacing * 3.5f);
+            var popup = BuildShell(root, screen, ModalLayout.PopupHeight(kImageTop + kImageSize));
+            var title = UiNodes.TopRow(popup, "Title", kTitleTop, ModalLayout.kTitleHeight, Theme.Spacing * 3.5f);
             UiNodes.Label(title, "Your avatar", Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
 
             var frame = UiNodes.Anchored(popup, "Frame", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -kImageTop), new Vector2(kImageSize, kImageSize));
@@ -33,7 +33,7 @@ public sealed partial class PhotoFeatureDownloadModal
             screen._imageView.RaycastTarget = false;
             screen._imageView.PreserveAspect = true;
 
-            screen._downloadButton = PictureLayout.PrimaryPill(AvatarModalLayout.BottomRow(popup, "DownloadButton"), "Save to gallery", Icons.Save);
+            screen._downloadButton = PictureLayout.PrimaryPill(ModalLayout.BottomRow(popup, "DownloadButton"), "Save to gallery", Icons.Save);
         }
     }
 }

@@ -18,11 +18,11 @@ public sealed partial class PhotoFeatureModal
         {
             var bodyTop = AvatarModalLayout.kHeadingBottom + (Theme.Spacing / 2);
             var thumbnailsTop = bodyTop + kBodyHeight;
-            var popup = BuildShell(root, screen, AvatarModalLayout.PopupHeight(thumbnailsTop + kThumbnailsHeight));
+            var popup = BuildShell(root, screen, ModalLayout.PopupHeight(thumbnailsTop + kThumbnailsHeight));
             screen._bgLogo = AvatarModalLayout.Artwork(popup, Icons.Photo, out screen._builtInArtwork);
             screen._titleText = AvatarModalLayout.Title(popup);
             screen._subTitleText = AvatarModalLayout.Subtitle(popup);
-            screen._bodyText = AvatarModalLayout.Line(popup, "Body", bodyTop, kBodyHeight, Theme.CaptionSize, Theme.TextPrimary);
+            screen._bodyText = ModalLayout.Line(popup, "Body", bodyTop, kBodyHeight, Theme.CaptionSize, Theme.TextPrimary);
             screen._thumbnails = PhotoThumbnails.Build(UiNodes.TopRow(popup, "Thumbnails", thumbnailsTop + (Theme.Spacing / 2), PhotoThumbnails.kSlotSize, Theme.Spacing));
             screen._confirmButton = AvatarModalLayout.BottomButton(popup, "ConfirmButton", out screen._buttonText);
         }

@@ -28,17 +28,17 @@ public sealed partial class GreetingModal
         {
             var heroTop = Theme.Spacing * 2;
             var titleTop = heroTop + kHeroSize + Theme.Spacing;
-            var bodyTop = titleTop + OnboardingLayout.kTitleHeight + 16;
+            var bodyTop = titleTop + ModalLayout.kTitleHeight + 16;
             var stepsTop = bodyTop + kBodyHeight + Theme.Spacing;
             var stepsBottom = stepsTop + (kSteps.Length * kStepHeight) + ((kSteps.Length - 1) * kStepGap);
 
-            var popup = BuildShell(root, screen, OnboardingLayout.PopupHeight(stepsBottom), withCloseButton: false);
+            var popup = BuildShell(root, screen, ModalLayout.PopupHeight(stepsBottom), withCloseButton: false);
 
             var hero = UiNodes.Anchored(popup, "Hero", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -heroTop), new Vector2(kHeroSize, kHeroSize));
             UiNodes.Picture(hero, Theme.AccentGradient, Color.White, Theme.CardRadius * 2);
             UiNodes.Picture(UiNodes.Centered(hero, "Icon", new Vector2(kHeroIconSize, kHeroIconSize)), Icons.Star, Color.White);
 
-            var title = UiNodes.TopRow(popup, "Title", titleTop, OnboardingLayout.kTitleHeight, Theme.Spacing);
+            var title = UiNodes.TopRow(popup, "Title", titleTop, ModalLayout.kTitleHeight, Theme.Spacing);
             UiNodes.Label(title, "Welcome to Glimra", Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
             var body = UiNodes.TopRow(popup, "Body", bodyTop, kBodyHeight, Theme.Spacing * 2);
             UiNodes.Label(body, "A few words and a style are all it takes to make a picture.", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
@@ -46,7 +46,7 @@ public sealed partial class GreetingModal
             for (var i = 0; i < kSteps.Length; i++)
                 Step(popup, i, stepsTop + (i * (kStepHeight + kStepGap)));
 
-            screen._getStartedButton = OnboardingLayout.BottomButton(popup, "GetStartedButton", "Get started");
+            screen._getStartedButton = ModalLayout.BottomButton(popup, "GetStartedButton", "Get started");
         }
 
         private static void Step(Node popup, int index, float top)

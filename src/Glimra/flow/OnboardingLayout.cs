@@ -3,7 +3,6 @@ using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Engine.UI.Layout;
-using Glimra.Picture;
 using Glimra.UI;
 
 namespace Glimra.Flow;
@@ -11,8 +10,6 @@ namespace Glimra.Flow;
 /// <summary>What the onboarding's modals share: the heading, the prompt field and the button at the bottom.</summary>
 internal static class OnboardingLayout
 {
-    public const float kTitleHeight = 84;
-    public const float kSubtitleHeight = 56;
     public const float kCaptionHeight = 52;
     public const float kCaptionGap = 12;
     private const float kFieldHeight = 156;
@@ -20,21 +17,12 @@ internal static class OnboardingLayout
 
     /// <summary>The prompt field with its caption.</summary>
     public const float kPromptBlockHeight = kCaptionHeight + kCaptionGap + kFieldHeight;
-    private const float kSubtitleGap = 8;
 
-    /// <summary>The title and the line under it, together.</summary>
-    public const float kHeadingHeight = kTitleHeight + kSubtitleGap + kSubtitleHeight;
-
-    /// <summary>The popup's height for content that ends <paramref name="contentBottom"/> units below its top, plus the button row.</summary>
-    public static float PopupHeight(float contentBottom) => contentBottom + Theme.Spacing + PictureLayout.kPillHeight + Theme.Spacing;
-
-    /// <summary>A centred title with a secondary line under it, <see cref="kHeadingHeight"/> tall from <paramref name="top"/>.</summary>
+    /// <summary>A centred title with a secondary line under it, <see cref="ModalLayout.kHeadingHeight"/> tall from <paramref name="top"/>.</summary>
     public static void Heading(Node popup, float top, string title, string subtitle)
     {
-        var titleNode = UiNodes.TopRow(popup, "Title", top, kTitleHeight, Theme.Spacing);
-        UiNodes.Label(titleNode, title, Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
-        var subtitleNode = UiNodes.TopRow(popup, "Subtitle", top + kTitleHeight + kSubtitleGap, kSubtitleHeight, Theme.Spacing);
-        UiNodes.Label(subtitleNode, subtitle, Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
+        ModalLayout.Title(popup, top, title);
+        ModalLayout.Subtitle(popup, top, subtitle);
     }
 
     /// <summary>
@@ -100,16 +88,5 @@ internal static class OnboardingLayout
             return;
         viewport.SizeDelta -= new Vector2(0, spare);
         popup.SizeDelta -= new Vector2(0, spare);
-    }
-
-    /// <summary>The gradient button along the popup's bottom edge.</summary>
-    public static Button BottomButton(Node popup, string name, string label)
-    {
-        var node = UiNodes.Anchored(popup, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Theme.Spacing), Vector2.Zero);
-        var rect = node.RectTransform;
-        rect.AnchorMin = new Vector2(0, 0);
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.SizeDelta = new Vector2(-2 * Theme.Spacing, PictureLayout.kPillHeight);
-        return PictureLayout.PrimaryPill(node, label);
     }
 }

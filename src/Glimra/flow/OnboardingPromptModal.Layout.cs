@@ -19,12 +19,12 @@ public sealed partial class OnboardingPromptModal
         protected override void Build(Node root, OnboardingPromptModal screen)
         {
             var headingTop = Theme.Spacing * 1.5f;
-            var fieldTop = headingTop + OnboardingLayout.kHeadingHeight + Theme.Spacing;
+            var fieldTop = headingTop + ModalLayout.kHeadingHeight + Theme.Spacing;
             var ideasTop = fieldTop + OnboardingLayout.kPromptBlockHeight + Theme.Spacing;
             var tagsTop = ideasTop + OnboardingLayout.kCaptionHeight + OnboardingLayout.kCaptionGap;
             var tagsHeight = (kTagRows * TagItem.kHeight) + ((kTagRows - 1) * kTagGap);
 
-            var popup = BuildShell(root, screen, OnboardingLayout.PopupHeight(tagsTop + tagsHeight), withCloseButton: false);
+            var popup = BuildShell(root, screen, ModalLayout.PopupHeight(tagsTop + tagsHeight), withCloseButton: false);
             OnboardingLayout.Heading(popup, headingTop, "What should we draw?", "Pick an idea to start with");
             screen._inputField = OnboardingLayout.PromptField(popup, fieldTop);
 
@@ -41,7 +41,7 @@ public sealed partial class OnboardingPromptModal
             selector._tagsContainer = tags.RectTransform;
             screen._tagSelector = selector;
 
-            screen._continueButton = OnboardingLayout.BottomButton(popup, "ContinueButton", "Continue");
+            screen._continueButton = ModalLayout.BottomButton(popup, "ContinueButton", "Continue");
         }
     }
 }

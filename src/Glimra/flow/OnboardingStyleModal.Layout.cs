@@ -29,11 +29,11 @@ public sealed partial class OnboardingStyleModal
             var cell = new Vector2(side, side + kNameHeight);
 
             var headingTop = Theme.Spacing * 1.5f;
-            var fieldTop = headingTop + OnboardingLayout.kHeadingHeight + Theme.Spacing;
+            var fieldTop = headingTop + ModalLayout.kHeadingHeight + Theme.Spacing;
             var gridTop = fieldTop + OnboardingLayout.kPromptBlockHeight + Theme.Spacing;
             var gridHeight = (kRows * cell.Y) + ((kRows - 1) * kGap) + (2 * kGridPadding);
 
-            var popup = BuildShell(root, screen, OnboardingLayout.PopupHeight(gridTop + gridHeight), withCloseButton: false);
+            var popup = BuildShell(root, screen, ModalLayout.PopupHeight(gridTop + gridHeight), withCloseButton: false);
             OnboardingLayout.Heading(popup, headingTop, "Choose a style", "Your picture will be drawn in it");
             screen._inputField = OnboardingLayout.PromptField(popup, fieldTop);
 
@@ -50,7 +50,7 @@ public sealed partial class OnboardingStyleModal
             selector._categoriesContainer = styles.RectTransform;
             screen._styleSelector = selector;
 
-            screen._continueButton = OnboardingLayout.BottomButton(popup, "ContinueButton", "Continue");
+            screen._continueButton = ModalLayout.BottomButton(popup, "ContinueButton", "Continue");
         }
     }
 }

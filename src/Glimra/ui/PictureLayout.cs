@@ -8,7 +8,7 @@ using Glimra.Engine.UI.Layout;
 namespace Glimra.UI;
 
 /// <summary>The building blocks the picture screens share: the backdrop, pills and round icon buttons.</summary>
-internal static class PictureLayout
+public static class PictureLayout
 {
     public const float kPillHeight = 144;
     public const float kIconButtonSize = 112;

@@ -55,7 +55,7 @@ public sealed class BadFileAtStartTests : IDisposable
 
         var (code, output) = Run();
 
-        Assert.True(code == 0 && output.Contains("App bootstrapped", StringComparison.Ordinal), output);
+        Assert.True(code == 0, output);
         var expected = line.Replace("{path}", path, StringComparison.Ordinal);
         Assert.Single(output.Split('\n'), text => text.Contains(expected, StringComparison.Ordinal));
         if (fault == "folder")
@@ -63,13 +63,7 @@ public sealed class BadFileAtStartTests : IDisposable
                 Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*")), "inside")));
     }
 
-    private (int Code, string Output) Run()
-    {
-        using var app = DesktopProcess.Start(["--headless", "--data-dir", _data, "--exit-after", "2"],
-            new Dictionary<string, string?> { ["DISPLAY"] = null });
-        var code = app.WaitForExit();
-        return (code, app.Output + app.Errors);
-    }
+    private (int Code, string Output) Run() => DesktopProcess.RunUntilStarted(_data);
 
     /// <summary>Root writes through any mode, so for root the path is mounted read-only over itself; for others its mode says so.</summary>
     private void MakeReadOnly(string path)

@@ -69,6 +69,21 @@ internal sealed partial class DesktopProcess : IDisposable
         return (code, process.Output, process.Errors);
     }
 
+    /// <summary>
+    /// Runs the headless app on <paramref name="dataDir"/> until its start-up has ended, then stops it as a system
+    /// shutdown does (once it has printed each of <paramref name="awaited"/> too); its exit code (-1 when it never got
+    /// there) and everything it printed.
+    /// </summary>
+    public static (int ExitCode, string Output) RunUntilStarted(string dataDir, params string[] awaited)
+    {
+        using var app = Start(["--headless", "--data-dir", dataDir], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var started = awaited.Prepend("App bootstrapped").All(app.WaitForOutput);
+        if (started)
+            app.Terminate();
+        var code = app.WaitForExit();
+        return (started ? code : -1, app.Output + app.Errors);
+    }
+
     public int WaitForExit()
     {
         if (!_process.WaitForExit(ExitLimit))
