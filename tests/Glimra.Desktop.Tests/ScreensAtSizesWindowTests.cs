@@ -50,7 +50,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         Assert.Equal("300/300", counter);
         Assert.True(field.YMax <= addPhoto.Y, $"the prompt's box ({field}) ends above the photo controls ({addPhoto})");
 
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
         session.RunFrames(5);
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
         var picture = ShownPicture(session);
@@ -100,6 +100,30 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         Assert.NotNull(unreadable);
         Assert.Equal("Select 1 photo", session.Invoke(_ => modal.Node.Find("ConfirmButton")!.GetComponentInChildren<Text>()!.Value));
         Assert.Equal(2, session.Invoke(_ => modal.Node.Find("Thumbnails")!.GetComponent<PhotoThumbnails>()!.Shown.Count()));
+    }
+
+    [SkippableTheory]
+    [InlineData(1280, 720, 720)]
+    [InlineData(1280, 400, 640)]
+    public void OnADesktopSizedWindowThePhoneColumnIsNoShorterThanThePhonesAndItsBodyTextIsAtLeast14Pixels(int width, int height, int shownHeight)
+    {
+        using var session = _journey.StartAtTheMainScreen(width, height);
+        session.RunFrames(10);
+        session.Screenshot($"sizes-{width}x{height}-main-desktop");
+        var (screen, bodyPixels, outside) = session.Invoke(h => (
+            (h.Ui.ScreenWidth, h.Ui.ScreenHeight),
+            UI.Theme.BodySize * h.Ui.Canvases.Max(c => c.ScaleFactor),
+            WindowTestSession.FindIn(h, nameof(MainScreen)).SelfAndDescendants()
+                // What scrolls (the style tiles) may reach past the edge; the rest must be in the window.
+                .Where(n => n.ActiveInHierarchy && n.GetComponent<Button>() is not null && n.GetComponentInParent<ScrollRect>() is null)
+                .Select(n => (n.Name, Rect: h.Ui.ScreenRect(n.RectTransform)))
+                .Where(b => b.Rect.X < 0 || b.Rect.Y < 0 || b.Rect.XMax > h.Ui.ScreenWidth || b.Rect.YMax > h.Ui.ScreenHeight)
+                .Select(b => $"{b.Name} {b.Rect}")
+                .ToList()));
+
+        Assert.Equal((width, shownHeight), screen);
+        Assert.True(bodyPixels >= 14, $"body text is {bodyPixels} px");
+        Assert.Empty(outside);
     }
 
     [SkippableTheory]

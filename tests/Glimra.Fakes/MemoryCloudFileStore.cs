@@ -42,10 +42,14 @@ public sealed class MemoryCloudFileStore : ICloudFileStore
 
         public ICloudFileReference Child(string path) => new Reference(store, Path.Length == 0 ? path : $"{Path}/{path}");
 
-        public async Task PutBytes(byte[] bytes)
+        public async Task PutBytes(byte[] bytes, CloudTransfer? transfer = null)
         {
-            await (store.UploadGate ?? Task.CompletedTask);
+            // A held upload ends when the gate opens or its transfer is stopped.
+            while (store.UploadGate is { IsCompleted: false } && transfer?.IsStopped != true)
+                await Glimra.Engine.Loop.MainLoop.Current.NextFrame();
             await Task.Yield();
+            if (transfer?.IsStopped == true)
+                throw new CloudRequestException($"Failed uploading \"{Path}\": Request aborted");
             if (store.Uploads.Count + 1 == store.FailingUpload)
                 throw new CloudRequestException($"Failed uploading \"{Path}\": HTTP/1.1 503 Service Unavailable");
             store.Uploads.Add(Path);
@@ -69,7 +73,7 @@ public sealed class MemoryCloudFileStore : ICloudFileStore
             store._files.Remove(Path);
         }
 
-        public async Task<string> GetDownloadUrl()
+        public async Task<string> GetDownloadUrl(CloudTransfer? transfer = null)
         {
             await Task.Yield();
             return store._files.ContainsKey(Path)

@@ -47,17 +47,19 @@ internal sealed class CloudStorageReference : ICloudFileReference
         return new CloudStorageReference(_bucketUrl, [.. _segments, .. segments], _signIn, _timeout);
     }
 
-    public async Task PutBytes(byte[] bytes)
+    public async Task PutBytes(byte[] bytes, CloudTransfer? transfer = null)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         RequireFile();
-        await Send($"{_bucketUrl}/o?name={Uri.EscapeDataString(Path)}", "POST", bytes, $"uploading \"{Path}\"");
+        var request = await Send($"{_bucketUrl}/o?name={Uri.EscapeDataString(Path)}", "POST", bytes, $"uploading \"{Path}\"", transfer);
+        transfer?.End(request);
     }
 
-    public async Task<string> GetDownloadUrl()
+    public async Task<string> GetDownloadUrl(CloudTransfer? transfer = null)
     {
         RequireFile();
-        var request = await Send(ObjectUrl, "GET", null, $"reading the metadata of \"{Path}\"");
+        var request = await Send(ObjectUrl, "GET", null, $"reading the metadata of \"{Path}\"", transfer);
+        transfer?.End(request);
         var token = FirstDownloadToken(request.DownloadedText)
             ?? throw new CloudRequestException($"The file \"{Path}\" has no download token.");
         return $"{ObjectUrl}?alt=media&token={Uri.EscapeDataString(token)}";
@@ -73,7 +75,7 @@ internal sealed class CloudStorageReference : ICloudFileReference
         {
             var address = $"{_bucketUrl}/o?prefix={Uri.EscapeDataString(prefix)}&maxResults={kPageSize}"
                 + (pageToken is null ? "" : "&pageToken=" + Uri.EscapeDataString(pageToken));
-            var request = await Send(address, "GET", null, $"listing \"{Path}\"");
+            var request = await Send(address, "GET", null, $"listing \"{Path}\"", null);
             pageToken = ReadPage(request.DownloadedText, names);
             if (pageToken is null)
                 return names;
@@ -85,7 +87,7 @@ internal sealed class CloudStorageReference : ICloudFileReference
     public async Task Delete()
     {
         RequireFile();
-        await Send(ObjectUrl, "DELETE", null, $"deleting \"{Path}\"", alsoFine: 404);
+        await Send(ObjectUrl, "DELETE", null, $"deleting \"{Path}\"", null, alsoFine: 404);
     }
 
     /// <summary>Adds the page's item names to <paramref name="names"/>; returns the next page's token, null after the last.</summary>
@@ -116,10 +118,11 @@ internal sealed class CloudStorageReference : ICloudFileReference
         }
     }
 
-    private Task<WebRequest> Send(string address, string method, byte[]? body, string what, int alsoFine = 0) =>
+    private Task<WebRequest> Send(string address, string method, byte[]? body, string what, CloudTransfer? transfer, int alsoFine = 0) =>
         CloudHttp.SendSignedIn(_signIn, idToken =>
         {
             var request = new WebRequest(address, method) { Timeout = _timeout };
+            transfer?.Begin(request);
             // The file store's REST convention for an ID token.
             if (idToken is not null)
                 request.SetRequestHeader("Authorization", "Firebase " + idToken);

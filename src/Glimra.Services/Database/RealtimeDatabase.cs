@@ -97,12 +97,56 @@ public sealed class RealtimeDatabase
     /// Writes the node as it is read, from one snapshot; <paramref name="flush"/> (when given) is
     /// awaited each time the writer holds a few kilobytes, after the writer was flushed.
     /// </summary>
-    internal async ValueTask Write(DatabasePath path, Utf8JsonWriter writer, bool shallow, Func<ValueTask>? flush)
+    internal async ValueTask Write(DatabasePath path, Utf8JsonWriter writer, bool shallow, Func<ValueTask>? flush, Action<string>? etag = null)
     {
         using var connection = _database.OpenReader();
         using var snapshot = connection.BeginTransaction(deferred: true);
         using var nodes = new NodeJsonWriter(connection);
-        await nodes.Write(NodeKey.Of(path), writer, shallow, flush).ConfigureAwait(false);
+        var key = NodeKey.Of(path);
+        if (etag is not null)
+            etag(await ETag(nodes, key).ConfigureAwait(false));
+        await nodes.Write(key, writer, shallow, flush).ConfigureAwait(false);
+    }
+
+    /// <summary>The ETag of the node at <paramref name="path"/> as it is now.</summary>
+    internal string ETag(DatabasePath path)
+    {
+        using var connection = _database.OpenReader();
+        using var nodes = new NodeJsonWriter(connection);
+        var etag = ETag(nodes, NodeKey.Of(path));
+        return etag.IsCompleted ? etag.Result : throw new InvalidOperationException("a read without a flush completes at once");
+    }
+
+    private static async ValueTask<string> ETag(NodeJsonWriter nodes, byte[] key)
+    {
+        using var hash = new NodeETag();
+        await using (var writer = new Utf8JsonWriter(hash, new JsonWriterOptions { SkipValidation = true }))
+            await nodes.Write(key, writer, shallow: false, flush: null).ConfigureAwait(false);
+        return hash.Value();
+    }
+
+    /// <summary>
+    /// Replaces the node (null deletes it) only when its ETag is <paramref name="expected"/>, with
+    /// no write between the check and the write. False, and nothing written, when it is not.
+    /// </summary>
+    internal bool SetIfMatch(DatabasePath path, JsonElement? value, string expected)
+    {
+        lock (_order)
+        {
+            if (!string.Equals(ETag(path), expected, StringComparison.Ordinal))
+                return false;
+            Set(path, value);
+            return true;
+        }
+    }
+
+    /// <summary>The node's value parsed whole, for a query over its children.</summary>
+    internal JsonDocument Document(DatabasePath path)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true }))
+            Write(path, writer, shallow: false);
+        return JsonDocument.Parse(buffer.WrittenMemory, new JsonDocumentOptions { MaxDepth = StudioLimits.DatabaseDepth + 2 });
     }
 
     /// <summary>The bytes of the values stored at and below <paramref name="path"/>: what a full read of it costs.</summary>

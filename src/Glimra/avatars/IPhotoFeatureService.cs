@@ -1,5 +1,6 @@
 using Glimra.Engine.Media;
 using Glimra.Picture;
+using Glimra.Platform;
 
 namespace Glimra.Avatars;
 
@@ -18,7 +19,8 @@ public interface IPhotoFeatureService : IPhotoFeatureReadiness
     /// </summary>
     void Bootstrap();
 
-    Task<bool> LoadPhotos(IReadOnlyList<Texture> photos);
+    /// <summary>Places the order; <paramref name="transfer"/> shows the upload's bytes and can stop it.</summary>
+    Task<bool> LoadPhotos(IReadOnlyList<Texture> photos, CloudTransfer? transfer = null);
 
     Task<bool> CheckIfUserExist();
 

@@ -4,6 +4,7 @@ using Glimra.Engine.Media;
 using Glimra.Engine.Web;
 using Glimra.Notifications;
 using Glimra.Picture;
+using Glimra.Platform;
 using Glimra.RemoteConfig;
 
 namespace Glimra.Avatars;
@@ -54,9 +55,9 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
 
     public void Bootstrap() => Prepare().Forget(nameof(PhotoFeatureService));
 
-    public async Task<bool> LoadPhotos(IReadOnlyList<Texture> photos)
+    public async Task<bool> LoadPhotos(IReadOnlyList<Texture> photos, CloudTransfer? transfer = null)
     {
-        if (!await _databaseService.LoadPhoto(photos))
+        if (!await _databaseService.LoadPhoto(photos, transfer))
             return false;
         // Avatars marked ready by an earlier order are ready already: there is nothing to wait for.
         if (!await _databaseService.CheckIfPhotosReady())
