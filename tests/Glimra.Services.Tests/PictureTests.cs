@@ -61,6 +61,33 @@ public sealed class PictureTests(ITestOutputHelper output)
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
     }
 
+    [Theory]
+    [InlineData("before the start")]
+    [InlineData("while the services run")]
+    public async Task ACachedPictureAFolderTookThePlaceOfIsPaintedAgain(string when)
+    {
+        var directory = new TempDirectory();
+        var path = Path.Combine(directory.Path, "pictures", $"v{PictureCatalog.Version}", "5.png");
+        if (when == "before the start")
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+        await using var studio = await StudioTestHost.Start(directory: directory);
+        if (when == "while the services run")
+        {
+            await studio.Client.GetByteArrayAsync("pictures/5.png");
+            File.Delete(path);
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+        }
+
+        using var answer = await studio.Client.GetAsync("pictures/5.png");
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal(PictureCatalog.RenderPng(5, PictureCatalog.Size), await answer.Content.ReadAsByteArrayAsync());
+        Assert.True(File.Exists(path));
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(path)!, "5.png.corrupt-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.True(studio.Logs.Contains(Microsoft.Extensions.Logging.LogLevel.Warning, aside));
+    }
+
     [Fact]
     public void Painting_is_deterministic()
     {

@@ -8,7 +8,8 @@ namespace Glimra.Services.Pictures;
 /// The rendered pictures as PNG files in <c>pictures/v&lt;version&gt;/</c> of the data folder. Each is
 /// painted once: on its first request, or by the background pass started after the server is up,
 /// whichever comes first (both wait for the same render). A file is written under a temporary
-/// name and renamed into place, so a reader sees a whole file or none.
+/// name and renamed into place, so a reader sees a whole file or none. One that went missing, or
+/// that a folder took the place of, is painted again.
 /// </summary>
 public sealed class PictureCache
 {
@@ -39,12 +40,12 @@ public sealed class PictureCache
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(number, PictureCatalog.Count);
-        if (Volatile.Read(ref _renders[number]) is { IsCompletedSuccessfully: true } done)
+        if (Volatile.Read(ref _renders[number]) is { IsCompletedSuccessfully: true } done && File.Exists(done.Result))
             return done;
         lock (_lock)
         {
             var render = _renders[number];
-            if (render is null || render.IsFaulted || render.IsCanceled)
+            if (render is null || render.IsFaulted || render.IsCanceled || (render.IsCompletedSuccessfully && !File.Exists(render.Result)))
             {
                 var path = PathOf(number);
                 render = File.Exists(path) ? Task.FromResult(path) : Task.Run(() => Render(number), _stopping);
@@ -78,6 +79,8 @@ public sealed class PictureCache
         try
         {
             File.WriteAllBytes(temporary, PictureCatalog.RenderPng(number, PictureCatalog.Size, _stopping));
+            if (Glimra.Engine.Storage.CorruptFile.MoveFolderAside(path, DateTimeOffset.UtcNow) is { } aside)
+                _logger.LogWarning("A folder stood where picture {Number} belongs; moved it to {Aside} and painted the picture again", number, aside);
             File.Move(temporary, path, overwrite: true);
             return path;
         }
