@@ -46,6 +46,18 @@ public static class StudioLimits
     /// <summary>Big database reads served at the same time; the others wait their turn.</summary>
     public const int DatabaseBigReadsAtOnce = 4;
 
+    /// <summary>
+    /// The largest event a database stream keeps waiting for its client; a larger change is sent as
+    /// the node's value afresh, read when it is sent.
+    /// </summary>
+    public const int DatabaseStreamEventBytes = 256 * 1024;
+
+    /// <summary>Events one database stream may keep waiting; a listener that falls further behind is dropped with "cancel".</summary>
+    public const int DatabaseStreamPendingBytes = 1024 * 1024;
+
+    /// <summary>Events all database streams together may keep waiting.</summary>
+    public const long DatabaseStreamsPendingBytes = 64L * 1024 * 1024;
+
     /// <summary>UTF-8 length of one database key, like the Firebase limit.</summary>
     public const int DatabaseKeyBytes = 768;
 

@@ -129,7 +129,7 @@ public static class StudioServices
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);
             new PictureEndpoints(pictures, address).Map(app);
-            new DatabaseEndpoints(realtime, access, options.DatabaseReadBytes).Map(app);
+            new DatabaseEndpoints(realtime, access, new DatabaseListeners(realtime, owners), options.DatabaseReadBytes, time, stopping.Token).Map(app);
             new FileStoreEndpoints(files, access).Map(app);
             new FileListEndpoint(files, access).Map(app);
             new PushMessageEndpoints(pushes).Map(app, guard);

@@ -142,7 +142,7 @@ public sealed class RateUsAndTutorialWindowTests
                 ["skipTutorial"] = skipTutorial ? "true" : "false",
             }));
             _container.BindInstance(host.Loop);
-            _container.BindInstance(BuiltInCategories.Create());
+            _container.BindInstance(BuiltInCategories.Create(host.Loop));
             _container.Install(new CategoriesInstaller());
             _container.Install(new PictureGeneratorInstaller());
             _container.Install(new RateUsServiceInstaller());

@@ -28,6 +28,12 @@ public sealed class MemoryCloudFileStore : ICloudFileStore
     /// <summary>The upload (counted from 1) that fails; 0 for none.</summary>
     public int FailingUpload { get; set; }
 
+    /// <summary>When set, listing and deleting fail as they do offline.</summary>
+    public bool Unreachable { get; set; }
+
+    /// <summary>Names whose deletion fails.</summary>
+    public HashSet<string> Undeletable { get; } = [];
+
     public static string AddressOf(string name) => kAddressPrefix + Uri.EscapeDataString(name) + "?alt=media&token=t";
 
     private sealed class Reference(MemoryCloudFileStore store, string path) : ICloudFileReference
@@ -36,17 +42,38 @@ public sealed class MemoryCloudFileStore : ICloudFileStore
 
         public ICloudFileReference Child(string path) => new Reference(store, Path.Length == 0 ? path : $"{Path}/{path}");
 
-        public async Task PutBytes(byte[] bytes)
+        public async Task PutBytes(byte[] bytes, CloudTransfer? transfer = null)
         {
-            await (store.UploadGate ?? Task.CompletedTask);
+            // A held upload ends when the gate opens or its transfer is stopped.
+            while (store.UploadGate is { IsCompleted: false } && transfer?.IsStopped != true)
+                await Glimra.Engine.Loop.MainLoop.Current.NextFrame();
             await Task.Yield();
+            if (transfer?.IsStopped == true)
+                throw new CloudRequestException($"Failed uploading \"{Path}\": Request aborted");
             if (store.Uploads.Count + 1 == store.FailingUpload)
                 throw new CloudRequestException($"Failed uploading \"{Path}\": HTTP/1.1 503 Service Unavailable");
             store.Uploads.Add(Path);
             store._files[Path] = bytes;
         }
 
-        public async Task<string> GetDownloadUrl()
+        public async Task<IReadOnlyList<string>> ListAll()
+        {
+            await Task.Yield();
+            if (store.Unreachable)
+                throw new CloudRequestException($"Failed listing \"{Path}\": Cannot connect to destination host");
+            var prefix = Path.Length == 0 ? "" : Path + "/";
+            return [.. store._files.Keys.Where(name => name.StartsWith(prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal)];
+        }
+
+        public async Task Delete()
+        {
+            await Task.Yield();
+            if (store.Unreachable || store.Undeletable.Contains(Path))
+                throw new CloudRequestException($"Failed deleting \"{Path}\": HTTP/1.1 503 Service Unavailable");
+            store._files.Remove(Path);
+        }
+
+        public async Task<string> GetDownloadUrl(CloudTransfer? transfer = null)
         {
             await Task.Yield();
             return store._files.ContainsKey(Path)

@@ -206,7 +206,7 @@ public sealed class DatabaseTests
         picture.Headers.ContentType = new("image/png");
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await studio.Client.PutAsync("rtdb/pic.json", picture)).StatusCode);
 
-        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.GetAsync("rtdb/users.json?orderBy=%22%24key%22")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.GetAsync("rtdb/users.json?orderBy=%22%24key%22&startAfter=%22a%22")).StatusCode);
         Assert.Equal("null", Stored(studio, ""));
     }
 

@@ -20,9 +20,9 @@ internal static class CloudHttp
     /// <summary>
     /// Sends a request built with the signed-in user's ID token (none without <paramref name="signIn"/>).
     /// A 401 means the services no longer take that token (their key changed, say): it is dropped
-    /// and the request sent once more with a new one.
+    /// and the request sent once more with a new one. An answer with the status <paramref name="alsoFine"/> is no failure.
     /// </summary>
-    public static async Task<WebRequest> SendSignedIn(CloudSignIn? signIn, Func<string?, WebRequest> build, string what)
+    public static async Task<WebRequest> SendSignedIn(CloudSignIn? signIn, Func<string?, WebRequest> build, string what, int alsoFine = 0)
     {
         var token = signIn is null ? null : await signIn.IdToken();
         var request = build(token);
@@ -33,7 +33,8 @@ internal static class CloudHttp
             request = build(await signIn.IdToken());
             await request.Send();
         }
-        ThrowIfFailed(request, what);
+        if (alsoFine == 0 || request.ResponseCode != alsoFine)
+            ThrowIfFailed(request, what);
         return request;
     }
 

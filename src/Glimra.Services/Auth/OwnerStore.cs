@@ -20,6 +20,9 @@ internal sealed class OwnerStore
             "CREATE TABLE IF NOT EXISTS owners(scope TEXT PRIMARY KEY, user_id TEXT NOT NULL, bound_ms INTEGER NOT NULL) WITHOUT ROWID", transaction));
     }
 
+    /// <summary>Raised after a scope changed hands (its new owner, or null when it has none now), on the thread that changed it.</summary>
+    public event Action<string, string?>? OwnerChanged;
+
     /// <summary>True when <paramref name="userId"/> owns <paramref name="scope"/>, binding it first when nobody does.</summary>
     public bool Claim(string scope, string userId)
     {
@@ -65,7 +68,13 @@ internal sealed class OwnerStore
     });
 
     /// <summary>Makes <paramref name="userId"/> the owner of <paramref name="scope"/>, whoever owned it before.</summary>
-    public void Bind(string scope, string userId) => _database.Write((connection, transaction) =>
+    public void Bind(string scope, string userId)
+    {
+        Upsert(scope, userId);
+        OwnerChanged?.Invoke(scope, userId);
+    }
+
+    private void Upsert(string scope, string userId) => _database.Write((connection, transaction) =>
     {
         using var upsert = connection.CreateCommand();
         upsert.Transaction = transaction;

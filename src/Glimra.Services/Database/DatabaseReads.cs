@@ -34,7 +34,8 @@ internal sealed class DatabaseReads
             : null;
     }
 
-    public async Task Answer(HttpContext context, DatabasePath path, bool shallow, bool pretty)
+    /// <summary>Writes the node as the answer; with <paramref name="etag"/> its ETag goes in the header, of the same snapshot.</summary>
+    public async Task Answer(HttpContext context, DatabasePath path, bool shallow, bool pretty, bool etag, int status = StatusCodes.Status200OK)
     {
         var bytes = 0L;
         if (!shallow && Refusal(path, out bytes) is { } refusal)
@@ -48,12 +49,12 @@ internal sealed class DatabaseReads
         try
         {
             var response = context.Response;
-            response.StatusCode = StatusCodes.Status200OK;
+            response.StatusCode = status;
             response.ContentType = JsonResponses.JsonContentType;
             var body = response.BodyWriter;
             await using var writer = new Utf8JsonWriter(body, new JsonWriterOptions { Indented = pretty, SkipValidation = true });
-            await _database.Write(path, writer, shallow, async () => await body.FlushAsync(context.RequestAborted).ConfigureAwait(false))
-                .ConfigureAwait(false);
+            await _database.Write(path, writer, shallow, async () => await body.FlushAsync(context.RequestAborted).ConfigureAwait(false),
+                etag ? value => response.Headers.ETag = value : null).ConfigureAwait(false);
             await writer.FlushAsync(context.RequestAborted).ConfigureAwait(false);
         }
         finally

@@ -14,6 +14,9 @@ internal sealed class NodeJsonWriter : IDisposable
 {
     private const int kFlushBytes = 32 * 1024;
 
+    // Rows below one child a shallow walk steps over before it seeks past them instead.
+    private const int kRowsBeforeSkipping = 64;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _first;
     private readonly SqliteParameter _firstFrom;
@@ -102,38 +105,77 @@ internal sealed class NodeJsonWriter : IDisposable
             writer.WriteNullValue();
     }
 
+    /// <summary>
+    /// Walks the keys in order and reads a value only for a child that is one (the query asks for the
+    /// value only then, and SQLite looks a row up only when its value is asked for), so a row below a
+    /// child costs a step through the key index. A child with many rows below it is skipped by
+    /// starting the walk again after it.
+    /// </summary>
     private async ValueTask WriteShallow(byte[] key, Utf8JsonWriter writer, Func<ValueTask>? flush)
     {
-        var end = NodeKey.End(key);
-        var offset = NodeKey.ChildOffset(key);
         if (First(key, NodeKey.ChildrenStart(key)) is { } leaf && leaf.Key.Length == key.Length)
         {
             writer.WriteRawValue(leaf.Value, skipInputValidation: true);
             return;
         }
-        var child = First(NodeKey.ChildrenStart(key), end);
-        if (child is null)
+        var end = NodeKey.End(key);
+        var offset = NodeKey.ChildOffset(key);
+        using var walk = _connection.CreateCommand();
+        walk.CommandText = """
+            SELECT path, CASE WHEN (CASE WHEN substr(path, $offset + 1, 1) = X'01' THEN length(path) = $offset + 5
+                                         ELSE instr(substr(path, $offset + 1), X'00') = 0 END) THEN value END
+            FROM rtdb_nodes WHERE path >= $from AND path < $to ORDER BY path
+            """;
+        walk.Parameters.Add("$offset", SqliteType.Integer).Value = offset;
+        var from = walk.Parameters.Add("$from", SqliteType.Blob);
+        walk.Parameters.Add("$to", SqliteType.Blob).Value = end;
+        from.Value = NodeKey.ChildrenStart(key);
+        var wroteAny = false;
+        byte[]? child = null;
+        while (true)
         {
-            writer.WriteNullValue();
-            return;
-        }
-        writer.WriteStartObject();
-        while (child is { } row)
-        {
-            var length = NodeKey.SegmentLength(row.Key, offset);
-            writer.WritePropertyName(NodeKey.Segment(row.Key.AsSpan(offset, length)));
-            if (row.Key.Length == offset + length)
-                writer.WriteRawValue(row.Value, skipInputValidation: true);
-            else
-                writer.WriteBooleanValue(true);
-            if (flush is not null && writer.BytesPending > kFlushBytes)
+            var skipped = false;
+            using (var rows = walk.ExecuteReader())
             {
-                writer.Flush();
-                await flush().ConfigureAwait(false);
+                var below = 0;
+                while (rows.Read())
+                {
+                    var row = rows.GetFieldValue<byte[]>(0);
+                    if (child is not null && row.Length > child.Length && row.AsSpan(0, child.Length).SequenceEqual(child) && row[child.Length] == NodeKey.Separator)
+                    {
+                        if (++below < kRowsBeforeSkipping)
+                            continue;
+                        from.Value = NodeKey.End(child);
+                        skipped = true;
+                        break;
+                    }
+                    below = 0;
+                    if (!wroteAny)
+                    {
+                        writer.WriteStartObject();
+                        wroteAny = true;
+                    }
+                    var length = NodeKey.SegmentLength(row, offset);
+                    child = row.AsSpan(0, offset + length).ToArray();
+                    writer.WritePropertyName(NodeKey.Segment(row.AsSpan(offset, length)));
+                    if (row.Length == child.Length)
+                        writer.WriteRawValue(rows.GetFieldValue<byte[]>(1), skipInputValidation: true);
+                    else
+                        writer.WriteBooleanValue(true);
+                    if (flush is not null && writer.BytesPending > kFlushBytes)
+                    {
+                        writer.Flush();
+                        await flush().ConfigureAwait(false);
+                    }
+                }
             }
-            child = First(NodeKey.End(row.Key.AsSpan(0, offset + length)), end);
+            if (!skipped)
+                break;
         }
-        writer.WriteEndObject();
+        if (wroteAny)
+            writer.WriteEndObject();
+        else
+            writer.WriteNullValue();
     }
 
     /// <summary>

@@ -25,6 +25,9 @@ public sealed class RealtimeDatabase
     private readonly StudioDatabase _database;
     private readonly PushIdGenerator _pushIds;
 
+    // Held around each write and its Committed handlers, so they see the writes in commit order.
+    private readonly Lock _order = new();
+
     internal RealtimeDatabase(StudioDatabase database, TimeProvider time)
     {
         _database = database;
@@ -37,6 +40,12 @@ public sealed class RealtimeDatabase
 
     /// <summary>Raised after each committed write with the locations it replaced, on the writing thread.</summary>
     internal event Action<IReadOnlyList<DatabaseChange>>? Changed;
+
+    /// <summary>
+    /// Raised after each committed write, in commit order, before the next write starts: handlers
+    /// must be quick and must not write.
+    /// </summary>
+    internal event Action<DatabaseWrite>? Committed;
 
     /// <summary>The value at <paramref name="path"/> ("users/abc"), or null when nothing is there.</summary>
     public JsonNode? Get(string path) => JsonNode.Parse(GetJson(path));
@@ -88,12 +97,56 @@ public sealed class RealtimeDatabase
     /// Writes the node as it is read, from one snapshot; <paramref name="flush"/> (when given) is
     /// awaited each time the writer holds a few kilobytes, after the writer was flushed.
     /// </summary>
-    internal async ValueTask Write(DatabasePath path, Utf8JsonWriter writer, bool shallow, Func<ValueTask>? flush)
+    internal async ValueTask Write(DatabasePath path, Utf8JsonWriter writer, bool shallow, Func<ValueTask>? flush, Action<string>? etag = null)
     {
         using var connection = _database.OpenReader();
         using var snapshot = connection.BeginTransaction(deferred: true);
         using var nodes = new NodeJsonWriter(connection);
-        await nodes.Write(NodeKey.Of(path), writer, shallow, flush).ConfigureAwait(false);
+        var key = NodeKey.Of(path);
+        if (etag is not null)
+            etag(await ETag(nodes, key).ConfigureAwait(false));
+        await nodes.Write(key, writer, shallow, flush).ConfigureAwait(false);
+    }
+
+    /// <summary>The ETag of the node at <paramref name="path"/> as it is now.</summary>
+    internal string ETag(DatabasePath path)
+    {
+        using var connection = _database.OpenReader();
+        using var nodes = new NodeJsonWriter(connection);
+        var etag = ETag(nodes, NodeKey.Of(path));
+        return etag.IsCompleted ? etag.Result : throw new InvalidOperationException("a read without a flush completes at once");
+    }
+
+    private static async ValueTask<string> ETag(NodeJsonWriter nodes, byte[] key)
+    {
+        using var hash = new NodeETag();
+        await using (var writer = new Utf8JsonWriter(hash, new JsonWriterOptions { SkipValidation = true }))
+            await nodes.Write(key, writer, shallow: false, flush: null).ConfigureAwait(false);
+        return hash.Value();
+    }
+
+    /// <summary>
+    /// Replaces the node (null deletes it) only when its ETag is <paramref name="expected"/>, with
+    /// no write between the check and the write. False, and nothing written, when it is not.
+    /// </summary>
+    internal bool SetIfMatch(DatabasePath path, JsonElement? value, string expected)
+    {
+        lock (_order)
+        {
+            if (!string.Equals(ETag(path), expected, StringComparison.Ordinal))
+                return false;
+            Set(path, value);
+            return true;
+        }
+    }
+
+    /// <summary>The node's value parsed whole, for a query over its children.</summary>
+    internal JsonDocument Document(DatabasePath path)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true }))
+            Write(path, writer, shallow: false);
+        return JsonDocument.Parse(buffer.WrittenMemory, new JsonDocumentOptions { MaxDepth = StudioLimits.DatabaseDepth + 2 });
     }
 
     /// <summary>The bytes of the values stored at and below <paramref name="path"/>: what a full read of it costs.</summary>
@@ -112,12 +165,13 @@ public sealed class RealtimeDatabase
         var rows = new List<(byte[], string)>();
         if (value is { } element)
             DatabaseFlattener.Flatten(element, path, rows);
-        _database.Write((connection, transaction) =>
+        DatabaseChange[] changes = [new DatabaseChange(path, value)];
+        Commit(new DatabaseWrite(path, IsUpdate: false, changes), (connection, transaction) =>
         {
             using var writer = new RowWriter(connection, transaction);
             writer.Replace(path, CollectionsMarshal.AsSpan(rows));
         });
-        Changed?.Invoke([new DatabaseChange(path, value)]);
+        Changed?.Invoke(changes);
     }
 
     internal void Update(DatabasePath path, JsonElement children)
@@ -138,14 +192,24 @@ public sealed class RealtimeDatabase
         if (targets.Count == 0)
             return;
         Check(path, targets.ConvertAll(t => t.Path));
-        _database.Write((connection, transaction) =>
+        var changes = targets.ConvertAll(t => new DatabaseChange(t.Path, t.Value.ValueKind == JsonValueKind.Null ? null : t.Value));
+        Commit(new DatabaseWrite(path, IsUpdate: true, changes), (connection, transaction) =>
         {
             using var writer = new RowWriter(connection, transaction);
             var all = CollectionsMarshal.AsSpan(rows);
             foreach (var (target, _, start, count) in targets)
                 writer.Replace(target, all.Slice(start, count));
         });
-        Changed?.Invoke(targets.Select(t => new DatabaseChange(t.Path, t.Value.ValueKind == JsonValueKind.Null ? null : t.Value)).ToList());
+        Changed?.Invoke(changes);
+    }
+
+    private void Commit(DatabaseWrite write, Action<SqliteConnection, SqliteTransaction> work)
+    {
+        lock (_order)
+        {
+            _database.Write(work);
+            Committed?.Invoke(write);
+        }
     }
 
     /// <summary>

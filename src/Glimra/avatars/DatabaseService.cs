@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
 using Glimra.Engine.Device;
+using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
+using Glimra.Picture;
 using Glimra.Platform;
 
 namespace Glimra.Avatars;
@@ -26,13 +28,15 @@ public sealed class DatabaseService : IDatabaseService
     private readonly ICloudFileStore _fileStore;
     private readonly IDeviceInfo _deviceInfo;
     private readonly MainLoop _loop;
+    private readonly WaitLimits _waitLimits;
     private ICloudDatabaseReference _dbReference = null!;
     private ICloudFileReference _storageReference = null!;
     private string _instalationId = "";
     private bool _isBootstraped;
 
-    public DatabaseService(ICloudDatabase database, ICloudFileStore fileStore, IDeviceInfo deviceInfo, MainLoop loop)
+    public DatabaseService(ICloudDatabase database, ICloudFileStore fileStore, IDeviceInfo deviceInfo, MainLoop loop, [Inject(Optional = true)] WaitLimits? waitLimits = null)
     {
+        _waitLimits = waitLimits ?? WaitLimits.Default;
         _database = database ?? throw new ArgumentNullException(nameof(database));
         _fileStore = fileStore ?? throw new ArgumentNullException(nameof(fileStore));
         _deviceInfo = deviceInfo ?? throw new ArgumentNullException(nameof(deviceInfo));
@@ -47,19 +51,29 @@ public sealed class DatabaseService : IDatabaseService
         _isBootstraped = true;
     }
 
-    public async Task<bool> LoadPhoto(IReadOnlyList<Texture> textures)
+    public async Task<bool> LoadPhoto(IReadOnlyList<Texture> textures, CloudTransfer? transfer = null)
     {
         ArgumentNullException.ThrowIfNull(textures);
+        transfer ??= new CloudTransfer();
+        using var stopTimer = new CancellationTokenSource();
+        var expiry = StopWhenDue(transfer, stopTimer.Token);
         try
         {
-            var addresses = new List<string>(textures.Count);
+            var photos = new List<(Texture Texture, byte[] Png)>(textures.Count);
             foreach (var texture in textures)
+                photos.Add((texture, await ImageCodec.EncodePngAsync(texture)));
+            transfer.TotalBytes = photos.Sum(photo => (long)photo.Png.Length);
+            var addresses = new List<string>(textures.Count);
+            foreach (var (texture, png) in photos)
             {
                 var file = _storageReference.Child(kAvatars).Child(_instalationId).Child(kInputImages).Child(FileName(texture));
-                await file.PutBytes(await ImageCodec.EncodePngAsync(texture));
-                addresses.Add(await file.GetDownloadUrl());
+                await file.PutBytes(png, transfer);
+                addresses.Add(await file.GetDownloadUrl(transfer));
             }
 
+            // A stop after the last photo still keeps the order out of the record.
+            if (transfer.IsStopped)
+                throw new CloudRequestException("The upload was stopped.");
             await UserField(kInputImages).SetRawJsonValue(JsonSerializer.Serialize(new ListWrapper(addresses)));
             return true;
         }
@@ -67,8 +81,17 @@ public sealed class DatabaseService : IDatabaseService
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Log.Exception(e, "The avatar photos could not be uploaded");
+            if (transfer.IsCancelledByUser)
+                Log.Info("The upload of the avatar photos was cancelled");
+            else if (expiry is { IsCompletedSuccessfully: true, Result: true })
+                Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The avatar photos were not sent within {_waitLimits.Upload.TotalSeconds:0.#} s"));
+            else
+                Log.Exception(e, "The avatar photos could not be uploaded");
             return false;
+        }
+        finally
+        {
+            stopTimer.Cancel();
         }
     }
 
@@ -128,6 +151,76 @@ public sealed class DatabaseService : IDatabaseService
         {
             Log.Exception(e, $"\"{kOutputImages}\" could not be read");
             return null;
+        }
+    }
+
+    /// <summary>Stops the transfer once the upload limit has passed; true when it did.</summary>
+    private async Task<bool> StopWhenDue(CloudTransfer transfer, CancellationToken cancel)
+    {
+        try
+        {
+            await _loop.Delay(_waitLimits.Upload, cancel);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+
+        transfer.Stop();
+        return true;
+    }
+
+    public async Task<PhotoDeletion> DeletePhotosAndRecord()
+    {
+        IReadOnlyList<string> names;
+        try
+        {
+            names = await _storageReference.Child(kAvatars).Child(_instalationId).ListAll();
+        }
+#pragma warning disable CA1031 // unlisted, nothing is touched: the caller reports that nothing was deleted
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The avatar files could not be listed; nothing was deleted");
+            return PhotoDeletion.Unreached;
+        }
+
+        var deleted = 0;
+        foreach (var name in names)
+        {
+            try
+            {
+                await _storageReference.Child(name).Delete();
+                deleted++;
+            }
+#pragma warning disable CA1031 // a file left is counted and told; the others still go
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Log.Exception(e, $"An avatar file could not be deleted ({deleted} of {names.Count} deleted so far)");
+            }
+        }
+
+        var (recordDeleted, recordLeft) = await DeleteRecord();
+        Log.Info($"Deleted {deleted} of {names.Count} avatar files" + (recordDeleted ? " and the avatar record" : "") + (recordLeft ? "; the record is still stored" : ""));
+        return new PhotoDeletion(true, deleted, names.Count - deleted, recordDeleted, recordLeft);
+    }
+
+    private async Task<(bool Deleted, bool Left)> DeleteRecord()
+    {
+        try
+        {
+            if (!(await User().GetValue()).Exists)
+                return (false, false);
+            await User().SetValue(null);
+            return (true, false);
+        }
+#pragma warning disable CA1031 // the record may or may not be there: it is reported as left
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, "The avatar record could not be deleted");
+            return (false, true);
         }
     }
 

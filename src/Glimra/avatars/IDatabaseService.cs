@@ -1,4 +1,5 @@
 using Glimra.Engine.Media;
+using Glimra.Platform;
 
 namespace Glimra.Avatars;
 
@@ -12,8 +13,11 @@ public interface IDatabaseService
     /// <summary>Reads the installation id and takes the roots of the database and the file store.</summary>
     void Bootstrap();
 
-    /// <summary>Uploads the photos as PNG files and writes their download addresses to "inputImages"; true on success.</summary>
-    Task<bool> LoadPhoto(IReadOnlyList<Texture> textures);
+    /// <summary>
+    /// Uploads the photos as PNG files and writes their download addresses to "inputImages"; true on
+    /// success. The whole upload takes at most the upload limit; <paramref name="transfer"/> shows its bytes and can stop it.
+    /// </summary>
+    Task<bool> LoadPhoto(IReadOnlyList<Texture> textures, CloudTransfer? transfer = null);
 
     /// <summary>Whether the record exists; false when it cannot be read.</summary>
     Task<bool> CheckIfUserExist();
@@ -35,4 +39,7 @@ public interface IDatabaseService
 
     /// <summary>The addresses in "outputImages", in stored order; null (not an empty list) when they cannot be read.</summary>
     Task<IReadOnlyList<string>?> GetGeneratedPhotoUrls();
+
+    /// <summary>Deletes every file under "avatars"/installation id and then the record, with the install's own rights; says what went and what is left.</summary>
+    Task<PhotoDeletion> DeletePhotosAndRecord();
 }

@@ -1,5 +1,6 @@
 using Glimra.Engine.Media;
 using Glimra.Picture;
+using Glimra.Platform;
 
 namespace Glimra.Avatars;
 
@@ -18,7 +19,8 @@ public interface IPhotoFeatureService : IPhotoFeatureReadiness
     /// </summary>
     void Bootstrap();
 
-    Task<bool> LoadPhotos(IReadOnlyList<Texture> photos);
+    /// <summary>Places the order; <paramref name="transfer"/> shows the upload's bytes and can stop it.</summary>
+    Task<bool> LoadPhotos(IReadOnlyList<Texture> photos, CloudTransfer? transfer = null);
 
     Task<bool> CheckIfUserExist();
 
@@ -26,4 +28,10 @@ public interface IPhotoFeatureService : IPhotoFeatureReadiness
 
     /// <summary>Lets the gallery forget the photos it loaded by multiple selection.</summary>
     void ClearSelectedImages();
+
+    /// <summary>
+    /// Deletes the photos sent for avatars, the avatars and the record from the cloud; once nothing
+    /// is left, the feature forgets them, so no screen offers the avatars any more.
+    /// </summary>
+    Task<PhotoDeletion> DeletePhotosAndAvatars();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glimra.Ads;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
@@ -8,6 +9,7 @@ using Glimra.Engine.Signals;
 using Glimra.Engine.UI;
 using Glimra.Navigation;
 using Glimra.Picture;
+using Glimra.Platform;
 using Glimra.RemoteConfig;
 using Glimra.UI;
 using Quillmoor.Analytics;
@@ -16,7 +18,9 @@ namespace Glimra.Avatars;
 
 /// <summary>
 /// Introduces the avatar feature and collects photos from the gallery, over as many visits as it
-/// takes to reach the configured number; then uploads them under the loader and announces the order.
+/// takes to reach the configured number; then uploads them under the loader, which shows the bytes
+/// sent and offers a cancel, and announces the order. A failed upload says so; a failed or
+/// cancelled one keeps the photos for another try.
 /// </summary>
 public sealed partial class PhotoFeatureModal : DefaultModal
 {
@@ -24,6 +28,8 @@ public sealed partial class PhotoFeatureModal : DefaultModal
     private const string kFeatureMinPhotoCount = "featureMinPhotoCount";
     private const string kLoading = "Loading...";
     private const string kTryAgain = "Try again";
+    private const string kSendPhotos = "Send photos";
+    private const string kSending = "Sending photos\u2026";
     private const string kUploadFailed = "Your photos could not be sent. Please try again";
     private const string kChooseFirst = "Choose {0} photos";
     private const string kChooseMore = "Choose {0} more photos";
@@ -149,10 +155,13 @@ public sealed partial class PhotoFeatureModal : DefaultModal
         _isOrdering = true;
         _buttonText.Value = kLoading;
         var loader = PictureAlerts.ShowLoader(_alertNavigator);
+        var transfer = new CloudTransfer();
+        loader.ShowProgress(() => UploadProgress(transfer));
+        loader.OfferCancel(transfer.Cancel);
         bool placed;
         try
         {
-            placed = await _photoFeatureService.LoadPhotos([.. _selectedPhotos]);
+            placed = await _photoFeatureService.LoadPhotos([.. _selectedPhotos], transfer);
         }
         finally
         {
@@ -165,6 +174,13 @@ public sealed partial class PhotoFeatureModal : DefaultModal
             _isOrdering = false;
             if (IsDestroyed)
                 return;
+            if (transfer.IsCancelledByUser)
+            {
+                // The user stopped it: the modal is back where the order began, nothing to tell.
+                _buttonText.Value = kSendPhotos;
+                return;
+            }
+
             _buttonText.Value = kTryAgain;
             PictureAlerts.ShowInfo(_alertNavigator, Loop, NotificationType.ERORR, kUploadFailed).Forget(nameof(PhotoFeatureModal));
             return;
@@ -172,6 +188,18 @@ public sealed partial class PhotoFeatureModal : DefaultModal
 
         _signalBus.Fire(new PhotoFeatureDidSelectPhotosSignal());
     }
+
+    /// <summary>"Sending photos… 120 KB of 900 KB"; without the figures until the photos are encoded.</summary>
+    public static string UploadProgress(CloudTransfer transfer)
+    {
+        ArgumentNullException.ThrowIfNull(transfer);
+        if (transfer.TotalBytes <= 0)
+            return kSending;
+        var sent = Math.Min(transfer.SentBytes, transfer.TotalBytes);
+        return string.Create(CultureInfo.InvariantCulture, $"{kSending} {Kilobytes(sent)} of {Kilobytes(transfer.TotalBytes)}");
+    }
+
+    private static string Kilobytes(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{(bytes + 1023) / 1024:N0} KB");
 
     private string ButtonLabel(int missing)
     {

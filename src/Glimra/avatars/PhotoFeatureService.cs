@@ -4,6 +4,7 @@ using Glimra.Engine.Media;
 using Glimra.Engine.Web;
 using Glimra.Notifications;
 using Glimra.Picture;
+using Glimra.Platform;
 using Glimra.RemoteConfig;
 
 namespace Glimra.Avatars;
@@ -46,15 +47,17 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
 
     public event Action? PhotosReady;
 
+    public event Action? PhotosDeleted;
+
     public Texture? FeatureLogo { get; private set; }
 
     public Texture? CompletionLogo { get; private set; }
 
     public void Bootstrap() => Prepare().Forget(nameof(PhotoFeatureService));
 
-    public async Task<bool> LoadPhotos(IReadOnlyList<Texture> photos)
+    public async Task<bool> LoadPhotos(IReadOnlyList<Texture> photos, CloudTransfer? transfer = null)
     {
-        if (!await _databaseService.LoadPhoto(photos))
+        if (!await _databaseService.LoadPhoto(photos, transfer))
             return false;
         // Avatars marked ready by an earlier order are ready already: there is nothing to wait for.
         if (!await _databaseService.CheckIfPhotosReady())
@@ -69,6 +72,19 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
     public Task<bool> CheckIfPhotosReady() => _databaseService.CheckIfPhotosReady();
 
     public void ClearSelectedImages() => _galleryService.ClearMultiplyLoadedImages();
+
+    public async Task<PhotoDeletion> DeletePhotosAndAvatars()
+    {
+        var deletion = await _databaseService.DeletePhotosAndRecord();
+        // Anything deleted may have been what the avatars were made of: they are not offered any more.
+        if (deletion.FilesDeleted > 0 || deletion.RecordDeleted)
+        {
+            _galleryService.ClearMultiplyLoadedImages();
+            PhotosDeleted?.Invoke();
+        }
+
+        return deletion;
+    }
 
     public void Dispose() => _disposed = true;
 

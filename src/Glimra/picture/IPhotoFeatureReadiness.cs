@@ -9,5 +9,8 @@ public interface IPhotoFeatureReadiness
     /// <summary>Raised on the main loop when the avatars of a waiting order become ready while the app runs.</summary>
     event Action? PhotosReady;
 
+    /// <summary>Raised on the main loop when the user's photos and avatars were deleted: none are ready any more.</summary>
+    event Action? PhotosDeleted;
+
     Task<bool> CheckIfPhotosReady();
 }

@@ -81,6 +81,8 @@ public sealed partial class MainScreen : StackScreen
         _categoryWidget.AddSelectionHandler(category => _selectedCategory = category);
         _keyPhraseInput.AddPhotoSelectionListener(photo => _selectedImage = photo);
         _keyPhraseInput.AddInputValueChangeListener(text => _generateButton.SetInteractable(!string.IsNullOrEmpty(text)));
+        _keyPhraseInput.Field.OnEndEdit += HandlePromptEndEdit;
+        KeyboardScope.TypingTarget = _keyPhraseInput.Field;
         _avatarsButton.OnClick += () => _signalBus.Fire(new PhotoFeatureScreenWillShowSignal());
         _readyAvatarsButton.OnClick += () => _signalBus.Fire(new ReadyPhotoFeatureScreenWillShowSignal());
         _settingsButton.OnClick += () => _signalBus.Fire(new SettingsScreenWillShowSignal());
@@ -91,11 +93,25 @@ public sealed partial class MainScreen : StackScreen
     protected override void OnDestroy()
     {
         _generateButton.RemoveGenerationListener(HandleGenerateButton);
+        _keyPhraseInput.Field.OnEndEdit -= HandlePromptEndEdit;
         if (_photoFeatureService is not null)
+        {
             _photoFeatureService.PhotosReady -= HandlePhotosReady;
+            _photoFeatureService.PhotosDeleted -= HandlePhotosDeleted;
+        }
     }
 
     private void HandleGenerateButton() => Generate().Forget(nameof(MainScreen));
+
+    /// <summary>
+    /// Enter in the prompt generates, as the button would, when there is a prompt and the button is
+    /// offered: while a guide dims it to lead to the style first, Enter only ends the editing.
+    /// </summary>
+    private void HandlePromptEndEdit(string text, EndEditReason reason)
+    {
+        if (reason == EndEditReason.Submitted && !string.IsNullOrWhiteSpace(text) && _generateButton.Node.GetComponent<CanvasGroup>() is not { Alpha: < 1 })
+            _generateButton.Button.Click();
+    }
 
     private async Task Generate()
     {
@@ -132,6 +148,12 @@ public sealed partial class MainScreen : StackScreen
 
     private Task ShowInfoAlert(string message) => PictureAlerts.ShowInfo(_alertNavigator, Loop, NotificationType.ERORR, message);
 
+    private void HandlePhotosDeleted()
+    {
+        if (!IsDestroyed)
+            _readyAvatarsButton.Node.SetActive(false);
+    }
+
     private async Task SetupAvatarButtons()
     {
         // Without the avatar feature in the app, its buttons lead nowhere.
@@ -141,6 +163,7 @@ public sealed partial class MainScreen : StackScreen
         if (_photoFeatureService is null)
             return;
         _photoFeatureService.PhotosReady += HandlePhotosReady;
+        _photoFeatureService.PhotosDeleted += HandlePhotosDeleted;
         var ready = await _photoFeatureService.CheckIfPhotosReady();
         if (!IsDestroyed)
             _readyAvatarsButton.Node.SetActive(ready && _photoFeatureEnable);

@@ -14,8 +14,16 @@ public interface ICloudFileReference
     ICloudFileReference Child(string path);
 
     /// <summary>Uploads the bytes as the file's content, replacing what was there.</summary>
-    Task PutBytes(byte[] bytes);
+    /// <param name="transfer">Follows the upload and can stop it; none when null.</param>
+    Task PutBytes(byte[] bytes, CloudTransfer? transfer = null);
 
     /// <summary>The address anyone holding it can download the file from; it carries an access token.</summary>
-    Task<string> GetDownloadUrl();
+    /// <param name="transfer">The upload this request is part of, which can stop it; none when null.</param>
+    Task<string> GetDownloadUrl(CloudTransfer? transfer = null);
+
+    /// <summary>The names of every file under this folder, at any depth, in name order.</summary>
+    Task<IReadOnlyList<string>> ListAll();
+
+    /// <summary>Deletes the file; one that is already gone counts as deleted.</summary>
+    Task Delete();
 }

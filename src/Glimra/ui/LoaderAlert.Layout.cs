@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimra.Engine.Scene;
+using Glimra.Engine.UI;
 using Glimra.Navigation;
 
 namespace Glimra.UI;
@@ -9,8 +10,10 @@ public sealed partial class LoaderAlert
     private static readonly Vector2 kCardSize = new(280, 280);
     private static readonly Vector2 kSpinnerSize = new(150, 150);
     private const float kDotSize = 18;
+    private static readonly Vector2 kProgressSize = new(760, 88);
+    private static readonly Vector2 kCancelSize = new(300, 110);
 
-    /// <summary>A dimmed, input-blocking veil with a card in the middle: a spinner over bouncing dots.</summary>
+    /// <summary>A dimmed, input-blocking veil with a card in the middle: a spinner over bouncing dots; below it a progress line and a cancel, shown when the caller gives them.</summary>
     public sealed class Template : ScreenTemplate<LoaderAlert>
     {
         public override string Name => nameof(LoaderAlert);
@@ -23,6 +26,16 @@ public sealed partial class LoaderAlert
             var spinner = UiNodes.Centered(card, "Spinner", kSpinnerSize, new Vector2(0, 28));
             screen.spinnerImage = UiNodes.Picture(spinner, Icons.Spinner, Theme.AccentViolet);
             LoadingDotAnimation.Create(card, new Vector2(0, -84), kDotSize, Theme.AccentPink);
+            var progress = UiNodes.Centered(root, "Progress", kProgressSize, new Vector2(0, -(kCardSize.Y / 2) - 80));
+            UiNodes.Fill(progress, Theme.Card, kProgressSize.Y / 2);
+            screen._progressText = UiNodes.Label(UiNodes.Stretched(progress, "Label"), "", Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
+            progress.SetActive(false);
+            var cancel = UiNodes.Centered(root, "CancelButton", kCancelSize, new Vector2(0, -(kCardSize.Y / 2) - 210));
+            UiNodes.Fill(cancel, Theme.Card, kCancelSize.Y / 2);
+            UiNodes.Label(UiNodes.Stretched(cancel, "Label"), "Cancel", Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleCenter).RaycastTarget = false;
+            screen._cancelButton = UiNodes.Button(cancel);
+            screen._cancelButton.OnClick += screen.HandleCancel;
+            cancel.SetActive(false);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed class FullDiskTests : IDisposable
         var filler = Path.Combine(_mount, "filler");
         Fill(filler);
 
-        var full = Run();
+        var full = Run("writes are answered 507");
 
         Assert.Contains("App bootstrapped", full, StringComparison.Ordinal);
         // Read from the full disk: the second session, which cannot be stored.
@@ -38,6 +38,8 @@ public sealed class FullDiskTests : IDisposable
         Assert.Single(Lines(full), line => line.Contains($"Preferences: {Path.Combine(Data, "prefs.db")} cannot be written", StringComparison.Ordinal));
         Assert.Single(Lines(full), line => line.Contains($"{Path.Combine(Data, "studio", "studio.db")} cannot be written", StringComparison.Ordinal));
         Assert.DoesNotContain("as a new user", full, StringComparison.Ordinal);
+        // The app's own writes to its services (events, its record) are refused as a full disk, said once.
+        Assert.Single(Lines(full), line => line.Contains("writes are answered 507", StringComparison.Ordinal));
 
         File.Delete(filler);
         var after = Run();
@@ -51,10 +53,10 @@ public sealed class FullDiskTests : IDisposable
 
     private static string[] Lines(string output) => output.Split('\n');
 
-    /// <summary>Runs the app until its start-up has ended; its output, once it has exited 0.</summary>
-    private string Run()
+    /// <summary>Runs the app until its start-up has ended and it printed <paramref name="awaited"/>; its output, once it has exited 0.</summary>
+    private string Run(params string[] awaited)
     {
-        var (code, output) = DesktopProcess.RunUntilStarted(Data);
+        var (code, output) = DesktopProcess.RunUntilStarted(Data, awaited);
         Assert.True(code == 0, output);
         return output;
     }

@@ -71,12 +71,13 @@ internal sealed partial class DesktopProcess : IDisposable
 
     /// <summary>
     /// Runs the headless app on <paramref name="dataDir"/> until its start-up has ended, then stops it as a system
-    /// shutdown does; its exit code (-1 when it never got there) and everything it printed.
+    /// shutdown does (once it has printed each of <paramref name="awaited"/> too); its exit code (-1 when it never got
+    /// there) and everything it printed.
     /// </summary>
-    public static (int ExitCode, string Output) RunUntilStarted(string dataDir)
+    public static (int ExitCode, string Output) RunUntilStarted(string dataDir, params string[] awaited)
     {
         using var app = Start(["--headless", "--data-dir", dataDir], new Dictionary<string, string?> { ["DISPLAY"] = null });
-        var started = app.WaitForOutput("App bootstrapped");
+        var started = awaited.Prepend("App bootstrapped").All(app.WaitForOutput);
         if (started)
             app.Terminate();
         var code = app.WaitForExit();
@@ -115,6 +116,13 @@ internal sealed partial class DesktopProcess : IDisposable
     {
         if (Kill(_process.Id, 15) != 0)
             throw new InvalidOperationException($"SIGTERM could not be sent: {Marshal.GetLastPInvokeError()}");
+    }
+
+    /// <summary>Ends the app at once, as a crash or the OOM killer does: nothing of its own runs.</summary>
+    public void KillHard()
+    {
+        if (Kill(_process.Id, 9) != 0)
+            throw new InvalidOperationException($"SIGKILL could not be sent: {Marshal.GetLastPInvokeError()}");
     }
 
     public void Dispose()

@@ -101,6 +101,24 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     }
 
     [Fact]
+    public void AnOwnerListsItsFolderAtEveryDepthAndDeletesWhatItFindsOnceAndAgain()
+    {
+        using var clients = new SignedInClients(_studio, _user);
+        var folder = clients.Files.Child($"avatars/{_user}");
+        foreach (var name in new[] { "inputImages/a.png", "inputImages/b.png", "outputImages/c.png" })
+            clients.Host.RunUntil(folder.Child(name).PutBytes([1, 2]));
+
+        var listed = clients.Host.RunUntil(folder.ListAll());
+        foreach (var name in listed)
+            clients.Host.RunUntil(clients.Files.Child(name).Delete());
+        clients.Host.RunUntil(clients.Files.Child(listed[0]).Delete());
+
+        Assert.Equal([$"avatars/{_user}/inputImages/a.png", $"avatars/{_user}/inputImages/b.png", $"avatars/{_user}/outputImages/c.png"], listed);
+        Assert.Empty(clients.Host.RunUntil(folder.ListAll()));
+        Assert.Null(_studio.Services.Files.Find(listed[2]));
+    }
+
+    [Fact]
     public void AFileThatIsNotThereHasNoAddressAndTheErrorCarriesNoToken()
     {
         using var clients = new SignedInClients(_studio, _user);

@@ -75,6 +75,62 @@ public sealed class SettingsSheetTests : IDisposable
         Assert.NotNull(sheet.Node.Find("OpenFolderButton"));
     }
 
+    [Fact]
+    public void DeletingEmptiesTheInstallsFolderAndRecordOnlyAfterTheConfirmationAndASecondRunFindsNothingLeft()
+    {
+        using var app = StartAtTheMainScreen();
+        var id = new FakeDeviceInfo().DeviceUniqueIdentifier;
+        app.Host.RunUntil(() => app.CloudDatabase.Json($"users/{id}") != "null", kLimit);
+        foreach (var name in new[] { $"avatars/{id}/inputImages/1.png", $"avatars/{id}/outputImages/2.png", "avatars/someone-else/inputImages/3.png" })
+            app.Host.RunUntil(app.CloudFiles.RootReference.Child(name).PutBytes([1]));
+        OpenSettings(app);
+
+        Tap(app, "DeleteButton");
+        var asked = (Status(app), app.CloudFiles.Files.Count);
+        Tap(app, "KeepButton");
+        var kept = app.CloudFiles.Files.Count;
+        Tap(app, "DeleteButton");
+        Tap(app, "ConfirmDeleteButton");
+        var first = Status(app);
+        Tap(app, "DeleteButton");
+        Tap(app, "ConfirmDeleteButton");
+
+        Assert.Equal((SettingsSheet.kConfirmText, 3), asked);
+        Assert.Equal(3, kept);
+        Assert.Equal("Deleted 2 files and your avatar record. Nothing of yours is left.", first);
+        Assert.Equal(["avatars/someone-else/inputImages/3.png"], app.CloudFiles.Files.Keys);
+        Assert.Equal("null", app.CloudDatabase.Json($"users/{id}"));
+        Assert.Equal("Nothing of yours is stored: there was nothing to delete.", Status(app));
+    }
+
+    [Fact]
+    public void OfflineNothingIsDeletedAndTheSheetSaysSo()
+    {
+        using var app = StartAtTheMainScreen();
+        var id = new FakeDeviceInfo().DeviceUniqueIdentifier;
+        app.Host.RunUntil(app.CloudFiles.RootReference.Child($"avatars/{id}/inputImages/1.png").PutBytes([1]));
+        app.CloudFiles.Unreachable = true;
+        OpenSettings(app);
+
+        Tap(app, "DeleteButton");
+        Tap(app, "ConfirmDeleteButton");
+
+        Assert.StartsWith("Nothing was deleted", Status(app), StringComparison.Ordinal);
+        Assert.Single(app.CloudFiles.Files);
+    }
+
+    [Theory]
+    [InlineData(true, 3, 0, true, false, "Deleted 3 files and your avatar record. Nothing of yours is left.")]
+    [InlineData(true, 1, 0, false, false, "Deleted 1 file. Nothing of yours is left.")]
+    [InlineData(true, 2, 1, false, true, "Deleted 2 files; 1 file and your avatar record are still stored. Try again.")]
+    [InlineData(true, 0, 2, true, false, "Deleted 0 files and your avatar record; 2 files are still stored. Try again.")]
+    [InlineData(true, 1, 1, false, false, "Deleted 1 file; 1 file is still stored. Try again.")]
+    [InlineData(false, 0, 0, false, true, "Nothing was deleted: the studio services could not be reached. Try again when you are online.")]
+    public void TheReportSaysWhatWasDeletedAndWhatIsLeftAndNeverMore(bool reached, int deleted, int left, bool recordDeleted, bool recordLeft, string text) =>
+        Assert.Equal(text, SettingsSheet.DeletionText(new Glimra.Avatars.PhotoDeletion(reached, deleted, left, recordDeleted, recordLeft)));
+
+    private static string Status(AppHarness app) => app.Driver.TryFind("DeleteStatus")!.GetComponent<Engine.UI.Text>()!.Value;
+
     private static StackNavigator Screens(AppHarness app) => app.Composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
 
     private static void Tap(AppHarness app, string name)

@@ -6,6 +6,8 @@ internal sealed class FixedPhotoFeature(bool photosReady) : IPhotoFeatureReadine
 {
     public event Action? PhotosReady;
 
+    public event Action? PhotosDeleted;
+
     public bool Ready { get; set; } = photosReady;
 
     public Task<bool> CheckIfPhotosReady() => Task.FromResult(Ready);
@@ -15,5 +17,12 @@ internal sealed class FixedPhotoFeature(bool photosReady) : IPhotoFeatureReadine
     {
         Ready = true;
         PhotosReady?.Invoke();
+    }
+
+    /// <summary>As the service does once the user deleted the photos and avatars.</summary>
+    public void Forget()
+    {
+        Ready = false;
+        PhotosDeleted?.Invoke();
     }
 }

@@ -169,6 +169,21 @@ public sealed class MainScreenTests
         Assert.Equal(0, app.Alerts.QueueSize);
     }
 
+    [Fact]
+    public void DeletedPhotosTakeMyAvatarsOffTheMainScreen()
+    {
+        var feature = new FixedPhotoFeature(true);
+        using var app = new PictureFixture(enablePhotoFeature: true, photoFeature: feature);
+        var main = app.ShowMainScreen();
+        var before = main.Node.Find("ReadyAvatarsButton")!.ActiveSelf;
+
+        feature.Forget();
+
+        Assert.True(before);
+        Assert.False(main.Node.Find("ReadyAvatarsButton")!.ActiveSelf);
+        Assert.True(main.Node.Find("AvatarsButton")!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("null")]

@@ -9,11 +9,12 @@ namespace Glimra.Flow.Settings;
 
 public sealed partial class SettingsSheet
 {
-    private const float kPanelHeight = 1560;
+    private const float kPanelHeight = 1720;
     private const float kRowGap = 16;
-    private const float kAboutTop = 3 * (SettingsSwitch.kHeight + kRowGap) + 112;
+    private const float kDeleteTop = (3 * (SettingsSwitch.kHeight + kRowGap)) + 128;
+    private const float kAboutTop = kDeleteTop + PictureLayout.kPillHeight + 176;
 
-    /// <summary>Three switch rows under the title, then the about part with its two buttons.</summary>
+    /// <summary>Three switch rows under the title, the deletion of the user's photos, then the about part with its two buttons.</summary>
     public sealed class Template : ScreenTemplate<SettingsSheet>
     {
         public override string Name => nameof(SettingsSheet);
@@ -25,6 +26,16 @@ public sealed partial class SettingsSheet
             screen._soundEffects = SwitchRow(content, "SoundEffects", 0, "Sound effects", "");
             screen._music = SwitchRow(content, "Music", 1, "Music", "");
             screen._reminders = SwitchRow(content, "Reminders", 2, "Reminders", "Now and then, an idea for a picture");
+
+            var delete = UiNodes.TopRow(content, "Delete", kDeleteTop, PictureLayout.kPillHeight, 0);
+            screen._deleteButton = PictureLayout.SecondaryPill(UiNodes.Stretched(delete, "DeleteButton"), kDeleteLabel, fontSize: Theme.CaptionSize);
+            var confirm = UiNodes.Stretched(delete, "Confirm");
+            screen._confirmDelete = HalfPill(confirm, "ConfirmDeleteButton", "Delete", 0);
+            screen._keepPhotos = HalfPill(confirm, "KeepButton", "Keep them", 1);
+            confirm.SetActive(false);
+            var status = UiNodes.TopRow(content, "DeleteStatus", kDeleteTop + PictureLayout.kPillHeight + 12, 148, 0);
+            screen._deleteStatus = UiNodes.Label(status, "", Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.UpperLeft);
+            screen._deleteStatus.Overflow = TextOverflow.Ellipsis;
 
             UiNodes.Label(UiNodes.TopRow(content, "About", kAboutTop, 64, 0), "About", Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleLeft);
             screen._version = UiNodes.Label(UiNodes.TopRow(content, "Version", kAboutTop + 72, 52, 0), "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleLeft);

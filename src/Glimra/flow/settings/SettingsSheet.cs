@@ -1,7 +1,9 @@
 using Glimra.Ads;
+using Glimra.Avatars;
 using Glimra.Engine.Device;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 using Glimra.Notifications;
 using Glimra.Settings;
 using Glimra.UI;
@@ -11,13 +13,17 @@ namespace Glimra.Flow.Settings;
 
 /// <summary>
 /// The user's settings, in a bottom sheet over the main screen: sound effects, music and reminders,
-/// each applied at once and kept across starts, and what the app is (its version, where its data
-/// lives, the licences of what it is built with). The banner stays hidden while it is up.
+/// each applied at once and kept across starts; the deletion, after a confirmation, of the photos the
+/// user sent for avatars and everything made of them; and what the app is (its version, where its
+/// data lives, the licences of what it is built with). The banner stays hidden while it is up.
 /// </summary>
 public sealed partial class SettingsSheet : BottomFadingStackScreen
 {
     public const string kCategory = "settings";
     public const string kNoticesFile = "THIRD-PARTY-NOTICES.md";
+    public const string kDeleteLabel = "Delete my photos and avatars";
+    public const string kConfirmText =
+        "This deletes the photos you sent for avatars, the avatars made of them and your avatar record from the studio services. It cannot be undone.";
 
     [Inject]
     private readonly ISettingsService _settingsService = null!;
@@ -34,6 +40,9 @@ public sealed partial class SettingsSheet : BottomFadingStackScreen
     [Inject]
     private readonly IAdsService _adsService = null!;
 
+    [Inject(Optional = true)]
+    private readonly IPhotoFeatureService? _photoFeatureService = null;
+
     private SettingsSwitch _soundEffects = null!;
     private SettingsSwitch _music = null!;
     private SettingsSwitch _reminders = null!;
@@ -42,6 +51,11 @@ public sealed partial class SettingsSheet : BottomFadingStackScreen
     private Engine.UI.Text _licences = null!;
     private Engine.UI.Button _openFolder = null!;
     private Engine.UI.Button _openLicences = null!;
+    private Engine.UI.Button _deleteButton = null!;
+    private Engine.UI.Button _confirmDelete = null!;
+    private Engine.UI.Button _keepPhotos = null!;
+    private Engine.UI.Text _deleteStatus = null!;
+    private bool _deleting;
 
     public SettingsSwitch SoundEffects => _soundEffects;
 
@@ -79,6 +93,77 @@ public sealed partial class SettingsSheet : BottomFadingStackScreen
         _licences.Value = LicencedComponents();
         _openFolder.OnClick += () => Open("open_data_folder", _deviceInfo.DataPath);
         _openLicences.OnClick += () => Open("open_licences", NoticesPath);
+        // Without the avatar feature the app has sent no photos.
+        _deleteButton.Node.Parent!.SetActive(_photoFeatureService is not null);
+        _deleteButton.OnClick += AskToDelete;
+        _keepPhotos.OnClick += () => ShowDeleteChoice(confirming: false, "");
+        _confirmDelete.OnClick += () => Delete().Forget(nameof(SettingsSheet));
+    }
+
+    private void AskToDelete()
+    {
+        ShowDeleteChoice(confirming: true, kConfirmText);
+        _analyticsService.TrackEvent(kCategory, "delete_photos_asked");
+    }
+
+    private void ShowDeleteChoice(bool confirming, string status)
+    {
+        _deleteButton.Node.SetActive(!confirming);
+        _confirmDelete.Node.Parent!.SetActive(confirming);
+        _deleteStatus.Value = status;
+    }
+
+    private async Task Delete()
+    {
+        if (_deleting || _photoFeatureService is null)
+            return;
+        _deleting = true;
+        ShowDeleteChoice(confirming: false, "Deleting…");
+        _deleteButton.Interactable = false;
+        try
+        {
+            var deletion = await _photoFeatureService.DeletePhotosAndAvatars();
+            if (IsDestroyed)
+                return;
+            _deleteStatus.Value = DeletionText(deletion);
+            _analyticsService.TrackEvent(kCategory, "delete_photos", new Dictionary<string, object?>
+            {
+                ["reached"] = deletion.Reached,
+                ["files_deleted"] = deletion.FilesDeleted,
+                ["files_left"] = deletion.FilesLeft,
+                ["record_deleted"] = deletion.RecordDeleted,
+                ["complete"] = deletion.IsComplete,
+            });
+        }
+        finally
+        {
+            _deleting = false;
+            if (!IsDestroyed)
+                _deleteButton.Interactable = true;
+        }
+    }
+
+    /// <summary>What was deleted and what is left, in the user's words; never more than what happened.</summary>
+    public static string DeletionText(PhotoDeletion deletion)
+    {
+        ArgumentNullException.ThrowIfNull(deletion);
+        if (!deletion.Reached)
+            return "Nothing was deleted: the studio services could not be reached. Try again when you are online.";
+        var files = deletion.FilesDeleted == 1 ? "1 file" : $"{deletion.FilesDeleted} files";
+        if (deletion.IsComplete)
+        {
+            return deletion.FilesDeleted == 0 && !deletion.RecordDeleted
+                ? "Nothing of yours is stored: there was nothing to delete."
+                : $"Deleted {files}" + (deletion.RecordDeleted ? " and your avatar record." : ".") + " Nothing of yours is left.";
+        }
+
+        var left = new List<string>();
+        if (deletion.FilesLeft > 0)
+            left.Add(deletion.FilesLeft == 1 ? "1 file" : $"{deletion.FilesLeft} files");
+        if (deletion.RecordLeft)
+            left.Add("your avatar record");
+        var verb = left.Count > 1 || deletion.FilesLeft > 1 ? "are" : "is";
+        return $"Deleted {files}" + (deletion.RecordDeleted ? " and your avatar record" : "") + $"; {string.Join(" and ", left)} {verb} still stored. Try again.";
     }
 
     private void Switch(string setting, bool on, Action<bool> apply)
