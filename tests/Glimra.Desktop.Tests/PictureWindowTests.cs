@@ -49,7 +49,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
 
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type(kPrompt);
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
         session.Click(session.Invoke(_ => main.CategoryWidget.Items[1].Node.Find("Border")!));
         session.RunFrames(10);
         session.Screenshot("picture-main");
@@ -85,7 +85,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
         using var session = StartScene(slow.BaseUrl, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type(kPrompt);
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
         var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
         session.RunFrames(40);
@@ -114,7 +114,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
         using var session = StartScene(_studio.Origin, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type("Paper boats on a pond");
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
         var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
         session.RunUntil(_ => screen.LoadedPicture is not null);
@@ -160,7 +160,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
         using var session = StartScene(server.BaseUrl, out var app, out var main, WaitLimits.Default with { Picture = kPictureWait });
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type(kPrompt);
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
@@ -198,7 +198,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
         using var session = StartScene(server.BaseUrl, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type(kPrompt);
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
         var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
         session.RunUntil(_ => screen.LoadedPicture is not null);
@@ -224,7 +224,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
         using var session = StartScene(_studio.Origin, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
         session.Type("Paper boats on a pond");
-        session.PressKey(Engine.Input.Key.Enter);
+        session.PressKey(Engine.Input.Key.Escape);
         session.Click(session.Invoke(_ => main.GenerateButton.Node));
         var screen = session.Invoke(_ => (PictureScreen)app.Screens.Current!);
         session.RunUntil(_ => screen.LoadedPicture is not null);

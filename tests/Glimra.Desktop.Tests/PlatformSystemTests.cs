@@ -30,6 +30,29 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
+    public void The_pointer_takes_the_shape_of_what_it_hovers()
+    {
+        using var scene = new PlatformScene();
+        scene.Install();
+        scene.Platform.Width = 1080;
+        scene.Platform.Height = 1920;
+        var button = new Engine.Scene.Node("Button", scene.Ui.CreateCanvas("Canvas").Node);
+        button.RectTransform.AnchorMin = button.RectTransform.AnchorMax = System.Numerics.Vector2.Zero;
+        button.RectTransform.AnchoredPosition = new System.Numerics.Vector2(500, 500);
+        button.RectTransform.SizeDelta = new System.Numerics.Vector2(200, 200);
+        button.AddComponent<Image>();
+        button.AddComponent<Button>();
+
+        scene.Platform.NextPoll = input => input.PointerPosition = new System.Numerics.Vector2(500, 1920 - 500);
+        scene.Host.RunFrames(2);
+        scene.Platform.NextPoll = input => input.PointerPosition = new System.Numerics.Vector2(10, 10);
+        scene.Host.RunFrames(2);
+
+        Assert.Equal(Engine.UI.EventSystems.PointerShape.Hand, scene.Platform.Pointers[1]);
+        Assert.Equal(Engine.UI.EventSystems.PointerShape.Arrow, scene.Platform.Pointers[^1]);
+    }
+
+    [Fact]
     public void A_new_screen_size_reaches_the_device_and_the_canvases()
     {
         using var scene = new PlatformScene();
@@ -247,6 +270,10 @@ public sealed class PlatformSystemTests
             application.ReportFocus(Focused);
             application.ReportPause(Minimised);
         }
+
+        public List<Engine.UI.EventSystems.PointerShape> Pointers { get; } = [];
+
+        public void ShowPointer(Engine.UI.EventSystems.PointerShape shape) => Pointers.Add(shape);
 
         public void EndFrame(int framesPerSecond)
         {

@@ -3,6 +3,7 @@ using Glimra.Engine.Application;
 using Glimra.Engine.Audio;
 using Glimra.Engine.Device;
 using Glimra.Engine.Input;
+using Glimra.Engine.UI.EventSystems;
 using Glimra.Engine.UI.Rendering;
 
 namespace Glimra.Desktop.Hosting;
@@ -31,6 +32,10 @@ internal sealed class HeadlessPlatform(WindowSize size) : IHostPlatform
     public bool NeedsFrames => false;
 
     public void Poll(InputState input, ApplicationEvents application)
+    {
+    }
+
+    public void ShowPointer(PointerShape shape)
     {
     }
 

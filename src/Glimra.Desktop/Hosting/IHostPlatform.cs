@@ -2,6 +2,7 @@ using Glimra.Desktop.Rendering;
 using Glimra.Engine.Application;
 using Glimra.Engine.Audio;
 using Glimra.Engine.Input;
+using Glimra.Engine.UI.EventSystems;
 using Glimra.Engine.UI.Rendering;
 
 namespace Glimra.Desktop.Hosting;
@@ -30,6 +31,9 @@ internal interface IHostPlatform : IDisposable
 
     /// <summary>Whether something plays that needs frames at the full rate even when nothing on screen changes (looping sounds).</summary>
     bool NeedsFrames { get; }
+
+    /// <summary>Shows the mouse pointer in that shape (a window only).</summary>
+    void ShowPointer(PointerShape shape);
 
     /// <summary>Adds what happened since the last read to the input and reports focus and pause.</summary>
     void Poll(InputState input, ApplicationEvents application);

@@ -57,6 +57,8 @@ internal sealed class PlatformSystem(
             platform.Poll(ui.Input, application);
         }
 
+        // The shape for what the pointer hovered when the UI last read the input.
+        platform.ShowPointer(ui.EventSystem.PointerShape);
         var width = platform.ScreenWidth;
         var height = platform.ScreenHeight;
         if (width != _width || height != _height)

@@ -5,7 +5,10 @@ using Glimra.Engine.Audio;
 using Glimra.Engine.Device;
 using Glimra.Engine.Input;
 using Glimra.Engine.Logging;
+using Glimra.Engine.Media;
+using Glimra.Engine.UI.EventSystems;
 using Glimra.Engine.UI.Rendering;
+using Glimra.UI;
 using Raylib_cs;
 
 namespace Glimra.Desktop.Hosting;
@@ -18,6 +21,7 @@ internal sealed class WindowPlatform : IHostPlatform
     private readonly WindowInput _input = new();
     private bool _shown;
     private bool _eventsPending;
+    private PointerShape _pointer;
 
     private WindowPlatform(RaylibRenderer renderer, RaylibAudioBackend? device)
     {
@@ -53,13 +57,15 @@ internal sealed class WindowPlatform : IHostPlatform
         // Hidden until its first frame is drawn, so the start-up screen is the first thing it shows
         // rather than an empty window while the app is set up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(size.Width, size.Height, title);
+        var opened = size.AtLeast(WindowSize.Minimum);
+        Raylib.InitWindow(opened.Width, opened.Height, title);
         if (!Raylib.IsWindowReady())
             return null;
         // The host paces frames, so that work posted from another thread can wake it mid-wait.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the UI
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowSize.Minimum.Width, WindowSize.Minimum.Height);
+        SetIcon(Icons.App);
         RaylibRenderer renderer;
         try
         {
@@ -91,6 +97,19 @@ internal sealed class WindowPlatform : IHostPlatform
         application.ReportPause(Raylib.IsWindowMinimized());
     }
 
+    public void ShowPointer(PointerShape shape)
+    {
+        if (shape == _pointer)
+            return;
+        _pointer = shape;
+        Raylib.SetMouseCursor(shape switch
+        {
+            PointerShape.Hand => MouseCursor.PointingHand,
+            PointerShape.Beam => MouseCursor.IBeam,
+            _ => MouseCursor.Default,
+        });
+    }
+
     public void EndFrame(int framesPerSecond)
     {
         _renderer.Present(); // swaps and fetches the window's events
@@ -107,6 +126,21 @@ internal sealed class WindowPlatform : IHostPlatform
         _input.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private static float MonitorDpi()

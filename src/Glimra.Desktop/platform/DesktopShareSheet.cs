@@ -50,7 +50,7 @@ public sealed class DesktopShareSheet(UISystem ui, Func<string, bool> openFolder
             Log.Warning($"The folder {folder} could not be opened.");
             _notify(NotificationType.ERORR, kFolderFailedMessage);
         };
-        sheet.AddAction("Cancel").OnClick += () => Finish(ShareResult.NotShared);
+        sheet.AddAction("Cancel", cancels: true).OnClick += () => Finish(ShareResult.NotShared);
     }
 
     private void Finish(ShareResult result)

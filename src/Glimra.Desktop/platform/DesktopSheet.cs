@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
+using Glimra.Engine.UI.EventSystems;
 using Glimra.Engine.UI.Layout;
 using Glimra.UI;
 
@@ -51,6 +52,7 @@ public sealed class DesktopSheet
         ArgumentNullException.ThrowIfNull(ui);
         var canvas = ui.CreateCanvas(name, kSortOrder);
         var root = canvas.Node;
+        root.AddComponent<FocusScope>();
         UiNodes.Fill(UiNodes.Stretched(root, "Veil"), Theme.Background.WithAlpha(0.7f));
 
         var actionsHeight = (actionCount * (kActionHeight + kActionGap)) - kActionGap;
@@ -78,8 +80,11 @@ public sealed class DesktopSheet
         return new DesktopSheet(canvas, actions, list, text);
     }
 
-    /// <summary>A pill in the column of actions, in the order added; the first primary one has the accent fill.</summary>
-    public Button AddAction(string label, bool primary = false)
+    /// <summary>
+    /// A pill in the column of actions, in the order added; the first primary one has the accent fill.
+    /// The one that <paramref name="cancels"/> is what Esc presses.
+    /// </summary>
+    public Button AddAction(string label, bool primary = false, bool cancels = false)
     {
         var node = new Node(label, _actions);
         node.AddComponent<LayoutElement>().PreferredHeight = kActionHeight;
@@ -87,7 +92,10 @@ public sealed class DesktopSheet
         if (primary)
             background.Texture = Theme.AccentGradient;
         UiNodes.Label(UiNodes.Stretched(node, "Label"), label, Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleCenter);
-        return node.AddComponent<Button>();
+        var button = node.AddComponent<Button>();
+        if (cancels)
+            _canvas.Node.GetComponent<FocusScope>()!.CancelButton = button;
+        return button;
     }
 
     /// <summary>A row of the list with a label and a smaller detail below it.</summary>

@@ -81,7 +81,7 @@ public sealed class GalleryGrid
             grid.ShowCount();
         }
 
-        sheet.AddAction("Cancel").OnClick += () => grid.Finish(null);
+        sheet.AddAction("Cancel", cancels: true).OnClick += () => grid.Finish(null);
         grid.List(ui, excluded).Forget(kName);
         return grid;
     }

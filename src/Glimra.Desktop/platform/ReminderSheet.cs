@@ -12,7 +12,7 @@ public static class ReminderSheet
     {
         ArgumentNullException.ThrowIfNull(reminder);
         var sheet = DesktopSheet.Open(ui, kName, reminder.Title, reminder.Body, 0, 1);
-        sheet.AddAction("OK", primary: true).OnClick += sheet.Close;
+        sheet.AddAction("OK", primary: true, cancels: true).OnClick += sheet.Close;
         return sheet;
     }
 }

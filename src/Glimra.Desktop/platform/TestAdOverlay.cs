@@ -4,6 +4,7 @@ using Glimra.Engine.Device;
 using Glimra.Engine.Media;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
+using Glimra.Engine.UI.EventSystems;
 using Glimra.Platform;
 using Glimra.UI;
 
@@ -62,7 +63,10 @@ public sealed class TestAdOverlay
         _close = UiNodes.Anchored(_fullScreen, "TestAdClose", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-48, -96), new Vector2(112, 112));
         UiNodes.Fill(_close, Theme.Card, 56);
         UiNodes.Picture(UiNodes.Centered(_close, "TestAdCloseIcon", new Vector2(56, 56)), Icons.Close, Theme.TextPrimary);
-        _close.AddComponent<Button>().OnClick += () => _clock.Close();
+        var close = _close.AddComponent<Button>();
+        close.OnClick += () => _clock.Close();
+        // While it shows, the ad has the keyboard; Esc closes it once its close button is there.
+        _fullScreen.AddComponent<FocusScope>().CancelButton = close;
         _fullScreen.SetActive(false);
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Glimra.Services.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -6,7 +8,9 @@ namespace Glimra.Services.Collector;
 
 /// <summary>
 /// What the collector received: one row per event and one per user-property value, each batch in
-/// one transaction. The read side counts and lists them for tests and journeys.
+/// one transaction. A body it has stored already, byte for byte (a sender that did not hear the
+/// answer sends it again), is recognised by its digest and stored no second time.
+/// The read side counts and lists them for tests and journeys.
 /// </summary>
 public sealed class CollectorStore
 {
@@ -32,24 +36,42 @@ public sealed class CollectorStore
                 "name TEXT NOT NULL, value TEXT NOT NULL)", transaction);
             StudioDatabase.Execute(connection,
                 "CREATE INDEX IF NOT EXISTS collector_user_properties_name ON collector_user_properties(name)", transaction);
+            StudioDatabase.Execute(connection,
+                "CREATE TABLE IF NOT EXISTS collector_bodies(digest BLOB PRIMARY KEY, received_ms INTEGER NOT NULL) WITHOUT ROWID", transaction);
         });
     }
 
-    internal void StoreEvents(CollectorPayload payload) => Insert("collector_events", payload.Device, payload.Events,
+    /// <returns>False when the very same body was stored before, and nothing was stored now.</returns>
+    internal bool StoreEvents(CollectorPayload payload, byte[] body) => Insert("collector_events", body, payload.Device, payload.Events,
         ("name", SqliteType.Text, e => e.Name),
         ("params", SqliteType.Text, e => e.ParamsJson),
         ("time_ms", SqliteType.Integer, e => e.TimeMs));
 
-    internal void StoreUserProperties(CollectorPayload payload) => Insert("collector_user_properties", payload.Device, payload.UserProperties,
+    /// <returns>False when the very same body was stored before, and nothing was stored now.</returns>
+    internal bool StoreUserProperties(CollectorPayload payload, byte[] body) => Insert("collector_user_properties", body, payload.Device, payload.UserProperties,
         ("name", SqliteType.Text, p => p.Name),
         ("value", SqliteType.Text, p => p.ValueJson));
 
-    /// <summary>One row per item, each with the time received and the sender's device, in one transaction. Table and columns are this class's own names.</summary>
-    private void Insert<T>(string table, CollectorDevice device, List<T> items, params (string Column, SqliteType Type, Func<T, object?> Value)[] columns)
+    /// <summary>
+    /// One row per item, each with the time received and the sender's device, in one transaction with the
+    /// body's digest, unless that digest is stored already. Table and columns are this class's own names.
+    /// </summary>
+    private bool Insert<T>(string table, byte[] body, CollectorDevice device, List<T> items, params (string Column, SqliteType Type, Func<T, object?> Value)[] columns)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        _database.Write((connection, transaction) =>
+        var digest = Digest(table, body);
+        return _database.Write((connection, transaction) =>
         {
+            using (var seen = connection.CreateCommand())
+            {
+                seen.Transaction = transaction;
+                seen.CommandText = "INSERT OR IGNORE INTO collector_bodies(digest, received_ms) VALUES($digest, $received)";
+                seen.Parameters.Add("$digest", SqliteType.Blob).Value = digest;
+                seen.Parameters.AddWithValue("$received", now);
+                if (seen.ExecuteNonQuery() == 0)
+                    return false;
+            }
+
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
             insert.CommandText = $"INSERT INTO {table}(received_ms, {kDeviceColumns}, {string.Join(", ", columns.Select(c => c.Column))}) " +
@@ -64,7 +86,18 @@ public sealed class CollectorStore
                     values[i].Value = columns[i].Value(item) ?? DBNull.Value;
                 insert.ExecuteNonQuery();
             }
+
+            return true;
         });
+    }
+
+    // Per table: an events body and a user-property body of the same bytes are different things.
+    private static byte[] Digest(string table, byte[] body)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(table + "\n"));
+        hash.AppendData(body);
+        return hash.GetHashAndReset();
     }
 
     /// <summary>Number of stored events, optionally of one name.</summary>

@@ -27,6 +27,7 @@ public sealed partial class ReadyAvatarsScreen
             var size = new Vector2(PictureLayout.kIconButtonSize, PictureLayout.kIconButtonSize);
             var close = PictureLayout.Pinned(root, "CloseButton", Vector2.One, new Vector2(-Theme.Spacing, -kHeaderTop), size);
             screen._closeButton = PictureLayout.IconButton(close, Icons.Close);
+            screen.KeyboardScope.CancelButton = screen._closeButton;
             var title = UiNodes.TopRow(root, "Title", kHeaderTop, size.Y, Theme.Spacing);
             title.RectTransform.OffsetMax = new Vector2(-(2 * Theme.Spacing) - size.X, title.RectTransform.OffsetMax.Y);
             UiNodes.Label(title, "Your avatars", Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleLeft);

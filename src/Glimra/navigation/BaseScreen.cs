@@ -1,4 +1,5 @@
 using Glimra.Engine.Scene;
+using Glimra.Engine.UI.EventSystems;
 
 namespace Glimra.Navigation;
 
@@ -15,6 +16,9 @@ public abstract class BaseScreen : Component
 
     /// <summary>A poolable screen is deactivated and kept for reuse when closed, instead of destroyed.</summary>
     public bool IsPoolable => _isPoolable;
+
+    /// <summary>The keyboard's scope on the screen's root: what Esc presses, what typing goes to.</summary>
+    public FocusScope KeyboardScope => GetComponent<FocusScope>() ?? Node.AddComponent<FocusScope>();
 
     public virtual void OnAppear(Action? onComplete) => onComplete?.Invoke();
 

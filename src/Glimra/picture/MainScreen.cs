@@ -81,6 +81,8 @@ public sealed partial class MainScreen : StackScreen
         _categoryWidget.AddSelectionHandler(category => _selectedCategory = category);
         _keyPhraseInput.AddPhotoSelectionListener(photo => _selectedImage = photo);
         _keyPhraseInput.AddInputValueChangeListener(text => _generateButton.SetInteractable(!string.IsNullOrEmpty(text)));
+        _keyPhraseInput.Field.OnEndEdit += HandlePromptEndEdit;
+        KeyboardScope.TypingTarget = _keyPhraseInput.Field;
         _avatarsButton.OnClick += () => _signalBus.Fire(new PhotoFeatureScreenWillShowSignal());
         _readyAvatarsButton.OnClick += () => _signalBus.Fire(new ReadyPhotoFeatureScreenWillShowSignal());
         _settingsButton.OnClick += () => _signalBus.Fire(new SettingsScreenWillShowSignal());
@@ -91,6 +93,7 @@ public sealed partial class MainScreen : StackScreen
     protected override void OnDestroy()
     {
         _generateButton.RemoveGenerationListener(HandleGenerateButton);
+        _keyPhraseInput.Field.OnEndEdit -= HandlePromptEndEdit;
         if (_photoFeatureService is not null)
         {
             _photoFeatureService.PhotosReady -= HandlePhotosReady;
@@ -99,6 +102,16 @@ public sealed partial class MainScreen : StackScreen
     }
 
     private void HandleGenerateButton() => Generate().Forget(nameof(MainScreen));
+
+    /// <summary>
+    /// Enter in the prompt generates, as the button would, when there is a prompt and the button is
+    /// offered: while a guide dims it to lead to the style first, Enter only ends the editing.
+    /// </summary>
+    private void HandlePromptEndEdit(string text, EndEditReason reason)
+    {
+        if (reason == EndEditReason.Submitted && !string.IsNullOrWhiteSpace(text) && _generateButton.Node.GetComponent<CanvasGroup>() is not { Alpha: < 1 })
+            _generateButton.Button.Click();
+    }
 
     private async Task Generate()
     {

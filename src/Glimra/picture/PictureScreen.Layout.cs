@@ -35,6 +35,7 @@ public sealed partial class PictureScreen
             var iconSize = new Vector2(PictureLayout.kIconButtonSize, PictureLayout.kIconButtonSize);
             var close = UiNodes.Anchored(content, "CloseButton", new Vector2(0, 1), new Vector2(0, 1), new Vector2(Theme.Spacing, -kBarTop), iconSize);
             screen._closeButton = PictureLayout.IconButton(close, Icons.Close);
+            screen.KeyboardScope.CancelButton = screen._closeButton;
             var title = UiNodes.TopRow(content, "Title", kBarTop, PictureLayout.kIconButtonSize, (2 * Theme.Spacing) + PictureLayout.kIconButtonSize);
             UiNodes.Label(title, "Your picture", Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleCenter);
             var save = UiNodes.Anchored(content, "SaveButton", Vector2.One, Vector2.One, new Vector2(-Theme.Spacing, -kBarTop), iconSize);

@@ -30,6 +30,7 @@ public abstract partial class BottomFadingStackScreen
         UiNodes.Fill(close, Theme.Card, kCloseButtonSize.X / 2);
         UiNodes.Picture(UiNodes.Centered(close, "Icon", new Vector2(kCloseIconSize, kCloseIconSize)), Icons.Close, Theme.TextSecondary);
         sheet._closeButton = UiNodes.Button(close);
+        sheet.KeyboardScope.CancelButton = sheet._closeButton;
 
         var content = UiNodes.Stretched(panel, "Content");
         content.RectTransform.OffsetMin = new Vector2(Theme.Spacing, Theme.PillRadius + Theme.Spacing);

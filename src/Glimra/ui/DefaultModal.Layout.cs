@@ -24,7 +24,11 @@ public abstract partial class DefaultModal
         modal._popupCanvasGroup = popup.AddComponent<CanvasGroup>();
         modal._popupCanvasGroup.Alpha = 0;
         if (withCloseButton)
+        {
             modal._closeButtons.Add(CloseButton(popup));
+            modal.KeyboardScope.CancelButton = modal._closeButtons[0];
+        }
+
         return popup;
     }
 

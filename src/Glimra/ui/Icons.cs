@@ -75,12 +75,20 @@ public static class Icons
         .Line(0.45f, 0.67f, 0.72f, 0.36f, kStroke)
         .Paint());
 
+    private static readonly Lazy<Texture> _app = new(() => new IconPainter()
+        .In(Theme.AccentViolet).Disc(0.5f, 0.5f, 0.48f)
+        .In(Color.White).Polygon(StarPoints())
+        .Paint(64));
+
     private static readonly Lazy<Texture> _errorBadge = new(() => new IconPainter()
         .In(Theme.Error).Disc(0.5f, 0.5f, 0.48f)
         .In(Color.White)
         .Line(0.5f, 0.27f, 0.5f, 0.55f, kStroke * 1.1f)
         .Disc(0.5f, 0.72f, kStroke * 0.65f)
         .Paint());
+
+    /// <summary>The app's own mark for the window: a white star on an accent disc; drawn as it is.</summary>
+    public static Texture App => _app.Value;
 
     public static Texture Close => _close.Value;
 

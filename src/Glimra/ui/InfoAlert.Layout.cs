@@ -20,6 +20,7 @@ public sealed partial class InfoAlert
 
         protected override void Build(Node root, InfoAlert screen)
         {
+            screen.KeyboardScope.PassesFocus = true;
             var strip = new Node("Strip", root);
             var rect = strip.RectTransform;
             rect.AnchorMin = new Vector2(0, 1);

@@ -123,11 +123,12 @@ internal sealed class PictureFixture : IDisposable
         return screen;
     }
 
+    /// <summary>Types the prompt and leaves the field with Esc (Enter would generate).</summary>
     public void TypePrompt(MainScreen main, string prompt)
     {
         Driver.Click(main.KeyPhraseInput.Field.Node);
         Driver.Type(prompt);
-        Driver.Press(Glimra.Engine.Input.Key.Enter);
+        Driver.Press(Glimra.Engine.Input.Key.Escape);
     }
 
     public void WaitForPicture(PictureScreen screen) => Host.RunUntil(() => screen.LoadedPicture is not null);
