@@ -19,11 +19,13 @@ internal sealed class MemoryReport(double afterSeconds, RaylibRenderer? renderer
     private static readonly string[] StatusFields = ["VmRSS", "VmHWM", "RssAnon", "RssFile", "RssShmem"];
     private bool _done;
 
-    public static void AttachIfAsked(MainLoop loop, RaylibRenderer? renderer)
+    /// <returns>The handle of its frame system, for the scene to dispose; null when not asked for.</returns>
+    public static IDisposable? AttachIfAsked(MainLoop loop, RaylibRenderer? renderer)
     {
         var text = Environment.GetEnvironmentVariable(Variable);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0)
-            loop.AddSystem(LoopPhase.Platform, new MemoryReport(seconds, renderer));
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0
+            ? loop.AddSystem(LoopPhase.Platform, new MemoryReport(seconds, renderer))
+            : null;
     }
 
     public void RunFrame(MainLoop loop)
