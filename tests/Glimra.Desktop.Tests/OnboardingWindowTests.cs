@@ -37,7 +37,7 @@ public sealed class OnboardingWindowTests
         session.RunFrames(10);
         session.Screenshot("onboarding-prompt-chosen");
         var frame = session.Capture();
-        var chosen = frame[(int)session.CenterOf(cabin).X - 150, (int)session.CenterOf(cabin).Y];
+        var chosen = frame[(int)session.CenterOf(cabin).X - 180, (int)session.CenterOf(cabin).Y];
 
         Click(session, onboarding, "ContinueButton");
         session.Screenshot("onboarding-style");

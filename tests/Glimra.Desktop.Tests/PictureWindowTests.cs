@@ -301,7 +301,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
             _container.BindInstance(host.Loop);
             if (waitLimits is not null)
                 _container.BindInstance(waitLimits);
-            _container.BindInstance(BuiltInCategories.Create());
+            _container.BindInstance(BuiltInCategories.Create(host.Loop));
             _container.Install(new CategoriesInstaller());
             _container.Install(new GalleryServiceInstaller());
             _container.Install(new PictureGeneratorInstaller());

@@ -247,8 +247,8 @@ public sealed class RendererWindowTests
         using var session = WindowTestSession.Start(_ => null);
         const string text = "Grüße, Привет, Γειά!";
 
-        var size = session.Invoke(h => h.Renderer!.Measure(text, 20));
-        var frame = Draw(session, r => r.DrawText(text, 10, 30, 20, Color.White));
+        var size = session.Invoke(h => h.Renderer!.Measure(text, 18));
+        var frame = Draw(session, r => r.DrawText(text, 10, 30, 18, Color.White));
 
         var inked = Ink(frame, 0, 0, Size, Size);
         Assert.NotEmpty(inked);

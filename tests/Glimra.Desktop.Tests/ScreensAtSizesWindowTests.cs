@@ -103,6 +103,30 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     }
 
     [SkippableTheory]
+    [InlineData(1280, 720, 720)]
+    [InlineData(1280, 400, 640)]
+    public void OnADesktopSizedWindowThePhoneColumnIsNoShorterThanThePhonesAndItsBodyTextIsAtLeast14Pixels(int width, int height, int shownHeight)
+    {
+        using var session = _journey.StartAtTheMainScreen(width, height);
+        session.RunFrames(10);
+        session.Screenshot($"sizes-{width}x{height}-main-desktop");
+        var (screen, bodyPixels, outside) = session.Invoke(h => (
+            (h.Ui.ScreenWidth, h.Ui.ScreenHeight),
+            UI.Theme.BodySize * h.Ui.Canvases.Max(c => c.ScaleFactor),
+            WindowTestSession.FindIn(h, nameof(MainScreen)).SelfAndDescendants()
+                // What scrolls (the style tiles) may reach past the edge; the rest must be in the window.
+                .Where(n => n.ActiveInHierarchy && n.GetComponent<Button>() is not null && n.GetComponentInParent<ScrollRect>() is null)
+                .Select(n => (n.Name, Rect: h.Ui.ScreenRect(n.RectTransform)))
+                .Where(b => b.Rect.X < 0 || b.Rect.Y < 0 || b.Rect.XMax > h.Ui.ScreenWidth || b.Rect.YMax > h.Ui.ScreenHeight)
+                .Select(b => $"{b.Name} {b.Rect}")
+                .ToList()));
+
+        Assert.Equal((width, shownHeight), screen);
+        Assert.True(bodyPixels >= 14, $"body text is {bodyPixels} px");
+        Assert.Empty(outside);
+    }
+
+    [SkippableTheory]
     [InlineData(360, 640)]
     [InlineData(450, 900)]
     public void A_failed_upload_says_so_keeps_the_photos_and_tries_again_with_them(int width, int height)
@@ -158,6 +182,80 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         session.Screenshot($"sizes-{size}-onboarding-4-tutorial");
 
         Assert.All(screens, s => Assert.True(s.Popup.X >= 0 && s.Popup.Y >= 0 && s.Popup.XMax <= width && s.Popup.YMax <= height, $"the {s.Name} modal ({s.Popup}) is inside the {size} window"));
+    }
+
+    [SkippableFact]
+    public void Every_word_space_of_the_onboarding_is_open_in_the_smallest_window()
+    {
+        using var session = _journey.Start(window: WindowSize.Minimum);
+        session.RunUntil(h => Shown(h, nameof(GreetingModal)) && !Shown(h, "BootstrapScreen"), frameLimit: 3000);
+        session.RunFrames(kTransitionFrames);
+        var collapsed = new List<string>();
+        foreach (var (modal, next) in new[] { (nameof(GreetingModal), "GetStartedButton"), (nameof(OnboardingPromptModal), "ContinueButton"), (nameof(OnboardingStyleModal), "ContinueButton") })
+        {
+            collapsed.AddRange(WordSpaces.Collapsed(session, session.Invoke(h => WindowTestSession.ActiveIn(h, modal)!)));
+            ClickShown(session, next);
+        }
+
+        Assert.True(collapsed.Count == 0, string.Join("\n", collapsed));
+    }
+
+    /// <summary>Prompts people write in their own scripts, alone and beside Latin words and numbers.</summary>
+    private static readonly (string Name, string Prompt)[] kScriptPrompts =
+    [
+        ("japanese", "夕暮れの富士山と桜の花びら"),
+        ("chinese", "雨中的江南古镇，水墨画风格"),
+        ("korean", "비 오는 밤의 서울 거리 풍경"),
+        ("arabic", "منارة على ساحل عاصف عند الغروب"),
+        ("hebrew", "מגדלור על חוף סוער בשקיעה"),
+        ("emoji", "🌅🏔️🐉✨👍🏽🇯🇵"),
+        ("latin-japanese", "A fox 狐 in the snow, 2027 年"),
+        ("latin-chinese", "Old town 古镇 at night"),
+        ("latin-korean", "Seoul 서울 skyline at 9 pm"),
+        ("latin-hebrew", "Lighthouse מגדלור בשקיעה, 3 boats"),
+        ("latin-emoji", "A dragon 🐉 over the sea 🌊 at dawn"),
+        ("arabic-latin", "منارة على الساحل عند الغروب with 3 boats, 2027"),
+    ];
+
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(450, 900)]
+    public void Prompts_in_every_script_draw_in_the_field_on_the_card_and_under_an_alert(int width, int height)
+    {
+        var size = $"{width}x{height}";
+        using var session = _journey.StartAtTheMainScreen(width, height);
+        var main = session.Invoke(h => WindowTestSession.ActiveIn(h, nameof(MainScreen))!.GetComponent<MainScreen>()!);
+        var missing = kScriptPrompts.SelectMany(p => p.Prompt.EnumerateRunes()).Where(r => r.Value > 0x7F && r.Value is not (0xFE0F or 0x200D) && !(r.Value is >= 0x1F3FB and <= 0x1F3FF) && !(r.Value is >= 0x1F1E6 and <= 0x1F1FF))
+            .Where(r => !session.Invoke(_ => session.Renderer.HasGlyph(r.Value))).Select(r => r.ToString()).Distinct().ToList();
+        Assert.True(missing.Count == 0, $"no installed face draws {string.Join(" ", missing)} (install the README's font packages)");
+
+        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        foreach (var (name, prompt) in kScriptPrompts)
+        {
+            session.PressKey(Engine.Input.Key.A, control: true);
+            session.Type(prompt);
+            session.RunFrames(5);
+            session.Screenshot($"scripts-{size}-{name}-prompt");
+            Assert.Equal(prompt, session.Invoke(_ => main.KeyPhraseInput.Text));
+        }
+
+        session.PressKey(Engine.Input.Key.Enter);
+        session.RunFrames(5);
+        session.Click(session.Invoke(_ => main.GenerateButton.Node));
+        var picture = ShownPicture(session);
+        session.Hover(session.CenterOf(session.Invoke(_ => picture.Node.Find("Picture")!)));
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot($"scripts-{size}-card");
+        var card = session.Invoke(_ => picture.Node.Find("Details")!);
+        Assert.Equal(kScriptPrompts[^1].Prompt, session.Invoke(_ => card.Find("Prompt")!.GetComponent<Text>()!.Value));
+        session.Hover(session.CenterOf(card));
+        session.RunFrames(5);
+        session.Screenshot($"scripts-{size}-card-open");
+
+        session.Hover(session.CenterOf(session.Invoke(_ => picture.Node.Find("StylesTitle")!)));
+        session.Click(session.Invoke(_ => picture.Node.Find("SaveButton")!));
+        session.RunFrames(55);
+        session.Screenshot($"scripts-{size}-saved-alert");
     }
 
     private static Engine.Scene.Rect PopupOf(WindowTestSession session, string modal) =>

@@ -62,6 +62,35 @@ public sealed class StartupScreenWindowTests : IDisposable
         Assert.All(samples.OfType<(string Text, float Fill)>(), s => Assert.Equal($"{(int)MathF.Round(s.Fill * 100)}%", s.Text));
     }
 
+    [SkippableFact]
+    public void A_configuration_service_that_never_answers_brings_connecting_under_the_bar_until_the_wait_ends()
+    {
+        using var silent = new Testing.LoopbackServer { DefaultResponse = Testing.LoopbackResponse.Stalled(Testing.LoopbackFault.Silent) };
+        var settings = Path.Combine(_dataDir, "silent-config.settings.json");
+        File.WriteAllText(settings, $$"""{ "ConfigServiceAddress": "{{silent.BaseUrl}}" }""");
+        using var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = _dataDir, PicturesDir = _picturesDir, SettingsFile = settings });
+
+        session.RunUntil(h => Status(h) == global::Services.Bootstrap.BootstrapStatusLine.kConnecting, frameLimit: 1200);
+        session.Screenshot("startup-connecting");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var shownAlong = new List<string?>();
+        session.RunUntil(
+            h =>
+            {
+                shownAlong.Add(Status(h));
+                return WindowTestSession.ActiveIn(h, "MainScreen") is not null;
+            },
+            frameLimit: 3000);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"the start-up waited {clock.Elapsed} more after saying it was connecting");
+        // Up to the end of the wait it says so; then the start-up screen goes with it.
+        Assert.All(shownAlong, s => Assert.True(s is null or global::Services.Bootstrap.BootstrapStatusLine.kConnecting or "", s));
+        Assert.Null(shownAlong[^1]);
+    }
+
+    /// <summary>The status line under the bar while the start-up screen is up; null once it has gone.</summary>
+    private static string? Status(HostServices host) => WindowTestSession.ActiveIn(host, "StatusText")?.GetComponent<Text>()!.Value;
+
     /// <summary>The label and the bar's fill while the start-up screen is up; null once it has gone.</summary>
     private static (string Text, float Fill)? Progress(HostServices host) =>
         WindowTestSession.ActiveIn(host, "ProgressText") is { } text && WindowTestSession.ActiveIn(host, "ProgressFill") is { } fill

@@ -29,4 +29,13 @@ public sealed class WindowHostTests
         Assert.Equal(640, page.Width, 1);
         Assert.Equal(720, page.Height, 1);
     }
+
+    [SkippableFact]
+    public void A_window_asked_smaller_than_the_phone_layout_allows_opens_at_the_smallest_size()
+    {
+        using var session = WindowTestSession.Start(ShowcaseScene.Setup, new Hosting.DesktopOptions { Window = new Hosting.WindowSize(1280, 400) });
+        session.RunFrames(2);
+
+        Assert.Equal((1280, 640), session.Invoke(h => (h.Ui.ScreenWidth, h.Ui.ScreenHeight)));
+    }
 }

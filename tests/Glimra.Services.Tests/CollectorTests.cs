@@ -44,6 +44,27 @@ public sealed class CollectorTests
     }
 
     [Fact]
+    public async Task AnExactResendOfAStoredBodyIsAnsweredAsTheFirstAndStoredNoSecondTime()
+    {
+        await using var studio = await StudioTestHost.Start();
+        var changed = kEvents.Replace("\"events\":[", "\"events\": [", StringComparison.Ordinal);
+
+        foreach (var body in new[] { kEvents, kEvents, changed })
+        {
+            var response = await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(body));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("", await response.Content.ReadAsStringAsync());
+        }
+        var properties = await studio.Authorized.PostAsync("collector/user-property", StudioTestHost.Json(kUserProperties));
+        var resent = await studio.Authorized.PostAsync("collector/user-property", StudioTestHost.Json(kUserProperties));
+
+        // The changed body is another body, though it carries the same events: only a byte-for-byte resend is known.
+        Assert.Equal(4, studio.Host.Collector.CountEvents());
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (properties.StatusCode, resent.StatusCode));
+        Assert.Equal(4, studio.Host.Collector.CountUserProperties());
+    }
+
+    [Fact]
     public async Task User_properties_are_stored_one_row_per_name()
     {
         await using var studio = await StudioTestHost.Start();
@@ -64,7 +85,8 @@ public sealed class CollectorTests
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvents));
-        await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvents));
+        // Another body with the same events: a byte-for-byte resend would be stored only once.
+        await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvents.Replace("\"events\":[", "\"events\": [", StringComparison.Ordinal)));
         await studio.Authorized.PostAsync("collector/user-property", StudioTestHost.Json(kUserProperties));
 
         Assert.Equal(HttpStatusCode.Unauthorized, (await studio.Client.GetAsync("collector/events")).StatusCode);

@@ -92,7 +92,38 @@ public partial class ArchitectureTests
     }
 
     [Fact]
-    public void TheAllowedArrowsMakeNoLoop()
+    public void TheAllowedArrowsMakeNoLoop() =>
+        Assert.Empty(Loops(_allowedArrows.ToDictionary(a => a.Key, a => (IEnumerable<string>)a.Value, StringComparer.Ordinal)));
+
+    // Outside the app there is no table: the folders of the engine and of the desktop host simply
+    // must not use each other in a circle.
+    [Theory]
+    [InlineData("Glimra.Engine")]
+    [InlineData("Glimra.Desktop")]
+    public void TheFoldersOfTheEngineAndOfTheDesktopHostUseEachOtherWithoutALoop(string project)
+    {
+        var root = Path.Combine(RepositoryRoot(), "src", project);
+        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f))
+            .Where(f => f.Contains(Path.DirectorySeparatorChar, StringComparison.Ordinal) && !f.StartsWith("obj", StringComparison.Ordinal) && !f.StartsWith("bin", StringComparison.Ordinal))
+            .Select(f => (Folder: f.Split(Path.DirectorySeparatorChar)[0], Text: File.ReadAllText(Path.Combine(root, f))))
+            .ToList();
+        var folders = files.Select(f => f.Folder).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var arrows = new Dictionary<string, HashSet<string>>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (folder, text) in files)
+        {
+            foreach (Match match in AppNamespace().Matches(text))
+            {
+                var parts = match.Groups["ns"].Value.Split('.');
+                if (parts.Length > 2 && $"{parts[0]}.{parts[1]}" == project && folders.Contains(parts[2]) && !parts[2].Equals(folder, StringComparison.OrdinalIgnoreCase))
+                    (arrows.TryGetValue(folder, out var used) ? used : arrows[folder] = new(StringComparer.OrdinalIgnoreCase)).Add(parts[2]);
+            }
+        }
+
+        Assert.Empty(Loops(arrows.ToDictionary(a => a.Key.ToUpperInvariant(), a => a.Value.Select(v => v.ToUpperInvariant()), StringComparer.Ordinal)));
+    }
+
+    private static List<string> Loops(Dictionary<string, IEnumerable<string>> arrows)
     {
         var loops = new List<string>();
         var done = new HashSet<string>(StringComparer.Ordinal);
@@ -108,15 +139,14 @@ public partial class ArchitectureTests
             if (!done.Add(room))
                 return;
             path.Add(room);
-            foreach (var next in _allowedArrows.GetValueOrDefault(room, []))
+            foreach (var next in arrows.GetValueOrDefault(room, []))
                 Walk(next);
             path.RemoveAt(path.Count - 1);
         }
 
-        foreach (var room in _allowedArrows.Keys)
+        foreach (var room in arrows.Keys)
             Walk(room);
-
-        Assert.Empty(loops);
+        return loops;
     }
 
     internal static string RepositoryRoot()

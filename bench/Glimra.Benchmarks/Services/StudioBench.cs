@@ -61,15 +61,18 @@ internal sealed class StudioBench : IAsyncDisposable
         return bench;
     }
 
-    /// <summary>A collector body in the collector's wire format with <paramref name="count"/> events.</summary>
-    public static byte[] EventBatch(int count)
+    /// <summary>
+    /// A collector body in the collector's wire format with <paramref name="count"/> events, the <paramref name="batch"/>th:
+    /// the collector stores a body it has seen only once, so every batch of a measured series must differ.
+    /// </summary>
+    public static byte[] EventBatch(int count, long batch = 0)
     {
         var builder = new StringBuilder("""{"platform":"android","idfa":"","idfv":"bench-device","idfm":"bench-install","appsflyer_uid":"","app_version":"1.0.0","os_version":"13","events":[""");
         for (var i = 0; i < count; i++)
         {
             if (i > 0)
                 builder.Append(',');
-            builder.Append(CultureInfo.InvariantCulture, $$"""{"event_name":"main_generate","event_params":{"prompt":"a lighthouse at dusk","category":"Golden Hour","session_number":3,"retention_day":0},"event_time_ms":{{1766000000000 + i}}}""");
+            builder.Append(CultureInfo.InvariantCulture, $$"""{"event_name":"main_generate","event_params":{"prompt":"a lighthouse at dusk","category":"Golden Hour","session_number":3,"retention_day":0},"event_time_ms":{{1766000000000 + (batch * count) + i}}}""");
         }
         return Encoding.UTF8.GetBytes(builder.Append("]}").ToString());
     }

@@ -12,13 +12,12 @@ namespace Glimra.Benchmarks.Services;
 public class StudioEndpointBenchmarks
 {
     private StudioBench _bench = null!;
-    private byte[] _batch = [];
+    private long _batches;
 
     [GlobalSetup]
     public void Setup()
     {
         _bench = StudioBench.Start().GetAwaiter().GetResult();
-        _batch = StudioBench.EventBatch(100);
     }
 
     [GlobalCleanup]
@@ -36,7 +35,7 @@ public class StudioEndpointBenchmarks
     [Benchmark(OperationsPerInvoke = 100)]
     public async Task<int> IngestEventInBatchOf100()
     {
-        using var response = await _bench.Client.PostAsync("collector/event", StudioBench.Json(_batch));
+        using var response = await _bench.Client.PostAsync("collector/event", StudioBench.Json(StudioBench.EventBatch(100, ++_batches)));
         return (int)response.EnsureSuccessStatusCode().StatusCode;
     }
 }

@@ -37,13 +37,14 @@ public class StudioLoadBenchmarks
     public async Task<double> IngestThroughput()
     {
         const int senders = 8, batchesPerSender = 250, batchSize = 100;
-        var body = StudioBench.EventBatch(batchSize);
+        var batches = 0L;
         var before = _bench.Host.Collector.CountEvents();
         var stopwatch = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, senders).Select(_ => Task.Run(async () =>
         {
             for (var i = 0; i < batchesPerSender; i++)
             {
+                var body = StudioBench.EventBatch(batchSize, Interlocked.Increment(ref batches));
                 using var response = await _bench.Client.PostAsync("collector/event", StudioBench.Json(body)).ConfigureAwait(false);
                 response.EnsureSuccessStatusCode();
             }
@@ -56,6 +57,7 @@ public class StudioLoadBenchmarks
         var single = new LatencyRecorder();
         await single.Measure(500, async () =>
         {
+            var body = StudioBench.EventBatch(batchSize, Interlocked.Increment(ref batches));
             using var response = await _bench.Client.PostAsync("collector/event", StudioBench.Json(body)).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
         });

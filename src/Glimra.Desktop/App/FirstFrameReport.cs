@@ -1,3 +1,4 @@
+using Glimra.Desktop.Hosting;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Signals;
@@ -32,14 +33,14 @@ internal sealed class FirstFrameReport
     }
 
     /// <summary>Call once the composition has started, on the main thread.</summary>
-    public static void Attach(MainLoop loop, AppComposition composition)
+    /// <returns>The handles of its frame systems, for the scene to dispose.</returns>
+    public static IDisposable[] Attach(MainLoop loop, AppComposition composition)
     {
         var bus = composition.Container.Resolve<SignalBus>();
         var modals = composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator);
         var report = new FirstFrameReport(bus, modals);
         bus.Subscribe<AppBootstrappedSignal>(report.OnBootstrapped);
-        loop.AddSystem(LoopPhase.Draw, report._draw);
-        loop.AddSystem(LoopPhase.Platform, report._presented);
+        return [loop.AddSystem(LoopPhase.Draw, report._draw), loop.AddSystem(LoopPhase.Platform, report._presented)];
     }
 
     private void OnBootstrapped()

@@ -16,10 +16,11 @@ internal sealed class MeasuredScreen(FrameMeter meter, StackNavigator screens, Q
     private bool _started;
 
     /// <summary>Call once the composition has started, on the main thread.</summary>
-    public static void Attach(MainLoop loop, FrameMeter meter, AppComposition composition)
+    /// <returns>The handle of its frame system, for the scene to dispose.</returns>
+    public static IDisposable Attach(MainLoop loop, FrameMeter meter, AppComposition composition)
     {
         var container = composition.Container;
-        loop.AddSystem(LoopPhase.Draw, new MeasuredScreen(
+        return loop.AddSystem(LoopPhase.Draw, new MeasuredScreen(
             meter,
             container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator),
             container.Resolve<QueueNavigator>(NavigatorIds.RootModalsNavigator),

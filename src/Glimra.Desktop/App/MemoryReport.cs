@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Glimra.Desktop.Rendering;
 using Glimra.Engine.Logging;
@@ -20,11 +19,13 @@ internal sealed class MemoryReport(double afterSeconds, RaylibRenderer? renderer
     private static readonly string[] StatusFields = ["VmRSS", "VmHWM", "RssAnon", "RssFile", "RssShmem"];
     private bool _done;
 
-    public static void AttachIfAsked(MainLoop loop, RaylibRenderer? renderer)
+    /// <returns>The handle of its frame system, for the scene to dispose; null when not asked for.</returns>
+    public static IDisposable? AttachIfAsked(MainLoop loop, RaylibRenderer? renderer)
     {
         var text = Environment.GetEnvironmentVariable(Variable);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0)
-            loop.AddSystem(LoopPhase.Platform, new MemoryReport(seconds, renderer));
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0
+            ? loop.AddSystem(LoopPhase.Platform, new MemoryReport(seconds, renderer))
+            : null;
     }
 
     public void RunFrame(MainLoop loop)
@@ -55,23 +56,19 @@ internal sealed class MemoryReport(double afterSeconds, RaylibRenderer? renderer
         return text.ToString();
     }
 
-    // The renderer keeps its font faces private; read through reflection so that this report costs the renderer nothing.
     private static string DescribeFonts(RaylibRenderer renderer)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
-        var library = typeof(RaylibRenderer).GetField("_fonts", flags)?.GetValue(renderer);
-        if (library?.GetType().GetField("_faces", flags)?.GetValue(library) is not IDictionary<int, FontFace> faces)
-            return "font faces unknown";
+        var faces = renderer.Fonts.Faces;
         var text = new StringBuilder().Append(CultureInfo.InvariantCulture, $"{faces.Count} font faces rasterised:");
         long texels = 0;
-        foreach (var (size, face) in faces.OrderBy(f => f.Key))
+        foreach (var ((source, size), face) in faces.OrderBy(f => f.Key.Size))
         {
-            text.Append(CultureInfo.InvariantCulture, $" {size} px ({face.LoadedCount} glyphs, {face.Atlas.Width}x{face.Atlas.Height})");
+            text.Append(CultureInfo.InvariantCulture, $" {Path.GetFileName(source.Path)} {size} px ({face.LoadedCount} glyphs, {face.Atlas.Width}x{face.Atlas.Height})");
             texels += (long)face.Atlas.Width * face.Atlas.Height;
         }
 
-        // Raylib's atlases are grey+alpha, two bytes a texel.
-        return text.Append(CultureInfo.InvariantCulture, $"; atlases {texels * 2 / Megabyte:0} MB").ToString();
+        // The atlases are RGBA, four bytes a texel.
+        return text.Append(CultureInfo.InvariantCulture, $"; atlases {texels * 4 / Megabyte:0} MB").ToString();
     }
 
     private static IEnumerable<string> ReadStatus()

@@ -30,14 +30,14 @@ internal sealed class PictureTimingReport
     }
 
     /// <summary>Call once the composition has started, on the main thread.</summary>
-    public static void Attach(MainLoop loop, Frame.AppComposition composition)
+    /// <returns>The handles of its frame systems, for the scene to dispose.</returns>
+    public static IDisposable[] Attach(MainLoop loop, Frame.AppComposition composition)
     {
         var screens = composition.Container.Resolve<StackNavigator>(NavigatorIds.RootScreensNavigator);
         var alerts = composition.Container.Resolve<QueueNavigator>(NavigatorIds.RootAlertsNavigator);
         var report = new PictureTimingReport(screens);
         alerts.EventsProvider.AddOnActiveScreenChangeListener(report.OnAlertChanged);
-        loop.AddSystem(LoopPhase.Draw, report._draw);
-        loop.AddSystem(LoopPhase.Platform, report._presented);
+        return [loop.AddSystem(LoopPhase.Draw, report._draw), loop.AddSystem(LoopPhase.Platform, report._presented)];
     }
 
     private Texture? ShownPicture() =>

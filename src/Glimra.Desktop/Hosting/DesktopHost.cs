@@ -1,4 +1,3 @@
-using Glimra.Desktop.App;
 using Glimra.Engine.Application;
 using Glimra.Engine.Audio;
 using Glimra.Engine.Device;

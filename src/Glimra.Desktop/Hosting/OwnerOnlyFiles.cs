@@ -41,7 +41,14 @@ internal static partial class OwnerOnlyFiles
         var root = new DirectoryInfo(folder);
         if (!root.Exists)
         {
-            Directory.CreateDirectory(folder, kFolder);
+            try
+            {
+                Directory.CreateDirectory(folder, kFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The stores say what they cannot do without it.
+            }
             return 0;
         }
         var tightened = Tighten(root) ? 1 : 0;

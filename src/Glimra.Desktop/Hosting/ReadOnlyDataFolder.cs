@@ -7,6 +7,8 @@ namespace Glimra.Desktop.Hosting;
 /// </summary>
 internal sealed class ReadOnlyDataFolder : IDisposable
 {
+    private const int kNoSpaceOnDevice = 28; // ENOSPC, which .NET keeps as the HResult on Unix
+
     private ReadOnlyDataFolder(string copy) => Copy = copy;
 
     public string Copy { get; }
@@ -40,6 +42,11 @@ internal sealed class ReadOnlyDataFolder : IDisposable
             // Creating is the test: a full disk still lets an empty file be made, and is not read-only.
             using var probe = new FileStream(Path.Combine(folder, $".write-test-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write,
                 FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (IOException e) when (e.HResult == kNoSpaceOnDevice)
+        {
+            // Full, even of names: not read-only, and a copy would not help; the stores read what they can.
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

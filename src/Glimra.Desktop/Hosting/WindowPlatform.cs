@@ -57,13 +57,14 @@ internal sealed class WindowPlatform : IHostPlatform
         // Hidden until its first frame is drawn, so the start-up screen is the first thing it shows
         // rather than an empty window while the app is set up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(size.Width, size.Height, title);
+        var opened = size.AtLeast(WindowSize.Minimum);
+        Raylib.InitWindow(opened.Width, opened.Height, title);
         if (!Raylib.IsWindowReady())
             return null;
         // The host paces frames, so that work posted from another thread can wake it mid-wait.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the UI
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowSize.Minimum.Width, WindowSize.Minimum.Height);
         SetIcon(Icons.App);
         RaylibRenderer renderer;
         try

@@ -7,6 +7,15 @@ internal readonly record struct WindowSize(int Width, int Height)
 {
     public static readonly WindowSize Default = new(450, 900);
 
+    /// <summary>
+    /// The smallest window the app opens or can be made: the phone layout at its smallest, where the
+    /// body text is still 14 px and the banner clears every button. Below it, neither holds.
+    /// </summary>
+    public static readonly WindowSize Minimum = new(360, 640);
+
+    /// <summary>This size, grown where it is smaller than <paramref name="minimum"/>.</summary>
+    public WindowSize AtLeast(WindowSize minimum) => new(Math.Max(Width, minimum.Width), Math.Max(Height, minimum.Height));
+
     public static bool TryParse(string? text, out WindowSize size)
     {
         size = default;

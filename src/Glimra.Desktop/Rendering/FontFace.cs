@@ -1,128 +1,108 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Glimra.Desktop.Rendering;
 
 /// <summary>
-/// One font at one pixel size: the placement of each glyph and the atlas holding their images. A face
-/// from a font file rasterises a glyph the first time a text needs it (with every other glyph that text
-/// lacks), so a size drawn for one word holds that word's letters, not every script the font covers.
+/// One font source at one pixel size (its em): the images of its glyphs, rasterised by Skia the first
+/// time a text draws them and copied into the face's atlas.
 /// </summary>
-internal sealed unsafe class FontFace : IDisposable
+internal sealed class FontFace : IDisposable
 {
-    // Empty texels around each glyph, as in Raylib's atlases: filtering at its edge reads no neighbour.
-    private const int Padding = 4;
+    // Empty texels around each glyph: filtering at its edge reads no neighbour.
+    private const int Padding = 2;
 
-    private readonly FontFile? _file;
-    private readonly Glyph[] _glyphs;
-    private readonly bool[] _loaded;
+    private readonly Dictionary<uint, Glyph> _glyphs = [];
     private readonly GlyphAtlas _atlas;
+    private readonly SKFont _font;
+    private readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
+    private readonly ushort[] _one = new ushort[1];
+    private readonly float[] _width = new float[1];
+    private readonly SKRect[] _bounds = new SKRect[1];
 
-    private FontFace(FontFile? file, GlyphIndex index, int pixelSize, float spacing, GlyphAtlas atlas)
+    public FontFace(FontSource source, int pixelSize)
     {
-        _file = file;
-        Index = index;
+        Source = source;
         PixelSize = pixelSize;
-        Spacing = spacing;
-        _atlas = atlas;
-        _glyphs = new Glyph[index.Codepoints.Count];
-        _loaded = new bool[index.Codepoints.Count];
+        _font = new SKFont(source.Typeface, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
+        _atlas = new GlyphAtlas((int)MathF.Ceiling(pixelSize * source.Metrics.BoxPerEm) + (2 * Padding));
     }
 
-    /// <summary>Height in pixels of the ascent-to-descent box the glyphs are rasterised for.</summary>
+    public FontSource Source { get; }
+
+    /// <summary>The em in pixels the glyphs are rasterised at.</summary>
     public int PixelSize { get; }
-
-    /// <summary>Extra advance between glyphs, in atlas pixels.</summary>
-    public float Spacing { get; }
-
-    /// <summary>Codepoint to glyph slot.</summary>
-    public GlyphIndex Index { get; }
 
     public Texture2D Atlas => _atlas.Texture;
 
     /// <summary>Glyphs rasterised so far.</summary>
-    public int LoadedCount => _loaded.Count(loaded => loaded);
+    public int LoadedCount => _glyphs.Count;
 
     public long LastUsedFrame { get; set; }
 
-    /// <summary>A face of the file at the size; it rasterises nothing until a text asks.</summary>
-    public static FontFace OnDemand(FontFile file, GlyphIndex index, int pixelSize) =>
-        new(file, index, pixelSize, 0, GlyphAtlas.Growable(pixelSize + (2 * Padding)));
-
-    /// <summary>Raylib's own bitmap font, the last resort; it belongs to the window and is never unloaded here.</summary>
-    public static FontFace BuiltIn()
+    public Glyph GlyphFor(uint id)
     {
-        var font = Raylib.GetFontDefault();
-        var codepoints = new int[font.GlyphCount];
-        for (var i = 0; i < font.GlyphCount; i++)
-            codepoints[i] = font.Glyphs[i].Value;
-        // The built-in font is drawn with a one-pixel gap per ten pixels of height.
-        var face = new FontFace(null, new GlyphIndex(codepoints), font.BaseSize, font.BaseSize / 10f, GlyphAtlas.Fixed(font.Texture));
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var rec = font.Recs[i];
-            var padding = font.GlyphPadding;
-            face.Set(i, new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + (2 * padding), rec.Height + (2 * padding)), font.Glyphs[i], padding, rec.Width);
-        }
-
-        return face;
-    }
-
-    /// <summary>The glyph in the slot; when it is not rasterised yet, it is, with every other glyph the text lacks.</summary>
-    public Glyph GlyphFor(int slot, ReadOnlySpan<char> text)
-    {
-        if (!_loaded[slot])
-            Rasterise(text);
-        return _glyphs[slot];
+        if (!_glyphs.TryGetValue(id, out var glyph))
+            _glyphs[id] = glyph = Rasterise(id);
+        return glyph;
     }
 
     /// <summary>Frees atlas textures outgrown during the frame; call after the frame, when no draw can still refer to them.</summary>
     public void EndFrame() => _atlas.FreeRetired();
 
-    public void Dispose() => _atlas.Dispose();
-
-    private void Rasterise(ReadOnlySpan<char> text)
+    public void Dispose()
     {
-        var slots = new List<int>();
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (Rune.IsControl(rune))
-                continue;
-            var slot = Index[rune.Value];
-            if (_loaded[slot])
-                continue;
-            _loaded[slot] = true;
-            slots.Add(slot);
-        }
-
-        // Without a file there is nothing to rasterise: such a face had every glyph from the start.
-        if (_file is null || slots.Count == 0)
-            return;
-        var codepoints = new int[slots.Count];
-        for (var i = 0; i < slots.Count; i++)
-            codepoints[i] = Index.Codepoints[slots[i]];
-        var infos = _file.Rasterise(codepoints, PixelSize);
-        if (infos is null)
-            return;
-        for (var i = 0; i < slots.Count; i++)
-        {
-            var info = infos[i];
-            var image = info.Image;
-            // Whitespace is never drawn, so its blank image is not kept.
-            var inked = image.Width > 0 && image.Height > 0 && image.Format == PixelFormat.UncompressedGrayscale && !Rune.IsWhiteSpace(new Rune(info.Value));
-            Set(slots[i], inked ? _atlas.Add(image, Padding) : default, info, Padding, image.Width);
-        }
-
-        Raylib.UnloadFontData(infos, slots.Count);
+        _atlas.Dispose();
+        _font.Dispose();
+        _paint.Dispose();
     }
 
-    private void Set(int slot, Rectangle source, GlyphInfo info, int padding, float inkWidth)
+    private Glyph Rasterise(uint id)
     {
-        _glyphs[slot] = new Glyph(
-            source,
-            new Vector2(info.OffsetX - padding, info.OffsetY - padding),
-            info.AdvanceX != 0 ? info.AdvanceX : inkWidth);
-        _loaded[slot] = true;
+        _one[0] = (ushort)id;
+        _font.GetGlyphWidths(_one, _width, _bounds, _paint);
+        var bounds = _bounds[0];
+        var left = (int)MathF.Floor(bounds.Left);
+        var top = (int)MathF.Floor(bounds.Top);
+        var width = (int)MathF.Ceiling(bounds.Right) - left;
+        var height = (int)MathF.Ceiling(bounds.Bottom) - top;
+        if (width <= 0 || height <= 0 || bounds.IsEmpty)
+            return default;
+
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var builder = new SKTextBlobBuilder();
+            var run = builder.AllocatePositionedRun(_font, 1);
+            run.Glyphs[0] = (ushort)id;
+            run.Positions[0] = new SKPoint(-left, -top);
+            using var blob = builder.Build();
+            canvas.DrawText(blob, 0, 0, _paint);
+        }
+
+        var pixels = bitmap.GetPixelSpan().ToArray();
+        var color = Source.IsColor;
+        var inked = false;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var alpha = pixels[i + 3];
+            inked |= alpha != 0;
+            if (!color || alpha == 0)
+            {
+                // A plain glyph is white with its coverage as alpha, so the text's colour tints it.
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                continue;
+            }
+
+            for (var c = 0; c < 3; c++)
+                pixels[i + c] = (byte)Math.Min(255, pixels[i + c] * 255 / alpha);
+        }
+
+        if (!inked)
+            return default;
+        var source = _atlas.Add(pixels, width, height, Padding);
+        return new Glyph(source, new Vector2(left - Padding, top - Padding));
     }
 }

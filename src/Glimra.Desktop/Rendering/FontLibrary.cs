@@ -3,9 +3,10 @@ using Glimra.Engine.Logging;
 namespace Glimra.Desktop.Rendering;
 
 /// <summary>
-/// The text font at every size the UI asks for. Each pixel size gets its own face on first use, so
-/// glyphs are drawn close to 1:1 and stay crisp; a face rasterises only the glyphs drawn or measured
-/// with it, and sizes unused for a while are unloaded again.
+/// The text fonts at every size the UI asks for: the main face, its fallbacks and their shaper. Each
+/// face gets its own atlas per pixel size on first use, so glyphs are drawn close to 1:1 and stay crisp;
+/// a face rasterises only the glyphs drawn with it, and sizes unused for a while are unloaded again.
+/// Without a loadable font file, Raylib's built-in font draws the text instead.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -14,38 +15,37 @@ internal sealed class FontLibrary : IDisposable
     private const int LargestSize = 256;
     private const long EvictAfterFrames = 600;
 
-    private readonly Dictionary<int, FontFace> _faces = [];
-    private readonly List<int> _evicted = new(capacity: 16); // sized up front: the eviction pass runs inside frames
-    private readonly FontFile? _file;
-    private readonly string? _path;
-    private readonly FontFace? _builtIn;
+    private readonly Dictionary<(FontSource Source, int Size), FontFace> _faces = [];
+    private readonly List<(FontSource, int)> _evicted = new(capacity: 16); // sized up front: the eviction pass runs inside frames
     private long _frame;
 
-    private FontLibrary(FontFile? file, string? path, FontMetrics metrics, GlyphIndex index, FontFace? builtIn)
+    private FontLibrary(TextShaper? shaper, FontMetrics metrics)
     {
-        _file = file;
-        _path = path;
+        Shaper = shaper;
         Metrics = metrics;
-        Index = index;
-        _builtIn = builtIn;
     }
 
+    /// <summary>Null when the built-in font stands in.</summary>
+    public TextShaper? Shaper { get; }
+
+    /// <summary>The main face's metrics, which every line is sized by.</summary>
     public FontMetrics Metrics { get; }
 
-    public GlyphIndex Index { get; }
-
     /// <summary>The file in use, or null for the built-in font.</summary>
-    public string? FontPath => _path;
+    public string? FontPath => Shaper?.Fonts.Main.Path;
 
-    /// <summary>Opens a TrueType file, or raylib's built-in font when there is none or it cannot be loaded; needs the window.</summary>
-    public static FontLibrary Open(string? path)
+    /// <summary>The faces rasterised so far, by source and pixel size.</summary>
+    public IReadOnlyDictionary<(FontSource Source, int Size), FontFace> Faces => _faces;
+
+    /// <summary>Opens a font file with its fallbacks from fontconfig, or raylib's built-in font when there is none or it cannot be loaded.</summary>
+    public static FontLibrary Open(string? path, Func<int, bool, (string Path, int Index)?>? findFallback = null)
     {
         if (path is not null)
         {
-            if (FontFile.Open(path) is { } file)
+            if (FontSource.Open(path) is { } main)
             {
                 Log.Info($"Text font: {path}");
-                return new FontLibrary(file, path, FontMetrics.Read(path), new GlyphIndex(GlyphRanges.Codepoints), null);
+                return new FontLibrary(new TextShaper(new FontCollection(main, findFallback ?? FontLocator.FindFor)), main.Metrics);
             }
 
             Log.Warning($"The font file \"{path}\" could not be loaded; text uses the built-in font, which lacks most accented letters.");
@@ -55,18 +55,15 @@ internal sealed class FontLibrary : IDisposable
             Log.Warning("No font file found; text uses the built-in font, which lacks most accented letters.");
         }
 
-        var builtIn = FontFace.BuiltIn();
-        return new FontLibrary(null, null, FontMetrics.Unit, builtIn.Index, builtIn);
+        return new FontLibrary(null, FontMetrics.Unit);
     }
 
-    /// <summary>The face to draw a box of the given pixel height with; scale its glyphs by <c>height / PixelSize</c>.</summary>
-    public FontFace FaceFor(float boxPixels)
+    /// <summary>The face to draw a source's glyphs at an em of <paramref name="emPixels"/>; scale them by <c>emPixels / PixelSize</c>.</summary>
+    public FontFace FaceFor(FontSource source, float emPixels)
     {
-        if (_builtIn is not null)
-            return _builtIn;
-        var size = Bucket(boxPixels);
-        if (!_faces.TryGetValue(size, out var face))
-            _faces[size] = face = FontFace.OnDemand(_file!, Index, size);
+        var size = Bucket(emPixels);
+        if (!_faces.TryGetValue((source, size), out var face))
+            _faces[(source, size)] = face = new FontFace(source, size);
         face.LastUsedFrame = _frame;
         return face;
     }
@@ -79,15 +76,15 @@ internal sealed class FontLibrary : IDisposable
         _frame++;
         if (_frame % EvictAfterFrames != 0)
             return;
-        foreach (var (size, face) in _faces)
+        foreach (var (key, face) in _faces)
         {
             if (_frame - face.LastUsedFrame >= EvictAfterFrames)
-                _evicted.Add(size);
+                _evicted.Add(key);
         }
 
-        foreach (var size in _evicted)
+        foreach (var key in _evicted)
         {
-            _faces.Remove(size, out var face);
+            _faces.Remove(key, out var face);
             face!.Dispose();
         }
 
@@ -99,13 +96,15 @@ internal sealed class FontLibrary : IDisposable
         foreach (var face in _faces.Values)
             face.Dispose();
         _faces.Clear();
+        Shaper?.Fonts.Dispose();
+        Shaper?.Dispose();
     }
 
-    private static int Bucket(float boxPixels)
+    private static int Bucket(float emPixels)
     {
-        var size = (int)MathF.Ceiling(boxPixels);
+        var size = (int)MathF.Ceiling(emPixels);
         if (size > ExactSizesUpTo)
             size = (size + CoarseStep - 1) / CoarseStep * CoarseStep;
-        return Math.Clamp(size, 6, LargestSize);
+        return Math.Clamp(size, 4, LargestSize);
     }
 }

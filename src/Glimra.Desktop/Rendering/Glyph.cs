@@ -3,5 +3,5 @@ using Raylib_cs;
 
 namespace Glimra.Desktop.Rendering;
 
-/// <summary>Where a glyph sits in its atlas and how it is placed against the pen, in atlas pixels.</summary>
-internal readonly record struct Glyph(Rectangle Source, Vector2 Offset, float Advance);
+/// <summary>Where a glyph's image sits in its atlas and where its top-left corner goes from the pen on the baseline, in atlas pixels. An empty source has no ink.</summary>
+internal readonly record struct Glyph(Rectangle Source, Vector2 Offset);

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -6,8 +5,8 @@ using Raylib_cs;
 namespace Glimra.Desktop.Rendering;
 
 /// <summary>
-/// The texture a face's glyphs are copied into as they are first needed, grey+alpha like Raylib's own
-/// atlases. It starts one row high and doubles when full (its height up to its width, then its width),
+/// The texture a face's glyphs are copied into as they are first needed, in colour with alpha (a plain
+/// glyph is white, so the text's colour tints it; an emoji keeps its own). It starts one row high and doubles when full (its height up to its width, then its width),
 /// keeping the glyphs it holds where they are.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
@@ -17,16 +16,13 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private readonly List<Shelf> _shelves = [];
     private readonly List<Texture2D> _retired = [];
     private readonly int _rowHeight;
-    private readonly bool _owned;
     private int _width;
     private int _height;
     private int _bottom;
 
-    private GlyphAtlas(Texture2D texture, int rowHeight, bool owned)
+    public GlyphAtlas(int rowHeight)
     {
-        Texture = texture;
         _rowHeight = rowHeight;
-        _owned = owned;
         _width = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)(rowHeight * 8)), 256, 2048);
         _height = (int)BitOperations.RoundUpToPowerOf2((uint)rowHeight);
     }
@@ -34,23 +30,18 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>The texture to draw from; it changes when the atlas grows. No texture until the first glyph.</summary>
     public Texture2D Texture { get; private set; }
 
-    /// <summary>An empty atlas for glyph boxes of about <paramref name="rowHeight"/> pixels.</summary>
-    public static GlyphAtlas Growable(int rowHeight) => new(default, rowHeight, owned: true);
-
-    /// <summary>A finished texture that belongs to someone else (Raylib's built-in font); nothing is added to it.</summary>
-    public static GlyphAtlas Fixed(Texture2D texture) => new(texture, texture.Height, owned: false);
-
     /// <summary>
-    /// Copies a grey glyph image in with <paramref name="padding"/> empty texels around it; returns where it
-    /// sits with the padding, or an empty rectangle when the atlas has reached the largest texture.
+    /// Copies a glyph image (RGBA, rows from the top, not premultiplied) in with <paramref name="padding"/> empty
+    /// texels around it; returns where it sits with the padding, or an empty rectangle when the atlas has reached the largest texture.
     /// </summary>
-    public Rectangle Add(Image grey, int padding)
+    public Rectangle Add(ReadOnlySpan<byte> rgba, int imageWidth, int imageHeight, int padding)
     {
-        var width = grey.Width + (2 * padding);
-        var height = grey.Height + (2 * padding);
+        var width = imageWidth + (2 * padding);
+        var height = imageHeight + (2 * padding);
         if (!TryPlace(width, height, out var x, out var y))
             return default;
-        Upload(grey, x + padding, y + padding);
+        fixed (byte* data = rgba)
+            Raylib.UpdateTextureRec(Texture, new Rectangle(x + padding, y + padding, imageWidth, imageHeight), data);
         return new Rectangle(x, y, width, height);
     }
 
@@ -65,7 +56,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public void Dispose()
     {
         FreeRetired();
-        if (_owned && Texture.Id != 0)
+        if (Texture.Id != 0)
             Raylib.UnloadTexture(Texture);
         Texture = default;
     }
@@ -125,53 +116,31 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>A new texture of the current size holding what the old one held; the old one is retired, not freed, since draws may be pending.</summary>
     private void Replace()
     {
-        var stride = _width * 2;
+        var stride = _width * 4;
         var pixels = (byte*)NativeMemory.Alloc((nuint)(stride * _height));
         try
         {
-            // Empty texels are white and transparent, as in Raylib's atlases: filtering at a glyph's edge
-            // then fades its alpha without darkening its colour.
-            new Span<ushort>(pixels, _width * _height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+            // Empty texels are white and transparent: filtering at a glyph's edge then fades its alpha
+            // without darkening its colour.
+            new Span<uint>(pixels, _width * _height).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
             var old = Texture;
             if (old.Id != 0)
             {
-                var held = (byte*)Rlgl.ReadTexturePixels(old.Id, old.Width, old.Height, PixelFormat.UncompressedGrayAlpha);
+                var held = (byte*)Rlgl.ReadTexturePixels(old.Id, old.Width, old.Height, PixelFormat.UncompressedR8G8B8A8);
                 for (var row = 0; row < old.Height; row++)
-                    new Span<byte>(held + (row * old.Width * 2), old.Width * 2).CopyTo(new Span<byte>(pixels + (row * stride), old.Width * 2));
+                    new Span<byte>(held + (row * old.Width * 4), old.Width * 4).CopyTo(new Span<byte>(pixels + (row * stride), old.Width * 4));
                 Raylib.MemFree(held);
                 _retired.Add(old);
             }
 
-            var id = Rlgl.LoadTexture(pixels, _width, _height, PixelFormat.UncompressedGrayAlpha, 1);
-            Texture = new Texture2D { Id = id, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var id = Rlgl.LoadTexture(pixels, _width, _height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Texture = new Texture2D { Id = id, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             if (id != 0)
                 Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         }
         finally
         {
             NativeMemory.Free(pixels);
-        }
-    }
-
-    private void Upload(Image grey, int x, int y)
-    {
-        var count = grey.Width * grey.Height;
-        var texels = ArrayPool<byte>.Shared.Rent(count * 2);
-        try
-        {
-            var source = new ReadOnlySpan<byte>(grey.Data, count);
-            for (var i = 0; i < count; i++)
-            {
-                texels[2 * i] = 255;
-                texels[(2 * i) + 1] = source[i];
-            }
-
-            fixed (byte* data = texels)
-                Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, grey.Width, grey.Height), data);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(texels);
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI.Rendering;
 using Raylib_cs;
@@ -18,8 +17,6 @@ namespace Glimra.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposable
 {
-    private const float kMeasureBoxPixels = 48;
-
     // Colour blends over the frame as usual; alpha accumulates towards opaque, so the frame stays opaque.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -48,7 +45,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
     /// <summary>Blurs actually computed so far; the others reused an unchanged backdrop.</summary>
     public long BlursComputed => _blur.Computed;
 
-    public bool HasGlyph(int codepoint) => _fonts.Index[codepoint] != _fonts.Index[0xFFFD] || codepoint == 0xFFFD;
+    /// <summary>Whether some installed face draws the character (the main face or a fallback).</summary>
+    public bool HasGlyph(int codepoint) => _fonts.Shaper?.Fonts.For(codepoint, emoji: false) is not null;
+
+    /// <summary>The fonts, for the memory report.</summary>
+    internal FontLibrary Fonts => _fonts;
 
     /// <summary>Frees the GPU copies of textures released since; every drawn frame does it first, a frame left undrawn calls this.</summary>
     public void FreeReleasedTextures() => _textures.FreeReleased();
@@ -149,61 +150,68 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         DrawCoveringTexture(handle, source, rect, rotationDegrees, tint.ToRaylib());
     }
 
-    public void DrawText(string text, float x, float y, float fontSize, EngineColor color)
+    public void DrawText(string text, float x, float y, float fontSize, EngineColor color, bool rightToLeft = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0 || fontSize <= 0 || color.A <= 0)
             return;
         _shapes.End();
-        var box = fontSize * _fonts.Metrics.BoxPerEm;
-        var face = _fonts.FaceFor(box);
-        var scale = box / face.PixelSize;
         var tint = color.ToRaylib();
-        var pen = x;
-        var top = MathF.Round(y);
-        foreach (var rune in text.AsSpan().EnumerateRunes())
+        if (_fonts.Shaper is not { } shaper)
         {
-            if (Rune.IsControl(rune))
-                continue;
-            var glyph = face.GlyphFor(_fonts.Index[rune.Value], text);
-            if (glyph.Source.Width > 0 && !Rune.IsWhiteSpace(rune))
+            DrawBuiltIn(text, x, y, fontSize, tint);
+            return;
+        }
+
+        var run = shaper.Shape(text, rightToLeft);
+        var baseline = y + (_fonts.Metrics.Ascent * fontSize);
+        var emoji = new Color(255, 255, 255, (int)tint.A);
+        FontFace? face = null;
+        foreach (var shaped in run.Glyphs)
+        {
+            if (shaped.Source is not { } source)
             {
-                // Whole-pixel glyph positions keep small text sharp.
-                var destination = new Rectangle(
-                    MathF.Round(pen + (glyph.Offset.X * scale)),
-                    top + MathF.Round(glyph.Offset.Y * scale),
-                    glyph.Source.Width * scale,
-                    glyph.Source.Height * scale);
-                Raylib.DrawTexturePro(face.Atlas, glyph.Source, destination, Vector2.Zero, 0, tint);
+                DrawMissing(x + (shaped.X * fontSize), baseline, shaped.Advance * fontSize, fontSize, tint);
+                continue;
             }
 
-            pen += (glyph.Advance + face.Spacing) * scale;
+            var em = fontSize * source.Scale;
+            if (face?.Source != source)
+                face = _fonts.FaceFor(source, em);
+            var glyph = face.GlyphFor(shaped.Id);
+            if (glyph.Source.Width <= 0)
+                continue;
+            // Positions stay fractional through shaping; only where a glyph lands is rounded, which keeps small text sharp.
+            var scale = em / face.PixelSize;
+            var destination = new Rectangle(
+                MathF.Round(x + (shaped.X * fontSize) + (glyph.Offset.X * scale)),
+                MathF.Round(baseline + (shaped.Y * fontSize) + (glyph.Offset.Y * scale)),
+                glyph.Source.Width * scale,
+                glyph.Source.Height * scale);
+            Raylib.DrawTexturePro(face.Atlas, glyph.Source, destination, Vector2.Zero, 0, source.IsColor ? emoji : tint);
         }
 
-        Record(new Rect(x - 1, top - 1, pen - x + 2, box + 2), HashCode.Combine(DrawKind.Text, text, x, y, fontSize, color));
+        var box = fontSize * _fonts.Metrics.BoxPerEm;
+        Record(new Rect(x - 1, MathF.Round(y) - 1, (run.Width * fontSize) + 2, box + 2), HashCode.Combine(DrawKind.Text, text, x, y, fontSize, color, rightToLeft));
     }
 
-    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize) =>
+        new(fontSize <= 0 ? 0 : TextShaping.Width(this, text, fontSize), Math.Max(0, fontSize * _fonts.Metrics.BoxPerEm));
+
+    public void Shape(ReadOnlySpan<char> run, float fontSize, bool rightToLeft, Span<float> advances, Span<bool> caretStops)
     {
-        var box = fontSize * _fonts.Metrics.BoxPerEm;
-        if (text.IsEmpty || fontSize <= 0)
-            return new Vector2(0, Math.Max(0, box));
-        // Layout measures in canvas units at sizes never drawn; one face measures them all, since
-        // advances scale with the size, instead of an atlas being built for every size asked about.
-        var face = _fonts.FaceFor(kMeasureBoxPixels);
-        var advance = 0f;
-        var count = 0;
-        foreach (var rune in text.EnumerateRunes())
+        if (_fonts.Shaper is not { } shaper)
         {
-            if (Rune.IsControl(rune))
-                continue;
-            advance += face.GlyphFor(_fonts.Index[rune.Value], text).Advance;
-            count++;
+            ShapeBuiltIn(run, fontSize, advances, caretStops);
+            return;
         }
 
-        if (count > 1)
-            advance += face.Spacing * (count - 1);
-        return new Vector2(advance * box / face.PixelSize, box);
+        var shaped = shaper.Shape(run, rightToLeft);
+        for (var i = 0; i < run.Length; i++)
+        {
+            advances[i] = shaped.Advances[i] * fontSize;
+            caretStops[i] = shaped.CaretStops[i];
+        }
     }
 
     public float LineHeight(float fontSize) => fontSize * _fonts.Metrics.LinePerEm;
@@ -319,6 +327,42 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         _blur.Dispose();
         _shapes.Dispose();
         _frame.Dispose();
+    }
+
+    /// <summary>A character no installed face has: an outlined box, so that it is seen to be missing.</summary>
+    private static void DrawMissing(float x, float baseline, float advance, float fontSize, Color tint)
+    {
+        var thickness = MathF.Max(1, MathF.Round(fontSize / 14));
+        var height = MathF.Round(fontSize * 0.7f);
+        var box = new Rectangle(MathF.Round(x + (advance * 0.1f)), MathF.Round(baseline) - height, MathF.Round(advance * 0.8f), height);
+        Raylib.DrawRectangleLinesEx(box, thickness, tint);
+    }
+
+    private static void DrawBuiltIn(string text, float x, float y, float fontSize, Color tint)
+    {
+        var font = Raylib.GetFontDefault();
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, fontSize / 10, tint);
+    }
+
+    private static void ShapeBuiltIn(ReadOnlySpan<char> run, float fontSize, Span<float> advances, Span<bool> caretStops)
+    {
+        // The built-in font draws with a one-pixel gap per ten pixels of height.
+        var font = Raylib.GetFontDefault();
+        var scale = fontSize / font.BaseSize;
+        for (var i = 0; i < run.Length; i++)
+        {
+            caretStops[i] = !char.IsLowSurrogate(run[i]);
+            if (!caretStops[i])
+            {
+                advances[i] = 0;
+                continue;
+            }
+
+            var codepoint = char.IsSurrogatePair(run[i], i + 1 < run.Length ? run[i + 1] : '\0') ? char.ConvertToUtf32(run[i], run[i + 1]) : run[i];
+            var index = Raylib.GetGlyphIndex(font, codepoint);
+            var info = font.Glyphs[index];
+            advances[i] = ((info.AdvanceX != 0 ? info.AdvanceX : font.Recs[index].Width) * scale) + (fontSize / 10);
+        }
     }
 
     private static void BeginBlending()

@@ -16,8 +16,6 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly ConcurrentQueue<GpuTexture> _released = new();
     private readonly HashSet<GpuTexture> _live = [];
 
-    public TextureCache() => EngineTexture.Released += OnReleased;
-
     /// <summary>GPU textures alive now.</summary>
     public int LiveCount => _live.Count;
 
@@ -53,7 +51,6 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        EngineTexture.Released -= OnReleased;
         FreeReleased();
         foreach (var gpu in _live)
             Raylib.UnloadTexture(gpu.Handle);
@@ -77,11 +74,8 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
     }
 
-    private void OnReleased(EngineTexture texture)
-    {
-        if (texture.GpuHandle is GpuTexture gpu && gpu.Owner == this)
-            _released.Enqueue(gpu);
-    }
+    /// <summary>Takes back a copy of this cache whose texture was disposed; any thread.</summary>
+    public void Free(GpuTexture gpu) => _released.Enqueue(gpu);
 
     private GpuTexture Upload(EngineTexture texture)
     {

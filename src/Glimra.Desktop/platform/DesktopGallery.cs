@@ -32,7 +32,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
     {
         _ui = ui ?? throw new ArgumentNullException(nameof(ui));
         _picturesFolder = picturesFolder ?? throw new ArgumentNullException(nameof(picturesFolder));
-        _dialog = dialogProgram is null ? null : new NativeFileDialog(dialogProgram);
+        _dialog = dialogProgram is null ? null : new NativeFileDialog(ui.Loop, dialogProgram);
         _ownAlbum = ownAlbum;
         _thumbnails = new GalleryThumbnails(ui.Loop);
     }
@@ -62,7 +62,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
             }
 
             var reading = File.ReadAllBytesAsync(path);
-            data = await (MainLoop.CurrentOrNull?.TrackExternal(reading) ?? reading);
+            data = await _ui.Loop.TrackExternal(reading);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -9,10 +9,12 @@ namespace Glimra.Desktop.Platform;
 /// The desktop's own file chooser, run as a program: zenity, or kdialog when that is the program
 /// given. Every value goes to it as an argument of its own, never through a shell.
 /// </summary>
-public sealed class NativeFileDialog(string programPath)
+/// <param name="loop">Tracks the running dialog, so a loop on a virtual clock waits for it in real time.</param>
+public sealed class NativeFileDialog(MainLoop loop, string programPath)
 {
     private static readonly string[] _patterns = ["*.png", "*.jpg", "*.jpeg", "*.PNG", "*.JPG", "*.JPEG"];
 
+    private readonly MainLoop _loop = loop ?? throw new ArgumentNullException(nameof(loop));
     private readonly string _programPath = programPath ?? throw new ArgumentNullException(nameof(programPath));
     private Process? _running;
 
@@ -48,9 +50,7 @@ public sealed class NativeFileDialog(string programPath)
             {
                 var output = process.StandardOutput.ReadToEndAsync();
                 var errors = process.StandardError.ReadToEndAsync();
-                // Tracked, so a loop on a virtual clock waits for the dialog in real time.
-                var exited = process.WaitForExitAsync();
-                await (MainLoop.CurrentOrNull?.TrackExternal(exited) ?? exited);
+                await _loop.TrackExternal(process.WaitForExitAsync());
                 var chosen = await output;
                 switch (process.ExitCode)
                 {

@@ -1,5 +1,4 @@
 using Glimra.Engine.Logging;
-using Glimra.Engine.Scene;
 
 namespace Glimra.Engine.Loop;
 
@@ -40,7 +39,6 @@ public sealed class MainLoop
         for (var i = 0; i < _systems.Length; i++)
             _systems[i] = [];
         Context = new MainLoopSynchronizationContext(this);
-        Scene = new SceneTree(this);
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
@@ -51,8 +49,6 @@ public sealed class MainLoop
     public static MainLoop? CurrentOrNull => _ambient.Value ?? _processLoop;
 
     public TimeProvider Clock { get; }
-
-    public SceneTree Scene { get; }
 
     public MainLoopSynchronizationContext Context { get; }
 
@@ -124,9 +120,14 @@ public sealed class MainLoop
             SynchronizationContext.SetSynchronizationContext(null);
     }
 
-    public void AddSystem(LoopPhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
-
-    public bool RemoveSystem(LoopPhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+    /// <summary>Runs the system once per frame in the phase, after those added before it, until the returned handle is disposed.</summary>
+    public IDisposable AddSystem(LoopPhase phase, IFrameSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var systems = _systems[(int)phase];
+        systems.Add(system);
+        return new SystemRegistration(systems, system);
+    }
 
     /// <summary>Runs one frame.</summary>
     public void Tick()
@@ -139,11 +140,11 @@ public sealed class MainLoop
             AdvanceFrameClock();
             RunSystems(LoopPhase.Platform);
             RunSystems(LoopPhase.Input);
-            Scene.RunStarts();
-            Scene.RunUpdates();
+            RunSystems(LoopPhase.Start);
+            RunSystems(LoopPhase.Update);
             RunContinuations();
             RunSystems(LoopPhase.Tweens);
-            Scene.RunLateUpdates();
+            RunSystems(LoopPhase.LateUpdate);
             RunSystems(LoopPhase.Layout);
             RunSystems(LoopPhase.Draw);
         }
@@ -352,4 +353,18 @@ public sealed class MainLoop
     }
 
     private readonly record struct WaitUntilEntry(Func<bool> Predicate, TaskCompletionSource Source, CancellationToken Cancellation);
+
+    // Removing a system while its phase runs would skip the one after it: remove between frames.
+    private sealed class SystemRegistration(List<IFrameSystem> systems, IFrameSystem system) : IDisposable
+    {
+        private bool _removed;
+
+        public void Dispose()
+        {
+            if (_removed)
+                return;
+            _removed = true;
+            systems.Remove(system);
+        }
+    }
 }

@@ -50,11 +50,8 @@ public sealed class Texture : IDisposable
     /// <summary>Levels in the chain, the full-size one included; 1 without <see cref="MipLevels"/>.</summary>
     public int MipLevelCount { get; private set; } = 1;
 
-    /// <summary>The backend's GPU handle; owned by the backend.</summary>
-    public object? GpuHandle { get; set; }
-
-    /// <summary>Raised once, on dispose, so the backend can free the GPU copy.</summary>
-    public static event Action<Texture>? Released;
+    /// <summary>The backend's GPU copy; owned by the backend, and released when the texture is disposed.</summary>
+    public ITextureGpuCopy? GpuHandle { get; set; }
 
     public long CpuBytes => (_pixels?.LongLength ?? 0) + (_mipLevels?.LongLength ?? 0);
 
@@ -97,6 +94,6 @@ public sealed class Texture : IDisposable
         IsDisposed = true;
         _pixels = null;
         ReleaseMipLevels();
-        Released?.Invoke(this);
+        GpuHandle?.Release();
     }
 }

@@ -1,4 +1,5 @@
 using Glimra.Engine.Logging;
+using System.Runtime.CompilerServices;
 using Glimra.Engine.Loop;
 
 namespace Glimra.Engine.Scene;
@@ -10,10 +11,16 @@ public sealed class SceneTree
     private readonly List<Component> _startBuffer = [];
     private readonly List<Component> _frameBuffer = [];
 
-    internal SceneTree(MainLoop loop)
+    private static readonly ConditionalWeakTable<MainLoop, SceneTree> _scenes = new();
+
+    private SceneTree(MainLoop loop)
     {
         Loop = loop;
         Root = Node.CreateRoot(this);
+        // The loop runs the components' lifecycle through the phases it knows; it knows nothing of scenes.
+        loop.AddSystem(LoopPhase.Start, new FrameAction(RunStarts));
+        loop.AddSystem(LoopPhase.Update, new FrameAction(RunUpdates));
+        loop.AddSystem(LoopPhase.LateUpdate, new FrameAction(RunLateUpdates));
     }
 
     public MainLoop Loop { get; }
@@ -23,7 +30,7 @@ public sealed class SceneTree
 
     internal void ScheduleStart(Component component) => _pendingStarts.Add(component);
 
-    internal void RunStarts()
+    private void RunStarts()
     {
         // Components enabled by a Start run their own Start next frame, as they would in the engine.
         _startBuffer.AddRange(_pendingStarts);
@@ -41,9 +48,9 @@ public sealed class SceneTree
         _startBuffer.Clear();
     }
 
-    internal void RunUpdates() => RunFrameHook(late: false);
+    private void RunUpdates() => RunFrameHook(late: false);
 
-    internal void RunLateUpdates() => RunFrameHook(late: true);
+    private void RunLateUpdates() => RunFrameHook(late: true);
 
     private void RunFrameHook(bool late)
     {
@@ -87,5 +94,12 @@ public sealed class SceneTree
             if (children[i].ActiveSelf)
                 Collect(children[i], late);
         }
+    }
+
+    /// <summary>The loop's scene, made on first use.</summary>
+    internal static SceneTree Of(MainLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return _scenes.GetValue(loop, static l => new SceneTree(l));
     }
 }

@@ -8,6 +8,8 @@ namespace Glimra.Engine.UI;
 /// <summary>Draws a field's selection and blinking caret over its text; added to the text's node by the field.</summary>
 internal sealed class InputCaret : Graphic
 {
+    private readonly List<Rect> _rects = [];
+
     public InputField? Field { get; set; }
 
     protected override void OnDraw(DrawContext context, Rect screenRect, Color color)
@@ -20,16 +22,10 @@ internal sealed class InputCaret : Graphic
         if (from != to)
         {
             var selection = field.SelectionColor;
-            var first = text.LineOfIndex(from);
-            var last = text.LineOfIndex(to);
-            for (var line = first; line <= last; line++)
-            {
-                var (start, length) = text.LineRange(line);
-                var left = text.CaretPosition(line == first ? from : start);
-                var right = text.CaretPosition(line == last ? to : start + length);
-                Fill(context, text, rt, left, right.X - left.X, lineHeight, selection with { A = selection.A * color.A });
-            }
-
+            _rects.Clear();
+            text.SelectionRects(from, to, _rects);
+            foreach (var rect in _rects)
+                Fill(context, text, rt, new Vector2(rect.X, rect.YMax), rect.Width, lineHeight, selection with { A = selection.A * color.A });
             return;
         }
 

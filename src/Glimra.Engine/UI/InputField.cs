@@ -240,10 +240,10 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
                     Splice(_caret, After(_caret, control) - _caret, string.Empty);
                 break;
             case Key.Left:
-                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionStart : Before(_caret, control), shift);
+                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionStart : control ? Before(_caret, true) : VisualNeighbour(-1), shift);
                 break;
             case Key.Right:
-                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionEnd : After(_caret, control), shift);
+                Move(SelectionStart != SelectionEnd && !shift && !control ? SelectionEnd : control ? After(_caret, true) : VisualNeighbour(1), shift);
                 break;
             case Key.Up:
                 Move(_lineType == LineType.SingleLine ? 0 : VerticalNeighbour(-1), shift);
@@ -347,6 +347,10 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable, ISc
             _anchor = _caret;
         CaretMoved();
     }
+
+    /// <summary>The caret one step left or right on screen: across right-to-left text that is backwards in the text.</summary>
+    private int VisualNeighbour(int direction) =>
+        _textComponent?.VisualNeighbour(_caret, direction) ?? _caret + direction;
 
     private int VerticalNeighbour(int direction)
     {

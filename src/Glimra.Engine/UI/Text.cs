@@ -116,14 +116,57 @@ public sealed class Text : Graphic, ILayoutElement
     internal Vector2 CaretPosition(int index)
     {
         var layout = Layout();
-        var line = LineOf(layout, index);
         var rect = RectTransform.Rect;
         if (layout.Lines.Count == 0)
-            return new Vector2(rect.X + (rect.Width * Alignment.Horizontal()), rect.YMax - ((rect.Height - layout.LineHeight) * Alignment.FromTop()));
+        {
+            var horizontal = Bidi.StartsRightToLeft(_value) ? 1 - Alignment.Horizontal() : Alignment.Horizontal();
+            return new Vector2(rect.X + (rect.Width * horizontal), rect.YMax - ((rect.Height - layout.LineHeight) * Alignment.FromTop()));
+        }
+
+        var line = LineOf(layout, index);
         var top = BlockTop(layout, rect) - (line * layout.LineHeight);
         var entry = layout.Lines[line];
-        var x = LineLeft(entry, rect) + layout.Width(entry.Start, Math.Min(index, entry.Start + entry.Length));
-        return new Vector2(x, top);
+        return new Vector2(LineLeft(entry, rect) + entry.CaretX(index - entry.Start), top);
+    }
+
+    /// <summary>
+    /// The index the caret goes to when moved one step left (-1) or right (+1) on screen: across a
+    /// right-to-left run that is backwards in the text. Past a line's edge it goes to the line before or
+    /// after in reading order.
+    /// </summary>
+    internal int VisualNeighbour(int index, int direction)
+    {
+        var layout = Layout();
+        if (layout.Lines.Count == 0)
+            return 0;
+        var line = LineOf(layout, index);
+        var entry = layout.Lines[line];
+        if (entry.VisualNeighbour(index - entry.Start, direction) is { } position)
+            return entry.Start + position;
+        var forward = (direction > 0) != entry.RightToLeft;
+        if (forward)
+            return line + 1 < layout.Lines.Count ? layout.Lines[line + 1].Start : _value.Length;
+        return line > 0 ? layout.Lines[line - 1].Start + layout.Lines[line - 1].Length : 0;
+    }
+
+    /// <summary>The local rectangles (scroll offset aside) that show the characters between two indices as selected.</summary>
+    internal void SelectionRects(int from, int to, List<Rect> rects)
+    {
+        var layout = Layout();
+        if (layout.Lines.Count == 0 || to <= from)
+            return;
+        var rect = RectTransform.Rect;
+        var spans = new List<(float Left, float Right)>();
+        for (var line = LineOf(layout, from); line <= LineOf(layout, to); line++)
+        {
+            var entry = layout.Lines[line];
+            spans.Clear();
+            entry.SelectionSpans(from - entry.Start, to - entry.Start, spans);
+            var top = BlockTop(layout, rect) - (line * layout.LineHeight);
+            var left = LineLeft(entry, rect);
+            foreach (var (a, b) in spans)
+                rects.Add(new Rect(left + a, top - layout.LineHeight, b - a, layout.LineHeight));
+        }
     }
 
     /// <summary>Where a laid-out line starts in <see cref="Value"/> and how many characters it covers.</summary>
@@ -148,18 +191,7 @@ public sealed class Text : Graphic, ILayoutElement
         var rect = RectTransform.Rect;
         var line = (int)MathF.Floor((BlockTop(layout, rect) - local.Y) / layout.LineHeight);
         var entry = layout.Lines[Math.Clamp(line, 0, layout.Lines.Count - 1)];
-        var x = local.X - LineLeft(entry, rect);
-        var best = entry.Start;
-        for (var i = 1; i <= entry.Length; i++)
-        {
-            var left = layout.Width(entry.Start, entry.Start + i - 1);
-            var right = layout.Width(entry.Start, entry.Start + i);
-            if (x < (left + right) / 2)
-                break;
-            best = entry.Start + i;
-        }
-
-        return best;
+        return entry.Start + Math.Min(entry.Length, entry.IndexAt(local.X - LineLeft(entry, rect)));
     }
 
     protected override void OnEnable() => MarkLayout();
@@ -181,9 +213,13 @@ public sealed class Text : Graphic, ILayoutElement
             var line = lines[i];
             if (line.Display.Length == 0)
                 continue;
-            var local = new Vector2(LineLeft(line, rect) + ScrollOffset.X, top - (i * layout.LineHeight));
-            var screen = context.ToScreen(origin + (local * scale));
-            context.Renderer.DrawText(line.Display, screen.X, screen.Y, fontPixels, color);
+            var left = LineLeft(line, rect) + ScrollOffset.X;
+            foreach (var run in line.Runs)
+            {
+                var local = new Vector2(left + run.X, top - (i * layout.LineHeight));
+                var screen = context.ToScreen(origin + (local * scale));
+                context.Renderer.DrawText(run.Text, screen.X, screen.Y, fontPixels, color, run.RightToLeft);
+            }
         }
     }
 
@@ -218,7 +254,12 @@ public sealed class Text : Graphic, ILayoutElement
         return rect.YMax - ((rect.Height - block) * Alignment.FromTop());
     }
 
-    private float LineLeft(TextLine line, Rect rect) => rect.X + ((rect.Width - line.Width) * Alignment.Horizontal());
+    /// <summary>A right-to-left paragraph aligns to the other side: left and right mean start and end.</summary>
+    private float LineLeft(TextLine line, Rect rect)
+    {
+        var horizontal = line.RightToLeft ? 1 - Alignment.Horizontal() : Alignment.Horizontal();
+        return rect.X + ((rect.Width - line.Width) * horizontal);
+    }
 
     private void Set<T>(ref T field, T value)
     {

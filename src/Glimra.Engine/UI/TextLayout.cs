@@ -3,9 +3,10 @@ using Glimra.Engine.UI.Rendering;
 namespace Glimra.Engine.UI;
 
 /// <summary>
-/// Breaks a text into lines for a box: hard breaks at '\n', greedy wrapping at spaces (a word
-/// wider than the box breaks between characters), then truncation to the lines that fit the
-/// height, with "…" on a cut line. Built only when the text or the box changes.
+/// Breaks a text into lines for a box: each paragraph (split at '\n') is shaped once in its
+/// bidirectional runs, with fractional advances; lines break greedily at spaces and around CJK
+/// characters (a word wider than the box between clusters), then the lines that fit the height are
+/// kept, with "…" on a cut line. Built only when the text or the box changes.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -17,6 +18,11 @@ internal sealed class TextLayout
     private string _text = "";
     private float _fontSize;
     private ITextMeasurer _measurer = HeadlessTextMeasurer.Instance;
+    private float[] _advances = [];
+    private float[] _prefix = [0];
+    private bool[] _stops = [];
+    private byte[] _levels = [];
+    private bool[] _paragraphRtl = [];
 
     public IReadOnlyList<TextLine> Lines => _lines;
 
@@ -36,6 +42,7 @@ internal sealed class TextLayout
         _lines.Clear();
         LineHeight = measurer.LineHeight(fontSize) * lineSpacing;
         wrap &= width > 0;
+        Shape();
 
         var start = 0;
         while (text.Length > 0)
@@ -67,16 +74,15 @@ internal sealed class TextLayout
         {
             var (lineStart, length) = _ranges[i];
             var cut = Truncated && i == _ranges.Count - 1;
-            var lineWidth = Width(lineStart, lineStart + length);
-            if (overflow == TextOverflow.Ellipsis && (cut || lineWidth > width + Slack))
+            if (overflow == TextOverflow.Ellipsis && (cut || Width(lineStart, lineStart + length) > width + Slack))
             {
-                var shortened = Ellipsize(lineStart, length, width);
-                _lines.Add(new TextLine(lineStart, length, shortened, _measurer.Measure(shortened, fontSize).X));
+                _lines.Add(Ellipsize(lineStart, length, width));
             }
             else
             {
                 var display = lineStart == 0 && length == text.Length ? text : text.Substring(lineStart, length);
-                _lines.Add(new TextLine(lineStart, length, display, lineWidth));
+                var levels = _levels.AsSpan(lineStart, length).ToArray();
+                _lines.Add(new TextLine(lineStart, length, display, _advances.AsSpan(lineStart, length), _stops.AsSpan(lineStart, length), levels, _paragraphRtl[lineStart]));
             }
         }
     }
@@ -90,15 +96,69 @@ internal sealed class TextLayout
         {
             var newline = text.IndexOf('\n', start);
             var end = newline < 0 ? text.Length : newline;
-            widest = MathF.Max(widest, measurer.Measure(text.AsSpan(start, end - start), fontSize).X);
+            widest = MathF.Max(widest, TextShaping.Width(measurer, text.AsSpan(start, end - start), fontSize));
             if (newline < 0)
                 return widest;
             start = newline + 1;
         }
     }
 
-    /// <summary>The width of a part of the laid-out text (caret placement).</summary>
-    public float Width(int start, int end) => end <= start ? 0 : _measurer.Measure(_text.AsSpan(start, end - start), _fontSize).X;
+    /// <summary>The width of a part of the laid-out text, in logical order.</summary>
+    public float Width(int start, int end) => end <= start ? 0 : _prefix[end] - _prefix[start];
+
+    /// <summary>Line breaks may fall before and after these (ideographs, kana, fullwidth forms), as CJK text has no spaces.</summary>
+    private static bool BreaksAround(char c) => c is (>= '\u2E80' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF');
+
+    private void Shape()
+    {
+        var n = _text.Length;
+        if (_paragraphRtl.Length <= n)
+        {
+            _advances = new float[n];
+            _stops = new bool[n];
+            _levels = new byte[n];
+            _paragraphRtl = new bool[n + 1];
+            _prefix = new float[n + 1];
+        }
+
+        var start = 0;
+        while (start <= n)
+        {
+            var newline = _text.IndexOf('\n', start);
+            var end = newline < 0 ? n : newline;
+            var rtl = TextShaping.Shape(_measurer, _text.AsSpan(start, end - start), _fontSize, _advances.AsSpan(start, end - start), _stops.AsSpan(start, end - start), _levels.AsSpan(start, end - start));
+            _paragraphRtl.AsSpan(start, end - start + 1).Fill(rtl);
+            if (end < n)
+            {
+                _advances[end] = 0;
+                _stops[end] = true;
+                _levels[end] = (byte)(rtl ? 1 : 0);
+            }
+
+            start = end + 1;
+        }
+
+        _prefix[0] = 0;
+        for (var i = 0; i < n; i++)
+            _prefix[i + 1] = _prefix[i] + _advances[i];
+    }
+
+    private int WordEnd(int pos, int end)
+    {
+        if (BreaksAround(_text[pos]))
+            return NextStop(pos, end);
+        while (pos < end && _text[pos] != ' ' && !BreaksAround(_text[pos]))
+            pos++;
+        return pos;
+    }
+
+    private int NextStop(int pos, int end)
+    {
+        pos++;
+        while (pos < end && !_stops[pos])
+            pos++;
+        return pos;
+    }
 
     private void Wrap(int start, int end, float width)
     {
@@ -117,9 +177,7 @@ internal sealed class TextLayout
             var wordEnd = lineStart;
             while (pos < end)
             {
-                wordEnd = pos;
-                while (wordEnd < end && _text[wordEnd] != ' ')
-                    wordEnd++;
+                wordEnd = WordEnd(pos, end);
                 if (Width(lineStart, wordEnd) > width + Slack)
                     break;
                 lastFit = wordEnd;
@@ -131,12 +189,12 @@ internal sealed class TextLayout
 
             if (lastFit < 0)
             {
-                // A word wider than the box: break it where it stops fitting (at least one character).
-                var count = 1;
-                while (lineStart + count < wordEnd && Width(lineStart, lineStart + count + 1) <= width + Slack)
-                    count++;
-                _ranges.Add((lineStart, count));
-                lineStart += count;
+                // A word wider than the box: break it where it stops fitting (at least one cluster).
+                var cut = NextStop(lineStart, wordEnd);
+                while (cut < wordEnd && Width(lineStart, NextStop(cut, wordEnd)) <= width + Slack)
+                    cut = NextStop(cut, wordEnd);
+                _ranges.Add((lineStart, cut - lineStart));
+                lineStart = cut;
                 continue;
             }
 
@@ -146,12 +204,17 @@ internal sealed class TextLayout
         }
     }
 
-    private string Ellipsize(int start, int length, float width)
+    private TextLine Ellipsize(int start, int length, float width)
     {
-        var mark = _measurer.Measure(EllipsisMark, _fontSize).X;
+        var mark = TextShaping.Width(_measurer, EllipsisMark, _fontSize);
         var count = length;
-        while (count > 0 && Width(start, start + count) + mark > width + Slack)
+        while (count > 0 && (Width(start, start + count) + mark > width + Slack || (start + count < _text.Length && !_stops[start + count])))
             count--;
-        return string.Concat(_text.AsSpan(start, count).TrimEnd(' '), EllipsisMark);
+        var display = string.Concat(_text.AsSpan(start, count).TrimEnd(' '), EllipsisMark);
+        var advances = new float[display.Length];
+        var stops = new bool[display.Length];
+        var levels = new byte[display.Length];
+        var rtl = TextShaping.Shape(_measurer, display, _fontSize, advances, stops, levels, _paragraphRtl[start]);
+        return new TextLine(start, length, display, advances, stops, levels, rtl);
     }
 }

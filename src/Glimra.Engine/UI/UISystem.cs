@@ -20,9 +20,7 @@ public sealed class UISystem : IDisposable
     private static readonly LoopLocal<UISystem> _systems = new("UI system");
 
     private readonly List<Canvas> _canvases = [];
-    private readonly FrameAction _inputHook;
-    private readonly FrameAction _layoutHook;
-    private readonly FrameAction _drawHook;
+    private readonly IDisposable[] _hooks;
     private readonly UIDrawer _drawer;
     private readonly FingerprintRenderer _fingerprint = new();
     private ulong _drawnFingerprint;
@@ -43,12 +41,12 @@ public sealed class UISystem : IDisposable
         _drawer = new UIDrawer(this);
         _systems.Add(loop, this);
 
-        _inputHook = new FrameAction(RunInput);
-        _layoutHook = new FrameAction(() => LayoutPass.Run());
-        _drawHook = new FrameAction(RunDraw);
-        loop.AddSystem(LoopPhase.Input, _inputHook);
-        loop.AddSystem(LoopPhase.Layout, _layoutHook);
-        loop.AddSystem(LoopPhase.Draw, _drawHook);
+        _hooks =
+        [
+            loop.AddSystem(LoopPhase.Input, new FrameAction(RunInput)),
+            loop.AddSystem(LoopPhase.Layout, new FrameAction(() => LayoutPass.Run())),
+            loop.AddSystem(LoopPhase.Draw, new FrameAction(RunDraw)),
+        ];
 
         // Canvases made before the system register now.
         foreach (var node in loop.Scene.Root.Children)
@@ -142,9 +140,8 @@ public sealed class UISystem : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        Loop.RemoveSystem(LoopPhase.Input, _inputHook);
-        Loop.RemoveSystem(LoopPhase.Layout, _layoutHook);
-        Loop.RemoveSystem(LoopPhase.Draw, _drawHook);
+        foreach (var hook in _hooks)
+            hook.Dispose();
         _systems.Remove(Loop, this);
     }
 

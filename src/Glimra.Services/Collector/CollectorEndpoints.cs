@@ -31,7 +31,8 @@ internal sealed class CollectorEndpoints
 
     private delegate CollectorPayload? PayloadReader(JsonElement root, out string? error);
 
-    private static async Task Receive(HttpContext context, PayloadReader read, Action<CollectorPayload> store)
+    /// <param name="store">Stores the payload with the body it was read from; false when that very body was stored before.</param>
+    private static async Task Receive(HttpContext context, PayloadReader read, Func<CollectorPayload, byte[], bool> store)
     {
         if (!RequestBody.IsJson(context.Request))
         {
@@ -57,7 +58,8 @@ internal sealed class CollectorEndpoints
             await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, error ?? "invalid body").ConfigureAwait(false);
             return;
         }
-        store(payload);
+        // A resend is answered as the first sending was: the sender only needs to know it arrived.
+        store(payload, body);
         await JsonResponses.WriteEmpty(context).ConfigureAwait(false);
     }
 

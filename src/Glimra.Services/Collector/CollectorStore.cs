@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Glimra.Services.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -6,19 +8,32 @@ namespace Glimra.Services.Collector;
 
 /// <summary>
 /// What the collector received: one row per event and one per user-property value, each batch in
-/// one transaction. The read side counts and lists them for tests and journeys.
+/// one transaction. A body it has stored already, byte for byte (a sender that did not hear the
+/// answer sends it again), is recognised by its digest and stored no second time.
+/// The read side counts and lists them for tests and journeys.
 /// </summary>
 public sealed class CollectorStore
 {
     private const string kDeviceColumns = "platform, idfa, idfv, idfm, appsflyer_uid, app_version, os_version";
 
+    // Each stored batch prunes up to this many rows past its own size, so a backlog goes in small steps.
+    private const int kPruneStep = 500;
+
+    private static readonly string[] _prunedTables = ["collector_events", "collector_user_properties"];
+
     private readonly StudioDatabase _database;
     private readonly TimeProvider _time;
+    private readonly TimeSpan _keepFor;
+    private readonly long _maxRows;
 
-    internal CollectorStore(StudioDatabase database, TimeProvider time)
+    /// <param name="keepFor">How long rows are kept.</param>
+    /// <param name="maxRows">The most rows kept in each table.</param>
+    internal CollectorStore(StudioDatabase database, TimeProvider time, TimeSpan keepFor, long maxRows)
     {
         _database = database;
         _time = time;
+        _keepFor = keepFor;
+        _maxRows = maxRows;
         _database.Write((connection, transaction) =>
         {
             StudioDatabase.Execute(connection,
@@ -32,24 +47,42 @@ public sealed class CollectorStore
                 "name TEXT NOT NULL, value TEXT NOT NULL)", transaction);
             StudioDatabase.Execute(connection,
                 "CREATE INDEX IF NOT EXISTS collector_user_properties_name ON collector_user_properties(name)", transaction);
+            StudioDatabase.Execute(connection,
+                "CREATE TABLE IF NOT EXISTS collector_body_digests(id INTEGER PRIMARY KEY, digest BLOB NOT NULL UNIQUE, received_ms INTEGER NOT NULL)", transaction);
         });
     }
 
-    internal void StoreEvents(CollectorPayload payload) => Insert("collector_events", payload.Device, payload.Events,
+    /// <returns>False when the very same body was stored before, and nothing was stored now.</returns>
+    internal bool StoreEvents(CollectorPayload payload, byte[] body) => Insert("collector_events", body, payload.Device, payload.Events,
         ("name", SqliteType.Text, e => e.Name),
         ("params", SqliteType.Text, e => e.ParamsJson),
         ("time_ms", SqliteType.Integer, e => e.TimeMs));
 
-    internal void StoreUserProperties(CollectorPayload payload) => Insert("collector_user_properties", payload.Device, payload.UserProperties,
+    /// <returns>False when the very same body was stored before, and nothing was stored now.</returns>
+    internal bool StoreUserProperties(CollectorPayload payload, byte[] body) => Insert("collector_user_properties", body, payload.Device, payload.UserProperties,
         ("name", SqliteType.Text, p => p.Name),
         ("value", SqliteType.Text, p => p.ValueJson));
 
-    /// <summary>One row per item, each with the time received and the sender's device, in one transaction. Table and columns are this class's own names.</summary>
-    private void Insert<T>(string table, CollectorDevice device, List<T> items, params (string Column, SqliteType Type, Func<T, object?> Value)[] columns)
+    /// <summary>
+    /// One row per item, each with the time received and the sender's device, in one transaction with the
+    /// body's digest, unless that digest is stored already. Table and columns are this class's own names.
+    /// </summary>
+    private bool Insert<T>(string table, byte[] body, CollectorDevice device, List<T> items, params (string Column, SqliteType Type, Func<T, object?> Value)[] columns)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        _database.Write((connection, transaction) =>
+        var digest = Digest(table, body);
+        return _database.Write((connection, transaction) =>
         {
+            using (var seen = connection.CreateCommand())
+            {
+                seen.Transaction = transaction;
+                seen.CommandText = "INSERT OR IGNORE INTO collector_body_digests(digest, received_ms) VALUES($digest, $received)";
+                seen.Parameters.Add("$digest", SqliteType.Blob).Value = digest;
+                seen.Parameters.AddWithValue("$received", now);
+                if (seen.ExecuteNonQuery() == 0)
+                    return false;
+            }
+
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
             insert.CommandText = $"INSERT INTO {table}(received_ms, {kDeviceColumns}, {string.Join(", ", columns.Select(c => c.Column))}) " +
@@ -64,7 +97,40 @@ public sealed class CollectorStore
                     values[i].Value = columns[i].Value(item) ?? DBNull.Value;
                 insert.ExecuteNonQuery();
             }
+
+            Prune(connection, transaction, now, items.Count);
+            return true;
         });
+    }
+
+    /// <summary>
+    /// Removes, oldest first, rows older than the time kept or past the most kept, at most a step more than
+    /// the batch just stored: the tables stay within their bounds and no write takes long. Rows are removed
+    /// from the head only, so ids run on without gaps and the newest id less the oldest counts the rows.
+    /// </summary>
+    private void Prune(SqliteConnection connection, SqliteTransaction transaction, long now, int stored)
+    {
+        foreach (var table in _prunedTables.Append("collector_body_digests"))
+        {
+            using var prune = connection.CreateCommand();
+            prune.Transaction = transaction;
+            prune.CommandText =
+                $"DELETE FROM {table} WHERE id IN (SELECT id FROM {table} ORDER BY id LIMIT $step) " +
+                $"AND (received_ms < $oldest OR id <= (SELECT MAX(id) FROM {table}) - $max)";
+            prune.Parameters.AddWithValue("$step", stored + kPruneStep);
+            prune.Parameters.AddWithValue("$oldest", now - (long)_keepFor.TotalMilliseconds);
+            prune.Parameters.AddWithValue("$max", _maxRows);
+            prune.ExecuteNonQuery();
+        }
+    }
+
+    // Per table: an events body and a user-property body of the same bytes are different things.
+    private static byte[] Digest(string table, byte[] body)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(table + "\n"));
+        hash.AppendData(body);
+        return hash.GetHashAndReset();
     }
 
     /// <summary>Number of stored events, optionally of one name.</summary>

@@ -96,7 +96,7 @@ public sealed class AppComposition : IDisposable
         container.Install(new ServicesInstaller());
         container.Install(new AppServicesInstaller());
         container.Install(new ScreenResolverInstaller());
-        container.Install(new ConfigsInstaller(AdsConfigOf(settings), AnalyticsConfigOf(settings), RemoteConfigDefaultsFile.Load(settings.ServicesAddress), AppAudio.CreateConfig(host.Mixer), Picture.BuiltInCategories.Create()));
+        container.Install(new ConfigsInstaller(AdsConfigOf(settings), AnalyticsConfigOf(settings), RemoteConfigDefaultsFile.Load(settings.ServicesAddress), AppAudio.CreateConfig(host.Mixer), Picture.BuiltInCategories.Create(host.Ui.Loop)));
         container.Install(new AppEntryPointInstaller(settings.EntrySceneName));
         container.Install(new UICameraInstaller(new UICamera(host.Ui)));
         container.Install(new StackNavigatorInstaller(NavigatorIds.RootScreensNavigator, new StackNavigatorSettings(AppScreens.Screens()), layers.Screens));

@@ -18,7 +18,7 @@ public sealed class NetworkStatusChecker
     private readonly List<Action<bool>> _onStatusChange = [];
     private readonly ReachabilityWatch _watch;
     private readonly MainLoop _loop;
-    private bool _watching;
+    private IDisposable? _watching;
     private bool _isRunning;
     private bool _isConnected;
     private int _generation;
@@ -51,20 +51,15 @@ public sealed class NetworkStatusChecker
         // A new generation lets the probe loop of an earlier Start end even if Stop and Start come within one wait.
         var generation = ++_generation;
         ProbeLoop(generation).Forget("Network probe loop");
-        if (!_watching)
-        {
-            // A frame system, not a loop awaiting NextFrame: that allocated a task every frame.
-            _watching = true;
-            _loop.AddSystem(LoopPhase.Input, _watch);
-        }
+        // A frame system, not a loop awaiting NextFrame: that allocated a task every frame.
+        _watching ??= _loop.AddSystem(LoopPhase.Input, _watch);
     }
 
     public void Stop()
     {
         _isRunning = false;
-        if (_watching)
-            _loop.RemoveSystem(LoopPhase.Input, _watch);
-        _watching = false;
+        _watching?.Dispose();
+        _watching = null;
     }
 
     /// <summary>Probes now; a negative timeout means the checker's own.</summary>

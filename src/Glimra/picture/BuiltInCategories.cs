@@ -7,12 +7,12 @@ public static class BuiltInCategories
 {
     /// <summary>
     /// The styles, their thumbnails painted on the thread pool from now on: off the main thread, the
-    /// painting overlaps the rest of the start-up. The current loop, if any, tracks it.
+    /// painting overlaps the rest of the start-up. The loop tracks it, so a virtual clock waits for it.
     /// </summary>
-    public static CategoriesConfig Create()
+    public static CategoriesConfig Create(MainLoop loop)
     {
-        var painting = Task.Run(Paint);
-        return new CategoriesConfig(MainLoop.CurrentOrNull?.TrackExternal(painting) ?? painting);
+        ArgumentNullException.ThrowIfNull(loop);
+        return new CategoriesConfig(loop.TrackExternal(Task.Run(Paint)));
     }
 
     private static IReadOnlyList<CategoryConfig> Paint() =>

@@ -21,6 +21,7 @@ public sealed class CorvelRuntime : IDisposable
         ArgumentNullException.ThrowIfNull(loop);
         _loop = loop;
         Experiments = new TunekitState(random ?? SystemUniformRandom.Shared);
+        Queues = new TallyrunStorageState(loop);
         _runtimes.Add(loop, this);
     }
 
@@ -28,7 +29,7 @@ public sealed class CorvelRuntime : IDisposable
 
     internal TallyrunState Collector { get; } = new();
 
-    internal TallyrunStorageState Queues { get; } = new();
+    internal TallyrunStorageState Queues { get; }
 
     internal TunekitState Experiments { get; }
 

@@ -118,6 +118,13 @@ internal sealed partial class DesktopProcess : IDisposable
             throw new InvalidOperationException($"SIGTERM could not be sent: {Marshal.GetLastPInvokeError()}");
     }
 
+    /// <summary>Ends the app at once, as a crash or the OOM killer does: nothing of its own runs.</summary>
+    public void KillHard()
+    {
+        if (Kill(_process.Id, 9) != 0)
+            throw new InvalidOperationException($"SIGKILL could not be sent: {Marshal.GetLastPInvokeError()}");
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

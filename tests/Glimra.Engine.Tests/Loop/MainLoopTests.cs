@@ -40,6 +40,25 @@ public class MainLoopTests
     }
 
     [Fact]
+    public void ASystemRunsUntilItsHandleIsDisposedAndTheOthersOfItsPhaseKeepTheirOrder()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var first = host.Loop.AddSystem(LoopPhase.Input, new Recorder(log, "first"));
+        var second = host.Loop.AddSystem(LoopPhase.Input, new Recorder(log, "second"));
+        using var third = host.Loop.AddSystem(LoopPhase.Input, new Recorder(log, "third"));
+
+        host.RunFrames(1);
+        second.Dispose();
+        second.Dispose();
+        host.RunFrames(1);
+        first.Dispose();
+        host.RunFrames(1);
+
+        Assert.Equal(["first", "second", "third", "first", "third", "third"], log);
+    }
+
+    [Fact]
     public void VirtualClockDrivesTimeAndDelays()
     {
         using var host = new HeadlessHost();

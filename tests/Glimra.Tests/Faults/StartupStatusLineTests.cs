@@ -1,4 +1,5 @@
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Scene;
 using Glimra.Engine.UI;
 using Glimra.Picture;
@@ -17,15 +18,17 @@ public sealed class StartupStatusLineTests
         using var peers = new LoopbackPeers();
         peers.Config.DefaultResponse = LoopbackResponse.Stalled(LoopbackFault.HeadThenSilence);
         using var app = new FaultyApp(Peers.Refused(), peers.Point);
+        // Seconds the start-up has waited on the network, not since its start: under load the steps
+        // before the wait take frames of their own while their refused requests come back.
         var status = new List<(double Seconds, string Text)>();
-        var started = app.Host.Clock.GetUtcNow();
+        var wait = app.Composition.Container.Resolve<WaitBudget>();
 
         app.Composition.Start();
         var line = app.Host.Scene.Root.Find("StatusText")!.GetComponent<Text>()!;
         app.Host.RunPastHungWork(
             () =>
             {
-                status.Add(((app.Host.Clock.GetUtcNow() - started).TotalSeconds, line.IsDestroyed ? "(closed)" : line.Value));
+                status.Add((wait.Waited(app.Host.Clock).TotalSeconds, line.IsDestroyed ? "(closed)" : line.Value));
                 return app.Screens.Current is MainScreen;
             },
             TimeSpan.FromSeconds(30));
@@ -33,7 +36,7 @@ public sealed class StartupStatusLineTests
         var connecting = status.Where(s => s.Text == BootstrapStatusLine.kConnecting).ToList();
         Assert.NotEmpty(connecting);
         Assert.InRange(connecting[0].Seconds, 1, 1.2);
-        Assert.All(status.Where(s => s.Seconds < 1), s => Assert.Equal("", s.Text));
+        Assert.All(status[..status.IndexOf(connecting[0])], s => Assert.Equal("", s.Text));
         // Shown without a break from its first frame to the end of the waits.
         var last = status.FindLastIndex(s => s.Text == BootstrapStatusLine.kConnecting);
         Assert.All(status[status.IndexOf(connecting[0])..last], s => Assert.Equal(BootstrapStatusLine.kConnecting, s.Text));

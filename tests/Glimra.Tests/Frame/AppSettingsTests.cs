@@ -19,4 +19,30 @@ public sealed class AppSettingsTests
     [Fact]
     public void TheStartUpNetworkWaitIsThreeSecondsUnlessSet() =>
         Assert.Equal(TimeSpan.FromSeconds(3), new AppSettings().StartupNetworkWait);
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(0.25, 0.25)]
+    [InlineData(0, 60)]
+    [InlineData(-5, 60)]
+    [InlineData(1e9, 300)]
+    [InlineData(double.NaN, 60)]
+    public void AUserWaitIsAboveNothingAndAtMostFiveMinutesOrElseItsDefault(double seconds, double used) =>
+        Assert.Equal(TimeSpan.FromSeconds(used), new AppSettings { UploadWaitSeconds = seconds }.WaitLimits.Upload);
+
+    [Fact]
+    public void TheUserWaitsAreFifteenSecondsForAPictureOrAGenerationAMinuteForAnUploadAndHalfOfOneForTheRecord()
+    {
+        var limits = new AppSettings().WaitLimits;
+
+        Assert.Equal([15d, 15, 60, 30], new[] { limits.Generation, limits.Picture, limits.Upload, limits.Record }.Select(t => t.TotalSeconds));
+    }
+
+    [Fact]
+    public void EachUserWaitComesFromItsOwnSetting()
+    {
+        var limits = new AppSettings { GenerationWaitSeconds = 1, PictureWaitSeconds = 2, UploadWaitSeconds = 3, RecordWaitSeconds = 4 }.WaitLimits;
+
+        Assert.Equal([1d, 2, 3, 4], new[] { limits.Generation, limits.Picture, limits.Upload, limits.Record }.Select(t => t.TotalSeconds));
+    }
 }

@@ -54,7 +54,7 @@ public sealed class CategoriesServiceTests
     public void TheBuiltInStylesAreEightOrMoreEachWithItsOwnThumbnail()
     {
         using var host = new HeadlessHost();
-        var painting = BuiltInCategories.Create().Categories;
+        var painting = BuiltInCategories.Create(host.Loop).Categories;
         // Painted on the thread pool, and the loop knows, so a virtual-clock host waits for it.
         Assert.Equal(1, host.Loop.PendingExternalWork);
         var styles = host.RunUntil(painting);

@@ -60,10 +60,10 @@ public sealed class FingerprintRenderer : IRenderer
         Inner?.DrawTexture(texture, rect, uv, tint, cornerRadius, rotationDegrees);
     }
 
-    public void DrawText(string text, float x, float y, float fontSize, Color color)
+    public void DrawText(string text, float x, float y, float fontSize, Color color, bool rightToLeft = false)
     {
-        Add(HashCode.Combine(6, text, x, y, fontSize, color));
-        Inner?.DrawText(text, x, y, fontSize, color);
+        Add(HashCode.Combine(6, text, x, y, fontSize, color, rightToLeft));
+        Inner?.DrawText(text, x, y, fontSize, color, rightToLeft);
     }
 
     public void DrawBlur(Rect rect, Color tint, float size, float cornerRadius)

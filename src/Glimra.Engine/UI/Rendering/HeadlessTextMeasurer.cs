@@ -16,5 +16,12 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize) =>
         new(text.Length * CharacterWidth * fontSize, LineHeight(fontSize));
 
+    public void Shape(ReadOnlySpan<char> run, float fontSize, bool rightToLeft, Span<float> advances, Span<bool> caretStops)
+    {
+        advances[..run.Length].Fill(CharacterWidth * fontSize);
+        for (var i = 0; i < run.Length; i++)
+            caretStops[i] = !char.IsLowSurrogate(run[i]);
+    }
+
     public float LineHeight(float fontSize) => LineHeightFactor * fontSize;
 }

@@ -25,8 +25,11 @@ public interface IRenderer
     /// <summary>Part of a texture (uv in 0..1, top-left origin) drawn into a rectangle, tinted, with rounded corners, rotated like <see cref="FillRect"/>.</summary>
     void DrawTexture(Texture texture, Rect rect, Rect uv, Color tint, float cornerRadius, float rotationDegrees = 0);
 
-    /// <summary>One line of text with its top-left corner at the given point.</summary>
-    void DrawText(string text, float x, float y, float fontSize, Color color);
+    /// <summary>
+    /// A run of text in one direction with its top-left corner at the given point; a right-to-left run is
+    /// shaped right to left and so reads from its right end.
+    /// </summary>
+    void DrawText(string text, float x, float y, float fontSize, Color color, bool rightToLeft = false);
 
     /// <summary>
     /// Blurs what has been drawn so far inside the rectangle and tints it (the backdrop blur).

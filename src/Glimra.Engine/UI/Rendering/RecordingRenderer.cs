@@ -56,7 +56,7 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawTexture(Texture texture, Rect rect, Rect uv, Color tint, float cornerRadius, float rotationDegrees = 0) =>
         _calls.Add(new DrawCall(DrawCallKind.Texture, rect, tint, cornerRadius, rotationDegrees, Texture: texture, Uv: uv));
 
-    public void DrawText(string text, float x, float y, float fontSize, Color color) =>
+    public void DrawText(string text, float x, float y, float fontSize, Color color, bool rightToLeft = false) =>
         _calls.Add(new DrawCall(DrawCallKind.Text, new Rect(x, y, 0, 0), color, Size: fontSize, Text: text));
 
     public void DrawBlur(Rect rect, Color tint, float size, float cornerRadius) =>

@@ -21,14 +21,42 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
     /// <summary>Null when the stored entry is not an event.</summary>
     public static EventData? Read(JsonElement stored)
     {
-        if (stored.ValueKind != JsonValueKind.Object
-            || !stored.TryGetProperty("Name", out var name) || name.ValueKind != JsonValueKind.String
-            || !stored.TryGetProperty("Timestamp", out var time) || !time.TryGetInt64(out var timestamp))
+        if (!TryReadFields(stored, out var name, out var parameters, out var timestamp))
             return null;
-        var parameters = stored.TryGetProperty("Params", out var given) && given.ValueKind == JsonValueKind.Object
-            ? JsonSerializer.Deserialize<JsonObject>(given)
-            : null;
-        return new EventData(name.GetString()!, parameters, timestamp);
+        return new EventData(name, parameters is { } given ? JsonSerializer.Deserialize<JsonObject>(given) : null, timestamp);
+    }
+
+    /// <summary>
+    /// Writes a stored entry's form in a request body straight from its stored form, as <see cref="Read"/> and
+    /// <see cref="WriteWireForm(Utf8JsonWriter)"/> would; yields the event's name, or null when the entry is not an event.
+    /// </summary>
+    public static string? WriteWireForm(JsonElement stored, Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        if (!TryReadFields(stored, out var name, out var parameters, out var timestamp))
+            return null;
+        writer.WriteStartObject();
+        writer.WriteString(WireFields.Name, name);
+        writer.WritePropertyName(WireFields.Params);
+        if (parameters is { } given)
+            given.WriteTo(writer);
+        else
+            writer.WriteNullValue();
+        writer.WriteNumber(WireFields.Timestamp, timestamp);
+        writer.WriteEndObject();
+        return name;
+    }
+
+    private static bool TryReadFields(JsonElement stored, out string name, out JsonElement? parameters, out long timestamp)
+    {
+        (name, parameters, timestamp) = ("", null, 0);
+        if (stored.ValueKind != JsonValueKind.Object
+            || !stored.TryGetProperty("Name", out var storedName) || storedName.ValueKind != JsonValueKind.String
+            || !stored.TryGetProperty("Timestamp", out var time) || !time.TryGetInt64(out timestamp))
+            return false;
+        name = storedName.GetString()!;
+        parameters = stored.TryGetProperty("Params", out var given) && given.ValueKind == JsonValueKind.Object ? given : null;
+        return true;
     }
 
     private void Write(Utf8JsonWriter writer, (JsonEncodedText Name, JsonEncodedText Params, JsonEncodedText Timestamp) fields)

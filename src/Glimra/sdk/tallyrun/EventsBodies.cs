@@ -88,10 +88,7 @@ internal static class EventsBodies
         try
         {
             using var document = JsonDocument.Parse(stored);
-            if (EventData.Read(document.RootElement) is not { } data)
-                return null;
-            data.WriteWireForm(writer);
-            return data.Name;
+            return EventData.WriteWireForm(document.RootElement, writer);
         }
         catch (JsonException)
         {

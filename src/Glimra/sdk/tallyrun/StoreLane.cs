@@ -6,8 +6,9 @@ namespace CorvelSdk;
 /// Runs a queue's store work off the main thread, one piece at a time in the order handed in, so
 /// the main loop never waits on the disk; awaited on the loop, each result comes back there.
 /// </summary>
-internal sealed class StoreLane
+internal sealed class StoreLane(MainLoop loop)
 {
+    private readonly MainLoop _loop = loop ?? throw new ArgumentNullException(nameof(loop));
     private Task _tail = Task.CompletedTask;
 
     public Task<TResult> Run<TResult>(Func<TResult> work)
@@ -16,7 +17,7 @@ internal sealed class StoreLane
         var next = _tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
         _tail = next;
         // Tracked like a request in flight: a loop on a virtual clock waits for it instead of running on.
-        return MainLoop.CurrentOrNull?.TrackExternal(next) ?? next;
+        return _loop.TrackExternal(next);
     }
 
     /// <summary>Blocks until everything handed in has run; for the end of a run, when the loop no longer turns.</summary>

@@ -22,7 +22,7 @@ internal sealed class TallyrunQueue<T>
     private readonly Action<T, Utf8JsonWriter> _write;
     private readonly DebounceDispatcher _updatesDispatcher = new(500);
     private readonly Action _save;
-    private readonly StoreLane _lane = new();
+    private readonly StoreLane _lane;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private IRecordQueue? _store;
     private QueueCap _cap = QueueCap.None;
@@ -33,8 +33,9 @@ internal sealed class TallyrunQueue<T>
     private int _repeats;
     private bool _dropLogged;
 
-    public TallyrunQueue(string storeKey, Func<JsonElement, T?> read, Action<T, Utf8JsonWriter> write)
+    public TallyrunQueue(MainLoop loop, string storeKey, Func<JsonElement, T?> read, Action<T, Utf8JsonWriter> write)
     {
+        _lane = new StoreLane(loop);
         _storeKey = storeKey;
         _read = read;
         _write = write;

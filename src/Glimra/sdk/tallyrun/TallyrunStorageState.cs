@@ -1,16 +1,18 @@
 using Glimra.Engine.Logging;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Storage;
 
 namespace CorvelSdk;
 
 /// <summary>The queues behind <see cref="TallyrunStorage"/>, loaded from storage once.</summary>
-internal sealed class TallyrunStorageState
+/// <param name="loop">The loop whose runtime holds the queues; it tracks their store work.</param>
+internal sealed class TallyrunStorageState(MainLoop loop)
 {
     private readonly TallyrunQueue<EventData> _events =
-        new(TallyrunStorage.kEventsDataStore, EventData.Read, static (item, writer) => item.WriteTo(writer));
+        new(loop, TallyrunStorage.kEventsDataStore, EventData.Read, static (item, writer) => item.WriteTo(writer));
 
     private readonly TallyrunQueue<UserPropData> _userProps =
-        new(TallyrunStorage.kUserPropsStore, UserPropData.Read, static (item, writer) => item.WriteTo(writer));
+        new(loop, TallyrunStorage.kUserPropsStore, UserPropData.Read, static (item, writer) => item.WriteTo(writer));
 
     private bool _loaded;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Glimra.Desktop.App;
+namespace Glimra.Desktop.Hosting;
 
 /// <summary>Time since the operating system started this process, the zero of every start-up figure the host logs.</summary>
 internal static class ProcessClock
