@@ -105,6 +105,26 @@ public sealed class RateUsAndTutorialWindowTests
         Assert.Equal(5, session.Invoke(_ => app.Analytics.Events.Single(e => e.Name == "rate_us_submitted").Parameters!["rating"]));
     }
 
+    [SkippableFact]
+    public void Every_word_space_of_the_rate_us_modal_is_open_in_the_smallest_window()
+    {
+        MainScreenScene? scene = null;
+        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = WindowSize.Minimum });
+        var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
+        session.RunUntil(_ => app.Main.CategoryWidget.Items.Count > 0);
+        session.Click(session.Invoke(_ => app.Main.KeyPhraseInput.Field.Node));
+        session.Type("A red fox in fresh snow");
+        session.PressKey(Key.Enter);
+        session.Click(session.Invoke(_ => app.Main.GenerateButton.Node));
+        session.RunUntil(_ => app.Modals.Current is RateUsModal);
+        session.RunFrames(kTransitionFrames);
+        session.Screenshot("rate-us-smallest-window");
+
+        var collapsed = WordSpaces.Collapsed(session, session.Invoke(_ => ((Component)app.Modals.Current!).Node));
+
+        Assert.True(collapsed.Count == 0, string.Join("\n", collapsed));
+    }
+
     private static float Alpha(Component control) => control.Node.GetComponent<CanvasGroup>()!.Alpha;
 
     private static float Brightness(Color color) => (color.R + color.G + color.B) / 3;

@@ -184,6 +184,22 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         Assert.All(screens, s => Assert.True(s.Popup.X >= 0 && s.Popup.Y >= 0 && s.Popup.XMax <= width && s.Popup.YMax <= height, $"the {s.Name} modal ({s.Popup}) is inside the {size} window"));
     }
 
+    [SkippableFact]
+    public void Every_word_space_of_the_onboarding_is_open_in_the_smallest_window()
+    {
+        using var session = _journey.Start(window: WindowSize.Minimum);
+        session.RunUntil(h => Shown(h, nameof(GreetingModal)) && !Shown(h, "BootstrapScreen"), frameLimit: 3000);
+        session.RunFrames(kTransitionFrames);
+        var collapsed = new List<string>();
+        foreach (var (modal, next) in new[] { (nameof(GreetingModal), "GetStartedButton"), (nameof(OnboardingPromptModal), "ContinueButton"), (nameof(OnboardingStyleModal), "ContinueButton") })
+        {
+            collapsed.AddRange(WordSpaces.Collapsed(session, session.Invoke(h => WindowTestSession.ActiveIn(h, modal)!)));
+            ClickShown(session, next);
+        }
+
+        Assert.True(collapsed.Count == 0, string.Join("\n", collapsed));
+    }
+
     /// <summary>Prompts people write in their own scripts, alone and beside Latin words and numbers.</summary>
     private static readonly (string Name, string Prompt)[] kScriptPrompts =
     [

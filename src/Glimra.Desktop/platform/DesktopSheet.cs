@@ -19,7 +19,6 @@ public sealed class DesktopSheet
 
     private const float kActionHeight = 128;
     private const float kActionGap = 24;
-    private const float kRowHeight = 112;
     private const float kHeaderHeight = 200;
 
     private readonly Canvas _canvas;
@@ -96,20 +95,6 @@ public sealed class DesktopSheet
         if (cancels)
             _canvas.Node.GetComponent<FocusScope>()!.CancelButton = button;
         return button;
-    }
-
-    /// <summary>A row of the list with a label and a smaller detail below it.</summary>
-    public Button AddRow(string name, string label, string detail)
-    {
-        var list = _list ?? throw new InvalidOperationException("This sheet was opened without a list.");
-        var node = new Node(name, list.Node);
-        node.AddComponent<LayoutElement>().PreferredHeight = kRowHeight;
-        UiNodes.Fill(node, Theme.Card, Theme.CardRadius);
-        var labelRow = UiNodes.TopRow(node, "Label", 12, 52, 32);
-        UiNodes.Label(labelRow, label, Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleLeft).Overflow = TextOverflow.Ellipsis;
-        var detailRow = UiNodes.TopRow(node, "Detail", 62, 40, 32);
-        UiNodes.Label(detailRow, detail, Theme.CaptionSize * 0.75f, Theme.TextSecondary, TextAnchor.MiddleLeft).Overflow = TextOverflow.Ellipsis;
-        return node.AddComponent<Button>();
     }
 
     public void Close()

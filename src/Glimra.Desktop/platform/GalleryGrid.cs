@@ -130,7 +130,7 @@ public sealed class GalleryGrid
         picture.SetActive(false);
         picture.AddComponent<RawImage>().CornerRadius = Theme.CardRadius - 8;
         var label = UiNodes.Anchored(node, "Label", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(CellSize().X - 24, kLabelHeight - 4));
-        UiNodes.Label(label, name, Theme.CaptionSize * 0.75f, Theme.TextPrimary, TextAnchor.MiddleCenter).Overflow = TextOverflow.Ellipsis;
+        UiNodes.Label(label, name, Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleCenter).Overflow = TextOverflow.Ellipsis;
         // A mark shows a check as well as the accent frame, so it does not rest on colour alone.
         var check = UiNodes.Anchored(node, "Check", Vector2.One, Vector2.One, new Vector2(-16, -16), new Vector2(56, 56));
         UiNodes.Fill(check, Theme.AccentViolet, 28);
@@ -150,7 +150,7 @@ public sealed class GalleryGrid
             // A plain tile: the name says which file it is, and it can still be picked and tried.
             var note = UiNodes.Stretched(tile, "NoPreview");
             note.RectTransform.OffsetMin = new Vector2(8, kLabelHeight);
-            UiNodes.Label(note, "No preview", Theme.CaptionSize * 0.75f, Theme.TextSecondary, TextAnchor.MiddleCenter);
+            UiNodes.Label(note, "No preview", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
             Log.Info($"{Path.GetFileName(file)} has no thumbnail");
             return;
         }

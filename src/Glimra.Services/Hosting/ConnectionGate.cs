@@ -19,7 +19,9 @@ internal sealed class ConnectionGate
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Entry> _open = new(StringComparer.Ordinal);
+    // Between requests, in the order they went idle; and open without a first request yet, in the order they came.
     private readonly LinkedList<Entry> _idle = new();
+    private readonly LinkedList<Entry> _unserved = new();
     private readonly ILogger _logger;
     private int _limit;
     private bool _refusalLogged;
@@ -68,7 +70,7 @@ internal sealed class ConnectionGate
             connection = create(socket);
             var entry = new Entry(connection);
             _open[connection.ConnectionId] = entry;
-            entry.Node = _idle.AddLast(entry);
+            entry.Node = _unserved.AddLast(entry);
         }
         victim?.Connection.Abort(new ConnectionAbortedException("closed to make room for a new connection"));
         return connection;
@@ -135,7 +137,7 @@ internal sealed class ConnectionGate
             entry.Requests++;
             if (entry.Node is { } node)
             {
-                _idle.Remove(node);
+                node.List!.Remove(node);
                 entry.Node = null;
             }
         }
@@ -147,29 +149,20 @@ internal sealed class ConnectionGate
         {
             if (!_open.TryGetValue(id, out var entry) || --entry.Requests > 0 || entry.Node is not null)
                 return;
-            entry.Served = true;
             entry.Node = _idle.AddLast(entry);
         }
     }
 
-    /// <summary>The connection idle the longest, passing over those just opened that have yet to send their first request.</summary>
-    private Entry? OldestIdle()
-    {
-        var now = Environment.TickCount64;
-        for (var node = _idle.First; node is not null; node = node.Next)
-        {
-            var entry = node.Value;
-            if (entry.Served || now - entry.OpenedMs >= FirstRequestGraceMs)
-                return entry;
-        }
-        return null;
-    }
+    /// <summary>The connection idle the longest, else the oldest still without a request once its grace is over.</summary>
+    private Entry? OldestIdle() =>
+        _idle.First?.Value ??
+        (_unserved.First?.Value is { } oldest && Environment.TickCount64 - oldest.OpenedMs >= FirstRequestGraceMs ? oldest : null);
 
     private void Forget(Entry entry)
     {
         _open.Remove(entry.Connection.ConnectionId);
         if (entry.Node is { } node)
-            _idle.Remove(node);
+            node.List!.Remove(node);
         entry.Node = null;
     }
 
@@ -182,7 +175,5 @@ internal sealed class ConnectionGate
         public long OpenedMs { get; } = Environment.TickCount64;
 
         public int Requests { get; set; }
-
-        public bool Served { get; set; }
     }
 }

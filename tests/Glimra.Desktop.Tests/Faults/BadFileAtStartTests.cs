@@ -32,6 +32,7 @@ public sealed class BadFileAtStartTests : IDisposable
         { "folder", "studio/access-token", "A folder stood where {path} belongs; moved it to {path}.corrupt-" },
         { "folder", "studio/studio.lock", "A folder stood where studio.lock belongs; moved it to {path}.corrupt-" },
         { "folder", "studio/port", "A folder stood where {path} belongs; moved it to {path}.corrupt-" },
+        { "a line break inside", "studio/access-token", "The access token in {path} is damaged; a new one replaces it" },
         { "read-only", "studio/port", "The port of the studio services could not be kept in {path}" },
         { "read-only", "", "The data folder {path} cannot be written" },
     };
@@ -47,6 +48,10 @@ public sealed class BadFileAtStartTests : IDisposable
             if (File.Exists(path))
                 File.Delete(path);
             Directory.CreateDirectory(Path.Combine(path, "inside"));
+        }
+        else if (fault == "a line break inside")
+        {
+            File.WriteAllText(path, "first-half-of-a-token\r\nsecond-half-of-a-token");
         }
         else
         {

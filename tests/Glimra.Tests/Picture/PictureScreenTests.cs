@@ -228,11 +228,13 @@ public sealed class PictureScreenTests
         var saysSo = failed.ActiveInHierarchy;
         var texts = app.Driver.VisibleTexts();
 
-        app.Server.Enqueue(PictureFixture.PictureResponse(16, 50));
+        app.Server.Enqueue(PictureFixture.PictureResponse(16, 50) with { Delay = TimeSpan.FromMilliseconds(300) });
         app.Driver.Click(screen.Node.Find("RegenerateButton")!);
+        var retried = (Loader: screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy, Failed: failed.ActiveInHierarchy);
         app.WaitForPicture(screen);
 
         Assert.True(saysSo);
+        Assert.Equal((true, false), retried);
         Assert.Contains(texts, t => t.StartsWith("The picture did not load.", StringComparison.Ordinal));
         Assert.False(screen.Node.Find("ImageLoaderAlert")!.ActiveSelf);
         Assert.False(failed.ActiveSelf);

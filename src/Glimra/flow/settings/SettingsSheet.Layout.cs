@@ -34,7 +34,7 @@ public sealed partial class SettingsSheet
             screen._keepPhotos = HalfPill(confirm, "KeepButton", "Keep them", 1);
             confirm.SetActive(false);
             var status = UiNodes.TopRow(content, "DeleteStatus", kDeleteTop + PictureLayout.kPillHeight + 12, 148, 0);
-            screen._deleteStatus = UiNodes.Label(status, "", Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.UpperLeft);
+            screen._deleteStatus = UiNodes.Label(status, "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.UpperLeft);
             screen._deleteStatus.Overflow = TextOverflow.Ellipsis;
 
             UiNodes.Label(UiNodes.TopRow(content, "About", kAboutTop, 64, 0), "About", Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleLeft);
@@ -45,7 +45,7 @@ public sealed partial class SettingsSheet
             screen._openFolder = HalfPill(buttons, "OpenFolderButton", "Open folder", 0);
             screen._openLicences = HalfPill(buttons, "LicencesButton", "Licences", 1);
             var licences = UiNodes.TopRow(content, "Licences", kAboutTop + 376, 160, 0);
-            screen._licences = UiNodes.Label(licences, "", Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.UpperLeft);
+            screen._licences = UiNodes.Label(licences, "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.UpperLeft);
             screen._licences.Overflow = TextOverflow.Ellipsis;
         }
 

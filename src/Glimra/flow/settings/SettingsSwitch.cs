@@ -39,12 +39,12 @@ public sealed class SettingsSwitch : Component
             var under = UiNodes.Stretched(node, "Detail");
             under.RectTransform.OffsetMin = new Vector2(40, 12);
             under.RectTransform.OffsetMax = new Vector2(-(kTrackSize.X + 140), -84);
-            UiNodes.Label(under, detail, Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.MiddleLeft).Overflow = TextOverflow.Ellipsis;
+            UiNodes.Label(under, detail, Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleLeft).Overflow = TextOverflow.Ellipsis;
         }
 
         var view = node.AddComponent<SettingsSwitch>();
         var state = UiNodes.Anchored(node, "State", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(kTrackSize.X + 56), 0), new Vector2(96, 56));
-        view._state = UiNodes.Label(state, "", Theme.CaptionSize * 0.8f, Theme.TextSecondary, TextAnchor.MiddleRight);
+        view._state = UiNodes.Label(state, "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleRight);
         var track = UiNodes.Anchored(node, "Track", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), kTrackSize);
         view._track = UiNodes.Fill(track, Theme.Background, kTrackSize.Y / 2);
         var knob = UiNodes.Anchored(track, "Knob", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(kKnobSide, kKnobSide));
