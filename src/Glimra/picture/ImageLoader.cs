@@ -112,7 +112,12 @@ public sealed partial class ImageLoader : Component
         return texture;
     }
 
-    protected override void Start() => _loaderAlert.ShowLoader();
+    // A load begun before the first frame shows or hides the spinner itself (one that failed at once shows why instead).
+    protected override void Start()
+    {
+        if (_loads == 0)
+            _loaderAlert.ShowLoader();
+    }
 
     private void HandleRetry() => _retry?.Invoke();
 
