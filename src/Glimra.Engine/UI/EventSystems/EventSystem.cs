@@ -41,8 +41,6 @@ public sealed class EventSystem
     /// <summary>The top-most node under the pointer this frame.</summary>
     public Node? Hovered => _hoverNode;
 
-    public bool IsPointerOverUI => _hoverNode is not null;
-
     public bool IsDragging => _data.IsDragging;
 
     /// <summary>The component that takes the typing: a text field being edited.</summary>
