@@ -98,11 +98,13 @@ public sealed class RateUsAndTutorialWindowTests
         session.RunFrames(10);
         session.Click(session.Find("RateButton"));
         session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(InfoAlert)) is not null);
+        // Read while the alert is up: it goes by itself after a while of real time, which a loaded machine's 55 frames may outlast.
+        var texts = session.Invoke(WindowTestSession.TextsIn);
         session.RunFrames(55);
         session.Screenshot("rate-us-five-stars-no-store-page");
 
         Assert.False(session.Invoke(_ => app.Device.OpenUrl("market://details?id=com.glimra.app")), "nothing on this desktop opens the store page");
-        Assert.Contains(RateUsService.kNoStoreMessage, session.Invoke(WindowTestSession.TextsIn));
+        Assert.Contains(RateUsService.kNoStoreMessage, texts);
         Assert.Equal(5, session.Invoke(_ => app.Analytics.Events.Single(e => e.Name == "rate_us_submitted").Parameters!["rating"]));
     }
 
