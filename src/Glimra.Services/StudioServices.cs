@@ -124,7 +124,7 @@ public static class StudioServices
                 new StorageQuota(realtime, files, owners, dataDirectory, options.MaxUserBytes, options.MaxDataFolderBytes), access);
             app.UseRouting();
             new IdentityEndpoints(accounts, idTokens, new SignUpLimiter(options.SignUpsPerMinute, time)).Map(app);
-            new AccountEndpoints(accounts, idTokens).Map(app);
+            new AccountEndpoints(accounts, idTokens, owners).Map(app);
             new RemoteConfigEndpoints(configSource, variantReports, address).Map(app, guard);
             new CollectorEndpoints(collector).Map(app, guard);
             new ProbeEndpoints(options.GeoCountryCode, options.GeoCity).Map(app);

@@ -142,13 +142,15 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.Equal(1 + 2, JsonNode.Parse(await studio.Client.GetStringAsync($"rtdb/users/{kUser}/outputImages.json"))!.AsArray().Count);
 
         // An order whose photos are removed before it is due is withdrawn.
+        // Another install's app, signed in as a user of its own.
         const string other = "install-43";
-        await studio.Client.PutAsync($"rtdb/users/{other}.json", StudioTestHost.Json(new JsonObject { ["inputImages"] = new JsonObject { ["objects"] = new JsonArray(first) } }));
+        using var otherApp = studio.SignedIn(await studio.SignUp());
+        await otherApp.PutAsync($"rtdb/users/{other}.json", StudioTestHost.Json(new JsonObject { ["inputImages"] = new JsonObject { ["objects"] = new JsonArray(first) } }));
         Assert.NotNull(studio.Host.Avatars.Find(other));
-        await studio.Client.DeleteAsync($"rtdb/users/{other}/inputImages.json");
+        await otherApp.DeleteAsync($"rtdb/users/{other}/inputImages.json");
         Assert.Null(studio.Host.Avatars.Find(other));
         time.Advance(StudioServicesOptions.DefaultAvatarDelay * 2);
-        Assert.Equal("null", await studio.Client.GetStringAsync($"rtdb/users/{other}/outputImages.json"));
+        Assert.Equal("null", await otherApp.GetStringAsync($"rtdb/users/{other}/outputImages.json"));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class DamagedFileTests
         Assert.True(studio.Logs.Contains(LogLevel.Error, aside));
         Assert.True(File.Exists(picture));
         Assert.True(File.Exists(upload));
-        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/a.json", StudioTestHost.Json("1"))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync($"rtdb/{StudioTestHost.Record}/a.json", StudioTestHost.Json("1"))).StatusCode);
     }
 
     [Fact]

@@ -8,6 +8,8 @@ namespace Glimra.Services.Tests;
 /// <summary>How the database keeps its rows and reads them back: large values beside small writes, the earlier layout, big reads.</summary>
 public sealed class DatabaseStorageTests
 {
+    private const string kOwn = StudioTestHost.Record;
+
     [Fact]
     public async Task APatchOfFiftyThousandNullsBesideATenMegabyteValueCompletesAndLeavesTheValue()
     {
@@ -39,13 +41,13 @@ public sealed class DatabaseStorageTests
     {
         await using var studio = await StudioTestHost.Start();
         var value = """{"z":{"2":"c","0":"a","1":"b"},"b":[1,[2,3],{"x":[true]}],"10":1,"9":2,"-3":3,"a b":4,"a":{"c":5},"ab":6,"é":7,"e":8}""";
-        studio.Host.RealtimeDatabase.Set("t", JsonNode.Parse(value));
+        studio.Host.RealtimeDatabase.Set(kOwn, JsonNode.Parse(value));
         AssertSameText("""{"-3":3,"9":2,"10":1,"a":{"c":5},"a b":4,"ab":6,"b":[1,[2,3],{"x":[true]}],"e":8,"z":["a","b","c"],"é":7}""",
-            studio.Host.RealtimeDatabase.GetJson("t"));
+            studio.Host.RealtimeDatabase.GetJson(kOwn));
         AssertSameText("""{"-3":3,"9":2,"10":1,"a":true,"a b":4,"ab":6,"b":true,"e":8,"z":true,"é":7}""",
-            await studio.Client.GetStringAsync("rtdb/t.json?shallow=true"));
-        Assert.Equal("[2,3]", studio.Host.RealtimeDatabase.GetJson("t/b/1"));
-        Assert.Equal("5", studio.Host.RealtimeDatabase.GetJson("t/a/c"));
+            await studio.Client.GetStringAsync($"rtdb/{kOwn}.json?shallow=true"));
+        Assert.Equal("[2,3]", studio.Host.RealtimeDatabase.GetJson(kOwn + "/b/1"));
+        Assert.Equal("5", studio.Host.RealtimeDatabase.GetJson(kOwn + "/a/c"));
     }
 
     /// <summary>The same JSON text, children in the same order, whatever the escaping of non-ASCII keys.</summary>
@@ -63,9 +65,9 @@ public sealed class DatabaseStorageTests
     public async Task IntegerKeysReadAsAnArrayOnlyWhenMoreThanHalfThePlacesAreFilled(string stored, string read)
     {
         await using var studio = await StudioTestHost.Start();
-        studio.Host.RealtimeDatabase.Set("t/list", JsonNode.Parse(stored));
-        Assert.Equal(read, await studio.Client.GetStringAsync("rtdb/t/list.json"));
-        Assert.Equal("{\"list\":" + read + "}", studio.Host.RealtimeDatabase.GetJson("t"));
+        studio.Host.RealtimeDatabase.Set(kOwn + "/list", JsonNode.Parse(stored));
+        Assert.Equal(read, await studio.Client.GetStringAsync($"rtdb/{kOwn}/list.json"));
+        Assert.Equal("{\"list\":" + read + "}", studio.Host.RealtimeDatabase.GetJson(kOwn));
     }
 
     [Fact]

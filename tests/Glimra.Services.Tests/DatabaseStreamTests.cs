@@ -70,6 +70,21 @@ public sealed class DatabaseStreamTests
     }
 
     [Fact]
+    public async Task AStreamOfAUserWhoseAccountIsDeletedEndsWithCancel()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await using var stream = await EventStream.Open(studio.Client, $"rtdb/{StudioTestHost.Record}.json");
+        Assert.Equal(("put", """{"path":"/","data":null}"""), await stream.Next());
+
+        using var delete = await studio.Anonymous.PostAsync("identitytoolkit.googleapis.com/v1/accounts:delete?key=test-api-key",
+            StudioTestHost.Json(new JsonObject { ["idToken"] = studio.User.IdToken }));
+        Assert.Equal(HttpStatusCode.OK, delete.StatusCode);
+
+        Assert.Equal(("cancel", "null"), await stream.Next());
+        Assert.Null(await stream.Next());
+    }
+
+    [Fact]
     public async Task AnIdleStreamGetsAKeepAliveEveryThirtySecondsAndAuthRevokedWhenItsTokenExpires()
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);

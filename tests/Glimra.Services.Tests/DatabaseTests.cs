@@ -6,6 +6,8 @@ namespace Glimra.Services.Tests;
 
 public sealed class DatabaseTests
 {
+    private const string kOwn = StudioTestHost.Record;
+
     [Fact]
     public async Task An_absent_node_reads_as_null()
     {
@@ -48,14 +50,14 @@ public sealed class DatabaseTests
     public async Task Writing_below_a_value_replaces_the_value_and_null_deletes()
     {
         await using var studio = await StudioTestHost.Start();
-        await studio.Client.PutAsync("rtdb/a.json", StudioTestHost.Json("7"));
-        await studio.Client.PutAsync("rtdb/a/b/c.json", StudioTestHost.Json("true"));
-        Assert.Equal("""{"b":{"c":true}}""", await Get(studio, "a"));
+        await studio.Client.PutAsync($"rtdb/{kOwn}/a.json", StudioTestHost.Json("7"));
+        await studio.Client.PutAsync($"rtdb/{kOwn}/a/b/c.json", StudioTestHost.Json("true"));
+        Assert.Equal("""{"b":{"c":true}}""", await Get(studio, $"{kOwn}/a"));
 
-        await studio.Client.PutAsync("rtdb/a/b/c.json", StudioTestHost.Json("null"));
-        Assert.Equal("null", await Get(studio, "a"));
-        await studio.Client.PutAsync("rtdb/e.json", StudioTestHost.Json("{}"));
-        Assert.Equal("null", await Get(studio, "e"));
+        await studio.Client.PutAsync($"rtdb/{kOwn}/a/b/c.json", StudioTestHost.Json("null"));
+        Assert.Equal("null", await Get(studio, $"{kOwn}/a"));
+        await studio.Client.PutAsync($"rtdb/{kOwn}/e.json", StudioTestHost.Json("{}"));
+        Assert.Equal("null", await Get(studio, $"{kOwn}/e"));
     }
 
     [Fact]
@@ -78,10 +80,10 @@ public sealed class DatabaseTests
         Assert.Equal("\"u2\"", await Get(studio, "users/abc/inputImages/objects/1"));
 
         // A list with a hole keeps its places; a sparse one becomes an object.
-        await studio.Client.PutAsync("rtdb/holes.json", StudioTestHost.Json("""[1,null,3]"""));
-        Assert.Equal("[1,null,3]", await Get(studio, "holes"));
-        await studio.Client.PutAsync("rtdb/sparse.json", StudioTestHost.Json("""{"0":"a","10":"b"}"""));
-        Assert.Equal("""{"0":"a","10":"b"}""", await Get(studio, "sparse"));
+        await studio.Client.PutAsync("rtdb/users/abc/holes.json", StudioTestHost.Json("""[1,null,3]"""));
+        Assert.Equal("[1,null,3]", await Get(studio, "users/abc/holes"));
+        await studio.Client.PutAsync("rtdb/users/abc/sparse.json", StudioTestHost.Json("""{"0":"a","10":"b"}"""));
+        Assert.Equal("""{"0":"a","10":"b"}""", await Get(studio, "users/abc/sparse"));
         // An empty list stores nothing.
         await studio.Client.PutAsync("rtdb/users/abc/inputImages.json", StudioTestHost.Json("""{"objects":[]}"""));
         Assert.Equal("null", await Get(studio, "users/abc/inputImages"));
@@ -94,13 +96,13 @@ public sealed class DatabaseTests
         var keys = new List<string>();
         for (var i = 0; i < 5; i++)
         {
-            var response = await studio.Client.PostAsync("rtdb/messages.json", StudioTestHost.Json($"{{\"n\":{i}}}"));
+            var response = await studio.Client.PostAsync($"rtdb/{kOwn}/messages.json", StudioTestHost.Json($"{{\"n\":{i}}}"));
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             keys.Add(JsonNode.Parse(await response.Content.ReadAsStringAsync())!["name"]!.GetValue<string>());
         }
         Assert.Equal(keys.Order(StringComparer.Ordinal), keys);
         Assert.All(keys, key => Assert.Equal(20, key.Length));
-        var stored = JsonNode.Parse(await Get(studio, "messages"))!.AsObject();
+        var stored = JsonNode.Parse(await Get(studio, $"{kOwn}/messages"))!.AsObject();
         Assert.Equal(keys, stored.Select(p => p.Key));
     }
 
@@ -169,10 +171,10 @@ public sealed class DatabaseTests
     public async Task Invalid_keys_in_the_data_are_refused_and_nothing_is_written(string body)
     {
         await using var studio = await StudioTestHost.Start();
-        await studio.Client.PutAsync("rtdb/keep.json", StudioTestHost.Json("\"me\""));
-        var response = await studio.Client.PutAsync("rtdb/users/abc.json", StudioTestHost.Json(body));
+        await studio.Client.PutAsync($"rtdb/{kOwn}/keep.json", StudioTestHost.Json("\"me\""));
+        var response = await studio.Client.PutAsync($"rtdb/{kOwn}.json", StudioTestHost.Json(body));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Equal("""{"keep":"me"}""", Stored(studio, ""));
+        Assert.Equal("""{"keep":"me"}""", Stored(studio, kOwn));
     }
 
     [Theory]
@@ -185,7 +187,7 @@ public sealed class DatabaseTests
     public async Task Malformed_bodies_are_refused(string method, string body)
     {
         await using var studio = await StudioTestHost.Start();
-        using var request = new HttpRequestMessage(new HttpMethod(method), "rtdb/x.json") { Content = StudioTestHost.Json(body) };
+        using var request = new HttpRequestMessage(new HttpMethod(method), $"rtdb/{kOwn}/x.json") { Content = StudioTestHost.Json(body) };
         var response = await studio.Client.SendAsync(request);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.NotNull(JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]);
@@ -197,14 +199,14 @@ public sealed class DatabaseTests
     {
         await using var studio = await StudioTestHost.Start();
         var deep = string.Concat(Enumerable.Repeat("{\"k\":", 40)) + "1" + new string('}', 40);
-        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.PutAsync("rtdb/deep.json", StudioTestHost.Json(deep))).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.PutAsync($"rtdb/{kOwn}/deep.json", StudioTestHost.Json(deep))).StatusCode);
 
         var huge = "\"" + new string('x', StudioLimits.DatabaseBodyBytes) + "\"";
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await studio.Client.PutAsync("rtdb/huge.json", StudioTestHost.Json(huge))).StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await studio.Client.PutAsync($"rtdb/{kOwn}/huge.json", StudioTestHost.Json(huge))).StatusCode);
 
         var picture = new ByteArrayContent([0x89, 0x50, 0x4E, 0x47]);
         picture.Headers.ContentType = new("image/png");
-        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await studio.Client.PutAsync("rtdb/pic.json", picture)).StatusCode);
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await studio.Client.PutAsync($"rtdb/{kOwn}/pic.json", picture)).StatusCode);
 
         Assert.Equal(HttpStatusCode.BadRequest, (await studio.Client.GetAsync("rtdb/users.json?orderBy=%22%24key%22&startAfter=%22a%22")).StatusCode);
         Assert.Equal("null", Stored(studio, ""));
@@ -214,11 +216,11 @@ public sealed class DatabaseTests
     public async Task Json_sent_with_curls_form_type_or_no_type_is_accepted_like_firebase_does()
     {
         await using var studio = await StudioTestHost.Start();
-        var form = await studio.Client.PutAsync("rtdb/a.json", new StringContent("1", Encoding.UTF8, "application/x-www-form-urlencoded"));
+        var form = await studio.Client.PutAsync($"rtdb/{kOwn}/a.json", new StringContent("1", Encoding.UTF8, "application/x-www-form-urlencoded"));
         Assert.Equal(HttpStatusCode.OK, form.StatusCode);
-        var bare = await studio.Client.PutAsync("rtdb/b.json", new ByteArrayContent("2"u8.ToArray()));
+        var bare = await studio.Client.PutAsync($"rtdb/{kOwn}/b.json", new ByteArrayContent("2"u8.ToArray()));
         Assert.Equal(HttpStatusCode.OK, bare.StatusCode);
-        Assert.Equal("""{"a":1,"b":2}""", Stored(studio, ""));
+        Assert.Equal("""{"a":1,"b":2}""", Stored(studio, kOwn));
     }
 
     [Fact]
@@ -226,8 +228,14 @@ public sealed class DatabaseTests
     {
         await using var studio = await StudioTestHost.Start();
         foreach (var name in new[] { "status", "json", "api", "collector", "pictures", "v0" })
-            await studio.Client.PutAsync($"rtdb/{name}.json", StudioTestHost.Json($"\"{name} node\""));
-        Assert.Equal("\"status node\"", await Get(studio, "status"));
+        {
+            // A database path whatever its name: held to the owner rules, so nobody claims it.
+            var put = await studio.Client.PutAsync($"rtdb/{name}.json", StudioTestHost.Json($"\"{name} node\""));
+            Assert.Equal(HttpStatusCode.Forbidden, put.StatusCode);
+            Assert.Equal("""{"error":"Permission denied"}""", await put.Content.ReadAsStringAsync());
+            await studio.Client.PutAsync($"rtdb/{kOwn}/{name}.json", StudioTestHost.Json($"\"{name} node\""));
+        }
+        Assert.Equal("\"status node\"", await Get(studio, $"{kOwn}/status"));
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
         Assert.Contains("countryCode", await studio.Client.GetStringAsync("json"), StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("pictures/1.png")).StatusCode);
@@ -254,9 +262,9 @@ public sealed class DatabaseTests
     {
         await using var studio = await StudioTestHost.Start();
         var writes = Enumerable.Range(0, 40).Select(i =>
-            studio.Client.PutAsync($"rtdb/users/u{i}.json", StudioTestHost.Json($$"""{"photosReady":false,"fcmToken":"t{{i}}","n":{{i}}}""")));
+            studio.Client.PutAsync($"rtdb/{kOwn}/u{i}.json", StudioTestHost.Json($$"""{"photosReady":false,"fcmToken":"t{{i}}","n":{{i}}}""")));
         Assert.All(await Task.WhenAll(writes), response => Assert.Equal(HttpStatusCode.OK, response.StatusCode));
-        var users = JsonNode.Parse(Stored(studio, "users"))!.AsObject();
+        var users = JsonNode.Parse(Stored(studio, kOwn))!.AsObject();
         Assert.Equal(40, users.Count);
         for (var i = 0; i < 40; i++)
             Assert.Equal($"t{i}", users[$"u{i}"]!["fcmToken"]!.GetValue<string>());
@@ -274,10 +282,10 @@ public sealed class DatabaseTests
     public async Task A_node_reads_as_a_list_only_when_more_than_half_of_its_places_are_filled(string written, string read)
     {
         await using var studio = await StudioTestHost.Start();
-        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/x.json", StudioTestHost.Json(written))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync($"rtdb/{kOwn}/x.json", StudioTestHost.Json(written))).StatusCode);
 
-        Assert.Equal(read, await Get(studio, "x"));
-        Assert.Equal($$"""{"x":{{read}}}""", Stored(studio, ""));
+        Assert.Equal(read, await Get(studio, $"{kOwn}/x"));
+        Assert.Equal($$"""{"x":{{read}}}""", Stored(studio, kOwn));
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.GetAsync("status")).StatusCode);
     }
 
@@ -288,15 +296,15 @@ public sealed class DatabaseTests
         const int count = StudioLimits.DatabaseWriteLocations - 1;
         var children = string.Join(",", Enumerable.Range(0, count).Select(i => $"\"k{i}\":{{\"v\":{i}}}"));
 
-        var overlapping = await studio.Client.PatchAsync("rtdb/big.json", StudioTestHost.Json("{" + children + ",\"k5/v/w\":true}"));
+        var overlapping = await studio.Client.PatchAsync($"rtdb/{kOwn}/big.json", StudioTestHost.Json("{" + children + ",\"k5/v/w\":true}"));
         Assert.Equal(HttpStatusCode.BadRequest, overlapping.StatusCode);
-        Assert.Contains("/big/k5 and /big/k5/v/w overlap", await overlapping.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-        Assert.Equal("null", await Get(studio, "big"));
+        Assert.Contains($"/{kOwn}/big/k5 and /{kOwn}/big/k5/v/w overlap", await overlapping.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal("null", await Get(studio, $"{kOwn}/big"));
 
-        var accepted = await studio.Client.PatchAsync("rtdb/big.json?print=silent", StudioTestHost.Json("{" + children + "}"));
+        var accepted = await studio.Client.PatchAsync($"rtdb/{kOwn}/big.json?print=silent", StudioTestHost.Json("{" + children + "}"));
         Assert.Equal(HttpStatusCode.NoContent, accepted.StatusCode);
-        Assert.Equal(count, JsonNode.Parse(await studio.Client.GetStringAsync("rtdb/big.json?shallow=true"))!.AsObject().Count);
-        Assert.Equal($"{{\"v\":{count - 1}}}", await Get(studio, $"big/k{count - 1}"));
+        Assert.Equal(count, JsonNode.Parse(await studio.Client.GetStringAsync($"rtdb/{kOwn}/big.json?shallow=true"))!.AsObject().Count);
+        Assert.Equal($"{{\"v\":{count - 1}}}", await Get(studio, $"{kOwn}/big/k{count - 1}"));
     }
 
     public static TheoryData<string, string, string> TooMuchForOneWrite => new()
@@ -312,12 +320,12 @@ public sealed class DatabaseTests
     public async Task A_write_beyond_what_one_write_may_change_is_refused_whole(string method, string body, string reason)
     {
         await using var studio = await StudioTestHost.Start();
-        await studio.Client.PutAsync("rtdb/list/n0.json", StudioTestHost.Json("true"));
+        await studio.Client.PutAsync($"rtdb/{kOwn}/list/n0.json", StudioTestHost.Json("true"));
 
-        var refused = await studio.Client.SendAsync(new HttpRequestMessage(new HttpMethod(method), "rtdb/list.json") { Content = StudioTestHost.Json(body) });
+        var refused = await studio.Client.SendAsync(new HttpRequestMessage(new HttpMethod(method), $"rtdb/{kOwn}/list.json") { Content = StudioTestHost.Json(body) });
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
         Assert.Contains(reason, await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-        Assert.Equal("""{"list":{"n0":true}}""", Stored(studio, ""));
+        Assert.Equal("""{"list":{"n0":true}}""", Stored(studio, kOwn));
     }
 
     private static Task<string> Get(StudioTestHost studio, string path) => studio.Client.GetStringAsync($"rtdb/{path}.json");

@@ -8,6 +8,8 @@ namespace Glimra.Services.Tests;
 
 public sealed class FileStoreTests
 {
+    private const string kPhotos = StudioTestHost.Photos;
+
     [Fact]
     public async Task An_upload_answers_firebase_metadata_and_its_download_address_gives_the_same_bytes()
     {
@@ -57,7 +59,7 @@ public sealed class FileStoreTests
     public async Task Metadata_reads_without_alt_and_unknown_objects_and_buckets_are_not_found()
     {
         await using var studio = await StudioTestHost.Start();
-        var name = "docs/readme.txt";
+        var name = kPhotos + "/docs/readme.txt";
         var uploaded = await Upload(studio, name, "hello"u8.ToArray(), "text/plain");
         var metadata = JsonNode.Parse(await studio.Client.GetStringAsync($"v0/b/{studio.Host.BucketName}/o/{Uri.EscapeDataString(name)}"))!;
         Assert.Equal(uploaded["downloadTokens"]!.GetValue<string>(), metadata["downloadTokens"]!.GetValue<string>());
@@ -72,11 +74,11 @@ public sealed class FileStoreTests
     public async Task Reuploading_a_name_replaces_the_bytes_and_keeps_the_token()
     {
         await using var studio = await StudioTestHost.Start();
-        var first = await Upload(studio, "a/b.png", [1, 1, 1], "image/png");
-        var second = await Upload(studio, "a/b.png", [2, 2], "image/png");
+        var first = await Upload(studio, kPhotos + "/a/b.png", [1, 1, 1], "image/png");
+        var second = await Upload(studio, kPhotos + "/a/b.png", [2, 2], "image/png");
         Assert.Equal(first["downloadTokens"]!.GetValue<string>(), second["downloadTokens"]!.GetValue<string>());
         Assert.Equal("2", second["size"]!.GetValue<string>());
-        var address = studio.Host.Files.DownloadAddress(studio.Host.Files.Find("a/b.png")!);
+        var address = studio.Host.Files.DownloadAddress(studio.Host.Files.Find(kPhotos + "/a/b.png")!);
         Assert.Equal([2, 2], await studio.Client.GetByteArrayAsync(address));
     }
 
@@ -84,13 +86,13 @@ public sealed class FileStoreTests
     public async Task Names_with_spaces_and_accents_round_trip_and_plain_slashes_work_too()
     {
         await using var studio = await StudioTestHost.Start();
-        var name = "avatars/Zoë's phone/photo 1.jpg";
+        var name = kPhotos + "/Zoë's phone/photo 1.jpg";
         var metadata = await Upload(studio, name, [9, 8, 7], "image/jpeg");
         var token = metadata["downloadTokens"]!.GetValue<string>();
         Assert.Equal([9, 8, 7], await studio.Client.GetByteArrayAsync($"v0/b/{studio.Host.BucketName}/o/{Uri.EscapeDataString(name)}?alt=media&token={token}"));
-        await Upload(studio, "plain/x.bin", [5], "application/octet-stream");
-        var plain = studio.Host.Files.Find("plain/x.bin")!;
-        Assert.Equal([5], await studio.Client.GetByteArrayAsync($"v0/b/{studio.Host.BucketName}/o/plain/x.bin?alt=media&token={plain.DownloadToken}"));
+        await Upload(studio, kPhotos + "/plain/x.bin", [5], "application/octet-stream");
+        var plain = studio.Host.Files.Find(kPhotos + "/plain/x.bin")!;
+        Assert.Equal([5], await studio.Client.GetByteArrayAsync($"v0/b/{studio.Host.BucketName}/o/{kPhotos}/plain/x.bin?alt=media&token={plain.DownloadToken}"));
     }
 
     [Theory]
@@ -123,20 +125,20 @@ public sealed class FileStoreTests
     {
         await using var studio = await StudioTestHost.Start();
         var big = new byte[StudioLimits.UploadBytes + 1];
-        var response = await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name=big.bin", Bytes(big, "application/octet-stream"));
+        var response = await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name={kPhotos}/big.bin", Bytes(big, "application/octet-stream"));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
 
-        using var chunked = new HttpRequestMessage(HttpMethod.Post, $"v0/b/{studio.Host.BucketName}/o?name=big.bin")
+        using var chunked = new HttpRequestMessage(HttpMethod.Post, $"v0/b/{studio.Host.BucketName}/o?name={kPhotos}/big.bin")
         {
             Content = new StreamContent(new MemoryStream(big)),
         };
         chunked.Headers.TransferEncodingChunked = true;
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await studio.Client.SendAsync(chunked)).StatusCode);
-        Assert.Null(studio.Host.Files.Find("big.bin"));
+        Assert.Null(studio.Host.Files.Find(kPhotos + "/big.bin"));
         Assert.Empty(Directory.EnumerateFiles(Path.Combine(studio.Directory.Path, "files"), "*", SearchOption.AllDirectories));
 
         var fits = new byte[StudioLimits.UploadBytes];
-        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name=fits.bin", Bytes(fits, "application/octet-stream"))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name={kPhotos}/fits.bin", Bytes(fits, "application/octet-stream"))).StatusCode);
     }
 
     [Fact]
@@ -144,14 +146,14 @@ public sealed class FileStoreTests
     {
         await using var studio = await StudioTestHost.Start();
         var content = new MultipartContent("related", "glimra-boundary");
-        content.Add(new StringContent("""{"name":"multi/part.png","contentType":"image/png"}""", Encoding.UTF8, "application/json"));
+        content.Add(new StringContent($$"""{"name":"{{kPhotos}}/multi/part.png","contentType":"image/png"}""", Encoding.UTF8, "application/json"));
         content.Add(Bytes([4, 5, 6], "image/png"));
         var response = await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o", content);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var metadata = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-        Assert.Equal("multi/part.png", metadata["name"]!.GetValue<string>());
+        Assert.Equal(kPhotos + "/multi/part.png", metadata["name"]!.GetValue<string>());
         Assert.Equal("image/png", metadata["contentType"]!.GetValue<string>());
-        Assert.Equal([4, 5, 6], studio.Host.Files.ReadAllBytes("multi/part.png"));
+        Assert.Equal([4, 5, 6], studio.Host.Files.ReadAllBytes(kPhotos + "/multi/part.png"));
     }
 
     [Fact]
@@ -167,20 +169,20 @@ public sealed class FileStoreTests
     public async Task Objects_can_be_deleted()
     {
         await using var studio = await StudioTestHost.Start();
-        await Upload(studio, "gone.png", [1], "image/png");
-        var response = await studio.Client.DeleteAsync($"v0/b/{studio.Host.BucketName}/o/gone.png");
+        await Upload(studio, kPhotos + "/gone.png", [1], "image/png");
+        var response = await studio.Client.DeleteAsync($"v0/b/{studio.Host.BucketName}/o/{kPhotos}/gone.png");
         Assert.Equal(HttpStatusCode.NoContent, response.StatusCode);
-        Assert.Null(studio.Host.Files.Find("gone.png"));
-        Assert.Equal(HttpStatusCode.NotFound, (await studio.Client.DeleteAsync($"v0/b/{studio.Host.BucketName}/o/gone.png")).StatusCode);
+        Assert.Null(studio.Host.Files.Find(kPhotos + "/gone.png"));
+        Assert.Equal(HttpStatusCode.NotFound, (await studio.Client.DeleteAsync($"v0/b/{studio.Host.BucketName}/o/{kPhotos}/gone.png")).StatusCode);
     }
 
     [Fact]
     public async Task Stored_files_survive_a_restart()
     {
         await using var studio = await StudioTestHost.Start();
-        await Upload(studio, "keep/me.png", [7, 7], "image/png");
+        await Upload(studio, kPhotos + "/keep/me.png", [7, 7], "image/png");
         await studio.Restart();
-        var stored = studio.Host.Files.Find("keep/me.png")!;
+        var stored = studio.Host.Files.Find(kPhotos + "/keep/me.png")!;
         Assert.Equal([7, 7], await studio.Client.GetByteArrayAsync(studio.Host.Files.DownloadAddress(stored)));
     }
 

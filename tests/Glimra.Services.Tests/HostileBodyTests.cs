@@ -18,19 +18,19 @@ public sealed class HostileBodyTests
     public static TheoryData<string, string, byte[], string, int> Bodies => new()
     {
         // method, path, body, content type, expected status
-        { "PUT", "rtdb/a.json", Text("""{"b":1,"b":2}"""), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Text("""{"b":1,"b":{"c":"x"}}"""), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Text("""[{"x":{"k":true,"k":false}}]"""), "application/json", 400 },
-        { "PATCH", "rtdb/a.json", Text("""{"b":1,"b":2}"""), "application/json", 400 },
-        { "POST", "rtdb/a.json", Text("""{"n":1,"n":1}"""), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Text("""  "\ud800" """), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Text("""{"\udc00x":1}"""), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Text("""{"k":"\ud83d\u0041"}"""), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Text("""{"k":"\\\ud800"}"""), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Bytes("{\"k\":\"", [0xFF], "\"}"), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Bytes("{\"k\":\"", [0xC0, 0xAF], "\"}"), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Bytes("{\"", [0xED, 0xA0, 0x80], "\":1}"), "application/json", 400 },
-        { "PUT", "rtdb/a.json", Bytes("{\"k\":\"", [0xE2, 0x82], "\"}"), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""{"b":1,"b":2}"""), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""{"b":1,"b":{"c":"x"}}"""), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""[{"x":{"k":true,"k":false}}]"""), "application/json", 400 },
+        { "PATCH", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""{"b":1,"b":2}"""), "application/json", 400 },
+        { "POST", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""{"n":1,"n":1}"""), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""  "\ud800" """), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""{"\udc00x":1}"""), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""{"k":"\ud83d\u0041"}"""), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Text("""{"k":"\\\ud800"}"""), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Bytes("{\"k\":\"", [0xFF], "\"}"), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Bytes("{\"k\":\"", [0xC0, 0xAF], "\"}"), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Bytes("{\"", [0xED, 0xA0, 0x80], "\":1}"), "application/json", 400 },
+        { "PUT", "rtdb/" + StudioTestHost.Record + "/a.json", Bytes("{\"k\":\"", [0xE2, 0x82], "\"}"), "application/json", 400 },
         { "POST", "collector/event", Text("""{"events":[],"events":[{"event_name":"e","event_params":null,"event_time_ms":1}]}"""), "application/json", 400 },
         { "POST", "collector/event", Text("""{"events":[{"event_name":"e","event_params":{"p":1,"p":2},"event_time_ms":1}]}"""), "application/json", 400 },
         { "POST", "collector/event", Text("""{"events":[{"event_name":"\udfff","event_params":null,"event_time_ms":1}]}"""), "application/json", 400 },
@@ -41,13 +41,13 @@ public sealed class HostileBodyTests
         { "POST", "api/v1.0/experiment-variant", Text("""{"idfa":"\ud800","variants":[{"experiment_id":1,"variant_id":2}]}"""), "application/json", 400 },
         { "PUT", "api/v1.0/config", Text("{\"remote_config\":{}," + Seed()[1..]), "application/json", 400 },
         { "PUT", "api/v1.0/config", Spliced(Seed(), "banner", [0xFE]), "application/json", 400 },
-        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"a.png","name":"b.png"}""", "image/png"), kMultipart, 400 },
-        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"a.png","contentType":"image/png\r\nX-Evil: 1"}""", "image/png"), kMultipart, 400 },
-        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"a.png","contentType":"image/pñg"}""", "image/png"), kMultipart, 400 },
-        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"a.png","contentType":"png"}""", "image/png"), kMultipart, 400 },
-        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"a.png","contentType":"\ud800"}""", "image/png"), kMultipart, 400 },
-        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"a.png"}""", "*/*"), kMultipart, 400 },
-        { "POST", $"v0/b/{kBucket}/o?name=a.png", Text("bytes"), "picture", 400 },
+        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"avatars/test-install/a.png","name":"b.png"}""", "image/png"), kMultipart, 400 },
+        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"avatars/test-install/a.png","contentType":"image/png\r\nX-Evil: 1"}""", "image/png"), kMultipart, 400 },
+        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"avatars/test-install/a.png","contentType":"image/pñg"}""", "image/png"), kMultipart, 400 },
+        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"avatars/test-install/a.png","contentType":"png"}""", "image/png"), kMultipart, 400 },
+        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"avatars/test-install/a.png","contentType":"\ud800"}""", "image/png"), kMultipart, 400 },
+        { "POST", $"v0/b/{kBucket}/o", Multipart("""{"name":"avatars/test-install/a.png"}""", "*/*"), kMultipart, 400 },
+        { "POST", $"v0/b/{kBucket}/o?name=" + StudioTestHost.Photos + "/a.png", Text("bytes"), "picture", 400 },
     };
 
     [Theory]
@@ -73,20 +73,20 @@ public sealed class HostileBodyTests
     public async Task A_refused_nested_repeat_leaves_no_hidden_row_for_a_later_write_to_bring_back()
     {
         await using var studio = await StudioTestHost.Start();
-        var refused = await studio.Client.PutAsync("rtdb/a.json", StudioTestHost.Json("""{"b":1,"b":{"c":"x"}}"""));
+        var refused = await studio.Client.PutAsync("rtdb/" + StudioTestHost.Record + "/a.json", StudioTestHost.Json("""{"b":1,"b":{"c":"x"}}"""));
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
 
-        await studio.Client.PatchAsync("rtdb/a.json", StudioTestHost.Json("""{"d":2}"""));
-        Assert.Equal("""{"d":2}""", await studio.Client.GetStringAsync("rtdb/a.json"));
+        await studio.Client.PatchAsync("rtdb/" + StudioTestHost.Record + "/a.json", StudioTestHost.Json("""{"d":2}"""));
+        Assert.Equal("""{"d":2}""", await studio.Client.GetStringAsync("rtdb/" + StudioTestHost.Record + "/a.json"));
     }
 
     [Fact]
     public async Task Pairs_of_surrogate_escapes_and_plain_accents_are_fine()
     {
         await using var studio = await StudioTestHost.Start();
-        var put = await studio.Client.PutAsync("rtdb/a.json", StudioTestHost.Json("""{"emoji":"\ud83d\ude00","\ud83c\udf08":"Zoë \\ud800 stays text"}"""));
+        var put = await studio.Client.PutAsync("rtdb/" + StudioTestHost.Record + "/a.json", StudioTestHost.Json("""{"emoji":"\ud83d\ude00","\ud83c\udf08":"Zoë \\ud800 stays text"}"""));
         Assert.Equal(HttpStatusCode.OK, put.StatusCode);
-        var stored = JsonNode.Parse(await studio.Client.GetStringAsync("rtdb/a.json"))!;
+        var stored = JsonNode.Parse(await studio.Client.GetStringAsync("rtdb/" + StudioTestHost.Record + "/a.json"))!;
         Assert.Equal("😀", stored["emoji"]!.GetValue<string>());
         Assert.Equal("Zoë \\ud800 stays text", stored["🌈"]!.GetValue<string>());
     }

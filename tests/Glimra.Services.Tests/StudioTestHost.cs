@@ -91,6 +91,15 @@ internal sealed class StudioTestHost : IAsyncDisposable
         Authorized.Dispose();
     }
 
+    /// <summary>The installation id <see cref="User"/> writes under, as the app writes only under its own.</summary>
+    public const string Install = "test-install";
+
+    /// <summary>The install's record: the one database node <see cref="User"/> may claim.</summary>
+    public const string Record = "users/" + Install;
+
+    /// <summary>The install's folder of the file store, owned with <see cref="Record"/>.</summary>
+    public const string Photos = "avatars/" + Install;
+
     public const string SignUpPath = "identitytoolkit.googleapis.com/v1/accounts:signUp?key=test-api-key";
     public const string TokenPath = "securetoken.googleapis.com/v1/token?key=test-api-key";
 

@@ -18,7 +18,7 @@ namespace Glimra.Services.Auth;
 /// </list>
 /// A refused ID token answers 400 with "INVALID_ID_TOKEN", "TOKEN_EXPIRED" or "USER_NOT_FOUND".
 /// </summary>
-internal sealed class AccountEndpoints(AccountStore accounts, IdTokens tokens)
+internal sealed class AccountEndpoints(AccountStore accounts, IdTokens tokens, OwnerStore owners)
 {
     public const string LookupPath = "/identitytoolkit.googleapis.com/v1/accounts:lookup";
     public const string UpdatePath = "/identitytoolkit.googleapis.com/v1/accounts:update";
@@ -117,7 +117,8 @@ internal sealed class AccountEndpoints(AccountStore accounts, IdTokens tokens)
     {
         if (await SignedIn(context).ConfigureAwait(false) is not var (account, _))
             return;
-        accounts.Delete(account.UserId);
+        // Its open database streams end with cancel.
+        owners.Released(accounts.Delete(account.UserId));
         await JsonResponses.WriteJson(context, StatusCodes.Status200OK, writer =>
         {
             writer.WriteStartObject();

@@ -154,10 +154,20 @@ public sealed class AccountStore
 
     /// <summary>
     /// Removes the account of <paramref name="userId"/>: its row, refresh tokens, profile and owner
-    /// bindings, in one transaction. Its records and files stay where they are.
+    /// bindings, in one transaction, and answers the scopes it held. Its records and files stay where they are.
     /// </summary>
-    internal void Delete(string userId) => _database.Write((connection, transaction) =>
+    internal List<string> Delete(string userId) => _database.Write((connection, transaction) =>
     {
+        var scopes = new List<string>();
+        using (var held = connection.CreateCommand())
+        {
+            held.Transaction = transaction;
+            held.CommandText = "SELECT scope FROM owners WHERE user_id = $user";
+            held.Parameters.AddWithValue("$user", userId);
+            using var reader = held.ExecuteReader();
+            while (reader.Read())
+                scopes.Add(reader.GetString(0));
+        }
         foreach (var table in _userTables)
         {
             using var delete = connection.CreateCommand();
@@ -166,6 +176,7 @@ public sealed class AccountStore
             delete.Parameters.AddWithValue("$user", userId);
             delete.ExecuteNonQuery();
         }
+        return scopes;
     });
 
     private static string NewRefreshToken(DateTimeOffset issued) =>

@@ -2,8 +2,8 @@ namespace Glimra.Services.Auth;
 
 /// <summary>
 /// What one owner holds. An install's record "users"/id and its files "avatars"/id/... are one
-/// scope, so whoever holds the record also holds the files. Anything else belongs by its first key
-/// (database) or first name segment (file store). The root and "users" itself span every install:
+/// scope, so whoever holds the record also holds the files. Anything else is a scope of its first key
+/// (database) or first name segment (file store), which nobody claims (<see cref="OwnerStore.Claim"/>). The root and "users" itself span every install:
 /// they are nobody's, so no client reads (lists) or writes them.
 /// </summary>
 internal static class OwnerScope
@@ -38,5 +38,13 @@ internal static class OwnerScope
         _ => (null, null),
     };
 
-    private static string Install(string id) => "install/" + id;
+    public const string InstallPrefix = "install/";
+
+    /// <summary>The first text after every scope that starts with <see cref="InstallPrefix"/> ('0' follows '/').</summary>
+    public const string InstallPrefixEnd = "install0";
+
+    /// <summary>True for an install's scope, the only kind a user claims by using it.</summary>
+    public static bool IsInstall(string scope) => scope.StartsWith(InstallPrefix, StringComparison.Ordinal);
+
+    private static string Install(string id) => InstallPrefix + id;
 }

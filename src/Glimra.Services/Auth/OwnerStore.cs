@@ -4,8 +4,9 @@ namespace Glimra.Services.Auth;
 
 /// <summary>
 /// Who owns what: each owner scope (an install's record and files, see <see cref="OwnerScope"/>)
-/// is bound to the first signed-in user that used it. Kept in the services' own table, so the
-/// records and files themselves hold only what their clients put there.
+/// is bound to the first signed-in user that used it. A user claims one install scope, its own
+/// record's, and nothing else; only a rebind gives it another. Kept in the services' own table, so
+/// the records and files themselves hold only what their clients put there.
 /// </summary>
 internal sealed class OwnerStore
 {
@@ -16,24 +17,39 @@ internal sealed class OwnerStore
     {
         _database = database;
         _time = time;
-        _database.Write((connection, transaction) => StudioDatabase.Execute(connection,
-            "CREATE TABLE IF NOT EXISTS owners(scope TEXT PRIMARY KEY, user_id TEXT NOT NULL, bound_ms INTEGER NOT NULL) WITHOUT ROWID", transaction));
+        _database.Write((connection, transaction) =>
+        {
+            StudioDatabase.Execute(connection,
+                "CREATE TABLE IF NOT EXISTS owners(scope TEXT PRIMARY KEY, user_id TEXT NOT NULL, bound_ms INTEGER NOT NULL) WITHOUT ROWID", transaction);
+            // Every first claim and every quota check looks up a user's scopes.
+            StudioDatabase.Execute(connection, "CREATE INDEX IF NOT EXISTS owners_by_user ON owners(user_id, scope)", transaction);
+        });
     }
 
     /// <summary>Raised after a scope changed hands (its new owner, or null when it has none now), on the thread that changed it.</summary>
     public event Action<string, string?>? OwnerChanged;
 
-    /// <summary>True when <paramref name="userId"/> owns <paramref name="scope"/>, binding it first when nobody does.</summary>
+    /// <summary>
+    /// True when <paramref name="userId"/> owns <paramref name="scope"/>, binding it first when nobody
+    /// does, it is an install scope and the user holds no install scope yet.
+    /// </summary>
     public bool Claim(string scope, string userId)
     {
         if (OwnerOf(scope) is { } owner)
             return owner == userId;
+        if (!OwnerScope.IsInstall(scope))
+            return false;
         // Two first requests at once: the insert of one wins, and the other reads who that was.
+        // The check for another install of the user is in the same statement, so two claims of one user cannot both bind.
         return _database.Write((connection, transaction) =>
         {
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
-            insert.CommandText = "INSERT INTO owners(scope, user_id, bound_ms) VALUES($scope, $user, $now) ON CONFLICT(scope) DO NOTHING";
+            insert.CommandText = "INSERT INTO owners(scope, user_id, bound_ms) SELECT $scope, $user, $now " +
+                                 "WHERE NOT EXISTS (SELECT 1 FROM owners WHERE user_id = $user AND scope >= $installs AND scope < $installsEnd) " +
+                                 "ON CONFLICT(scope) DO NOTHING";
+            insert.Parameters.AddWithValue("$installs", OwnerScope.InstallPrefix);
+            insert.Parameters.AddWithValue("$installsEnd", OwnerScope.InstallPrefixEnd);
             insert.Parameters.AddWithValue("$scope", scope);
             insert.Parameters.AddWithValue("$user", userId);
             insert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
@@ -66,6 +82,13 @@ internal sealed class OwnerStore
             scopes.Add(reader.GetString(0));
         return scopes;
     });
+
+    /// <summary>Tells the listeners that <paramref name="scopes"/> have no owner now (their user's account was deleted).</summary>
+    public void Released(IEnumerable<string> scopes)
+    {
+        foreach (var scope in scopes)
+            OwnerChanged?.Invoke(scope, null);
+    }
 
     /// <summary>Makes <paramref name="userId"/> the owner of <paramref name="scope"/>, whoever owned it before.</summary>
     public void Bind(string scope, string userId)
