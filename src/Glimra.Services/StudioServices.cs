@@ -95,11 +95,11 @@ public static class StudioServices
             var address = new ServiceAddress();
             if (directoryLock.MovedAside is { } aside)
                 loggers.CreateLogger<DataDirectoryLock>().LogWarning("A folder stood where {File} belongs; moved it to {Aside}", DataDirectoryLock.FileName, aside);
-            database = StudioDatabase.Open(dataDirectory, loggers.CreateLogger<StudioDatabase>(), time);
+            database = StudioDatabase.Open(dataDirectory, loggers.CreateLogger<StudioDatabase>(), time, options.IntegrityCheckAtStartBytes);
 
             var configSource = new RemoteConfigSource(dataDirectory, options.ConfigurationFile, address, loggers.CreateLogger<RemoteConfigSource>());
             var variantReports = new VariantReportStore(database, time);
-            var collector = new CollectorStore(database, time);
+            var collector = new CollectorStore(database, time, options.CollectorKeepFor, options.CollectorMaxRows);
             var realtime = new RealtimeDatabase(database, time);
             var files = new FileStore(database, dataDirectory, options.BucketName, address, time);
             var pictures = new PictureCache(dataDirectory, loggers.CreateLogger<PictureCache>(), stopping.Token);
@@ -147,6 +147,7 @@ public static class StudioServices
             }
             address.Set(ListeningAddress(app, options));
             avatars.ResumeUnfinished();
+            database.CheckInBackground(loggers.CreateLogger<StudioDatabase>());
 
             var host = new StudioServicesHost(app, database, directoryLock, stopping, avatars, address.BaseAddress, dataDirectory, options,
                 configSource, variantReports, collector, realtime, files, pictures, pushes, accounts);

@@ -152,9 +152,25 @@ public sealed class StudioServicesOptions
             throw new ArgumentOutOfRangeException(nameof(SignUpsPerMinute), SignUpsPerMinute, "At least one sign-up a minute must be allowed.");
         if (MaxConnections is < 1)
             throw new ArgumentOutOfRangeException(nameof(MaxConnections), MaxConnections, "At least one connection must be allowed.");
+        if (CollectorKeepFor <= TimeSpan.Zero || CollectorMaxRows < 1)
+            throw new ArgumentOutOfRangeException(nameof(CollectorKeepFor), "The collector must keep what it receives for some time, and at least one row.");
+        if (IntegrityCheckAtStartBytes < 0)
+            throw new ArgumentOutOfRangeException(nameof(IntegrityCheckAtStartBytes), IntegrityCheckAtStartBytes, "The size must not be negative.");
         ArgumentNullException.ThrowIfNull(TimeProvider);
         ArgumentNullException.ThrowIfNull(GeoCountryCode);
         ArgumentNullException.ThrowIfNull(GeoCity);
         return this;
     }
+
+    /// <summary>
+    /// The largest studio.db checked for damage before the services answer (a check reads the whole file);
+    /// a larger one is checked in the background once they do.
+    /// </summary>
+    public long IntegrityCheckAtStartBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>How long the collector keeps what it received; older rows are pruned a few at a time as new ones come.</summary>
+    public TimeSpan CollectorKeepFor { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>The most rows the collector keeps in each of its tables; past it, the oldest are pruned a few at a time as new ones come.</summary>
+    public long CollectorMaxRows { get; set; } = 500_000;
 }

@@ -59,7 +59,7 @@ public sealed class RateUsAndTutorialWindowTests
         session.RunFrames(kTransitionFrames);
         session.Screenshot("rate-us");
         var star3 = session.Find("Star3");
-        session.Click(star3);
+        session.SystemClick(star3);
         session.RunFrames(10);
         session.Screenshot("rate-us-three-stars");
         var frame = session.Capture();
@@ -75,7 +75,8 @@ public sealed class RateUsAndTutorialWindowTests
         Assert.Equal(1, styleStep.Item2, 2);
         Assert.Equal((MainTutorialPopover.GENERATE, 1f), generateStep);
         Assert.True(frame[(int)lit.X, (int)lit.Y].B > 0.6f, $"the third star is lit, got {frame[(int)lit.X, (int)lit.Y]}");
-        Assert.True(Brightness(frame[(int)unlit.X, (int)unlit.Y]) < 0.35f, $"the fourth star is not, got {frame[(int)unlit.X, (int)unlit.Y]}");
+        var unlitColour = frame[(int)unlit.X, (int)unlit.Y];
+        Assert.True(Brightness(unlitColour) < Brightness(frame[(int)lit.X, (int)lit.Y]) && MathF.Abs(unlitColour.R - unlitColour.B) < 0.15f, $"the fourth star is not: grey, got {unlitColour}");
         Assert.Equal(["tutorial_prompt_completed", "tutorial_category_completed", "rate_us_shown", "rate_us_submitted", "rate_us_closed"], session.Invoke(_ => app.Analytics.Events.Select(e => e.Name).ToList()));
     }
 

@@ -100,6 +100,33 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
+    public async Task DamageInAFileTooLargeToCheckAtTheStartIsFoundAfterItAndHandledAtTheNextStart()
+    {
+        await using var studio = await StudioTestHost.Start();
+        await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));
+        Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync("rtdb/users/u.json", StudioTestHost.Json("true"))).StatusCode);
+        await studio.Host.StopAsync();
+        var database = Path.Combine(studio.Directory.Path, "studio.db");
+        DamagePageOf(database, "collector_events");
+
+        await studio.Restart(options => options.IntegrityCheckAtStartBytes = 0);
+
+        // The services answer before the check is done, and go on answering once it has found the damage.
+        Assert.Equal("true", await studio.Client.GetStringAsync("rtdb/users/u.json"));
+        await Eventually.Until(() => studio.Logs.Contains(LogLevel.Error, "found after the start"), found => found, "the check after the start");
+        Assert.Empty(Directory.GetFiles(studio.Directory.Path, "studio.db.corrupt-*"));
+        Assert.True(File.Exists(database + ".damaged"));
+        Assert.Equal("true", await studio.Client.GetStringAsync("rtdb/users/u.json"));
+
+        await studio.Restart();
+
+        Assert.Single(Directory.GetFiles(studio.Directory.Path, "studio.db.corrupt-*"));
+        Assert.False(File.Exists(database + ".damaged"));
+        Assert.True(studio.Logs.Contains(LogLevel.Error, "the integrity check after the last start found"));
+        Assert.Equal("true", await studio.Client.GetStringAsync("rtdb/users/u.json"));
+    }
+
+    [Fact]
     public async Task A_write_ahead_log_left_by_a_killed_run_is_replayed_up_to_its_torn_end()
     {
         var killed = new TempDirectory();

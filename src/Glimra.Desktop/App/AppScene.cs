@@ -13,18 +13,19 @@ namespace Glimra.Desktop.App;
 /// <summary>
 /// The app in the desktop host: the studio services start in-process unless the settings name
 /// real ones (from process start, while the window opens, when started with <see cref="StartEarly"/>),
-/// the composition root is built on the desktop's stand-ins meanwhile, and started once they are up.
+/// and the composition root is built on the desktop's stand-ins and started without waiting for them:
+/// their port is bound from the start, so a request made before they are up waits in its backlog.
 /// </summary>
 internal sealed class AppScene : IDisposable
 {
-    private readonly StudioServicesHost? _services;
+    private readonly Task<StudioServicesHost>? _services;
     private readonly CancellationTokenSource _stopping;
     private readonly SqlitePreferences _preferences;
     private readonly SystemNetworkReachability _reachability;
     private readonly AppComposition _composition;
     private readonly List<IDisposable> _systems;
 
-    private AppScene(StudioServicesHost? services, CancellationTokenSource stopping, SqlitePreferences preferences, SystemNetworkReachability reachability,
+    private AppScene(Task<StudioServicesHost>? services, CancellationTokenSource stopping, SqlitePreferences preferences, SystemNetworkReachability reachability,
         AppComposition composition, List<IDisposable> systems)
     {
         _services = services;
@@ -63,8 +64,10 @@ internal sealed class AppScene : IDisposable
             () => userIsFree?.Invoke() == true, systems, stopping.Token);
         var composition = AppComposition.Create(new AppHostContext(
             host.Ui, host.Device, host.Application, preferences, reachability, Frame.AppAudio.CreateMixer(), settings, platform));
-        // The services came up meanwhile; a start that failed ends the run before the app starts.
-        var services = starting?.GetAwaiter().GetResult();
+        // The first frame does not wait for the services; a start that fails is logged, and the app meets
+        // them as a peer that is down (their socket is closed).
+        starting?.ContinueWith(static failed => Log.Error($"The studio services did not start: {failed.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         ReportStartupTime(composition);
         composition.Start();
         alerts = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootAlertsNavigator);
@@ -81,7 +84,7 @@ internal sealed class AppScene : IDisposable
             systems.Add(memoryReport);
         systems.Add(host.Loop.AddSystem(LoopPhase.Input, new DebugKeys(host.Ui,
             composition.Container.Resolve<Ads.IAdsMonetizationService>(), composition.Container.Resolve<Ads.IAdsService>())));
-        return new AppScene(services, stopping, preferences, reachability, composition, systems);
+        return new AppScene(starting, stopping, preferences, reachability, composition, systems);
     }
 
     public void Dispose()
@@ -94,8 +97,13 @@ internal sealed class AppScene : IDisposable
         _preferences.Dispose();
         _reachability.Dispose();
         // Off the main thread: the loop no longer runs, so a continuation posted to it would never come back.
-        if (_services is { } services)
-            Task.Run(() => services.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        // A start still under way is waited for, so its host is stopped too.
+        if (_services is { } starting)
+            Task.Run(async () =>
+            {
+                if (await starting.ContinueWith(static s => s.IsCompletedSuccessfully ? s.Result : null, TaskScheduler.Default).ConfigureAwait(false) is { } services)
+                    await services.DisposeAsync().ConfigureAwait(false);
+            }).GetAwaiter().GetResult();
     }
 
     // The speed report reads this line: process start to the end of the start-up sequence.

@@ -16,13 +16,24 @@ public sealed class CollectorStore
 {
     private const string kDeviceColumns = "platform, idfa, idfv, idfm, appsflyer_uid, app_version, os_version";
 
+    // Each stored batch prunes up to this many rows past its own size, so a backlog goes in small steps.
+    private const int kPruneStep = 500;
+
+    private static readonly string[] _prunedTables = ["collector_events", "collector_user_properties"];
+
     private readonly StudioDatabase _database;
     private readonly TimeProvider _time;
+    private readonly TimeSpan _keepFor;
+    private readonly long _maxRows;
 
-    internal CollectorStore(StudioDatabase database, TimeProvider time)
+    /// <param name="keepFor">How long rows are kept.</param>
+    /// <param name="maxRows">The most rows kept in each table.</param>
+    internal CollectorStore(StudioDatabase database, TimeProvider time, TimeSpan keepFor, long maxRows)
     {
         _database = database;
         _time = time;
+        _keepFor = keepFor;
+        _maxRows = maxRows;
         _database.Write((connection, transaction) =>
         {
             StudioDatabase.Execute(connection,
@@ -37,7 +48,7 @@ public sealed class CollectorStore
             StudioDatabase.Execute(connection,
                 "CREATE INDEX IF NOT EXISTS collector_user_properties_name ON collector_user_properties(name)", transaction);
             StudioDatabase.Execute(connection,
-                "CREATE TABLE IF NOT EXISTS collector_bodies(digest BLOB PRIMARY KEY, received_ms INTEGER NOT NULL) WITHOUT ROWID", transaction);
+                "CREATE TABLE IF NOT EXISTS collector_body_digests(id INTEGER PRIMARY KEY, digest BLOB NOT NULL UNIQUE, received_ms INTEGER NOT NULL)", transaction);
         });
     }
 
@@ -65,7 +76,7 @@ public sealed class CollectorStore
             using (var seen = connection.CreateCommand())
             {
                 seen.Transaction = transaction;
-                seen.CommandText = "INSERT OR IGNORE INTO collector_bodies(digest, received_ms) VALUES($digest, $received)";
+                seen.CommandText = "INSERT OR IGNORE INTO collector_body_digests(digest, received_ms) VALUES($digest, $received)";
                 seen.Parameters.Add("$digest", SqliteType.Blob).Value = digest;
                 seen.Parameters.AddWithValue("$received", now);
                 if (seen.ExecuteNonQuery() == 0)
@@ -87,8 +98,30 @@ public sealed class CollectorStore
                 insert.ExecuteNonQuery();
             }
 
+            Prune(connection, transaction, now, items.Count);
             return true;
         });
+    }
+
+    /// <summary>
+    /// Removes, oldest first, rows older than the time kept or past the most kept, at most a step more than
+    /// the batch just stored: the tables stay within their bounds and no write takes long. Rows are removed
+    /// from the head only, so ids run on without gaps and the newest id less the oldest counts the rows.
+    /// </summary>
+    private void Prune(SqliteConnection connection, SqliteTransaction transaction, long now, int stored)
+    {
+        foreach (var table in _prunedTables.Append("collector_body_digests"))
+        {
+            using var prune = connection.CreateCommand();
+            prune.Transaction = transaction;
+            prune.CommandText =
+                $"DELETE FROM {table} WHERE id IN (SELECT id FROM {table} ORDER BY id LIMIT $step) " +
+                $"AND (received_ms < $oldest OR id <= (SELECT MAX(id) FROM {table}) - $max)";
+            prune.Parameters.AddWithValue("$step", stored + kPruneStep);
+            prune.Parameters.AddWithValue("$oldest", now - (long)_keepFor.TotalMilliseconds);
+            prune.Parameters.AddWithValue("$max", _maxRows);
+            prune.ExecuteNonQuery();
+        }
     }
 
     // Per table: an events body and a user-property body of the same bytes are different things.

@@ -20,7 +20,6 @@ public sealed class RemoteConfigSource
     public const string ServicesPlaceholder = "{services}";
 
     internal const string OverrideFileName = "config.json";
-    private const string kSampleOrigin = "http://127.0.0.1:65535";
     private const string kSeedResource = "Glimra.Services.Config.seed-config.json";
 
     private readonly ServiceAddress _address;
@@ -132,7 +131,7 @@ public sealed class RemoteConfigSource
         }
     }
 
-    private static JsonNode LoadSeedText()
+    private static JsonObject LoadSeedText()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(kSeedResource)
             ?? throw new InvalidOperationException($"The seed configuration {kSeedResource} is missing from the assembly.");
@@ -141,7 +140,7 @@ public sealed class RemoteConfigSource
         return Parse(memory.ToArray(), "the seed configuration");
     }
 
-    private static JsonNode LoadFile(string path)
+    private static JsonObject LoadFile(string path)
     {
         try
         {
@@ -153,21 +152,18 @@ public sealed class RemoteConfigSource
         }
     }
 
-    private static JsonNode Parse(ReadOnlySpan<byte> json, string what)
+    private static JsonObject Parse(ReadOnlySpan<byte> json, string what)
     {
         try
         {
-            using (var document = StrictJson.Parse(json.ToArray(), ConfigJson.Document.MaxDepth))
-            {
-                var errors = RemoteConfigValidator.Validate(document.RootElement);
-                if (errors.Count > 0)
-                    throw new InvalidDataException($"{what} is not in the configuration wire format: {string.Join("; ", errors.Take(10))}");
-            }
-            var node = JsonNode.Parse(json, documentOptions: ConfigJson.Document)
-                ?? throw new InvalidDataException($"{what} is null");
-            // What is served are bytes rendered from the node: they must read back, or every GET would fail.
-            StrictJson.Parse(Render(node, kSampleOrigin), ConfigJson.Document.MaxDepth).Dispose();
-            return node;
+            // Read and checked once: the node is made from the checked document, not from the text again. What the
+            // strict reading lets through (valid UTF-8, whole characters, one member per name, bounded depth) renders
+            // back to bytes that read as they are.
+            using var document = StrictJson.Parse(json.ToArray(), ConfigJson.Document.MaxDepth);
+            var errors = RemoteConfigValidator.Validate(document.RootElement);
+            if (errors.Count > 0)
+                throw new InvalidDataException($"{what} is not in the configuration wire format: {string.Join("; ", errors.Take(10))}");
+            return JsonObject.Create(document.RootElement.Clone()) ?? throw new InvalidDataException($"{what} is not an object");
         }
         catch (JsonException error)
         {

@@ -10,9 +10,11 @@ namespace Glimra.Services.Storage;
 /// single connection, one transaction each, serialised by a lock; reads use pooled connections and run
 /// alongside the writer thanks to WAL. synchronous=NORMAL costs no fsync per commit and still keeps
 /// every committed transaction when the process is killed. A damaged file is moved aside at the
-/// start and a fresh one used; what can still be read of the old one is copied over. A file the disk
-/// has no room to open for writing (its shared-memory file cannot be made) is read as it is, and
-/// every write is refused as a full disk.
+/// start and a fresh one used; what can still be read of the old one is copied over. A file too large
+/// to check before the services answer is checked in the background once they do: damage found then is
+/// logged and marked beside the file, and the next start handles it as damage found at the start.
+/// A file the disk has no room to open for writing (its shared-memory file cannot be made) is read as
+/// it is, and every write is refused as a full disk.
 /// </summary>
 internal sealed class StudioDatabase : IDisposable
 {
@@ -27,11 +29,15 @@ internal sealed class StudioDatabase : IDisposable
     private readonly SqliteConnection _writer;
     private readonly Lock _writeLock = new();
     private readonly string? _unwritable;
+    private SqliteConnection? _checking;
+    private Task? _check;
     private bool _disposed;
 
     /// <param name="unwritable">Why the file cannot be written, when it is to be read only, as it is.</param>
-    private StudioDatabase(string dataDirectory, string? unwritable = null)
+    /// <param name="checkLater">Leaves the integrity check to <see cref="CheckInBackground"/>.</param>
+    private StudioDatabase(string dataDirectory, string? unwritable = null, bool checkLater = false)
     {
+        CheckPending = checkLater;
         Path = System.IO.Path.Combine(dataDirectory, FileName);
         _unwritable = unwritable;
         _connectionString = new SqliteConnectionStringBuilder
@@ -53,11 +59,8 @@ internal sealed class StudioDatabase : IDisposable
                 Execute(_writer, "PRAGMA synchronous=NORMAL");
                 Execute(_writer, "PRAGMA busy_timeout=5000");
             }
-            using var check = _writer.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            var verdict = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
-            if (verdict != "ok")
-                throw new InvalidDataException($"the integrity check found: {verdict}");
+            if (!checkLater && QuickCheck(_writer) is { } damage)
+                throw new InvalidDataException($"the integrity check found: {damage}");
         }
         catch
         {
@@ -70,6 +73,12 @@ internal sealed class StudioDatabase : IDisposable
 
     public string Path { get; }
 
+    /// <summary>True when the file was too large to check at the start and <see cref="CheckInBackground"/> is to check it.</summary>
+    public bool CheckPending { get; }
+
+    /// <summary>Where damage found by a check after the start is marked for the next start.</summary>
+    private static string DamageMark(string path) => path + ".damaged";
+
     /// <summary>Where a damaged file found at the start was moved, or null.</summary>
     public string? DamagedCopy { get; private init; }
 
@@ -79,7 +88,8 @@ internal sealed class StudioDatabase : IDisposable
     /// database, or fails the integrity check, is moved aside with a log line naming both files, and a
     /// fresh one opened in its place. Call <see cref="Salvage"/> once the tables exist.
     /// </summary>
-    public static StudioDatabase Open(string dataDirectory, ILogger logger, TimeProvider time)
+    /// <param name="checkAtStartBytes">The largest file checked before this returns; a larger one waits for <see cref="CheckInBackground"/>.</param>
+    public static StudioDatabase Open(string dataDirectory, ILogger logger, TimeProvider time, long checkAtStartBytes = long.MaxValue)
     {
         var path = System.IO.Path.Combine(dataDirectory, FileName);
         foreach (var suffix in new[] { "", "-wal", "-shm" })
@@ -91,11 +101,14 @@ internal sealed class StudioDatabase : IDisposable
             logger.Log(log.Damaged ? LogLevel.Warning : LogLevel.Information, "{Message}", log.Message);
         try
         {
-            return new StudioDatabase(dataDirectory);
+            if (File.Exists(DamageMark(path)))
+                throw new InvalidDataException($"the integrity check after the last start found: {File.ReadAllText(DamageMark(path))}");
+            return new StudioDatabase(dataDirectory, checkLater: new FileInfo(path) is { Exists: true } file && file.Length > checkAtStartBytes);
         }
         catch (Exception error) when (error is InvalidDataException or SqliteException { SqliteErrorCode: kSqliteCorrupt or kSqliteNotADatabase })
         {
             var aside = CorruptFile.MoveAside(path, time.GetUtcNow());
+            File.Delete(DamageMark(path));
             logger.LogError("{Path} is damaged ({Reason}); moved it to {Aside} and started a fresh {FileName}",
                 path, error.Message, aside, FileName);
             return new StudioDatabase(dataDirectory) { DamagedCopy = aside };
@@ -180,6 +193,72 @@ internal sealed class StudioDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Checks a file left unchecked at the start on a reading connection of its own, while the services
+    /// answer. Damage is logged and marked, and the next start moves the file aside and copies over what
+    /// it still holds, as for damage found at the start.
+    /// </summary>
+    public void CheckInBackground(ILogger logger)
+    {
+        if (!CheckPending || _check is not null)
+            return;
+        var connection = OpenReader();
+        _checking = connection;
+        _check = Task.Run(() =>
+        {
+            string? damage;
+            try
+            {
+                damage = QuickCheck(connection);
+            }
+            catch (SqliteException error) when (error.SqliteErrorCode is kSqliteCorrupt or kSqliteNotADatabase)
+            {
+                damage = error.Message;
+            }
+            catch (SqliteException error)
+            {
+                // Interrupted by the end of the run, or the file could not be read through: the next start checks again.
+                if (!Volatile.Read(ref _disposed))
+                    logger.LogWarning("{Path} could not be checked after the start: {Reason}", Path, error.Message);
+                return;
+            }
+            finally
+            {
+                lock (_writeLock)
+                {
+                    _checking = null;
+                    connection.Dispose();
+                }
+            }
+
+            if (damage is null)
+                return;
+            try
+            {
+                File.WriteAllText(DamageMark(Path), damage);
+            }
+            catch (IOException error)
+            {
+                logger.LogError("{Path} is damaged ({Reason}), found after the start, and the mark for the next start could not be written: {Error}",
+                    Path, damage, error.Message);
+                return;
+            }
+
+            logger.LogError("{Path} is damaged ({Reason}), found after the start; the next start moves it aside and copies over what it still holds",
+                Path, damage);
+        });
+    }
+
+    /// <summary>What <c>PRAGMA quick_check</c> found, or null when the file is sound.</summary>
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        check.CommandTimeout = 0;
+        var verdict = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
+        return verdict == "ok" ? null : verdict;
+    }
+
     /// <summary>Runs <paramref name="work"/> in one write transaction; an exception rolls it back.</summary>
     public T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
@@ -239,9 +318,12 @@ internal sealed class StudioDatabase : IDisposable
         {
             if (_disposed)
                 return;
-            _disposed = true;
+            Volatile.Write(ref _disposed, true);
+            if (_checking is { } checking)
+                SQLitePCL.raw.sqlite3_interrupt(checking.Handle);
             _writer.Dispose();
         }
+        _check?.Wait();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
 }
