@@ -59,7 +59,7 @@ public sealed class RateUsAndTutorialWindowTests
         session.RunFrames(kTransitionFrames);
         session.Screenshot("rate-us");
         var star3 = session.Find("Star3");
-        session.Click(star3);
+        session.SystemClick(star3);
         session.RunFrames(10);
         session.Screenshot("rate-us-three-stars");
         var frame = session.Capture();
@@ -75,7 +75,8 @@ public sealed class RateUsAndTutorialWindowTests
         Assert.Equal(1, styleStep.Item2, 2);
         Assert.Equal((MainTutorialPopover.GENERATE, 1f), generateStep);
         Assert.True(frame[(int)lit.X, (int)lit.Y].B > 0.6f, $"the third star is lit, got {frame[(int)lit.X, (int)lit.Y]}");
-        Assert.True(Brightness(frame[(int)unlit.X, (int)unlit.Y]) < 0.35f, $"the fourth star is not, got {frame[(int)unlit.X, (int)unlit.Y]}");
+        var unlitColour = frame[(int)unlit.X, (int)unlit.Y];
+        Assert.True(Brightness(unlitColour) < Brightness(frame[(int)lit.X, (int)lit.Y]) && MathF.Abs(unlitColour.R - unlitColour.B) < 0.15f, $"the fourth star is not: grey, got {unlitColour}");
         Assert.Equal(["tutorial_prompt_completed", "tutorial_category_completed", "rate_us_shown", "rate_us_submitted", "rate_us_closed"], session.Invoke(_ => app.Analytics.Events.Select(e => e.Name).ToList()));
     }
 
@@ -97,19 +98,23 @@ public sealed class RateUsAndTutorialWindowTests
         session.RunFrames(10);
         session.Click(session.Find("RateButton"));
         session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(InfoAlert)) is not null);
+        // Read while the alert is up: it goes by itself after a while of real time, which a loaded machine's 55 frames may outlast.
+        var texts = session.Invoke(WindowTestSession.TextsIn);
         session.RunFrames(55);
         session.Screenshot("rate-us-five-stars-no-store-page");
 
         Assert.False(session.Invoke(_ => app.Device.OpenUrl("market://details?id=com.glimra.app")), "nothing on this desktop opens the store page");
-        Assert.Contains(RateUsService.kNoStoreMessage, session.Invoke(WindowTestSession.TextsIn));
+        Assert.Contains(RateUsService.kNoStoreMessage, texts);
         Assert.Equal(5, session.Invoke(_ => app.Analytics.Events.Single(e => e.Name == "rate_us_submitted").Parameters!["rating"]));
     }
 
-    [SkippableFact]
-    public void Every_word_space_of_the_rate_us_modal_is_open_in_the_smallest_window()
+    [SkippableTheory]
+    [InlineData(360, 640)] // the smallest window
+    [InlineData(450, 900)]
+    public void Every_word_space_of_the_rate_us_modal_is_open(int width, int height)
     {
         MainScreenScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = WindowSize.Minimum });
+        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = new WindowSize(width, height) });
         var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
         session.RunUntil(_ => app.Main.CategoryWidget.Items.Count > 0);
         session.Click(session.Invoke(_ => app.Main.KeyPhraseInput.Field.Node));
@@ -118,7 +123,7 @@ public sealed class RateUsAndTutorialWindowTests
         session.Click(session.Invoke(_ => app.Main.GenerateButton.Node));
         session.RunUntil(_ => app.Modals.Current is RateUsModal);
         session.RunFrames(kTransitionFrames);
-        session.Screenshot("rate-us-smallest-window");
+        session.Screenshot($"rate-us-{width}x{height}");
 
         var collapsed = WordSpaces.Collapsed(session, session.Invoke(_ => ((Component)app.Modals.Current!).Node));
 

@@ -271,6 +271,24 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
+    public void A_character_no_installed_face_has_is_drawn_as_an_outlined_box_not_a_question_mark()
+    {
+        using var session = WindowTestSession.Start(_ => null);
+
+        // A Brahmi letter: no face the app installs has it.
+        var box = Ink(Draw(session, r => r.DrawText("\U00011013", 10, 10, 40, Color.White)), 0, 0, Size, Size);
+        var question = Ink(Draw(session, r => r.DrawText("?", 10, 10, 40, Color.White)), 0, 0, Size, Size);
+
+        Assert.NotEmpty(box);
+        var (left, right, top, bottom) = (box.Min(p => p.X), box.Max(p => p.X), box.Min(p => p.Y), box.Max(p => p.Y));
+        Assert.True(right - left >= 12 && bottom - top >= 20, $"a box about a letter big, got {right - left + 1}x{bottom - top + 1}");
+        Assert.DoesNotContain(((left + right) / 2, (top + bottom) / 2), box); // hollow
+        Assert.Contains((left, (top + bottom) / 2), box);
+        Assert.Contains(((left + right) / 2, top), box);
+        Assert.NotEqual(question, box);
+    }
+
+    [SkippableFact]
     public void A_font_file_that_does_not_load_falls_back_to_the_built_in_font_with_a_warning()
     {
         using var session = WindowTestSession.Start(_ => null);

@@ -142,9 +142,10 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         var modal = MarkInTheChooser(session, photos);
         session.Click(session.Invoke(h => WindowTestSession.ActiveIn(h, GalleryGrid.kName)!.Find("Add")!));
         session.RunUntil(h => Shown(h, nameof(UI.InfoAlert)), frameLimit: 1200);
+        // Read while the alert is up: it goes by itself after a while of real time, which a loaded machine's 50 frames may outlast.
+        var texts = session.Invoke(WindowTestSession.TextsIn);
         session.RunFrames(50);
         session.Screenshot($"sizes-{size}-8-avatar-upload-failed");
-        var texts = session.Invoke(WindowTestSession.TextsIn);
         session.RunUntil(h => !Shown(h, nameof(UI.InfoAlert)), frameLimit: 400);
         session.Screenshot($"sizes-{size}-9-avatar-try-again");
         var label = session.Invoke(_ => modal.Node.Find("ConfirmButton")!.GetComponentInChildren<Text>()!.Value);

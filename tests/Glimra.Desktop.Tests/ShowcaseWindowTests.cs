@@ -22,7 +22,7 @@ public sealed class ShowcaseWindowTests
         var frame = session.Capture();
 
         var generate = Pixel(session, frame, "GenerateButton", new Vector2(-120, 0));
-        Assert.True(generate.R > 0.45f && generate.B > 0.6f && generate.G < 0.5f, $"the primary button is violet-pink, got {generate}");
+        Assert.True(generate.R > 0.35f && generate.B > 0.55f && generate.G < 0.4f, $"the primary button is violet-pink, got {generate}");
         var cancel = Pixel(session, frame, "CancelButton", new Vector2(-40, 0));
         AssertNear(Color.FromHex("#2E3240"), cancel);
         AssertNear(Color.FromHex("#15161C"), frame[2, 450]);

@@ -5,11 +5,13 @@ namespace Glimra.Fakes;
 
 /// <summary>
 /// The cloud database as one JSON tree in memory. Every operation completes a frame later (it
-/// yields to the loop first), as a real request would; reads and writes can be made to fail.
+/// yields to the loop first), as a real request would; reads, writes and streams can be made to
+/// fail. A listener hears each change on the loop it listened from, as a stream's event arrives.
 /// </summary>
 public sealed class MemoryCloudDatabase : ICloudDatabase
 {
     private readonly JsonObject _tree = [];
+    private readonly List<Listener> _listeners = [];
 
     public MemoryCloudDatabase() => RootReference = new Reference(this, "");
 
@@ -21,6 +23,19 @@ public sealed class MemoryCloudDatabase : ICloudDatabase
     public bool FailReads { get; set; }
 
     public bool FailWrites { get; set; }
+
+    /// <summary>Streams cannot be opened, as with a database that does not offer them; reads still work.</summary>
+    public bool RefuseStreams { get; set; }
+
+    /// <summary>How many streams are open.</summary>
+    public int OpenStreams => _listeners.Count;
+
+    /// <summary>Ends every open stream, as a database that closes its connections does.</summary>
+    public void EndStreams()
+    {
+        foreach (var listener in _listeners.ToList())
+            listener.Ended.TrySetResult();
+    }
 
     /// <summary>The JSON at the location ("null" when absent), as a test reads it.</summary>
     public string Json(string path) => Find(path)?.ToJsonString() ?? "null";
@@ -51,6 +66,8 @@ public sealed class MemoryCloudDatabase : ICloudDatabase
             parent.Remove(keys[^1]);
         else
             parent[keys[^1]] = value;
+        foreach (var listener in _listeners.ToList())
+            listener.Hear(Json(listener.Path));
     }
 
     private static string[] Keys(string path) => path.Split('/', StringSplitOptions.RemoveEmptyEntries);
@@ -74,6 +91,25 @@ public sealed class MemoryCloudDatabase : ICloudDatabase
             return new CloudDataSnapshot(Path[(Path.LastIndexOf('/') + 1)..], database.Json(Path));
         }
 
+        public async Task Listen(Action<CloudDataSnapshot> changed, CancellationToken stop)
+        {
+            await Task.Yield();
+            if (database.FailReads || database.RefuseStreams)
+                throw new CloudRequestException($"Failed listening to \"{Path}\": the database answered 405 instead of a stream");
+            var listener = new Listener(Path, snapshot => changed(new CloudDataSnapshot(Path[(Path.LastIndexOf('/') + 1)..], snapshot)), SynchronizationContext.Current);
+            database._listeners.Add(listener);
+            try
+            {
+                changed(new CloudDataSnapshot(Path[(Path.LastIndexOf('/') + 1)..], database.Json(Path)));
+                using var stopping = stop.Register(() => listener.Ended.TrySetResult());
+                await listener.Ended.Task;
+            }
+            finally
+            {
+                database._listeners.Remove(listener);
+            }
+        }
+
         public Task SetValue(object? value) => Write(JsonValue.Create(value)?.ToJsonString() ?? "null");
 
         public Task SetRawJsonValue(string json) => Write(json);
@@ -85,6 +121,22 @@ public sealed class MemoryCloudDatabase : ICloudDatabase
                 throw new CloudRequestException($"Failed writing \"{Path}\": Cannot connect to destination host");
             database.Writes.Add((Path, json));
             database.Set(Path, JsonNode.Parse(json));
+        }
+    }
+
+    /// <summary>An open stream: where it listens, and how it is told, on the loop it listened from.</summary>
+    private sealed class Listener(string path, Action<string> changed, SynchronizationContext? context)
+    {
+        public string Path { get; } = path;
+
+        public TaskCompletionSource Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Hear(string json)
+        {
+            if (context is null)
+                changed(json);
+            else
+                context.Post(_ => { if (!Ended.Task.IsCompleted) changed(json); }, null);
         }
     }
 }

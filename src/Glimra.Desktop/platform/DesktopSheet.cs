@@ -92,6 +92,7 @@ public sealed class DesktopSheet
             background.Texture = Theme.AccentGradient;
         UiNodes.Label(UiNodes.Stretched(node, "Label"), label, Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleCenter);
         var button = node.AddComponent<Button>();
+        button.MinimumHitSize = Theme.MinimumHitSize;
         if (cancels)
             _canvas.Node.GetComponent<FocusScope>()!.CancelButton = button;
         return button;

@@ -5,7 +5,8 @@ namespace Glimra.Desktop.Platform;
 /// <summary>
 /// The cloud database over the realtime database REST protocol: a location is the database
 /// address followed by its escaped keys and ".json"; GET reads it ("null" when absent), PUT
-/// replaces it, each with the signed-in user's ID token as "auth". Works the same against the studio services and a real project's database.
+/// replaces it, a GET asking for "text/event-stream" follows it, each with the signed-in user's ID
+/// token as "auth". Works the same against the studio services and a real project's database.
 /// </summary>
 public sealed class RealtimeDatabaseClient : ICloudDatabase
 {

@@ -10,6 +10,14 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
 {
     private const string kJsonType = "application/json";
     private const string kForbidden = ".$#[]/";
+    private const string kEventStreamType = "text/event-stream";
+    private static readonly TimeSpan kSilenceLimit = TimeSpan.FromSeconds(90);
+
+    // Streams stay open as long as they are listened to: no overall time-out, only the one to open.
+    private static readonly HttpClient StreamClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
     private readonly string _databaseUrl;
     private readonly string[] _keys;
@@ -50,6 +58,87 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
 
     public Task SetValue(object? value) => Put(Encode(value));
 
+    public async Task Listen(Action<CloudDataSnapshot> changed, CancellationToken stop)
+    {
+        ArgumentNullException.ThrowIfNull(changed);
+        CloudHttp.RequireHttpAddress(_databaseUrl, "database");
+        var what = $"listening to \"{Path}\"";
+        var token = _signIn is null ? null : await _signIn.IdToken();
+        using var opening = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        opening.CancelAfter(_timeout);
+        using var request = new HttpRequestMessage(HttpMethod.Get, Address("", token));
+        request.Headers.Accept.ParseAdd(kEventStreamType);
+        HttpResponseMessage response;
+        try
+        {
+            response = await StreamClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, opening.Token);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException && !stop.IsCancellationRequested)
+        {
+            throw new CloudRequestException($"Failed {what}: {e.Message}", e);
+        }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentType?.MediaType != kEventStreamType)
+            {
+                if (response.StatusCode == System.Net.HttpStatusCode.Unauthorized && token is not null)
+                    _signIn!.Reject(token);
+                throw new CloudRequestException($"Failed {what}: the database answered {(int)response.StatusCode} instead of a stream");
+            }
+            try
+            {
+                await ReadEvents(await response.Content.ReadAsStreamAsync(stop), changed, token, stop);
+            }
+            catch (Exception e) when (e is IOException or HttpRequestException or JsonException or OperationCanceledException && !stop.IsCancellationRequested)
+            {
+                throw new CloudRequestException($"Failed {what}: the stream broke ({e.Message})", e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads events until the stream ends, a <c>cancel</c> (reading is no longer allowed) or an
+    /// <c>auth_revoked</c> (the ID token expired: the next stream gets a new one). A stream silent for
+    /// three keep-alive periods is taken as broken.
+    /// </summary>
+    private async Task ReadEvents(Stream body, Action<CloudDataSnapshot> changed, string? token, CancellationToken stop)
+    {
+        using var reader = new StreamReader(body, Encoding.UTF8);
+        var value = new StreamedValue();
+        string? name = null;
+        string? data = null;
+        while (true)
+        {
+            using var silence = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            silence.CancelAfter(kSilenceLimit);
+            var line = await reader.ReadLineAsync(silence.Token);
+            if (line is null)
+                return;
+            if (line.Length > 0)
+            {
+                if (line.StartsWith("event:", StringComparison.Ordinal))
+                    name = line["event:".Length..].Trim();
+                else if (line.StartsWith("data:", StringComparison.Ordinal))
+                    data = line["data:".Length..].Trim();
+                continue;
+            }
+            switch (name)
+            {
+                case "put" or "patch" when data is not null:
+                    value.Apply(name, data);
+                    changed(new CloudDataSnapshot(_keys.Length == 0 ? "" : _keys[^1], value.Json));
+                    break;
+                case "cancel":
+                    return;
+                case "auth_revoked":
+                    if (token is not null)
+                        _signIn!.Reject(token);
+                    return;
+            }
+            (name, data) = (null, null);
+        }
+    }
+
     public Task SetRawJsonValue(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -74,18 +163,22 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
     private Task<WebRequest> Send(string method, string query, byte[]? body, string what)
     {
         CloudHttp.RequireHttpAddress(_databaseUrl, "database");
-        var location = string.Concat(_keys.Select(key => "/" + Uri.EscapeDataString(key)));
-        var address = $"{_databaseUrl}{(location.Length == 0 ? "/" : location)}.json{query}";
         return CloudHttp.SendSignedIn(_signIn, idToken =>
         {
-            // The database's REST convention: the ID token goes in the "auth" query.
-            var signed = idToken is null ? address : $"{address}{(query.Length == 0 ? '?' : '&')}auth={Uri.EscapeDataString(idToken)}";
-            var request = new WebRequest(signed, method) { Timeout = _timeout };
+            var request = new WebRequest(Address(query, idToken), method) { Timeout = _timeout };
             request.SetRequestHeader("Accept", kJsonType);
             if (body is not null)
                 request.SetUploadData(body, kJsonType);
             return request;
         }, what);
+    }
+
+    /// <summary>The location's address; the database's REST convention puts the ID token in the "auth" query.</summary>
+    private string Address(string query, string? idToken)
+    {
+        var location = string.Concat(_keys.Select(key => "/" + Uri.EscapeDataString(key)));
+        var address = $"{_databaseUrl}{(location.Length == 0 ? "/" : location)}.json{query}";
+        return idToken is null ? address : $"{address}{(query.Length == 0 ? '?' : '&')}auth={Uri.EscapeDataString(idToken)}";
     }
 
     private static byte[] Encode(object? value)

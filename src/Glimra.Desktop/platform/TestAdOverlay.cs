@@ -64,6 +64,7 @@ public sealed class TestAdOverlay
         UiNodes.Fill(_close, Theme.Card, 56);
         UiNodes.Picture(UiNodes.Centered(_close, "TestAdCloseIcon", new Vector2(56, 56)), Icons.Close, Theme.TextPrimary);
         var close = _close.AddComponent<Button>();
+        close.MinimumHitSize = Theme.MinimumHitSize;
         close.OnClick += () => _clock.Close();
         // While it shows, the ad has the keyboard; Esc closes it once its close button is there.
         _fullScreen.AddComponent<FocusScope>().CancelButton = close;

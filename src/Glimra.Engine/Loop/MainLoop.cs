@@ -75,9 +75,6 @@ public sealed class MainLoop
     /// </summary>
     public bool HasWorkForNextFrame => _frameRequested || _nextFrame.Count > 0 || Context.HasWork;
 
-    /// <summary>Checks of <see cref="WaitUntil"/> still waiting; each is checked once per frame.</summary>
-    public int PendingWaits => _waits.Count;
-
     /// <summary>Whether work posted to the main thread waits for the next frame.</summary>
     public bool HasPostedWork => Context.HasWork;
 

@@ -24,9 +24,6 @@ public sealed class WaitBudget
 
     public TimeSpan Remaining { get; private set; }
 
-    /// <summary>Whether a wait is running now.</summary>
-    public bool IsWaiting => _waits > 0;
-
     /// <summary>How long, on the clock given, the waits running now have been waiting; zero when none is.</summary>
     public TimeSpan Waited(TimeProvider clock)
     {

@@ -35,8 +35,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    public static Color Multiply(Color a, Color b) => a * b;
-
     public byte R8 => ToByte(R);
 
     public byte G8 => ToByte(G);

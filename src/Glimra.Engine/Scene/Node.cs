@@ -69,8 +69,6 @@ public sealed class Node
 
     internal static Node CreateRoot(SceneTree scene) => new("Scene", scene);
 
-    public void SetAsFirstSibling() => SiblingIndex = 0;
-
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     public void SetActive(bool active)

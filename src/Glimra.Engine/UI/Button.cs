@@ -20,6 +20,25 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// The least width and height, in canvas units, over which the button takes the pointer, centred
+    /// on it: a small control is easy to hit without being drawn larger. Where that area reaches over
+    /// something else that takes presses, the other control keeps its own rectangle.
+    /// </summary>
+    public float MinimumHitSize { get; set; }
+
+    /// <summary>The canvas-space rectangle the button takes the pointer in: its own, grown to <see cref="MinimumHitSize"/>.</summary>
+    public Rect HitRect
+    {
+        get
+        {
+            var rect = RectTransform.WorldRect;
+            var width = MathF.Max(rect.Width, MinimumHitSize);
+            var height = MathF.Max(rect.Height, MinimumHitSize);
+            return new Rect(rect.Center.X - (width / 2), rect.Center.Y - (height / 2), width, height);
+        }
+    }
+
     /// <summary>Fire on the press instead of the tap; lifting the pointer then fires nothing.</summary>
     public bool ClickOnPress { get; set; }
 
@@ -44,6 +63,9 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The opacity of everything the button holds (its label, its icon) while it cannot be pressed.</summary>
+    public float DisabledAlpha { get; set; } = 1;
 
     public bool IsPressed => _pressed;
 

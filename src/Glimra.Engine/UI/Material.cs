@@ -46,8 +46,6 @@ public sealed class Material
         return material;
     }
 
-    public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name);
-
     /// <summary>The float property, or 0 when the material has none of that name.</summary>
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
 

@@ -68,6 +68,9 @@ internal sealed class UIDrawer(UISystem ui)
                     alpha *= group.Alpha;
                     interactable &= group.Interactable;
                     break;
+                case Button { Enabled: true, DisabledAlpha: < 1 } button when !button.Interactable || !interactable:
+                    alpha *= button.DisabledAlpha;
+                    break;
                 case RectMask2D { Enabled: true } clip:
                     mask = clip;
                     drawOwn = clip is not Mask { ShowMaskGraphic: false };

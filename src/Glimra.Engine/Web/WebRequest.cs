@@ -47,8 +47,6 @@ public sealed class WebRequest
     /// <summary>How many bytes of the body have gone out so far; read from the main loop while the request runs.</summary>
     public long UploadedBytes => Interlocked.Read(ref _uploadedBytes);
 
-    public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
-
     public bool IsDone { get; private set; }
 
     public WebRequestResult Result { get; private set; }

@@ -173,7 +173,7 @@ internal sealed class DatabaseEndpoints
         {
             _database.Set(path, value);
         }
-        else if (!_database.SetIfMatch(path, value, ifMatch.ToString()))
+        else if (!_database.SetIfMatch(path, value, ifMatch.ToString().Trim().Trim('"')))
         {
             await _reads.Answer(context, path, shallow: false, pretty: false, etag: true, StatusCodes.Status412PreconditionFailed).ConfigureAwait(false);
             return false;

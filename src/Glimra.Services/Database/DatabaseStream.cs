@@ -61,8 +61,12 @@ internal sealed class DatabaseStream
             response.ContentType = ContentType;
             response.Headers.CacheControl = "no-cache";
             context.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
+            // The clocks start before the first event: a client that has it can count on them.
+            var remaining = Expiry(idToken) - _time.GetUtcNow();
+            var expired = Task.Delay(remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero, _time, ended.Token);
+            var keepAlive = Task.Delay(KeepAliveEvery, _time, ended.Token);
             await SendNode(context, path, ended.Token).ConfigureAwait(false);
-            await Listen(context, listener, Expiry(idToken), ended.Token).ConfigureAwait(false);
+            await Listen(context, listener, expired, keepAlive, ended.Token).ConfigureAwait(false);
         }
         catch (Exception error) when (error is OperationCanceledException or IOException)
         {
@@ -74,12 +78,9 @@ internal sealed class DatabaseStream
         }
     }
 
-    private async Task Listen(HttpContext context, DatabaseListener listener, DateTimeOffset expires, CancellationToken ended)
+    private async Task Listen(HttpContext context, DatabaseListener listener, Task expired, Task keepAlive, CancellationToken ended)
     {
         var body = context.Response.BodyWriter;
-        var remaining = expires - _time.GetUtcNow();
-        var expired = Task.Delay(remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero, _time, ended);
-        var keepAlive = Task.Delay(KeepAliveEvery, _time, ended);
         while (true)
         {
             var done = await Task.WhenAny(listener.Ready(), keepAlive, expired).ConfigureAwait(false);
@@ -92,8 +93,8 @@ internal sealed class DatabaseStream
             }
             if (done == keepAlive)
             {
-                await body.WriteAsync(StreamEvents.KeepAlive, ended).ConfigureAwait(false);
                 keepAlive = Task.Delay(KeepAliveEvery, _time, ended);
+                await body.WriteAsync(StreamEvents.KeepAlive, ended).ConfigureAwait(false);
                 continue;
             }
             var (resend, frames, dropped) = listener.Take();

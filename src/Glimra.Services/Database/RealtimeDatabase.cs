@@ -112,6 +112,7 @@ public sealed class RealtimeDatabase
     internal string ETag(DatabasePath path)
     {
         using var connection = _database.OpenReader();
+        using var snapshot = connection.BeginTransaction(deferred: true);
         using var nodes = new NodeJsonWriter(connection);
         var etag = ETag(nodes, NodeKey.Of(path));
         return etag.IsCompleted ? etag.Result : throw new InvalidOperationException("a read without a flush completes at once");

@@ -7,7 +7,6 @@ internal static class Palettes
     public static readonly Palette Fjord = new("fjord", "#0D1B2A", "#1B263B", "#415A77", "#778DA9", "#E0E1DD");
     public static readonly Palette Tropic = new("tropic", "#264653", "#2A9D8F", "#E9C46A", "#F4A261", "#E76F51");
     public static readonly Palette Neon = new("neon", "#10002B", "#3A0CA3", "#7209B7", "#F72585", "#4CC9F0");
-    public static readonly Palette Forest = new("forest", "#081C15", "#1B4332", "#2D6A4F", "#52B788", "#B7E4C7");
     public static readonly Palette Glacier = new("glacier", "#03045E", "#0077B6", "#00B4D8", "#90E0EF", "#CAF0F8");
     public static readonly Palette Ember = new("ember", "#1A0A0F", "#5C0F26", "#B5302D", "#F08A24", "#FFD166");
     public static readonly Palette Peach = new("peach", "#355070", "#6D597A", "#B56576", "#E56B6F", "#EAAC8B");

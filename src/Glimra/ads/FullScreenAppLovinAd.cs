@@ -36,8 +36,6 @@ public abstract class FullScreenAppLovinAd : BaseAppLovinAd
 
     protected IAdMediationSdk Sdk { get; }
 
-    public int LoadErrorsCount => _loadErrorsCount;
-
     public void Load(string adUnitId) => LoadAfterBackOff(adUnitId).Forget("Ad load");
 
     public Task<bool> TryShow(string adUnitId)

@@ -129,6 +129,45 @@ public sealed class DatabaseService : IDatabaseService
         }
     }
 
+    public async Task<RecordListening> ListenUntilPhotosReady(CancellationToken stop)
+    {
+        var opened = false;
+        using var ready = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        try
+        {
+            await _loop.WaitUntil(() => _isBootstraped, stop);
+            await User().Listen(snapshot =>
+            {
+                opened = true;
+                if (IsReady(snapshot))
+                    ready.Cancel();
+            }, ready.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+#pragma warning disable CA1031 // a stream that cannot be had is answered, never thrown: the caller reads instead
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Warning($"The avatar record could not be followed{(opened ? "" : " (reading it every few seconds instead)")}: {e.Message}");
+        }
+
+        if (ready.IsCancellationRequested && !stop.IsCancellationRequested)
+            return RecordListening.PhotosReady;
+        return opened || stop.IsCancellationRequested ? RecordListening.Ended : RecordListening.NotOpened;
+    }
+
+    /// <summary>True when the record's "photosReady" is true.</summary>
+    private static bool IsReady(CloudDataSnapshot record)
+    {
+        if (record.GetRawJsonValue() is not { } json)
+            return false;
+        using var document = JsonDocument.Parse(json);
+        return document.RootElement.ValueKind == JsonValueKind.Object &&
+               document.RootElement.TryGetProperty(kPhotosReady, out var ready) && ready.ValueKind == JsonValueKind.True;
+    }
+
     public async Task<IReadOnlyList<string>?> GetGeneratedPhotoUrls()
     {
         try

@@ -37,6 +37,12 @@ public interface IDatabaseService
     /// <summary>Waits for <see cref="Bootstrap"/>, then reads "photosReady"; false when absent, not a boolean or unreadable.</summary>
     Task<bool> CheckIfPhotosReady();
 
+    /// <summary>
+    /// Follows the record over the database's stream until "photosReady" is true, the stream ends or
+    /// <paramref name="stop"/> is cancelled (then <see cref="RecordListening.Ended"/>); never fails.
+    /// </summary>
+    Task<RecordListening> ListenUntilPhotosReady(CancellationToken stop);
+
     /// <summary>The addresses in "outputImages", in stored order; null (not an empty list) when they cannot be read.</summary>
     Task<IReadOnlyList<string>?> GetGeneratedPhotoUrls();
 

@@ -12,21 +12,29 @@ namespace Glimra.Avatars;
 /// <summary>
 /// What the screens and presenters ask of the avatar feature. At start it makes sure the cloud
 /// record exists, stores the push token in it and downloads the two pictures of the modals. While
-/// an order waits for its avatars it reads "photosReady" now and then, and tells when they are ready.
+/// an order waits for its avatars it follows the record over the database's stream (listening again
+/// after a back-off when a stream ends) and tells the moment "photosReady" is true; only while no
+/// stream can be opened does it read the record every few seconds instead.
 /// </summary>
 public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
 {
     private const string kFeatureLogoUrls = "featureLogoUrls";
     private const int kPollMs = 100;
 
-    /// <summary>How often a waiting order's record is read.</summary>
+    /// <summary>How often a waiting order's record is read while it cannot be followed.</summary>
     public const int kReadyPollMs = 5000;
+
+    /// <summary>The wait before listening again after a stream ended; doubled after each quick end, up to <see cref="MaxListenBackOff"/>.</summary>
+    public static readonly TimeSpan FirstListenBackOff = TimeSpan.FromSeconds(1);
+
+    public static readonly TimeSpan MaxListenBackOff = TimeSpan.FromSeconds(30);
 
     private readonly IDatabaseService _databaseService;
     private readonly INotificationService _notificationService;
     private readonly IGalleryService _galleryService;
     private readonly IRemoteConfigService _remoteConfigService;
     private readonly MainLoop _loop;
+    private readonly CancellationTokenSource _stop = new();
     private PhotoFeatureLogoUrls _logoUrls = new();
     private bool _watching;
     private bool _disposed;
@@ -86,7 +94,14 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
         return deletion;
     }
 
-    public void Dispose() => _disposed = true;
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _stop.Cancel();
+        _stop.Dispose();
+    }
 
     private async Task Prepare()
     {
@@ -113,16 +128,40 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
         if (_watching)
             return;
         _watching = true;
-        while (!_disposed)
+        var stop = _stop.Token;
+        var backOff = FirstListenBackOff;
+        try
         {
-            await _loop.Delay(kReadyPollMs);
-            if (_disposed || !await _databaseService.CheckIfPhotosReady())
-                continue;
-            _watching = false;
-            if (!_disposed)
-                PhotosReady?.Invoke();
+            while (!_disposed)
+            {
+                var listened = _loop.Clock.GetUtcNow();
+                var outcome = await _databaseService.ListenUntilPhotosReady(stop);
+                if (_disposed)
+                    return;
+                if (outcome == RecordListening.PhotosReady)
+                    break;
+                if (outcome == RecordListening.Ended)
+                {
+                    // A stream that stayed open a while starts the back-off over; one that keeps ending at once waits longer each time.
+                    backOff = _loop.Clock.GetUtcNow() - listened >= MaxListenBackOff ? FirstListenBackOff : backOff;
+                    await _loop.Delay(backOff, stop);
+                    backOff = TimeSpan.FromTicks(Math.Min(backOff.Ticks * 2, MaxListenBackOff.Ticks));
+                    continue;
+                }
+
+                if (await _databaseService.CheckIfPhotosReady())
+                    break;
+                await _loop.Delay(kReadyPollMs, stop);
+            }
+        }
+        catch (OperationCanceledException) when (_disposed)
+        {
             return;
         }
+
+        _watching = false;
+        if (!_disposed)
+            PhotosReady?.Invoke();
     }
 
     private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read<PhotoFeatureLogoUrls>(_remoteConfigService, kFeatureLogoUrls) ?? new();

@@ -13,8 +13,6 @@ public sealed partial class OnboardingPromptModal : DefaultModal
     private readonly InvokableEvent<OnboardingPrompt> _continueListener = new();
     private OnboardingPrompt? _selectedPrompt;
 
-    public OnboardingPrompt? SelectedPrompt => _selectedPrompt;
-
     /// <summary>Called, in the order added, with the chosen prompt when the user continues; the modal closes afterwards.</summary>
     public void AddContinueListener(Action<OnboardingPrompt> listener) => _continueListener.AddListener(listener);
 

@@ -24,8 +24,6 @@ public sealed class TagSelector : Component
 
     public IReadOnlyList<TagItem> Tags => _tags;
 
-    public TagItem? SelectedTag => _selectedTag;
-
     /// <summary>The listener gets every prompt that becomes the selected one, the first tag's included.</summary>
     public void AddSelectionListener(Action<OnboardingPrompt> listener) => _selectionHandler.AddListener(listener);
 

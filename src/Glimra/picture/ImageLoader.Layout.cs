@@ -27,7 +27,7 @@ public sealed partial class ImageLoader
         var card = UiNodes.Centered(node, "ImageLoaderAlert", kSpinnerCardSize);
         UiNodes.Fill(card, Theme.Card, Theme.PillRadius).RaycastTarget = false;
         var alert = card.AddComponent<ImageLoaderAlert>();
-        alert.spinnerImage = UiNodes.Picture(UiNodes.Centered(card, "Spinner", kSpinnerSize, new Vector2(0, 20)), Icons.Spinner, Theme.AccentViolet);
+        alert.spinnerImage = UiNodes.Picture(UiNodes.Centered(card, "Spinner", kSpinnerSize, new Vector2(0, 20)), Icons.Spinner, Theme.AccentVioletOnDark);
         LoadingDotAnimation.Create(card, new Vector2(0, -60), kDotSize, Theme.AccentPink);
         loader._loaderAlert = alert;
         // Below the card; shown only where the owner allows a cancel.

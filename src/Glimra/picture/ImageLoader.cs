@@ -40,9 +40,6 @@ public sealed partial class ImageLoader : Component
     /// <summary>Why the latest load ended without a picture; null while it runs and after it succeeded.</summary>
     public PictureLoadFailure? LastFailure { get; private set; }
 
-    /// <summary>Whether a download is running.</summary>
-    public bool IsLoading => _running is not null;
-
     /// <summary>What the empty frame's "Try again" does; without one the frame only says the load failed.</summary>
     public void SetRetry(Action retry)
     {
@@ -115,7 +112,12 @@ public sealed partial class ImageLoader : Component
         return texture;
     }
 
-    protected override void Start() => _loaderAlert.ShowLoader();
+    // A load begun before the first frame shows or hides the spinner itself (one that failed at once shows why instead).
+    protected override void Start()
+    {
+        if (_loads == 0)
+            _loaderAlert.ShowLoader();
+    }
 
     private void HandleRetry() => _retry?.Invoke();
 

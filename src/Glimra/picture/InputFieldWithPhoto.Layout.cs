@@ -65,7 +65,7 @@ public sealed partial class InputFieldWithPhoto
         field.SelectionColor = Theme.AccentViolet.WithAlpha(0.45f);
 
         var placeholder = UiNodes.Stretched(node, "Placeholder");
-        var hint = UiNodes.Label(placeholder, "Describe the picture you want to see…", Theme.BodySize, Theme.TextSecondary.WithAlpha(0.7f), TextAnchor.UpperLeft);
+        var hint = UiNodes.Label(placeholder, "Describe the picture you want to see…", Theme.BodySize, Theme.TextHint, TextAnchor.UpperLeft);
         var text = UiNodes.Stretched(node, "Text");
         var value = UiNodes.Label(text, "", Theme.BodySize, Theme.TextPrimary, TextAnchor.UpperLeft);
         value.LineSpacing = 1.1f;

@@ -20,6 +20,14 @@ public interface ICloudDatabaseReference
     /// <exception cref="ArgumentException">The value is of another type.</exception>
     Task SetValue(object? value);
 
+    /// <summary>
+    /// Follows the value: <paramref name="changed"/> gets the whole value first and again after each
+    /// change, on the main loop. Completes when the database ends the stream (or
+    /// <paramref name="stop"/> ends it); fails with a <see cref="CloudRequestException"/> when the
+    /// stream cannot be opened or breaks.
+    /// </summary>
+    Task Listen(Action<CloudDataSnapshot> changed, CancellationToken stop);
+
     /// <summary>Replaces the value with the JSON given as text.</summary>
     /// <exception cref="ArgumentException">The text is not JSON.</exception>
     Task SetRawJsonValue(string json);

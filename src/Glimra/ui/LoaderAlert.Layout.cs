@@ -24,7 +24,7 @@ public sealed partial class LoaderAlert
             var card = UiNodes.Centered(root, "Card", kCardSize);
             UiNodes.Fill(card, Theme.Card, Theme.PillRadius);
             var spinner = UiNodes.Centered(card, "Spinner", kSpinnerSize, new Vector2(0, 28));
-            screen.spinnerImage = UiNodes.Picture(spinner, Icons.Spinner, Theme.AccentViolet);
+            screen.spinnerImage = UiNodes.Picture(spinner, Icons.Spinner, Theme.AccentVioletOnDark);
             LoadingDotAnimation.Create(card, new Vector2(0, -84), kDotSize, Theme.AccentPink);
             var progress = UiNodes.Centered(root, "Progress", kProgressSize, new Vector2(0, -(kCardSize.Y / 2) - 80));
             UiNodes.Fill(progress, Theme.Card, kProgressSize.Y / 2);

@@ -15,6 +15,16 @@ public static class Theme
     public static readonly Color Success = Color.FromHex("#3DDC97");
     public static readonly Color Error = Color.FromHex("#FF5C5C");
 
+    /// <summary>The primary buttons' gradient runs between deeper stops of the accents, so white labels read at 4.5:1 along all of it.</summary>
+    public static readonly Color AccentGradientStart = Color.FromHex("#6B4CEF");
+    public static readonly Color AccentGradientEnd = Color.FromHex("#C8297A");
+
+    /// <summary>The violet for shapes on the dark panels and cards (a spinner): 3:1 on a card.</summary>
+    public static readonly Color AccentVioletOnDark = Color.FromHex("#9178FF");
+
+    /// <summary>A hint in an empty field: quieter than secondary text, still 4.5:1 on the panels.</summary>
+    public static readonly Color TextHint = Color.FromHex("#9598AA");
+
     /// <summary>The dimming tint of the blurred backdrop behind sheets and modals.</summary>
     public static readonly Color BackdropTint = Color.FromHex("#15161CB3");
 
@@ -28,7 +38,13 @@ public static class Theme
     public const float BodySize = 44;
     public const float CaptionSize = 36;
 
-    private static readonly Lazy<Texture> _accentGradient = new(() => HorizontalGradient(AccentViolet, AccentPink));
+    /// <summary>48 dp on the 1080-unit canvas (360 dp wide): the least side a control is hit over.</summary>
+    public const float MinimumHitSize = 144;
+
+    /// <summary>How much of a control that cannot be pressed shows, label and all.</summary>
+    public const float DisabledAlpha = 0.4f;
+
+    private static readonly Lazy<Texture> _accentGradient = new(() => HorizontalGradient(AccentGradientStart, AccentGradientEnd));
 
     /// <summary>Violet to pink, left to right: the fill of primary buttons.</summary>
     public static Texture AccentGradient => _accentGradient.Value;

@@ -86,6 +86,9 @@ public static class UiNodes
     {
         ArgumentNullException.ThrowIfNull(node);
         var button = node.AddComponent<Button>();
+        button.MinimumHitSize = Theme.MinimumHitSize;
+        button.DisabledColor = Color.White;
+        button.DisabledAlpha = Theme.DisabledAlpha;
         node.AddComponent<ButtonSound>().ButtonSoundSourceId = Frame.AppAudio.kButtonClick;
         return button;
     }

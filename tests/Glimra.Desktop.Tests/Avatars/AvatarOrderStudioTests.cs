@@ -152,6 +152,25 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
         Assert.Equal(1, studio.Services.PushMessages.Count("token-order"));
     }
 
+    [Fact]
+    public void WhileAnOrderWaitsItsRecordIsFollowedAndTheReadyAvatarsAreToldWithoutReadingIt()
+    {
+        using var rig = new StudioAvatarRig(studio, _install, "token-follow");
+        StartedWithToken(rig, "token-follow");
+        var told = 0;
+        rig.PhotoFeature.PhotosReady += () => told++;
+        using var log = Glimra.Engine.Logging.Log.Capture();
+
+        Assert.True(rig.Host.RunUntil(rig.PhotoFeature.LoadPhotos([Photo(0), Photo(1), Photo(2)])));
+        rig.Host.RunUntil(rig.Host.Loop.TrackExternal(OrderDone(rig.InstallationId)));
+        rig.Host.RunUntil(() => told == 1);
+        rig.Host.RunFrames(10);
+
+        Assert.Equal(1, told);
+        Assert.True(studio.Services.RealtimeDatabase.Get($"users/{rig.InstallationId}/photosReady")!.GetValue<bool>());
+        Assert.False(log.Contains(Glimra.Engine.Logging.LogLevel.Warning, "could not be followed"));
+    }
+
     private static List<AvatarItem> Tiles(ReadyAvatarsScreen screen) =>
         [.. screen.Node.GetComponentsInChildren<AvatarItem>()];
 

@@ -151,6 +151,44 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
 
         Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.GetValue()));
         Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.SetValue(true)));
+        Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.Listen(_ => { }, CancellationToken.None)));
+    }
+
+    [Fact]
+    public void AListenedRecordIsHeardWholeFirstAndAgainAfterEachChangeUntilTheListenStops()
+    {
+        using var clients = new SignedInClients(_studio, _user);
+        clients.Host.RunUntil(clients.Record.SetRawJsonValue("""{"photosReady":false}"""));
+        var heard = new List<string>();
+        using var stop = new CancellationTokenSource();
+
+        var listening = clients.Record.Listen(record => heard.Add(record.GetRawJsonValue() ?? "null"), stop.Token);
+        clients.Host.RunUntil(() => heard.Count == 1);
+        _studio.Services.RealtimeDatabase.Update($"users/{_user}", new System.Text.Json.Nodes.JsonObject
+        {
+            ["photosReady"] = true,
+            ["outputImages"] = new System.Text.Json.Nodes.JsonArray("a", "b"),
+        });
+        clients.Host.RunUntil(() => heard.Count == 2);
+        _studio.Services.RealtimeDatabase.Delete($"users/{_user}/outputImages");
+        clients.Host.RunUntil(() => heard.Count == 3);
+        stop.Cancel();
+        clients.Host.RunUntil(() => listening.IsCompleted);
+
+        Assert.Equal(["""{"photosReady":false}""", """{"photosReady":true,"outputImages":["a","b"]}""", """{"photosReady":true}"""], heard);
+        Assert.True(listening.IsCanceled);
+    }
+
+    [Fact]
+    public void AServerThatAnswersWithoutAStreamFailsTheListen()
+    {
+        using var clients = new SignedInClients(_studio, _user);
+        using var server = new LoopbackServer();
+        server.Enqueue(new LoopbackResponse { Body = "{}"u8.ToArray(), ContentType = "application/json" });
+        var record = new RealtimeDatabaseClient(server.BaseUrl + "/rtdb").RootReference.Child("users/x");
+
+        var error = Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.Listen(_ => { }, CancellationToken.None)));
+        Assert.Contains("instead of a stream", error.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -65,6 +65,27 @@ public class ButtonTests
         Assert.False(button.IsHovered);
     }
 
+    [Theory]
+    [InlineData(500, 500, "small")] // on it
+    [InlineData(560, 500, "small")] // beside it, inside its 144-unit hit area
+    [InlineData(640, 500, "none")] // past the hit area
+    [InlineData(500, 440, "neighbour")] // where the hit area reaches over the neighbour, the neighbour keeps its own
+    public void ASmallButtonIsHitOverItsMinimumSizeWhereNothingElseTakesThePress(float x, float y, string expected)
+    {
+        using var ui = new UiFixture();
+        UiFixture.ImageBox(ui.Canvas.Node, "background", 540, 960, 1080, 1920);
+        var neighbour = UiFixture.ButtonBox(ui.Canvas.Node, "neighbour", 500, 420, 300, 60);
+        var small = UiFixture.ButtonBox(ui.Canvas.Node, "small", 500, 500, 80, 80);
+        small.MinimumHitSize = 144;
+        var clicked = "none";
+        small.OnClick += () => clicked = "small";
+        neighbour.OnClick += () => clicked = "neighbour";
+
+        ui.Driver.ClickAt(new System.Numerics.Vector2(x, 1920 - y));
+
+        Assert.Equal(expected, clicked);
+    }
+
     [Fact]
     public void ReleasingElsewhereDoesNotClick()
     {

@@ -58,6 +58,76 @@ public sealed class PhotoFeatureServiceTests
         Assert.Equal(1, told);
     }
 
+    [Fact]
+    public void WhileItsRecordIsFollowedAnOrderIsToldReadyTheFrameAfterTheBackendWrites()
+    {
+        using var fixture = new AvatarFixture();
+        Start(fixture);
+        var told = 0;
+        fixture.PhotoFeatureService.PhotosReady += () => told++;
+
+        fixture.Host.RunUntil(fixture.PhotoFeatureService.LoadPhotos(AvatarFixture.Photos(2)));
+        fixture.Host.RunUntil(() => fixture.Database.OpenStreams == 1);
+        fixture.Host.Advance(TimeSpan.FromSeconds(12));
+        var whileWaiting = told;
+        fixture.Database.Put(kRecord + "/photosReady", "true");
+        fixture.Host.RunFrames(1);
+        var oneFrameLater = told;
+        fixture.Host.Advance(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(0, whileWaiting);
+        Assert.Equal(1, oneFrameLater);
+        Assert.Equal(1, told);
+        Assert.Equal(0, fixture.Database.OpenStreams);
+    }
+
+    [Fact]
+    public void WhileNoStreamCanBeOpenedTheRecordIsReadEveryFewSecondsAndAStreamIsTriedAgain()
+    {
+        using var fixture = new AvatarFixture();
+        fixture.Database.RefuseStreams = true;
+        Start(fixture);
+        var told = 0;
+        fixture.PhotoFeatureService.PhotosReady += () => told++;
+
+        fixture.Host.RunUntil(fixture.PhotoFeatureService.LoadPhotos(AvatarFixture.Photos(2)));
+        fixture.Host.Advance(TimeSpan.FromSeconds(12));
+        var whileWaiting = told;
+        fixture.Database.Put(kRecord + "/photosReady", "true");
+        fixture.Host.Advance(TimeSpan.FromMilliseconds(PhotoFeatureService.kReadyPollMs + 200));
+
+        Assert.Equal(0, whileWaiting);
+        Assert.Equal(1, told);
+
+        // Once streams can be opened again, the next order is followed instead of read.
+        fixture.Database.Put(kRecord + "/photosReady", "false");
+        fixture.Database.RefuseStreams = false;
+        fixture.Host.RunUntil(fixture.PhotoFeatureService.LoadPhotos(AvatarFixture.Photos(1)));
+        fixture.Host.Advance(TimeSpan.FromMilliseconds(PhotoFeatureService.kReadyPollMs + 200));
+        Assert.Equal(1, fixture.Database.OpenStreams);
+    }
+
+    [Fact]
+    public void AStreamThatEndsIsOpenedAgainAfterABackOffAndStartsFromTheRecordAsItIsThen()
+    {
+        using var fixture = new AvatarFixture();
+        Start(fixture);
+        var told = 0;
+        fixture.PhotoFeatureService.PhotosReady += () => told++;
+        fixture.Host.RunUntil(fixture.PhotoFeatureService.LoadPhotos(AvatarFixture.Photos(2)));
+        fixture.Host.RunUntil(() => fixture.Database.OpenStreams == 1);
+
+        fixture.Database.EndStreams();
+        fixture.Host.RunUntil(() => fixture.Database.OpenStreams == 0);
+        fixture.Database.Put(kRecord + "/photosReady", "true");
+        fixture.Host.RunFrames(2);
+        var whileClosed = told;
+        fixture.Host.Advance(PhotoFeatureService.FirstListenBackOff + TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal(0, whileClosed);
+        Assert.Equal(1, told);
+    }
+
     [Theory]
     [InlineData("""{"photosReady": false, "inputImages": {"objects": ["https://files.test/a.png"]}}""", 1)]
     [InlineData("""{"photosReady": false}""", 0)]

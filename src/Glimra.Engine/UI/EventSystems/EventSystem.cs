@@ -41,8 +41,6 @@ public sealed class EventSystem
     /// <summary>The top-most node under the pointer this frame.</summary>
     public Node? Hovered => _hoverNode;
 
-    public bool IsPointerOverUI => _hoverNode is not null;
-
     public bool IsDragging => _data.IsDragging;
 
     /// <summary>The component that takes the typing: a text field being edited.</summary>
@@ -81,7 +79,11 @@ public sealed class EventSystem
             var c = canvases[i];
             if (!c.IsActiveAndEnabled)
                 continue;
-            var hit = RaycastNode(c.Node, c.ScreenToCanvas(screenPosition));
+            var point = c.ScreenToCanvas(screenPosition);
+            var hit = RaycastNode(c.Node, point, grown: false);
+            // Empty space near a small button is the button's, as far as its minimum hit size reaches.
+            if (hit is null || !TakesPresses(hit))
+                hit = RaycastNode(c.Node, point, grown: true) ?? hit;
             if (hit is not null)
             {
                 canvas = c;
@@ -244,6 +246,9 @@ public sealed class EventSystem
         (_hovered, _hoverScratch) = (next, _hovered);
     }
 
+    private static bool TakesPresses(Node hit) =>
+        FindHandler<IPointerClickHandler>(hit) is not null || FindHandler<IPointerDownHandler>(hit) is not null;
+
     private static PointerShape ShapeOver(Node? hit)
     {
         for (var n = hit; n is not null; n = n.Parent)
@@ -290,7 +295,7 @@ public sealed class EventSystem
         return false;
     }
 
-    private static Node? RaycastNode(Node node, Vector2 point)
+    private static Node? RaycastNode(Node node, Vector2 point, bool grown)
     {
         if (!node.ActiveSelf)
             return null;
@@ -309,7 +314,7 @@ public sealed class EventSystem
         var children = node.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i], point);
+            var hit = RaycastNode(children[i], point, grown);
             if (hit is not null)
                 return hit;
         }
@@ -317,6 +322,8 @@ public sealed class EventSystem
         for (var i = components.Count - 1; i >= 0; i--)
         {
             if (components[i] is Graphic { Enabled: true, RaycastTarget: true } graphic && graphic.Raycast(point))
+                return node;
+            if (grown && components[i] is Button { Enabled: true, MinimumHitSize: > 0 } button && button.HitRect.Contains(point))
                 return node;
         }
 

@@ -32,8 +32,6 @@ public sealed class PointerEventData
 
     public Vector2 CanvasPosition => Canvas?.ScreenToCanvas(Position) ?? Position;
 
-    public Vector2 CanvasPressPosition => Canvas?.ScreenToCanvas(PressPosition) ?? PressPosition;
-
     public Vector2 CanvasDelta
     {
         get

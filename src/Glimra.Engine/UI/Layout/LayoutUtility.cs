@@ -3,27 +3,9 @@ using Glimra.Engine.Scene;
 namespace Glimra.Engine.UI.Layout;
 
 /// <summary>The sizes a node asks for, combined from its layout elements by priority.</summary>
-public static class LayoutUtility
+internal static class LayoutUtility
 {
-    public static float GetMinSize(RectTransform rect, Axis axis)
-    {
-        GetSizes(rect, (int)axis, out var min, out _, out _);
-        return min;
-    }
-
-    /// <summary>Never less than the minimum.</summary>
-    public static float GetPreferredSize(RectTransform rect, Axis axis)
-    {
-        GetSizes(rect, (int)axis, out _, out var preferred, out _);
-        return preferred;
-    }
-
-    public static float GetFlexibleSize(RectTransform rect, Axis axis)
-    {
-        GetSizes(rect, (int)axis, out _, out _, out var flexible);
-        return flexible;
-    }
-
+    /// <summary>The preferred size is never less than the minimum.</summary>
     internal static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
     {
         ArgumentNullException.ThrowIfNull(rect);

@@ -10,7 +10,8 @@ public sealed partial class StarGroup
 {
     public const int kStarCount = 5;
 
-    private static readonly Color kUnlitColor = Color.FromHex("#3C4154");
+    // Quiet beside the lit ones, still 3:1 on the panel: how many are lit is what the row says.
+    private static readonly Color kUnlitColor = Color.FromHex("#70758B");
 
     // Lit stars run from violet at their tips to pink at their feet, as the primary buttons do.
     private static readonly Lazy<Texture> _lit = new(() => Recoloured(Icons.Star, y => Color.Lerp(Theme.AccentViolet, Theme.AccentPink, y)));

@@ -19,7 +19,7 @@ public sealed partial class MainScreenTutorialPopoverPresenter
 
     // The nub sits on the middle of the gradient, so it takes the gradient's middle colour.
     private static readonly Color kArrowColor = Color.Lerp(Theme.AccentViolet, Theme.AccentPink, 0.5f);
-    private static readonly Color kBodyColor = Color.White.WithAlpha(0.86f);
+    private static readonly Color kBodyColor = Color.White.WithAlpha(0.94f);
 
     // Pointing up from the middle of the texture, so a nub centred on the card's edge sticks out of it.
     private static readonly Lazy<Texture> _arrow = new(() => new IconPainter()
