@@ -98,19 +98,23 @@ public sealed class RateUsAndTutorialWindowTests
         session.RunFrames(10);
         session.Click(session.Find("RateButton"));
         session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(InfoAlert)) is not null);
+        // Read while the alert is up: it goes by itself after a while of real time, which a loaded machine's 55 frames may outlast.
+        var texts = session.Invoke(WindowTestSession.TextsIn);
         session.RunFrames(55);
         session.Screenshot("rate-us-five-stars-no-store-page");
 
         Assert.False(session.Invoke(_ => app.Device.OpenUrl("market://details?id=com.glimra.app")), "nothing on this desktop opens the store page");
-        Assert.Contains(RateUsService.kNoStoreMessage, session.Invoke(WindowTestSession.TextsIn));
+        Assert.Contains(RateUsService.kNoStoreMessage, texts);
         Assert.Equal(5, session.Invoke(_ => app.Analytics.Events.Single(e => e.Name == "rate_us_submitted").Parameters!["rating"]));
     }
 
-    [SkippableFact]
-    public void Every_word_space_of_the_rate_us_modal_is_open_in_the_smallest_window()
+    [SkippableTheory]
+    [InlineData(360, 640)] // the smallest window
+    [InlineData(450, 900)]
+    public void Every_word_space_of_the_rate_us_modal_is_open(int width, int height)
     {
         MainScreenScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = WindowSize.Minimum });
+        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = new WindowSize(width, height) });
         var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
         session.RunUntil(_ => app.Main.CategoryWidget.Items.Count > 0);
         session.Click(session.Invoke(_ => app.Main.KeyPhraseInput.Field.Node));
@@ -119,7 +123,7 @@ public sealed class RateUsAndTutorialWindowTests
         session.Click(session.Invoke(_ => app.Main.GenerateButton.Node));
         session.RunUntil(_ => app.Modals.Current is RateUsModal);
         session.RunFrames(kTransitionFrames);
-        session.Screenshot("rate-us-smallest-window");
+        session.Screenshot($"rate-us-{width}x{height}");
 
         var collapsed = WordSpaces.Collapsed(session, session.Invoke(_ => ((Component)app.Modals.Current!).Node));
 

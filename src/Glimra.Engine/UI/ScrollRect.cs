@@ -96,6 +96,30 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>Scrolls the least that shows all of the rectangle (a control the keyboard moved to) inside the view, within the content's bounds.</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_content is null)
+            return;
+        var view = View.WorldRect;
+        var rect = target.WorldRect;
+        var shift = Vector2.Zero;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            if (rect.Min[axis] < view.Min[axis])
+                shift[axis] = view.Min[axis] - rect.Min[axis];
+            else if (rect.Max[axis] > view.Max[axis])
+                shift[axis] = view.Max[axis] - rect.Max[axis];
+        }
+
+        if (shift == Vector2.Zero)
+            return;
+        StopMovement();
+        var position = _content.AnchoredPosition + Mask(shift / ParentScale());
+        SetContentPosition(position + Offset(position - _content.AnchoredPosition));
+    }
+
     void IInitializePotentialDragHandler.OnInitializePotentialDrag(PointerEventData eventData) => StopMovement();
 
     void IBeginDragHandler.OnBeginDrag(PointerEventData eventData)

@@ -186,4 +186,30 @@ public class KeyboardNavigationTests
 
         Assert.Equal([PointerShape.Hand, PointerShape.Beam, PointerShape.Arrow, PointerShape.Arrow], shapes);
     }
+
+    [Fact]
+    public void ARowScrollsToShowTheControlTheKeyboardMovesTo()
+    {
+        using var ui = new UiFixture();
+        var view = UiFixture.Box(ui.Canvas.Node, "Row", 540, 960, 1000, 300);
+        view.AddComponent<Image>();
+        var content = new Node("Content", view);
+        content.RectTransform.AnchorMin = content.RectTransform.AnchorMax = new Vector2(0, 0.5f);
+        content.RectTransform.Pivot = new Vector2(0, 0.5f);
+        content.RectTransform.SizeDelta = new Vector2(6 * 350, 300);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content.RectTransform;
+        scroll.Vertical = false;
+        var tiles = Enumerable.Range(0, 6).Select(i => UiFixture.ButtonBox(content, $"Tile{i}", 175 + (i * 350), 150, 300, 300)).ToList();
+        ui.Driver.Frame();
+
+        ui.Driver.Press(Key.Tab);
+        for (var i = 0; i < 4; i++)
+            ui.Driver.Press(Key.Right);
+
+        var shown = ui.Ui.ScreenRect(tiles[4].RectTransform);
+        var row = ui.Ui.ScreenRect(view.RectTransform);
+        Assert.Equal("Tile4", ui.Ui.EventSystem.Selected?.Name);
+        Assert.True(shown.X >= row.X - 0.5f && shown.XMax <= row.XMax + 0.5f, $"the tile ({shown}) is inside the row ({row})");
+    }
 }

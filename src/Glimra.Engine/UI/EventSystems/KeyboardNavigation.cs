@@ -204,6 +204,8 @@ internal sealed class KeyboardNavigation(UISystem ui, EventSystem events)
     {
         Selected = control;
         RingVisible = ring && control is not null;
+        if (ring && control?.Node.Parent?.GetComponentInParent<ScrollRect>() is { } scroll)
+            scroll.ScrollIntoView(control.RectTransform);
         if (control is not InputField && events.Focused is not null)
             events.SetFocus(null);
     }
