@@ -7,12 +7,12 @@ namespace Glimra.Desktop.Tests;
 public sealed class FontCollectionTests : IDisposable
 {
     private readonly List<int> _asked = [];
+    private readonly string _main = FontLocator.Find(FontLocator.DefaultFamily) ?? throw new InvalidOperationException("DejaVu Sans is not installed.");
     private readonly FontCollection _fonts;
 
     public FontCollectionTests()
     {
-        var main = FontLocator.Find(FontLocator.DefaultFamily) ?? throw new InvalidOperationException("DejaVu Sans is not installed.");
-        _fonts = new FontCollection(FontSource.Open(main)!, (codepoint, color) =>
+        _fonts = new FontCollection(FontSource.Open(_main)!, (codepoint, color) =>
         {
             _asked.Add(codepoint);
             return FontLocator.FindFor(codepoint, color);
@@ -67,5 +67,16 @@ public sealed class FontCollectionTests : IDisposable
 
         Assert.Single(capture.Lines.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Brah\" script", StringComparison.Ordinal));
         Assert.InRange(_asked.Count, 1, 4);
+    }
+
+    [Fact]
+    public void AnEmojiComesFromTheColourFaceAndWithoutOneFromAPlainFace()
+    {
+        using var withoutColour = new FontCollection(FontSource.Open(_main)!, (codepoint, color) => color ? null : FontLocator.FindFor(codepoint, color));
+
+        // The sun: DejaVu draws it plainly, the emoji face in colour.
+        Assert.True(_fonts.For(0x2600, emoji: true)!.IsColor);
+        Assert.Equal(_main, withoutColour.For(0x2600, emoji: true)!.Path);
+        Assert.Same(_fonts.Main, _fonts.For(0x2600, emoji: false));
     }
 }

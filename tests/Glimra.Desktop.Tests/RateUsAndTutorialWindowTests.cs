@@ -108,11 +108,13 @@ public sealed class RateUsAndTutorialWindowTests
         Assert.Equal(5, session.Invoke(_ => app.Analytics.Events.Single(e => e.Name == "rate_us_submitted").Parameters!["rating"]));
     }
 
-    [SkippableFact]
-    public void Every_word_space_of_the_rate_us_modal_is_open_in_the_smallest_window()
+    [SkippableTheory]
+    [InlineData(360, 640)] // the smallest window
+    [InlineData(450, 900)]
+    public void Every_word_space_of_the_rate_us_modal_is_open(int width, int height)
     {
         MainScreenScene? scene = null;
-        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = WindowSize.Minimum });
+        using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = new WindowSize(width, height) });
         var app = scene ?? throw new InvalidOperationException("The scene was not set up.");
         session.RunUntil(_ => app.Main.CategoryWidget.Items.Count > 0);
         session.Click(session.Invoke(_ => app.Main.KeyPhraseInput.Field.Node));
@@ -121,7 +123,7 @@ public sealed class RateUsAndTutorialWindowTests
         session.Click(session.Invoke(_ => app.Main.GenerateButton.Node));
         session.RunUntil(_ => app.Modals.Current is RateUsModal);
         session.RunFrames(kTransitionFrames);
-        session.Screenshot("rate-us-smallest-window");
+        session.Screenshot($"rate-us-{width}x{height}");
 
         var collapsed = WordSpaces.Collapsed(session, session.Invoke(_ => ((Component)app.Modals.Current!).Node));
 

@@ -174,7 +174,7 @@ public sealed class DamagedFileTests
     }
 
     /// <summary>Overwrites the first page of <paramref name="table"/> with noise, as a bad sector would.</summary>
-    private static void DamagePageOf(string database, string table)
+    internal static void DamagePageOf(string database, string table)
     {
         long page, size;
         using (var connection = new SqliteConnection($"Data Source={database};Pooling=False"))

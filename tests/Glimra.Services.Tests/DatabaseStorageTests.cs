@@ -100,6 +100,31 @@ public sealed class DatabaseStorageTests
     }
 
     [Fact]
+    public async Task RowsCopiedBackFromADamagedFileOfTheEarlierLayoutReadAsBefore()
+    {
+        using var directory = new TempDirectory();
+        var file = Path.Combine(directory.Path, "studio.db");
+        using (var connection = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE rtdb_nodes(path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
+                INSERT INTO rtdb_nodes VALUES ('users/abc/photosReady', 'true'), ('users/abc/outputImages/0', '"a"'), ('users/abc/outputImages/1', '"b"');
+                CREATE TABLE scratch(n INTEGER PRIMARY KEY, text TEXT);
+                WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) INSERT INTO scratch SELECT i, printf('%0200d', i) FROM n;
+                """;
+            create.ExecuteNonQuery();
+        }
+        DamagedFileTests.DamagePageOf(file, "scratch");
+
+        await using var studio = await StudioTestHost.Start(directory: directory);
+
+        Assert.Single(Directory.GetFiles(directory.Path, "studio.db.corrupt-*"));
+        Assert.Equal("""{"abc":{"outputImages":["a","b"],"photosReady":true}}""", studio.Host.RealtimeDatabase.GetJson("users"));
+    }
+
+    [Fact]
     public async Task AReadLargerThanTheSetSizeIsRefusedWithAHintToReadShallow()
     {
         await using var studio = await StudioTestHost.Start(options => options.DatabaseReadBytes = 1_000);

@@ -13,7 +13,7 @@ namespace Glimra.Desktop.Rendering;
 internal sealed class TextShaper(FontCollection fonts) : IDisposable
 {
     // Em of a character no face has: a box about as wide as a capital letter.
-    public const float MissingAdvance = 0.6f;
+    private const float MissingAdvance = 0.6f;
     private const int MaxCached = 4096;
 
     private readonly Dictionary<string, ShapedRun>[] _cache = [new(StringComparer.Ordinal), new(StringComparer.Ordinal)];

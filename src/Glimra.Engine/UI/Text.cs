@@ -169,16 +169,6 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>Where a laid-out line starts in <see cref="Value"/> and how many characters it covers.</summary>
-    internal (int Start, int Length) LineRange(int line)
-    {
-        var lines = Layout().Lines;
-        if (lines.Count == 0)
-            return (0, 0);
-        var entry = lines[Math.Clamp(line, 0, lines.Count - 1)];
-        return (entry.Start, entry.Length);
-    }
-
     /// <summary>The line a character index is on.</summary>
     internal int LineOfIndex(int index) => LineOf(Layout(), index);
 
