@@ -13,10 +13,12 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
     private const string kEventStreamType = "text/event-stream";
     private static readonly TimeSpan kSilenceLimit = TimeSpan.FromSeconds(90);
 
-    // Streams stay open as long as they are listened to: no overall time-out, only the one to open.
+    // Streams stay open as long as they are listened to: a client's time-out ends with the answer's
+    // headers when they are read as they come, so it bounds only the opening (as the opening's own
+    // token does sooner), and the silence limit bounds the stream.
     private static readonly HttpClient StreamClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
-        Timeout = Timeout.InfiniteTimeSpan,
+        Timeout = TimeSpan.FromMinutes(5),
     };
 
     private readonly string _databaseUrl;
