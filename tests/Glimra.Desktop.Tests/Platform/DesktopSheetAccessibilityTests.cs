@@ -31,7 +31,7 @@ public sealed class DesktopSheetAccessibilityTests
             File.WriteAllBytes(Path.Combine(folder, "photo-0.png"), Engine.Media.ImageCodec.EncodePng(new Engine.Media.Texture(8, 8, [.. Enumerable.Repeat((byte)200, 8 * 8 * 4)])));
             File.WriteAllBytes(Path.Combine(folder, "photo-1.png"), Engine.Media.ImageCodec.EncodePng(new Engine.Media.Texture(8, 8, [.. Enumerable.Repeat((byte)90, 8 * 8 * 4)])));
             using var thumbnails = new GalleryThumbnails(host.Loop);
-            var grid = GalleryGrid.Open(ui, thumbnails, "Choose 3 photos", folder, null, multiple: true, wanted: 3, _ => { });
+            var grid = GalleryGrid.Open(ui, thumbnails, "Choose 3 photos", folder, null, multiple: true, wanted: 3, chosen: [], _ => { });
             host.RunUntil(() => grid.IsListed);
             host.RunFrames(5);
             var driver = new UiDriver(host, ui);
