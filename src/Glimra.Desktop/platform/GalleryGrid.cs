@@ -138,7 +138,7 @@ public sealed class GalleryGrid
         UiNodes.Label(label, name, Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleCenter).Overflow = TextOverflow.Ellipsis;
         // A mark shows a check as well as the accent frame, so it does not rest on colour alone.
         var check = UiNodes.Anchored(node, "Check", Vector2.One, Vector2.One, new Vector2(-16, -16), new Vector2(56, 56));
-        UiNodes.Fill(check, Theme.AccentViolet, 28);
+        UiNodes.Fill(check, Theme.AccentGradientStart, 28);
         UiNodes.Picture(UiNodes.Stretched(check, "Icon"), Icons.Check, Theme.TextPrimary);
         check.SetActive(false);
         _tiles[file] = node;
@@ -189,7 +189,8 @@ public sealed class GalleryGrid
         if (!_marked.Remove(file))
             _marked.Add(file);
         var marked = _marked.Contains(file);
-        _tiles[file].GetComponent<Image>()!.Color = marked ? Theme.AccentViolet : Theme.Card;
+        // The deeper violet keeps the white name on a marked tile at 4.5:1.
+        _tiles[file].GetComponent<Image>()!.Color = marked ? Theme.AccentGradientStart : Theme.Card;
         _tiles[file].Find("Check")!.SetActive(marked);
         ShowCount();
     }
