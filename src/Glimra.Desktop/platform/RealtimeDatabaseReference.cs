@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Web;
 using Glimra.Platform;
 
@@ -73,7 +74,9 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
         HttpResponseMessage response;
         try
         {
-            response = await StreamClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, opening.Token);
+            // Tracked like every request of the loop, so a virtual clock waits for the answer instead of running past it.
+            var sending = StreamClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, opening.Token);
+            response = await (MainLoop.CurrentOrNull is { } loop ? loop.TrackExternal(sending) : sending);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException && !stop.IsCancellationRequested)
         {
