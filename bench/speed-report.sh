@@ -160,7 +160,7 @@ fi
 FIRST='First frame after start-up: [0-9]+'
 if wants window; then
     echo "First frame in the window, $RUNS runs each..." >&2
-    bare=(); wwarm=(); wcold=(); wdrawn=(); wshown=()
+    bare=(); wwarm=(); wcold=(); wdrawn=(); wshown=(); wscene=()
     warm_dir "$WORK/warm-window"
     # The bare window and the app take turns, so that both see the same load.
     for i in $(seq "$RUNS"); do
@@ -169,6 +169,7 @@ if wants window; then
         wwarm+=("$(figure "$FIRST" "$WORK/wwarm-$i.log")")
         wdrawn+=("$(figure 'drawn by [0-9]+' "$WORK/wwarm-$i.log")")
         wshown+=("$(figure 'First frame shown: [0-9]+' "$WORK/wwarm-$i.log")")
+        wscene+=("$(figure 'First frame of the scene shown: [0-9]+' "$WORK/wwarm-$i.log")")
         run_app "$WORK/wcold-$i.log" "$FIRST" 0 --data-dir "$WORK/wcold-$i" || true
         wcold+=("$(figure "$FIRST" "$WORK/wcold-$i.log")")
     done
@@ -180,6 +181,10 @@ if wants window; then
     shown_median=$(printf '%s\n' "${wshown[@]}" | median)
     row "Window, first frame of the start-up screen, warm (ms)" "$shown_median" "ms" "$(printf '%s\n' "${wshown[@]}" | values)"
     row "  start-up screen / bare window (<= 1.5)" "$(awk -v a="$shown_median" -v b="$bare_median" 'BEGIN { if (a > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+    # With a launch screen the window's first frame is that; the start-up screen drawn by the scene comes later.
+    if [[ -n "${wscene[0]}" ]]; then
+        row "  the start-up screen drawn by the scene, warm (ms)" "$(printf '%s\n' "${wscene[@]}" | median)" "ms" "$(printf '%s\n' "${wscene[@]}" | values)"
+    fi
     row "Window, first frame after start-up, warm (ms, <= 1500)" "$warm_median" "ms" "$(printf '%s\n' "${wwarm[@]}" | values)"
     row "  same, drawn (before present and pacing)" "$(printf '%s\n' "${wdrawn[@]}" | median)" "ms" "$(printf '%s\n' "${wdrawn[@]}" | values)"
     row "Window, first frame after start-up, cold (ms, <= 1500)" "$cold_median" "ms" "$(printf '%s\n' "${wcold[@]}" | values)"

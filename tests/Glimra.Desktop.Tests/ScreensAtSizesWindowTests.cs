@@ -218,6 +218,12 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
         ("arabic-latin", "منارة على الساحل عند الغروب with 3 boats, 2027"),
     ];
 
+    /// <summary>
+    /// The prompts also shown on the picture card, with the last one, which is saved under the alert: two
+    /// pictures, as the third brings the rate-us offer.
+    /// </summary>
+    private static readonly HashSet<string> kCardPrompts = ["japanese"];
+
     [SkippableTheory]
     [InlineData(360, 640)]
     [InlineData(450, 900)]
@@ -230,31 +236,41 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
             .Where(r => !session.Invoke(_ => session.Renderer.HasGlyph(r.Value))).Select(r => r.ToString()).Distinct().ToList();
         Assert.True(missing.Count == 0, $"no installed face draws {string.Join(" ", missing)} (install the README's font packages)");
 
-        session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
+        PictureScreen? picture = null;
         foreach (var (name, prompt) in kScriptPrompts)
         {
+            session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));
             session.PressKey(Engine.Input.Key.A, control: true);
             session.Type(prompt);
             session.RunFrames(5);
             session.Screenshot($"scripts-{size}-{name}-prompt");
             Assert.Equal(prompt, session.Invoke(_ => main.KeyPhraseInput.Text));
+            if (!kCardPrompts.Contains(name) && name != kScriptPrompts[^1].Name)
+                continue;
+
+            // On the picture screen's card, folded and opened.
+            session.PressKey(Engine.Input.Key.Enter);
+            session.RunFrames(5);
+            session.Click(session.Invoke(_ => main.GenerateButton.Node));
+            // The picture screen is kept between pictures: wait for it to show this prompt's picture.
+            session.RunUntil(h => WindowTestSession.ActiveIn(h, nameof(PictureScreen))?.GetComponent<PictureScreen>() is { LoadedPicture: not null } shown
+                && shown.Node.Find("Details")!.Find("Prompt")!.GetComponent<Text>()!.Value == prompt, frameLimit: 600);
+            picture = ShownPicture(session);
+            session.Hover(session.CenterOf(session.Invoke(_ => picture.Node.Find("Picture")!)));
+            session.RunFrames(kTransitionFrames);
+            session.Screenshot($"scripts-{size}-{name}-card");
+            var card = session.Invoke(_ => picture.Node.Find("Details")!);
+            session.Hover(session.CenterOf(card));
+            session.RunFrames(5);
+            session.Screenshot($"scripts-{size}-{name}-card-open");
+            if (name == kScriptPrompts[^1].Name)
+                break;
+            session.Click(session.Invoke(_ => picture.Node.Find("CloseButton")!));
+            session.RunFrames(kTransitionFrames);
         }
 
-        session.PressKey(Engine.Input.Key.Enter);
-        session.RunFrames(5);
-        session.Click(session.Invoke(_ => main.GenerateButton.Node));
-        var picture = ShownPicture(session);
-        session.Hover(session.CenterOf(session.Invoke(_ => picture.Node.Find("Picture")!)));
-        session.RunFrames(kTransitionFrames);
-        session.Screenshot($"scripts-{size}-card");
-        var card = session.Invoke(_ => picture.Node.Find("Details")!);
-        Assert.Equal(kScriptPrompts[^1].Prompt, session.Invoke(_ => card.Find("Prompt")!.GetComponent<Text>()!.Value));
-        session.Hover(session.CenterOf(card));
-        session.RunFrames(5);
-        session.Screenshot($"scripts-{size}-card-open");
-
-        session.Hover(session.CenterOf(session.Invoke(_ => picture.Node.Find("StylesTitle")!)));
-        session.Click(session.Invoke(_ => picture.Node.Find("SaveButton")!));
+        session.Hover(session.CenterOf(session.Invoke(_ => picture!.Node.Find("StylesTitle")!)));
+        session.Click(session.Invoke(_ => picture!.Node.Find("SaveButton")!));
         session.RunFrames(55);
         session.Screenshot($"scripts-{size}-saved-alert");
     }

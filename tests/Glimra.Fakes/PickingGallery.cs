@@ -24,7 +24,7 @@ public sealed class PickingGallery : IGalleryService
     /// <summary>The title the last picker was opened with.</summary>
     public string? Title { get; private set; }
 
-    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0)
+    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0, IReadOnlyCollection<Texture>? chosen = null)
     {
         PickersOpened++;
         Title = title;

@@ -31,6 +31,9 @@ public sealed class RecordingDeviceGallery : IDeviceGallery
 
     public bool IsPicking => _pendingPick is not null;
 
+    /// <summary>The files the last multiple pick was told the caller has already.</summary>
+    public IReadOnlyList<string> LastChosen { get; private set; } = [];
+
     /// <summary>The user's answer to the open picker: the files chosen, or null for a cancel.</summary>
     public void Answer(params string[]? paths)
     {
@@ -53,8 +56,10 @@ public sealed class RecordingDeviceGallery : IDeviceGallery
         return GalleryPermission.Granted;
     }
 
-    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0)
+    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0,
+        IReadOnlyCollection<string>? chosen = null)
     {
+        LastChosen = [.. chosen ?? []];
         Picks.Add((true, title, mimeType));
         _pendingPick = callback;
         return GalleryPermission.Granted;

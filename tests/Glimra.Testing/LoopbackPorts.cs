@@ -14,7 +14,8 @@ public static class LoopbackPorts
     // Linux's SOL_SOCKET, SO_REUSEADDR and SO_REUSEPORT: the holder and the listener share the
     // port while both exist; a socket without SO_REUSEPORT (any other server's) cannot bind it. .NET
     // sets SO_REUSEADDR when it binds, which would let such a socket in beside a holder that does
-    // not listen, so the holder drops it once bound.
+    // not listen, so the holder drops it once bound. A server that binds port 0 is never given a
+    // bound port in any case.
     private const int kSolSocket = 1;
     private const int kSoReuseAddr = 2;
     private const int kSoReusePort = 15;
@@ -25,40 +26,51 @@ public static class LoopbackPorts
     private static readonly List<Socket> _holders = [];
 
     /// <summary>Starts a listener on a port no earlier caller in this process had; the port stays taken after the listener stops.</summary>
-    public static TcpListener Listen()
+    public static TcpListener Listen() => Listen(Refusing());
+
+    /// <summary>
+    /// Starts a listener on a port <see cref="Refusing"/> gave out: the port was held all the while,
+    /// so nobody took it meanwhile, and it goes back to refusing once the listener stops. It may
+    /// listen again later, as a server started again on the same port does.
+    /// </summary>
+    public static TcpListener Listen(int port)
     {
-        var holder = Take(shareable: OperatingSystem.IsLinux());
-        var listener = new TcpListener(IPAddress.Loopback, PortOf(holder));
-        if (OperatingSystem.IsLinux())
+        lock (_gate)
         {
-            ShareablePort(listener.Server);
-            Hold(holder);
-        }
-        else
-        {
-            holder.Dispose();
+            var holder = _holders.Find(h => PortOf(h) == port)
+                ?? throw new ArgumentException($"Port {port} was not given out by {nameof(Refusing)}.", nameof(port));
+            // Elsewhere no two sockets share a port: the holder makes way, and the port is no longer kept.
+            if (!OperatingSystem.IsLinux())
+            {
+                _holders.Remove(holder);
+                holder.Dispose();
+            }
         }
 
+        var listener = new TcpListener(IPAddress.Loopback, port);
+        if (OperatingSystem.IsLinux())
+            ShareablePort(listener.Server);
         listener.Start();
         return listener;
     }
 
-    /// <summary>A port nothing listens on, for the rest of the process: connections to it are refused.</summary>
+    /// <summary>A port nothing listens on, held for the rest of the process: connections to it are refused until <see cref="Listen(int)"/>.</summary>
     public static int Refusing()
     {
-        var holder = Take(shareable: false);
+        var holder = Take(shareable: OperatingSystem.IsLinux());
         Hold(holder);
-        return PortOf(holder);
-    }
+        var port = PortOf(holder);
+        if (OperatingSystem.IsLinux())
+        {
+            // The port remembers, from the holder's bind, that its sockets let others in; a
+            // listener, even one that stops at once, makes it forget.
+            var probe = new TcpListener(IPAddress.Loopback, port);
+            ShareablePort(probe.Server);
+            probe.Start();
+            probe.Stop();
+        }
 
-    /// <summary>
-    /// A port no test server of this process had and that is free right now, let go so that a
-    /// server a test starts later can bind it; nothing from this class gives it out again.
-    /// </summary>
-    public static int Unused()
-    {
-        using var socket = Take(shareable: false);
-        return PortOf(socket);
+        return port;
     }
 
     private static Socket Take(bool shareable)

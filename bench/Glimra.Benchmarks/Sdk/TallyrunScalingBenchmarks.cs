@@ -38,7 +38,8 @@ public class TallyrunScalingBenchmarks
     {
         _template = Directory.CreateTempSubdirectory("glimra-queue-template-").FullName;
         using var run = Run.Start(_template, keepFolder: true);
-        run.Track(QueuedEvents);
+        // Without frames, so nothing is written before the end of the run: a fill that costs the same for every build.
+        run.Track(QueuedEvents, frames: false);
         run.End();
     }
 
@@ -164,7 +165,8 @@ public class TallyrunScalingBenchmarks
             TallyrunStorage.Initialize();
         }
 
-        public void Track(int count)
+        /// <param name="frames">Runs a frame every 16 events, as the loop does in life; without, the clock moves but nothing runs until the end.</param>
+        public void Track(int count, bool frames = true)
         {
             for (var i = 0; i < count; i++)
             {
@@ -176,7 +178,7 @@ public class TallyrunScalingBenchmarks
                     ["with_photo"] = i % 2 == 0,
                     ["session_number"] = 3,
                 });
-                if (i % kEventsPerFrame == kEventsPerFrame - 1)
+                if (frames && i % kEventsPerFrame == kEventsPerFrame - 1)
                     _host.Loop.Tick();
             }
         }

@@ -20,7 +20,7 @@ public class GalleryGridBenchmarks
     private DesktopGallery _gallery = null!;
     private UiDriver _driver = null!;
 
-    [Params(1000)]
+    [Params(1000, 100_000)]
     public int Photos { get; set; }
 
     [GlobalSetup]

@@ -27,6 +27,9 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     /// <summary>Runs on the main thread once the log is set up and a display found, before the window opens: work to start in parallel with it.</summary>
     public Action<DataDirectory>? BeforeWindow { get; init; }
 
+    /// <summary>Draws the window's first frame, given its size in pixels, as soon as the window is open (see <see cref="WindowPlatform.Open"/>).</summary>
+    public Action<int, int>? LaunchScreen { get; init; }
+
     /// <summary>Whether Ctrl+C and SIGTERM quit the run (off when the host runs inside another program, such as a test).</summary>
     public bool HandleProcessSignals { get; init; } = true;
 
@@ -51,7 +54,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         IHostPlatform? platform;
         try
         {
-            platform = options.Headless ? new HeadlessPlatform(options.Window) : WindowPlatform.Open(options.Window, Title);
+            platform = options.Headless ? new HeadlessPlatform(options.Window) : WindowPlatform.Open(options.Window, Title, LaunchScreen);
         }
 #pragma warning disable CA1031 // a broken graphics stack ends the run with a message, not a crash
         catch (Exception e)
@@ -63,6 +66,8 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
 
         if (platform is null)
             return NoDisplay("the window system could not open a window");
+        if (platform.Renderer is not null && LaunchScreen is not null)
+            Log.Info($"First frame shown: {ProcessClock.MillisecondsSinceStart:0} ms after process start (the launch screen)"); // read by the speed report
         using (platform)
             return RunOn(platform, data);
     }
@@ -154,7 +159,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
             {
                 platform.EndFrame(framesPerSecond);
                 if (loop.FrameCount == 1)
-                    Log.Info($"First frame shown: {ProcessClock.MillisecondsSinceStart:0} ms after process start"); // read by the speed report
+                    Log.Info($"First frame {(LaunchScreen is null ? "" : "of the scene ")}shown: {ProcessClock.MillisecondsSinceStart:0} ms after process start"); // read by the speed report
             }
             else
                 platform.Renderer?.FreeReleasedTextures();

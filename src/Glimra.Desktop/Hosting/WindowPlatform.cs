@@ -23,9 +23,10 @@ internal sealed class WindowPlatform : IHostPlatform
     private bool _eventsPending;
     private PointerShape _pointer;
 
-    private WindowPlatform(RaylibRenderer renderer, RaylibAudioBackend? device)
+    private WindowPlatform(RaylibRenderer renderer, RaylibAudioBackend? device, bool shown)
     {
         _renderer = renderer;
+        _shown = shown;
         _device = device;
         Audio = (IAudioBackend?)device ?? new SilentAudioBackend();
         Dpi = MonitorDpi();
@@ -50,7 +51,8 @@ internal sealed class WindowPlatform : IHostPlatform
     public bool NeedsFrames => _device is { VoiceCount: > 0 };
 
     /// <summary>Opens the window; null when the window system refuses. Check <see cref="DisplayProbe"/> first: without a display Raylib does not fail, it crashes.</summary>
-    public static WindowPlatform? Open(WindowSize size, string title)
+    /// <param name="launchScreen">Draws the window's first frame, given its size in pixels, before the renderer is made; without it the window stays hidden until the scene's first frame.</param>
+    public static WindowPlatform? Open(WindowSize size, string title, Action<int, int>? launchScreen = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Edges are smoothed by the shape shader, so no multisampling; no vsync either, as it may be absent (Xvfb).
@@ -66,6 +68,15 @@ internal sealed class WindowPlatform : IHostPlatform
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the UI
         Raylib.SetWindowMinSize(WindowSize.Minimum.Width, WindowSize.Minimum.Height);
         SetIcon(Icons.App);
+        if (launchScreen is not null)
+        {
+            // Shown first: a frame presented to a hidden window is not kept for when it shows.
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Raylib.BeginDrawing();
+            launchScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+        }
+
         RaylibRenderer renderer;
         try
         {
@@ -77,7 +88,7 @@ internal sealed class WindowPlatform : IHostPlatform
             throw;
         }
 
-        return new WindowPlatform(renderer, RaylibAudioBackend.TryOpen());
+        return new WindowPlatform(renderer, RaylibAudioBackend.TryOpen(), shown: launchScreen is not null);
     }
 
     public void Poll(InputState input, ApplicationEvents application)

@@ -43,11 +43,12 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
     public GalleryPermission GetImageFromGallery(Action<string?> callback, string title, string mimeType)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return BeginPick(false, title, 0, paths => callback(paths?[0]));
+        return BeginPick(false, title, 0, [], paths => callback(paths?[0]));
     }
 
-    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0) =>
-        BeginPick(true, title, wanted, callback ?? throw new ArgumentNullException(nameof(callback)));
+    public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0,
+        IReadOnlyCollection<string>? chosen = null) =>
+        BeginPick(true, title, wanted, chosen ?? [], callback ?? throw new ArgumentNullException(nameof(callback)));
 
     public async Task<Texture?> LoadImageAtPath(string path, int maxSize, bool readable, bool mipMaps)
     {
@@ -107,7 +108,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
 
     public void Dispose() => _thumbnails.Dispose();
 
-    private GalleryPermission BeginPick(bool multiple, string title, int wanted, Action<IReadOnlyList<string>?> callback)
+    private GalleryPermission BeginPick(bool multiple, string title, int wanted, IReadOnlyCollection<string> chosen, Action<IReadOnlyList<string>?> callback)
     {
         if (_pending is not null)
         {
@@ -116,7 +117,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
             return GalleryPermission.Granted;
         }
 
-        var pick = new PendingPick(multiple, wanted, callback);
+        var pick = new PendingPick(multiple, wanted, chosen, callback);
         _pending = pick;
         var shownTitle = string.IsNullOrEmpty(title) ? kDefaultTitle : title;
         if (_dialog is null)
@@ -147,7 +148,7 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
 
     private void ShowList(PendingPick pick, string title) =>
         pick.List = GalleryGrid.Open(_ui, _thumbnails, title, _picturesFolder, _ownAlbum is null ? null : Path.Combine(_picturesFolder, _ownAlbum), pick.Multiple,
-            pick.Wanted, paths => Complete(pick, paths));
+            pick.Wanted, pick.Chosen, paths => Complete(pick, paths));
 
     private void Complete(PendingPick pick, IReadOnlyList<string>? paths)
     {
@@ -173,11 +174,13 @@ public sealed class DesktopGallery : IDeviceGallery, IFrameSystem, IDisposable
         }
     }
 
-    private sealed class PendingPick(bool multiple, int wanted, Action<IReadOnlyList<string>?> callback)
+    private sealed class PendingPick(bool multiple, int wanted, IReadOnlyCollection<string> chosen, Action<IReadOnlyList<string>?> callback)
     {
         public bool Multiple { get; } = multiple;
 
         public int Wanted { get; } = wanted;
+
+        public IReadOnlyCollection<string> Chosen { get; } = chosen;
 
         public Action<IReadOnlyList<string>?> Callback { get; } = callback;
 

@@ -14,7 +14,8 @@ namespace Glimra.Desktop.Platform;
 /// folder, newest first, with small pictures that come in while it is open. The folder is listed and
 /// the pictures decoded off the main thread, so the grid opens at once and no frame waits for them.
 /// A tap picks one; with several allowed, taps mark pictures (a second tap unmarks, so no file is
-/// taken twice) and "Add" takes them in the order marked. Cancel answers with nothing.
+/// taken twice) and "Add" takes them in the order marked. Files the caller has already are shown as
+/// chosen and cannot be taken again. Cancel answers with nothing.
 /// </summary>
 public sealed class GalleryGrid
 {
@@ -33,13 +34,16 @@ public sealed class GalleryGrid
     private readonly int _wanted;
     private readonly string _folder;
     private readonly List<string> _marked = [];
+    private readonly IReadOnlyCollection<string> _chosen;
     private readonly Dictionary<string, Node> _tiles = new(StringComparer.Ordinal);
     private readonly Action<IReadOnlyList<string>?> _done;
     private bool _closed;
     private Text? _addLabel;
 
-    private GalleryGrid(DesktopSheet sheet, GalleryThumbnails thumbnails, string folder, bool multiple, int wanted, Action<IReadOnlyList<string>?> done)
+    private GalleryGrid(DesktopSheet sheet, GalleryThumbnails thumbnails, string folder, bool multiple, int wanted, IReadOnlyCollection<string> chosen,
+        Action<IReadOnlyList<string>?> done)
     {
+        _chosen = chosen;
         _sheet = sheet;
         _thumbnails = thumbnails;
         _folder = folder;
@@ -58,14 +62,15 @@ public sealed class GalleryGrid
 
     /// <param name="excluded">A folder whose pictures are not offered: the app's own saved pictures.</param>
     /// <param name="wanted">How many pictures the caller asks for, for the count line; 0 when it names no number.</param>
+    /// <param name="chosen">Files the caller has already: shown as chosen, not taken again.</param>
     public static GalleryGrid Open(UISystem ui, GalleryThumbnails thumbnails, string title, string folder, string? excluded, bool multiple, int wanted,
-        Action<IReadOnlyList<string>?> done)
+        IReadOnlyCollection<string> chosen, Action<IReadOnlyList<string>?> done)
     {
         ArgumentNullException.ThrowIfNull(ui);
         var cell = CellSize();
         var gridHeight = (kVisibleRows * (cell.Y + kGap)) - kGap;
         var sheet = DesktopSheet.Open(ui, kName, title, $"From {folder}, or drop image files onto the window.", gridHeight, multiple ? 2 : 1);
-        var grid = new GalleryGrid(sheet, thumbnails, folder, multiple, wanted, done);
+        var grid = new GalleryGrid(sheet, thumbnails, folder, multiple, wanted, chosen, done);
         var rows = sheet.List!;
         rows.Node.GetComponent<VerticalLayoutGroup>()!.Enabled = false;
         var layout = rows.Node.AddComponent<GridLayoutGroup>();
@@ -133,10 +138,18 @@ public sealed class GalleryGrid
         UiNodes.Label(label, name, Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleCenter).Overflow = TextOverflow.Ellipsis;
         // A mark shows a check as well as the accent frame, so it does not rest on colour alone.
         var check = UiNodes.Anchored(node, "Check", Vector2.One, Vector2.One, new Vector2(-16, -16), new Vector2(56, 56));
-        UiNodes.Fill(check, Theme.AccentViolet, 28);
+        UiNodes.Fill(check, Theme.AccentGradientStart, 28);
         UiNodes.Picture(UiNodes.Stretched(check, "Icon"), Icons.Check, Theme.TextPrimary);
         check.SetActive(false);
         _tiles[file] = node;
+        if (_chosen.Contains(file))
+        {
+            // Taken on an earlier pick: shown with its check, its name saying so, and no button.
+            check.SetActive(true);
+            label.GetComponent<Text>()!.Value = "Chosen";
+            return;
+        }
+
         node.AddComponent<Button>().OnClick += () => HandleTile(file);
     }
 
@@ -176,7 +189,8 @@ public sealed class GalleryGrid
         if (!_marked.Remove(file))
             _marked.Add(file);
         var marked = _marked.Contains(file);
-        _tiles[file].GetComponent<Image>()!.Color = marked ? Theme.AccentViolet : Theme.Card;
+        // The deeper violet keeps the white name on a marked tile at 4.5:1.
+        _tiles[file].GetComponent<Image>()!.Color = marked ? Theme.AccentGradientStart : Theme.Card;
         _tiles[file].Find("Check")!.SetActive(marked);
         ShowCount();
     }

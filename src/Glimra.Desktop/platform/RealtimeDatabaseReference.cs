@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Glimra.Engine.Loop;
 using Glimra.Engine.Web;
 using Glimra.Platform;
 
@@ -13,10 +14,12 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
     private const string kEventStreamType = "text/event-stream";
     private static readonly TimeSpan kSilenceLimit = TimeSpan.FromSeconds(90);
 
-    // Streams stay open as long as they are listened to: no overall time-out, only the one to open.
+    // Streams stay open as long as they are listened to: a client's time-out ends with the answer's
+    // headers when they are read as they come, so it bounds only the opening (as the opening's own
+    // token does sooner), and the silence limit bounds the stream.
     private static readonly HttpClient StreamClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
-        Timeout = Timeout.InfiniteTimeSpan,
+        Timeout = TimeSpan.FromMinutes(5),
     };
 
     private readonly string _databaseUrl;
@@ -71,7 +74,9 @@ internal sealed class RealtimeDatabaseReference : ICloudDatabaseReference
         HttpResponseMessage response;
         try
         {
-            response = await StreamClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, opening.Token);
+            // Tracked like every request of the loop, so a virtual clock waits for the answer instead of running past it.
+            var sending = StreamClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, opening.Token);
+            response = await (MainLoop.CurrentOrNull is { } loop ? loop.TrackExternal(sending) : sending);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException && !stop.IsCancellationRequested)
         {

@@ -8,7 +8,7 @@ using Utils.Events;
 
 namespace Glimra.Avatars;
 
-/// <summary>One finished avatar: downloads itself with a spinner meanwhile, and reports taps with the picture.</summary>
+/// <summary>One finished avatar: downloads itself with a spinner meanwhile, offers to try again when that failed, and reports taps with the picture.</summary>
 public sealed partial class AvatarItem : Component
 {
     public const string kPhotoUrlId = "AvatarsItem/photoUrl";
@@ -43,10 +43,13 @@ public sealed partial class AvatarItem : Component
     protected override void Start()
     {
         _button.OnClick += HandleClick;
+        _imageLoader.SetRetry(HandleRetry);
         Download().Forget(nameof(AvatarItem));
     }
 
     private async Task Download() => _downloadedPhoto = await _imageLoader.Load(_photoUrl);
+
+    private void HandleRetry() => Download().Forget(nameof(AvatarItem));
 
     private void HandleClick() => _selectionListeners.Invoke(_downloadedPhoto);
 }

@@ -127,7 +127,7 @@ public sealed partial class PhotoFeatureModal : DefaultModal
         if (_selectedPhotos.Count >= _minLoadedPhotos)
             PlaceOrder().Forget(nameof(PhotoFeatureModal));
         else
-            _galleryService.SelectImages(HandlePhotosSelected, ChooserTitle(), _minLoadedPhotos - _selectedPhotos.Count);
+            _galleryService.SelectImages(HandlePhotosSelected, ChooserTitle(), _minLoadedPhotos - _selectedPhotos.Count, _selectedPhotos);
     }
 
     private string ChooserTitle() => PhotoCountText.Format(_selectedPhotos.Count == 0 ? kChooseFirst : kChooseMore, _minLoadedPhotos - _selectedPhotos.Count);

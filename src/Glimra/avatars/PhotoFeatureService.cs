@@ -1,3 +1,4 @@
+using Glimra.Engine.Injection;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Engine.Media;
@@ -34,6 +35,7 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
     private readonly IGalleryService _galleryService;
     private readonly IRemoteConfigService _remoteConfigService;
     private readonly MainLoop _loop;
+    private readonly WaitLimits _waitLimits;
     private readonly CancellationTokenSource _stop = new();
     private PhotoFeatureLogoUrls _logoUrls = new();
     private bool _watching;
@@ -44,8 +46,10 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
         INotificationService notificationService,
         IGalleryService galleryService,
         IRemoteConfigService remoteConfigService,
-        MainLoop loop)
+        MainLoop loop,
+        [Inject(Optional = true)] WaitLimits? waitLimits = null)
     {
+        _waitLimits = waitLimits ?? WaitLimits.Default;
         _databaseService = databaseService ?? throw new ArgumentNullException(nameof(databaseService));
         _notificationService = notificationService ?? throw new ArgumentNullException(nameof(notificationService));
         _galleryService = galleryService ?? throw new ArgumentNullException(nameof(galleryService));
@@ -166,7 +170,7 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
 
     private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read<PhotoFeatureLogoUrls>(_remoteConfigService, kFeatureLogoUrls) ?? new();
 
-    /// <summary>One after the other; the first failure ends it, and what is not loaded stays empty.</summary>
+    /// <summary>One after the other, each within the picture limit; the first failure ends it, and what is not loaded stays empty.</summary>
     private async Task LoadLogos()
     {
         try
@@ -184,7 +188,7 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
             throw new PictureDownloadException($"\"{name}\" holds no usable address.");
-        var request = new TextureRequest(url);
+        var request = new TextureRequest(url) { Timeout = _waitLimits.Picture };
         await request.Send();
         while (!request.IsDone)
             await _loop.Delay(kPollMs);

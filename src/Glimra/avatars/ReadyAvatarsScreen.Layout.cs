@@ -14,7 +14,10 @@ public sealed partial class ReadyAvatarsScreen
     private const float kHeaderTop = 72;
     private const int kColumns = 2;
 
-    /// <summary>The heading with the close button, over a grid of square tiles, two a row across the width, that scrolls.</summary>
+    /// <summary>
+    /// The heading with the close button, over a grid of square tiles, two a row across the width,
+    /// that scrolls; over the grid, a spinner and the failure message with its "Try again".
+    /// </summary>
     public sealed class Template : ScreenTemplate<ReadyAvatarsScreen>
     {
         public override string Name => nameof(ReadyAvatarsScreen);
@@ -35,6 +38,14 @@ public sealed partial class ReadyAvatarsScreen
             var gridTop = kHeaderTop + size.Y + Theme.Spacing;
             screen._readyAvatarsContainer = Grid(root, gridTop);
             screen._avatarItemTemplate = new AvatarItem.Template();
+
+            var status = UiNodes.Stretched(root, "Status");
+            status.RectTransform.OffsetMax = new Vector2(0, -gridTop);
+            screen._loader = ImageLoaderAlert.Build(status);
+            screen._loader.HideLoader();
+            screen._loadFailed = UiNodes.Stretched(status, "LoadFailed");
+            screen._retryButton = ImageLoader.FailureNotice(screen._loadFailed, kFailedMessage);
+            screen._loadFailed.SetActive(false);
         }
 
         private static RectTransform Grid(Node root, float top)

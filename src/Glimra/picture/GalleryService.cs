@@ -34,6 +34,9 @@ public sealed class GalleryService(
     private readonly List<Texture> _singleLoadedTextures = [];
     private readonly List<Texture> _multiLoadedTextures = [];
 
+    // The file each multiply picked photo came from, so a later pick does not take it twice.
+    private readonly Dictionary<Texture, string> _multiLoadedFiles = new(ReferenceEqualityComparer.Instance);
+
     public IReadOnlyList<Texture> SingleLoadedTextures => _singleLoadedTextures;
 
     public IReadOnlyList<Texture> MultiLoadedTextures => _multiLoadedTextures;
@@ -52,19 +55,21 @@ public sealed class GalleryService(
         Log.Info($"Permission result: {permission}");
     }
 
-    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0)
+    public void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0, IReadOnlyCollection<Texture>? chosen = null)
     {
         ArgumentNullException.ThrowIfNull(selectionCallback);
         ArgumentNullException.ThrowIfNull(title);
+        var chosenFiles = (chosen ?? []).Select(t => _multiLoadedFiles.GetValueOrDefault(t)).OfType<string>().ToHashSet(StringComparer.Ordinal);
         var permission = _gallery.GetImagesFromGallery(
             paths =>
             {
                 if (paths is not null)
-                    LoadMultiple(paths, selectionCallback).Forget(nameof(SelectImages));
+                    LoadMultiple(paths, chosenFiles, selectionCallback).Forget(nameof(SelectImages));
             },
             title,
             kMimeType,
-            Math.Clamp(wanted, 0, kImageLimit));
+            Math.Clamp(wanted, 0, kImageLimit),
+            chosenFiles);
         Log.Info($"Permission result: {permission}");
     }
 
@@ -79,7 +84,11 @@ public sealed class GalleryService(
         return _gallery.SaveImageToGallery(image, kAlbum, kFileName);
     }
 
-    public void ClearMultiplyLoadedImages() => _multiLoadedTextures.Clear();
+    public void ClearMultiplyLoadedImages()
+    {
+        _multiLoadedTextures.Clear();
+        _multiLoadedFiles.Clear();
+    }
 
     private async Task LoadSingle(string path, Action<Texture> selectionCallback)
     {
@@ -94,7 +103,7 @@ public sealed class GalleryService(
         selectionCallback(texture);
     }
 
-    private async Task LoadMultiple(IReadOnlyList<string> paths, Action<IReadOnlyList<Texture>> selectionCallback)
+    private async Task LoadMultiple(IReadOnlyList<string> paths, HashSet<string> chosen, Action<IReadOnlyList<Texture>> selectionCallback)
     {
         var loadedTextures = new List<Texture>();
         var unreadable = new List<string>();
@@ -102,6 +111,13 @@ public sealed class GalleryService(
         {
             if (loadedTextures.Count >= kImageLimit)
                 break;
+            // A file picked already, now or on an earlier pick, is one photo, not two.
+            if (!chosen.Add(path))
+            {
+                Log.Info($"{Path.GetFileName(path)} is chosen already");
+                continue;
+            }
+
             // One file that cannot be read loses only itself, not the photos picked after it.
             var texture = await Load(path);
             if (texture is null)
@@ -111,6 +127,7 @@ public sealed class GalleryService(
             }
 
             _multiLoadedTextures.Add(texture);
+            _multiLoadedFiles[texture] = path;
             loadedTextures.Add(texture);
         }
 

@@ -17,7 +17,8 @@ public interface IGalleryService
     /// <summary>Lets the user pick several pictures (at most 10 are taken); the callback gets those loaded.</summary>
     /// <param name="title">What the picker asks for, such as how many photos; empty for the picker's own title.</param>
     /// <param name="wanted">How many photos the caller still needs, for the picker's count; 0 when it names no number.</param>
-    void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0);
+    /// <param name="chosen">Photos the caller has from earlier picks: their files are not taken again.</param>
+    void SelectImages(Action<IReadOnlyList<Texture>> selectionCallback, string title = "", int wanted = 0, IReadOnlyCollection<Texture>? chosen = null);
 
     /// <summary>Saves the texture into the app's album; true only when it was saved.</summary>
     bool SaveImage(Texture image);

@@ -10,7 +10,7 @@ namespace Glimra.Picture;
 /// <summary>
 /// Downloads a picture by its address into the raw image on its node, with a spinner meanwhile,
 /// never waiting longer than the picture's time-out. An empty frame whose download failed says so,
-/// with a way to try again where the owner gives one; the spinner offers a cancel where the owner
+/// with a way to try again where the owner gives one (a tile's frame says it shorter); the spinner offers a cancel where the owner
 /// allows it. The loader owns the textures it shows: a replaced one is released, and so is the last
 /// one when the loader goes. When loads overlap, the latest one wins.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed partial class ImageLoader : Component
 {
     private const int kPollMs = 100;
     private const string kFailedMessage = "The picture did not load.\nCheck your connection and try again.";
+    private const string kCompactFailedMessage = "Did not load";
 
     [Inject(Optional = true)]
     private readonly WaitLimits? _waitLimits = null;

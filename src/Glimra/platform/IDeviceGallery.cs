@@ -15,8 +15,10 @@ public interface IDeviceGallery
 
     /// <summary>Opens the picker for several files; the callback gets their paths in order, or null when the user cancels.</summary>
     /// <param name="wanted">How many the caller still needs, for the picker to count towards; 0 when it names no number.</param>
+    /// <param name="chosen">Files the caller has already: a picker that can shows them as chosen and does not take them again.</param>
     /// <returns>The permission result, reported at once.</returns>
-    GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0);
+    GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0,
+        IReadOnlyCollection<string>? chosen = null);
 
     /// <summary>The image at the path, scaled down so its longer side is at most <paramref name="maxSize"/>; null when it cannot be loaded.</summary>
     Task<Texture?> LoadImageAtPath(string path, int maxSize, bool readable, bool mipMaps);

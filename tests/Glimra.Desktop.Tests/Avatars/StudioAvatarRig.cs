@@ -113,7 +113,8 @@ internal sealed class StudioAvatarRig : IDisposable
     {
         public GalleryPermission GetImageFromGallery(Action<string?> callback, string title, string mimeType) => GalleryPermission.Denied;
 
-        public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0) => GalleryPermission.Denied;
+        public GalleryPermission GetImagesFromGallery(Action<IReadOnlyList<string>?> callback, string title, string mimeType, int wanted = 0,
+            IReadOnlyCollection<string>? chosen = null) => GalleryPermission.Denied;
 
         public Task<Texture?> LoadImageAtPath(string path, int maxSize, bool readable, bool mipMaps) => Task.FromResult<Texture?>(null);
 

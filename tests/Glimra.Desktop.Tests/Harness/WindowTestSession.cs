@@ -31,9 +31,9 @@ internal sealed class WindowTestSession : IDisposable
     private LogCapture? _hostLog;
     private long _frames;
 
-    private WindowTestSession(SceneSetup setup, DesktopOptions options)
+    private WindowTestSession(SceneSetup setup, DesktopOptions options, Action<int, int>? launchScreen)
     {
-        var host = new DesktopHost(options with { DataDir = options.DataDir ?? _dataDir }, setup) { HandleProcessSignals = false };
+        var host = new DesktopHost(options with { DataDir = options.DataDir ?? _dataDir }, setup) { HandleProcessSignals = false, LaunchScreen = launchScreen };
         host.Started += OnStarted;
         _thread = new Thread(() => RunHost(host)) { IsBackground = true, Name = "Glimra main thread (test)" };
     }
@@ -43,11 +43,12 @@ internal sealed class WindowTestSession : IDisposable
     public RaylibRenderer Renderer => Host.Renderer ?? throw new InvalidOperationException("The host has no window.");
 
     /// <summary>Opens the window with the scene; skips the test when there is no display to open it on.</summary>
-    public static WindowTestSession Start(SceneSetup setup, DesktopOptions? options = null)
+    /// <param name="launchScreen">The window's first frame, as the app's run draws it; none by default.</param>
+    public static WindowTestSession Start(SceneSetup setup, DesktopOptions? options = null, Action<int, int>? launchScreen = null)
     {
         TestDisplay.RequireOrSkip();
         NullSoundDevice.EnsureInstalled();
-        var session = new WindowTestSession(setup, options ?? new DesktopOptions());
+        var session = new WindowTestSession(setup, options ?? new DesktopOptions(), launchScreen);
         session._thread.Start();
         var first = Task.WhenAny(session._started.Task, session._exit.Task).WaitAsync(WaitLimit).GetAwaiter().GetResult();
         if (first == session._exit.Task)

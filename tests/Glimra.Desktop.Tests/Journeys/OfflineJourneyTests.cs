@@ -21,7 +21,7 @@ public sealed class OfflineJourneyTests
     public async Task Without_its_services_the_app_starts_on_defaults_and_recovers_when_they_come()
     {
         using var journey = new AppJourney();
-        var address = new Uri($"http://127.0.0.1:{FreeTcpPort.Pick()}/");
+        var address = new Uri($"http://127.0.0.1:{LoopbackPorts.Refusing()}/");
         journey.SettingsFile = Path.Combine(journey.DataDir, "elsewhere.settings.json");
         await File.WriteAllTextAsync(journey.SettingsFile, $"{{ \"ServicesAddress\": \"{address}\" }}");
         var servicesData = Directory.CreateTempSubdirectory("glimra-journey-studio-").FullName;
@@ -40,7 +40,8 @@ public sealed class OfflineJourneyTests
             await using var services = await StudioServices.StartAsync(new StudioServicesOptions
             {
                 DataDirectory = servicesData,
-                Port = address.Port,
+                // Held since the test began, so nothing else took it while the app ran without it.
+                ListenSocket = LoopbackPorts.Listen(address.Port).Server,
                 PrerenderPictures = false,
                 ConfigureLogging = logging => logging.ClearProviders(),
             });

@@ -146,7 +146,7 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
     public void NoServerFailsReadsAndWritesWithACloudError()
     {
         using var clients = new SignedInClients(_studio, _user);
-        var port = FreeTcpPort.Pick();
+        var port = LoopbackPorts.Refusing();
         var record = new RealtimeDatabaseClient($"http://127.0.0.1:{port}/rtdb").RootReference.Child("users/x");
 
         Assert.Throws<CloudRequestException>(() => clients.Host.RunUntil(record.GetValue()));

@@ -69,7 +69,7 @@ public sealed class CloudSignInTests
     public void An_offline_first_start_keeps_trying_without_blocking_and_signs_in_once_the_services_come()
     {
         using var rig = new SignInRig();
-        var port = FreeTcpPort.Pick();
+        var port = LoopbackPorts.Refusing();
         var signIn = new CloudSignIn(rig.Host.Loop, $"http://127.0.0.1:{port}", StudioFixture.ApiKey, rig.Install);
         using var stop = new CancellationTokenSource();
         var background = signIn.SignInInBackground(stop.Token);
@@ -97,7 +97,7 @@ public sealed class CloudSignInTests
     public void An_ID_token_the_services_stop_taking_is_replaced_and_the_request_sent_again()
     {
         using var rig = new SignInRig();
-        var port = FreeTcpPort.Pick();
+        var port = LoopbackPorts.Refusing();
         var services = rig.StartServices(port);
         var signIn = rig.NewSignIn(services);
         var record = rig.Record(services, signIn);
@@ -248,12 +248,13 @@ public sealed class CloudSignInTests
         public string RefreshTokenFile => Path.Combine(Install, CloudSignIn.RefreshTokenFileName);
 
         /// <summary>The studio services on this test's virtual clock, so ID tokens expire when the test lets time pass.</summary>
+        /// <param name="port">A port from <see cref="LoopbackPorts.Refusing"/>, kept for this test from its start; a fresh one when 0.</param>
         /// <param name="rebinding">Started as an install's embedded services, whose token is that install's own.</param>
         public StudioServicesHost StartServices(int port = 0, bool rebinding = false) =>
             _services = Task.Run(() => StudioServices.StartAsync(new StudioServicesOptions
             {
                 DataDirectory = ServicesData,
-                Port = port,
+                ListenSocket = (port == 0 ? LoopbackPorts.Listen() : LoopbackPorts.Listen(port)).Server,
                 Token = rebinding ? InstallToken : StudioServicesOptions.DefaultToken,
                 InstallRebinding = rebinding,
                 TimeProvider = Host.Clock,

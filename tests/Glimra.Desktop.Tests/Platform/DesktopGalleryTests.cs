@@ -211,6 +211,26 @@ public sealed class DesktopGalleryTests
         Assert.Contains(photo, grid.Files);
     }
 
+    [Fact]
+    public void AFileTheCallerHasAlreadyShowsAsChosenAndATapDoesNotTakeIt()
+    {
+        using var scene = new GalleryScene();
+        var had = scene.Pictures.AddPicture("had.png", 1);
+        var other = scene.Pictures.AddPicture("other.png", 2);
+        var gallery = scene.Gallery();
+        var picks = new List<IReadOnlyList<string>?>();
+
+        gallery.GetImagesFromGallery(picks.Add, "Choose 1 more photo", "image/*", wanted: 1, chosen: [had]);
+        var root = scene.Listed(gallery).Sheet.Root;
+        scene.Driver.Click(root.Find("had.png")!);
+        scene.Driver.Click(root.Find("other.png")!);
+        var label = root.Find("had.png")!.Find("Label")!.GetComponent<Text>()!.Value;
+        scene.Driver.Click(root.Find("Add")!);
+
+        Assert.Equal("Chosen", label);
+        Assert.Equal([[other]], picks);
+    }
+
     private static byte Red(string path) => ImageCodec.Decode(File.ReadAllBytes(path)).Texture!.Pixels![0];
 
     /// <summary>A loop with a UI system to show the in-app list on, over a pictures folder of its own.</summary>

@@ -18,15 +18,20 @@ public sealed class LoopbackPortsTests
     }
 
     [Fact]
-    public void ARefusingPortRefusesAndAnUnusedOneIsFreeButNeitherIsGivenOutAgain()
+    public void AHeldPortRefusesUntilAServerListensOnItAndAgainAfterwardsAndNoOtherServerGetsIt()
     {
-        var refusing = LoopbackPorts.Refusing();
-        var unused = LoopbackPorts.Unused();
-        using var server = new LoopbackServer();
+        var port = LoopbackPorts.Refusing();
+        var before = ErrorOf(() => Connect(port));
+        var taken = ErrorOf(() => Bind(port));
+        var listener = LoopbackPorts.Listen(port);
+        Connect(port).Dispose();
+        listener.Stop();
+        using var other = new LoopbackServer();
 
-        Assert.Equal(SocketError.ConnectionRefused, ErrorOf(() => Connect(refusing)));
-        Bind(unused).Dispose();
-        Assert.Equal(3, new HashSet<int> { refusing, unused, server.Port }.Count);
+        Assert.Equal((SocketError.ConnectionRefused, SocketError.AddressAlreadyInUse), (before, taken));
+        Assert.Equal(SocketError.ConnectionRefused, ErrorOf(() => Connect(port)));
+        Assert.NotEqual(port, other.Port);
+        Assert.Throws<ArgumentException>(() => LoopbackPorts.Listen(1));
     }
 
     private static SocketError ErrorOf(Func<IDisposable> open)

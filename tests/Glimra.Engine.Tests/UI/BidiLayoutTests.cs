@@ -151,4 +151,32 @@ public class BidiLayoutTests
         Assert.Contains(5, stops); // after the lone surrogate
         Assert.Equal(1, text.LineCount);
     }
+
+    [Fact]
+    public void ACutRightToLeftLineIsDrawnRightAlignedWithItsEllipsisAtTheLeft()
+    {
+        using var ui = new UiFixture();
+        // Ten Hebrew letters, a space and "ab" in a box nine characters wide, on one line.
+        var text = Label(ui, "\u05D0\u05D1\u05D2\u05D3\u05D4\u05D5\u05D6\u05D7\u05D8\u05D9 ab", width: 49.5f);
+        text.WordWrap = false;
+        text.Overflow = TextOverflow.Ellipsis;
+
+        ui.Host.RunFrames(1);
+
+        var runs = ui.Renderer.OfKind(Glimra.Engine.UI.Rendering.DrawCallKind.Text).OrderBy(c => c.Rect.X).ToList();
+        Assert.Equal("\u05D0\u05D1\u05D2\u05D3\u05D4\u05D5\u05D6\u05D7\u2026", text.GetLine(0));
+        Assert.Equal([("\u05D0\u05D1\u05D2\u05D3\u05D4\u05D5\u05D6\u05D7\u2026", 0f, true)], runs.Select(c => (c.Text, c.Rect.X, c.RightToLeft)).ToArray());
+    }
+
+    [Fact]
+    public void EachRunIsDrawnInItsDirectionWhereTheLineOrdersIt()
+    {
+        using var ui = new UiFixture();
+        Label(ui, kMixed);
+
+        ui.Host.RunFrames(1);
+
+        var runs = ui.Renderer.OfKind(Glimra.Engine.UI.Rendering.DrawCallKind.Text).Select(c => (c.Text, c.Rect.X, c.RightToLeft)).ToArray();
+        Assert.Equal([("ab ", 0f, false), ("12", 16.5f, false), ("\u05D0\u05D1\u05D2 ", 27.5f, true), (" cd", 49.5f, false)], runs);
+    }
 }

@@ -29,8 +29,10 @@ internal sealed class AvatarFixture : IDisposable
 {
     public const string kDeviceId = "device-7d1c";
 
-    public AvatarFixture(IReadOnlyDictionary<string, string>? remoteValues = null, string pushToken = "push-token-0123456789")
+    public AvatarFixture(IReadOnlyDictionary<string, string>? remoteValues = null, string pushToken = "push-token-0123456789", WaitLimits? waitLimits = null)
     {
+        if (waitLimits is not null)
+            Container.BindInstance(waitLimits);
         Rig.WithScreens(new ReadyAvatarsScreen.Template())
             .WithModals(new PhotoFeatureModal.Template(), new PhotoFeatureCompletionModal.Template(), new PhotoFeatureDownloadModal.Template());
         Container.DeclareSignal<PhotoFeatureDidSelectPhotosSignal>();

@@ -44,7 +44,7 @@ public sealed class ReadyAvatarsScreenTests
     }
 
     [Fact]
-    public void WithoutOutputImagesTheScreenStaysEmpty()
+    public void WithoutOutputImagesNoTileIsMadeAndTheScreenOffersToReadAgain()
     {
         using var server = AvatarServer();
         using var fixture = new AvatarFixture();
@@ -55,6 +55,8 @@ public sealed class ReadyAvatarsScreenTests
         fixture.Host.RunFrames(30);
 
         Assert.Empty(fixture.Driver.Find("Tiles").Children);
+        Assert.Contains(ReadyAvatarsScreen.FailedMessage, fixture.Driver.VisibleTexts());
+        Assert.True(UiDriver.IsVisible(fixture.Driver.Find("RetryButton")));
         Assert.True(log.Contains(LogLevel.Warning, "no \"outputImages\""));
     }
 

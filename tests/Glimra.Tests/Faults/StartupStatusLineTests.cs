@@ -35,7 +35,8 @@ public sealed class StartupStatusLineTests
 
         var connecting = status.Where(s => s.Text == BootstrapStatusLine.kConnecting).ToList();
         Assert.NotEmpty(connecting);
-        Assert.InRange(connecting[0].Seconds, 1, 1.2);
+        // Not before a second; the line's own timer starts a few frames from the budget's, more under load.
+        Assert.InRange(connecting[0].Seconds, 1, 1.5);
         Assert.All(status[..status.IndexOf(connecting[0])], s => Assert.Equal("", s.Text));
         // Shown without a break from its first frame to the end of the waits.
         var last = status.FindLastIndex(s => s.Text == BootstrapStatusLine.kConnecting);

@@ -70,6 +70,30 @@ public sealed class GalleryServiceTests
     }
 
     [Fact]
+    public void AFileTheCallerHasFromAnEarlierPickOrTwiceInOneIsTakenOnce()
+    {
+        using var host = new HeadlessHost();
+        var gallery = new RecordingDeviceGallery();
+        var service = new GalleryService(gallery);
+        var a = gallery.Add("/photos/a.png", TestPictures.Solid(2, 2, 1));
+        var b = gallery.Add("/photos/b.png", TestPictures.Solid(2, 2, 2));
+        IReadOnlyList<Texture>? first = null;
+        IReadOnlyList<Texture>? second = null;
+
+        service.SelectImages(textures => first = textures);
+        gallery.Answer(a, a);
+        host.RunUntil(() => first is not null);
+        service.SelectImages(textures => second = textures, chosen: first);
+        var told = gallery.LastChosen;
+        gallery.Answer(a, b);
+        host.RunUntil(() => second is not null);
+
+        Assert.Equal([1], first!.Select(t => (int)TestPictures.RedOf(t)));
+        Assert.Equal([a], told);
+        Assert.Equal([2], second!.Select(t => (int)TestPictures.RedOf(t)));
+    }
+
+    [Fact]
     public void AnUnreadablePhotoBetweenTwoGoodOnesIsNamedInOneAlertAndTheGoodOnesAreAdded()
     {
         using var log = Log.Capture();

@@ -57,7 +57,7 @@ public sealed class RecordingRenderer : IRenderer
         _calls.Add(new DrawCall(DrawCallKind.Texture, rect, tint, cornerRadius, rotationDegrees, Texture: texture, Uv: uv));
 
     public void DrawText(string text, float x, float y, float fontSize, Color color, bool rightToLeft = false) =>
-        _calls.Add(new DrawCall(DrawCallKind.Text, new Rect(x, y, 0, 0), color, Size: fontSize, Text: text));
+        _calls.Add(new DrawCall(DrawCallKind.Text, new Rect(x, y, 0, 0), color, Size: fontSize, Text: text, RightToLeft: rightToLeft));
 
     public void DrawBlur(Rect rect, Color tint, float size, float cornerRadius) =>
         _calls.Add(new DrawCall(DrawCallKind.Blur, rect, tint, cornerRadius, Size: size));

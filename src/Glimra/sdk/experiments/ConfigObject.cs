@@ -1,152 +1,112 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace CorvelSdk;
 
 /// <summary>
-/// One configuration object, its properties read in one pass: the fields of its kind are kept for
-/// the typed getters, which fail on a missing field or a wrong kind; any other field is passed
-/// over. A name given twice fails, and so does one anywhere within a value read whole or passed over.
+/// One configuration object read by the reader in one pass: each field of its kind is handed to
+/// the caller, positioned on its value, for the typed readers, which fail on a wrong kind; any other
+/// field is passed over. A name given twice fails, and so does one anywhere within a value read whole
+/// or passed over; a required field that never came fails at the end.
 /// </summary>
 internal struct ConfigObject
 {
     public const int MaxFields = 9;
 
     private readonly FieldNames _names;
-    private Fields _fields;
+    private HashSet<string>? _others;
     private int _present;
 
+    /// <summary>For an object whose first token the reader is on.</summary>
+    public ConfigObject(FieldNames names) => _names = names;
+
+    /// <summary>Moves to the value of the next field of this kind; false at the object's end.</summary>
     /// <exception cref="JsonException">A name is given twice.</exception>
     /// <exception cref="InvalidOperationException">A name holds half a surrogate pair.</exception>
-    public ConfigObject(JsonElement json, FieldNames names)
+    public bool NextField(ref ConfigReader reader, out int index)
     {
-        _names = names;
-        HashSet<string>? others = null;
-        foreach (var property in json.EnumerateObject())
+        while (reader.Json.Read() && reader.Json.TokenType == JsonTokenType.PropertyName)
         {
-            var unescaped = RepeatedNames.Unescaped(property);
-            var index = unescaped is null ? names.IndexOf(JsonMarshal.GetRawUtf8PropertyName(property)) : names.IndexOf(unescaped);
+            var unescaped = reader.Json.ValueIsEscaped ? reader.Json.GetString()! : null;
+            index = unescaped is null ? _names.IndexOf(reader.Json.ValueSpan) : _names.IndexOf(unescaped);
             if (index < 0)
             {
-                RepeatedNames.Add(ref others, unescaped ?? property.Name);
-                RepeatedNames.Check(property.Value);
+                RepeatedNames.Add(ref _others, unescaped ?? reader.Json.GetString()!);
+                reader.Json.Read();
+                RepeatedNames.Check(JsonElement.ParseValue(ref reader.Json));
                 continue;
             }
 
+            reader.Json.Read();
+
             if ((_present & (1 << index)) != 0)
-                throw RepeatedNames.Repeated(names[index]);
+                throw RepeatedNames.Repeated(_names[index]);
             _present |= 1 << index;
-            _fields[index] = property.Value;
+            return true;
         }
+
+        index = -1;
+        return false;
     }
 
-    public readonly JsonElement Object(string name) => RequireKind(name, JsonValueKind.Object, "an object");
-
-    public readonly JsonElement Array(string name) => RequireKind(name, JsonValueKind.Array, "an array");
-
-    /// <summary>The items of an array, or null for none; each item is read whole.</summary>
-    public readonly JsonElement[]? ValuesOrNull(string name)
+    /// <summary>After the last field: fails when the field never came.</summary>
+    public readonly void Require(int index)
     {
-        var value = Required(name);
-        switch (value.ValueKind)
-        {
-            case JsonValueKind.Array:
-                var items = new JsonElement[value.GetArrayLength()];
-                var index = 0;
-                foreach (var item in value.EnumerateArray())
-                {
-                    RepeatedNames.Check(item);
-                    items[index++] = item;
-                }
-
-                return items;
-            case JsonValueKind.Null:
-                return null;
-            default:
-                throw WrongKind(name, "an array or null", value);
-        }
+        if ((_present & (1 << index)) == 0)
+            throw new InvalidDataException($"\"{_names[index]}\" is required");
     }
 
-    public readonly int Int32(string name)
-    {
-        var value = Required(name);
-        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
+    public readonly int Int32(ref ConfigReader reader, int index) =>
+        reader.Json.TokenType == JsonTokenType.Number && reader.Json.TryGetInt32(out var number)
             ? number
-            : throw WrongKind(name, "a 32-bit integer", value);
-    }
+            : throw WrongKind(ref reader, index, "a 32-bit integer");
 
-    public readonly string Text(string name) => RequireKind(name, JsonValueKind.String, "text").GetString()!;
+    public readonly string Text(ref ConfigReader reader, int index) =>
+        reader.Json.TokenType == JsonTokenType.String ? reader.Json.GetString()! : throw WrongKind(ref reader, index, "text");
 
-    public readonly string? TextOrNull(string name)
+    public readonly string? TextOrNull(ref ConfigReader reader, int index) => reader.Json.TokenType switch
     {
-        var value = Required(name);
-        return value.ValueKind switch
-        {
-            JsonValueKind.String => value.GetString(),
-            JsonValueKind.Null => null,
-            _ => throw WrongKind(name, "text or null", value),
-        };
-    }
+        JsonTokenType.String => reader.Json.GetString(),
+        JsonTokenType.Null => null,
+        _ => throw WrongKind(ref reader, index, "text or null"),
+    };
 
-    public readonly bool Bool(string name)
+    public readonly bool Bool(ref ConfigReader reader, int index) => reader.Json.TokenType switch
     {
-        var value = Required(name);
-        return value.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw WrongKind(name, "a boolean", value),
-        };
-    }
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw WrongKind(ref reader, index, "a boolean"),
+    };
 
-    public readonly float Number(string name) => (float)RequireKind(name, JsonValueKind.Number, "a number").GetDouble();
+    public readonly float Number(ref ConfigReader reader, int index) =>
+        reader.Json.TokenType == JsonTokenType.Number ? (float)reader.Json.GetDouble() : throw WrongKind(ref reader, index, "a number");
 
     /// <summary>A number; null reads as 0.</summary>
-    public readonly float NumberOrNull(string name)
+    public readonly float NumberOrNull(ref ConfigReader reader, int index) => reader.Json.TokenType switch
     {
-        var value = Required(name);
-        return value.ValueKind switch
-        {
-            JsonValueKind.Number => (float)value.GetDouble(),
-            JsonValueKind.Null => 0,
-            _ => throw WrongKind(name, "a number or null", value),
-        };
-    }
+        JsonTokenType.Number => (float)reader.Json.GetDouble(),
+        JsonTokenType.Null => 0,
+        _ => throw WrongKind(ref reader, index, "a number or null"),
+    };
 
-    /// <summary>Any JSON value, read whole; an absent field reads as JSON null.</summary>
-    public readonly JsonElement Any(string name)
+    /// <summary>Any JSON value, kept whole; yields its place among the reader's kept values.</summary>
+    public static int Any(ref ConfigReader reader) => reader.KeepValue();
+
+    /// <summary>An array, kept whole, or -1 for null.</summary>
+    public readonly int ArrayOrNull(ref ConfigReader reader, int index) => reader.Json.TokenType switch
     {
-        if (!TryGet(name, out var value))
-            return JsonValues.Null;
-        RepeatedNames.Check(value);
-        return value;
-    }
+        JsonTokenType.StartArray => reader.KeepValue(),
+        JsonTokenType.Null => -1,
+        _ => throw WrongKind(ref reader, index, "an array or null"),
+    };
 
-    private readonly bool TryGet(string name, out JsonElement value)
-    {
-        var index = _names.IndexOf(name);
-        if (index < 0)
-            throw new ArgumentException($"\"{name}\" is not a field of this kind of object", nameof(name));
-        value = _fields[index];
-        return (_present & (1 << index)) != 0;
-    }
+    /// <summary>Reads an object of another kind, naming this field when it is not one.</summary>
+    public readonly T Object<T>(ref ConfigReader reader, int index, JsonFields.ItemReader<T> read) =>
+        reader.Json.TokenType == JsonTokenType.StartObject ? read(ref reader) : throw WrongKind(ref reader, index, "an object");
 
-    private readonly JsonElement Required(string name) =>
-        TryGet(name, out var value) ? value : throw new InvalidDataException($"\"{name}\" is required");
+    /// <summary>Reads an array of objects, naming the failing one after <paramref name="path"/>.</summary>
+    public readonly T[] Array<T>(ref ConfigReader reader, int index, string path, JsonFields.ItemReader<T> read) =>
+        reader.Json.TokenType == JsonTokenType.StartArray ? JsonFields.Items(ref reader, path, read) : throw WrongKind(ref reader, index, "an array");
 
-    private readonly JsonElement RequireKind(string name, JsonValueKind kind, string what)
-    {
-        var value = Required(name);
-        return value.ValueKind == kind ? value : throw WrongKind(name, what, value);
-    }
-
-    private static InvalidDataException WrongKind(string name, string what, JsonElement value) =>
-        new($"\"{name}\" must be {what}, not {JsonFields.Describe(value)}");
-
-    [InlineArray(MaxFields)]
-    private struct Fields
-    {
-        private JsonElement _first;
-    }
+    private readonly InvalidDataException WrongKind(ref ConfigReader reader, int index, string what) =>
+        new($"\"{_names[index]}\" must be {what}, not {JsonFields.Describe(ref reader.Json)}");
 }

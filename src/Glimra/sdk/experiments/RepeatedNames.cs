@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace CorvelSdk;
@@ -26,11 +25,6 @@ internal static class RepeatedNames
         }
     }
 
-    /// <summary>The name as text when it is written with an escape, else null: its raw UTF-8 is the name.</summary>
-    /// <exception cref="InvalidOperationException">The name holds half a surrogate pair.</exception>
-    public static string? Unescaped(JsonProperty property) =>
-        JsonMarshal.GetRawUtf8PropertyName(property).Contains((byte)'\\') ? property.Name : null;
-
     /// <summary>Adds the name to those met so far in its object.</summary>
     /// <exception cref="JsonException">The object has met the name before.</exception>
     public static void Add(ref HashSet<string>? names, string name)
@@ -50,7 +44,7 @@ internal static class RepeatedNames
         foreach (var property in json.EnumerateObject())
         {
             if (single)
-                _ = Unescaped(property);
+                _ = property.Name;
             else
                 Add(ref names, property.Name);
             Check(property.Value);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace CorvelSdk;
 
 /// <summary>The activated configuration: the parameters by key, each with its value selected for this run.</summary>
@@ -14,21 +12,6 @@ public sealed class TunekitConfig
         _variants = new Dictionary<string, ParameterVariant>(StringComparer.Ordinal);
         foreach (var parameter in parameters)
             _variants[parameter.Key] = parameter.SelectedVariant;
-    }
-
-    private TunekitConfig(Dictionary<string, ParameterVariant> variants) => _variants = variants;
-
-    /// <summary>As the constructor, with the selected values copied out of the document they were read from.</summary>
-    internal static TunekitConfig Detached(IReadOnlyList<Parameter> parameters)
-    {
-        var values = new JsonElement[parameters.Count];
-        for (var i = 0; i < values.Length; i++)
-            values[i] = parameters[i].SelectedValue;
-        var copies = JsonCopies.Of(values);
-        var variants = new Dictionary<string, ParameterVariant>(parameters.Count, StringComparer.Ordinal);
-        for (var i = 0; i < copies.Length; i++)
-            variants[parameters[i].Key] = new ParameterVariant(copies[i]);
-        return new TunekitConfig(variants);
     }
 
     public bool HasValue(string key) => _variants.ContainsKey(key);

@@ -1,13 +1,19 @@
+using System.Buffers;
 using System.Collections.ObjectModel;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace CorvelSdk;
 
 /// <summary>
-/// Builds the parameters, conditions and experiments from the configuration JSON object. Fields
-/// it does not know are passed over; a missing required field, a wrong kind, an unknown status,
-/// a key defined twice, a condition given twice in one parameter or a property name given twice
-/// in one object, at any depth, fail the whole read.
+/// Builds the parameters, conditions and experiments from the configuration JSON object in one pass
+/// of the reader; only the values the model keeps become elements, one small document for each
+/// parameter, condition and experiment. Fields it does not know are
+/// passed over; a missing required field, a wrong kind, an unknown status, a key defined twice, a
+/// condition given twice in one parameter or a property name given twice in one object, at any
+/// depth, fail the whole read. A read that fails fails as the strict reader would have failed had it
+/// checked the text whole first: bad JSON or a repeated name wins over any other fault.
 /// </summary>
 public static class TunekitConfigParser
 {
@@ -32,11 +38,57 @@ public static class TunekitConfigParser
 
     /// <exception cref="InvalidDataException">The configuration is malformed; the message names the place.</exception>
     /// <exception cref="JsonException">An object names a property twice.</exception>
-    public static TunekitConfigData Parse(JsonElement root)
+    public static TunekitConfigData Parse(JsonElement root) => Parse(JsonMarshal.GetRawUtf8Value(root));
+
+    /// <summary>As <see cref="Parse(JsonElement)"/>, from the configuration's text.</summary>
+    /// <exception cref="JsonException">The text is not JSON, or repeats a property name.</exception>
+    public static TunekitConfigData Parse(string text)
     {
-        var config = new ConfigObject(JsonFields.RequireObject(root, "the configuration"), _rootFields);
-        var remoteConfig = new ConfigObject(config.Object("remote_config"), _remoteConfigFields);
-        var parameters = JsonFields.Items(remoteConfig.Array("parameters"), "remote_config.parameters", ParseParameter);
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            return Parse(buffer.AsSpan(0, Encoding.UTF8.GetBytes(text, buffer)));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static TunekitConfigData Parse(ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            var reader = new ConfigReader(utf8, new ArrayBufferWriter<byte>());
+            reader.Json.Read();
+            var data = JsonFields.RequireObject(ref reader, "the configuration", ReadRoot);
+            // Whatever follows the root is the reader's to refuse.
+            reader.Json.Read();
+            return data;
+        }
+        catch (Exception error) when (error is InvalidDataException or JsonException or InvalidOperationException)
+        {
+            JsonElement.Parse(utf8, _strict);
+            throw;
+        }
+    }
+
+    private static TunekitConfigData ReadRoot(ref ConfigReader reader)
+    {
+        var fields = new ConfigObject(_rootFields);
+        (Parameter[] Parameters, Condition[] Conditions) remoteConfig = ([], []);
+        Experiment[] experiments = [];
+        while (fields.NextField(ref reader, out var index))
+        {
+            if (index == 0)
+                remoteConfig = fields.Object(ref reader, index, ReadRemoteConfig);
+            else
+                experiments = fields.Array(ref reader, index, "experiments", ReadExperiment);
+        }
+
+        fields.Require(0);
+        fields.Require(1);
+        var parameters = remoteConfig.Parameters;
         var byKey = new Dictionary<string, Parameter>(parameters.Length, StringComparer.Ordinal);
         for (var i = 0; i < parameters.Length; i++)
         {
@@ -44,95 +96,169 @@ public static class TunekitConfigParser
                 throw new InvalidDataException($"remote_config.parameters[{i}]: the key \"{parameters[i].Key}\" is defined twice");
         }
 
-        var conditions = JsonFields.Items(remoteConfig.Array("conditions"), "remote_config.conditions", ParseCondition);
-        var experiments = JsonFields.Items(config.Array("experiments"), "experiments", ParseExperiment);
-        return new TunekitConfigData(parameters, byKey, conditions, experiments);
+        return new TunekitConfigData(parameters, byKey, remoteConfig.Conditions, experiments);
     }
 
-    /// <summary>
-    /// As <see cref="Parse(JsonElement)"/>, on the document parsed from <paramref name="text"/> without
-    /// the strict reader's checks. A text that fails fails as it would have failed had the strict
-    /// reader checked it whole first: a repeated name or a name that is no text wins over any other fault.
-    /// </summary>
-    internal static TunekitConfigData Parse(JsonElement root, string text)
+    private static (Parameter[], Condition[]) ReadRemoteConfig(ref ConfigReader reader)
     {
-        try
+        var fields = new ConfigObject(_remoteConfigFields);
+        Parameter[] parameters = [];
+        Condition[] conditions = [];
+        while (fields.NextField(ref reader, out var index))
         {
-            return Parse(root);
-        }
-        catch (Exception error) when (error is InvalidDataException or JsonException or InvalidOperationException)
-        {
-            ReadJson(text);
-            throw;
-        }
-    }
-
-    private static Parameter ParseParameter(JsonElement json)
-    {
-        var fields = new ConfigObject(json, _parameterFields);
-        var id = fields.Int32("id");
-        var key = fields.Text("key");
-        var value = fields.Any("value");
-        var description = fields.TextOrNull("description");
-        var conditionals = JsonFields.Items(fields.Array("conditions"), "conditions", ParseConditionalValue);
-        return new Parameter(id, key, value, description, conditionals.Length == 0 ? ReadOnlyDictionary<int, ParameterValueByCondition>.Empty : ById(conditionals));
-    }
-
-    private static Dictionary<int, ParameterValueByCondition> ById(ParameterValueByCondition[] conditionals)
-    {
-        var values = new Dictionary<int, ParameterValueByCondition>(conditionals.Length);
-        foreach (var conditional in conditionals)
-        {
-            if (!values.TryAdd(conditional.ConditionId, conditional))
-                throw new InvalidDataException($"condition {conditional.ConditionId} is given twice");
+            if (index == 0)
+                parameters = fields.Array(ref reader, index, "remote_config.parameters", ReadParameter);
+            else
+                conditions = fields.Array(ref reader, index, "remote_config.conditions", ReadCondition);
         }
 
-        return values;
+        fields.Require(0);
+        fields.Require(1);
+        return (parameters, conditions);
     }
 
-    private static ParameterValueByCondition ParseConditionalValue(JsonElement json)
+    // A parameter's values, its own and its conditional ones, become elements of one document.
+    private static Parameter ReadParameter(ref ConfigReader reader)
     {
-        var fields = new ConfigObject(json, _conditionalValueFields);
-        return new(fields.Any("value"), fields.Int32("condition_id"));
+        var fields = new ConfigObject(_parameterFields);
+        var (id, key, value, description) = (0, "", -1, (string?)null);
+        (int Value, int ConditionId)[] conditionals = [];
+        while (fields.NextField(ref reader, out var index))
+        {
+            switch (index)
+            {
+                case 0: id = fields.Int32(ref reader, index); break;
+                case 1: key = fields.Text(ref reader, index); break;
+                case 2: value = ConfigObject.Any(ref reader); break;
+                case 3: description = fields.TextOrNull(ref reader, index); break;
+                default: conditionals = fields.Array(ref reader, index, "conditions", ReadConditionalValue); break;
+            }
+        }
+
+        RequireAll(fields, 0, 1, 3, 4);
+        var values = reader.TakeValues();
+        return new Parameter(
+            id, key, ConfigReader.ValueAt(values, value), description,
+            conditionals.Length == 0 ? ReadOnlyDictionary<int, ParameterValueByCondition>.Empty : ById(conditionals, values));
     }
 
-    private static Condition ParseCondition(JsonElement json)
+    private static void RequireAll(in ConfigObject fields, params ReadOnlySpan<int> indexes)
     {
-        var fields = new ConfigObject(json, _conditionFields);
-        return new(fields.Int32("id"), fields.TextOrNull("name"), fields.Int32("priority"), ParseAudience(fields));
+        foreach (var index in indexes)
+            fields.Require(index);
     }
 
-    private static ConditionsChecker ParseAudience(in ConfigObject fields) =>
-        new(
-            JsonFields.Items(fields.Array("segments"), "segments", ParseSegment),
-            JsonFields.Items(fields.Array("performed_events"), "performed_events", ParsePerformedEvent));
-
-    private static SegmentChecker ParseSegment(JsonElement json)
+    private static Dictionary<int, ParameterValueByCondition> ById((int Value, int ConditionId)[] conditionals, JsonElement[] values)
     {
-        var fields = new ConfigObject(json, _segmentFields);
-        var id = fields.Int32("id");
-        var type = fields.Text("type");
-        var values = fields.ValuesOrNull("value");
-        return new SegmentChecker(id, type, values, fields.Text("option"), fields.Text("condition"));
+        var byId = new Dictionary<int, ParameterValueByCondition>(conditionals.Length);
+        foreach (var (value, conditionId) in conditionals)
+        {
+            if (!byId.TryAdd(conditionId, new ParameterValueByCondition(ConfigReader.ValueAt(values, value), conditionId)))
+                throw new InvalidDataException($"condition {conditionId} is given twice");
+        }
+
+        return byId;
     }
 
-    private static PerformedEventChecker ParsePerformedEvent(JsonElement json)
+    private static (int Value, int ConditionId) ReadConditionalValue(ref ConfigReader reader)
     {
-        var fields = new ConfigObject(json, _performedEventFields);
-        return new(fields.Int32("id"), fields.Text("name"), fields.Int32("count"), fields.Text("condition"));
+        var fields = new ConfigObject(_conditionalValueFields);
+        var (value, conditionId) = (-1, 0);
+        while (fields.NextField(ref reader, out var index))
+        {
+            if (index == 0)
+                value = ConfigObject.Any(ref reader);
+            else
+                conditionId = fields.Int32(ref reader, index);
+        }
+
+        fields.Require(1);
+        return (value, conditionId);
     }
 
-    private static Experiment ParseExperiment(JsonElement json)
+    private static Condition ReadCondition(ref ConfigReader reader)
     {
-        var fields = new ConfigObject(json, _experimentFields);
-        var id = fields.Int32("id");
-        var name = fields.TextOrNull("name");
-        var description = fields.TextOrNull("description");
-        var status = ParseStatus(fields.Text("status"));
-        var newUsersOnly = fields.Bool("new_users_only");
-        var percentage = fields.Number("percentage");
-        var variants = JsonFields.Items(fields.Array("variants"), "variants", ParseVariant);
-        return new Experiment(id, name, description, status, newUsersOnly, percentage, variants, ParseAudience(fields));
+        var fields = new ConfigObject(_conditionFields);
+        var (id, name, priority) = (0, (string?)null, 0);
+        var audience = new Audience();
+        while (fields.NextField(ref reader, out var index))
+        {
+            switch (index)
+            {
+                case 0: id = fields.Int32(ref reader, index); break;
+                case 1: name = fields.TextOrNull(ref reader, index); break;
+                case 2: priority = fields.Int32(ref reader, index); break;
+                default: audience.Read(ref reader, fields, index, segmentsAt: 3); break;
+            }
+        }
+
+        RequireAll(fields, 0, 1, 2, 3, 4);
+        return new(id, name, priority, audience.Checker(reader.TakeValues()));
+    }
+
+    private static SegmentDraft ReadSegment(ref ConfigReader reader)
+    {
+        var fields = new ConfigObject(_segmentFields);
+        var (id, type, values, option, condition) = (0, "", -1, "", "");
+        while (fields.NextField(ref reader, out var index))
+        {
+            switch (index)
+            {
+                case 0: id = fields.Int32(ref reader, index); break;
+                case 1: type = fields.Text(ref reader, index); break;
+                case 2: values = fields.ArrayOrNull(ref reader, index); break;
+                case 3: option = fields.Text(ref reader, index); break;
+                default: condition = fields.Text(ref reader, index); break;
+            }
+        }
+
+        RequireAll(fields, 0, 1, 2, 3, 4);
+        return new SegmentDraft(id, type, values, option, condition);
+    }
+
+    private static PerformedEventChecker ReadPerformedEvent(ref ConfigReader reader)
+    {
+        var fields = new ConfigObject(_performedEventFields);
+        var (id, name, count, condition) = (0, "", 0, "");
+        while (fields.NextField(ref reader, out var index))
+        {
+            switch (index)
+            {
+                case 0: id = fields.Int32(ref reader, index); break;
+                case 1: name = fields.Text(ref reader, index); break;
+                case 2: count = fields.Int32(ref reader, index); break;
+                default: condition = fields.Text(ref reader, index); break;
+            }
+        }
+
+        RequireAll(fields, 0, 1, 2, 3);
+        return new(id, name, count, condition);
+    }
+
+    private static Experiment ReadExperiment(ref ConfigReader reader)
+    {
+        var fields = new ConfigObject(_experimentFields);
+        var (id, name, description, status, newUsersOnly, percentage) = (0, (string?)null, (string?)null, ExperimentStatus.running, false, 0f);
+        VariantDraft[] variants = [];
+        var audience = new Audience();
+        while (fields.NextField(ref reader, out var index))
+        {
+            switch (index)
+            {
+                case 0: id = fields.Int32(ref reader, index); break;
+                case 1: name = fields.TextOrNull(ref reader, index); break;
+                case 2: description = fields.TextOrNull(ref reader, index); break;
+                case 3: status = ParseStatus(fields.Text(ref reader, index)); break;
+                case 4: newUsersOnly = fields.Bool(ref reader, index); break;
+                case 5: percentage = fields.Number(ref reader, index); break;
+                case 6: variants = fields.Array(ref reader, index, "variants", ReadVariant); break;
+                default: audience.Read(ref reader, fields, index, segmentsAt: 7); break;
+            }
+        }
+
+        RequireAll(fields, 0, 1, 2, 3, 4, 5, 6, 7, 8);
+        var values = reader.TakeValues();
+        return new Experiment(id, name, description, status, newUsersOnly, percentage, Array.ConvertAll(variants, v => v.Variant(values)), audience.Checker(values));
     }
 
     private static ExperimentStatus ParseStatus(string status) => status switch
@@ -143,19 +269,86 @@ public static class TunekitConfigParser
         _ => throw new InvalidDataException($"\"status\" must be running, collecting or skipped, not \"{status}\""),
     };
 
-    private static ExperimentVariant ParseVariant(JsonElement json)
+    private static VariantDraft ReadVariant(ref ConfigReader reader)
     {
-        var fields = new ConfigObject(json, _variantFields);
-        return new(
-            fields.Int32("id"),
-            fields.TextOrNull("name"),
-            fields.NumberOrNull("percentage"),
-            JsonFields.Items(fields.Array("parameters"), "parameters", ParseVariantParameter));
+        var fields = new ConfigObject(_variantFields);
+        var (id, name, percentage) = (0, (string?)null, 0f);
+        (string Key, int Value, bool UseDefault)[] parameters = [];
+        while (fields.NextField(ref reader, out var index))
+        {
+            switch (index)
+            {
+                case 0: id = fields.Int32(ref reader, index); break;
+                case 1: name = fields.TextOrNull(ref reader, index); break;
+                case 2: percentage = fields.NumberOrNull(ref reader, index); break;
+                default: parameters = fields.Array(ref reader, index, "parameters", ReadVariantParameter); break;
+            }
+        }
+
+        RequireAll(fields, 0, 1, 2, 3);
+        return new VariantDraft(id, name, percentage, parameters);
     }
 
-    private static ExperimentVariantParameter ParseVariantParameter(JsonElement json)
+    private static (string Key, int Value, bool UseDefault) ReadVariantParameter(ref ConfigReader reader)
     {
-        var fields = new ConfigObject(json, _variantParameterFields);
-        return new(fields.Text("key"), fields.Any("value"), fields.Bool("use_default_value"));
+        var fields = new ConfigObject(_variantParameterFields);
+        var (key, value, useDefault) = ("", -1, false);
+        while (fields.NextField(ref reader, out var index))
+        {
+            switch (index)
+            {
+                case 0: key = fields.Text(ref reader, index); break;
+                case 1: value = ConfigObject.Any(ref reader); break;
+                default: useDefault = fields.Bool(ref reader, index); break;
+            }
+        }
+
+        RequireAll(fields, 0, 2);
+        return (key, value, useDefault);
+    }
+
+    /// <summary>A segment as read, its values by their place among the kept values of the condition or experiment it is in.</summary>
+    private readonly record struct SegmentDraft(int Id, string Type, int Values, string Option, string Condition)
+    {
+        public SegmentChecker Checker(JsonElement[] values)
+        {
+            JsonElement[]? items = null;
+            if (Values >= 0)
+            {
+                var list = values[Values];
+                items = new JsonElement[list.GetArrayLength()];
+                var at = 0;
+                foreach (var item in list.EnumerateArray())
+                    items[at++] = item;
+            }
+
+            return new SegmentChecker(Id, Type, items, Option, Condition);
+        }
+    }
+
+    /// <summary>An experiment's arm as read, its parameters' values by their place among the experiment's kept values.</summary>
+    private sealed record VariantDraft(int Id, string? Name, float Percentage, (string Key, int Value, bool UseDefault)[] Parameters)
+    {
+        public ExperimentVariant Variant(JsonElement[] values) =>
+            new(Id, Name, Percentage, Array.ConvertAll(Parameters, p => new ExperimentVariantParameter(p.Key, ConfigReader.ValueAt(values, p.Value), p.UseDefault)));
+    }
+
+    /// <summary>The "segments" and "performed_events" fields a condition and an experiment share.</summary>
+    private struct Audience
+    {
+        private SegmentDraft[] _segments;
+        private PerformedEventChecker[] _events;
+
+        public Audience() => (_segments, _events) = ([], []);
+
+        public void Read(ref ConfigReader reader, in ConfigObject fields, int index, int segmentsAt)
+        {
+            if (index == segmentsAt)
+                _segments = fields.Array(ref reader, index, "segments", ReadSegment);
+            else
+                _events = fields.Array(ref reader, index, "performed_events", ReadPerformedEvent);
+        }
+
+        public readonly ConditionsChecker Checker(JsonElement[] values) => new(Array.ConvertAll(_segments, s => s.Checker(values)), _events);
     }
 }

@@ -20,11 +20,9 @@ public static class TunekitResolution
     public static (TunekitConfig Config, OrderedDictionary<int, int> NewVariants) Resolve(
         string configuration, IAudience audience, IExperimentStore store, IUniformRandom random)
     {
-        // Pooled, as the text is read once; the activated values are copied out before it goes back.
-        using var document = JsonDocument.Parse(configuration);
-        var data = TunekitConfigParser.Parse(document.RootElement, configuration);
+        var data = TunekitConfigParser.Parse(configuration);
         var newVariants = Resolve(data, audience, store, random);
-        return (TunekitConfig.Detached(data.Parameters), newVariants);
+        return (new TunekitConfig(data.Parameters), newVariants);
     }
 
     private static OrderedDictionary<int, int> Resolve(TunekitConfigData data, IAudience audience, IExperimentStore store, IUniformRandom random)

@@ -37,7 +37,7 @@ internal sealed class TunekitState
         {
             var response = await (_api ?? throw new InvalidOperationException(Tunekit.kRequiresCorvel)).FetchConfig();
             // A proxy's or a sick service's JSON would otherwise replace a good cache and hold for the cache's hour.
-            TunekitConfigParser.Parse(TunekitConfigParser.ReadJson(response.ToJsonString()));
+            TunekitConfigParser.Parse(response.ToJsonString());
             TunekitStorage.SaveFetchCache(response);
             TunekitStorage.SaveFetchTime(Clock.GetUtcNow());
         }

@@ -27,22 +27,57 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
     }
 
     /// <summary>
-    /// Writes a stored entry's form in a request body straight from its stored form, as <see cref="Read"/> and
-    /// <see cref="WriteWireForm(Utf8JsonWriter)"/> would; yields the event's name, or null when the entry is not an event.
+    /// Writes a stored entry's form in a request body straight from its stored text, as <see cref="Read"/> and
+    /// <see cref="WriteWireForm(Utf8JsonWriter)"/> would: the parameters' bytes are the stored ones, which the
+    /// same writer wrote. Yields the event's name, or null when the entry is not an event.
     /// </summary>
-    public static string? WriteWireForm(JsonElement stored, Utf8JsonWriter writer)
+    public static string? WriteWireForm(ReadOnlySpan<byte> stored, Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        if (!TryReadFields(stored, out var name, out var parameters, out var timestamp))
+        string? name = null;
+        long? timestamp = null;
+        Range parameters = default;
+        try
+        {
+            var reader = new Utf8JsonReader(stored);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var field = reader.ValueTextEquals(StoredFields.Name.EncodedUtf8Bytes) ? 0
+                    : reader.ValueTextEquals(StoredFields.Params.EncodedUtf8Bytes) ? 1
+                    : reader.ValueTextEquals(StoredFields.Timestamp.EncodedUtf8Bytes) ? 2 : -1;
+                reader.Read();
+                var start = (int)reader.TokenStartIndex;
+                var isObject = reader.TokenType == JsonTokenType.StartObject;
+                if (field == 0)
+                    name = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                else if (field == 2)
+                    timestamp = reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var time) ? time : null;
+                reader.Skip();
+                if (field == 1)
+                    parameters = isObject ? start..(int)reader.BytesConsumed : default;
+            }
+
+            // Anything after the object is the reader's to refuse.
+            reader.Read();
+        }
+        catch (Exception error) when (error is JsonException or InvalidOperationException)
+        {
+            // Not JSON, or a name holding half a surrogate pair.
+            return null;
+        }
+
+        if (name is null || timestamp is not { } eventTime)
             return null;
         writer.WriteStartObject();
         writer.WriteString(WireFields.Name, name);
         writer.WritePropertyName(WireFields.Params);
-        if (parameters is { } given)
-            given.WriteTo(writer);
+        if (parameters.End.Value > 0)
+            writer.WriteRawValue(stored[parameters], skipInputValidation: true);
         else
             writer.WriteNullValue();
-        writer.WriteNumber(WireFields.Timestamp, timestamp);
+        writer.WriteNumber(WireFields.Timestamp, eventTime);
         writer.WriteEndObject();
         return name;
     }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Storage;
@@ -42,6 +43,7 @@ internal static class EventsBodies
         var body = new ArrayBufferWriter<byte>();
         body.Write(header);
         var item = new ArrayBufferWriter<byte>();
+        var stored = new ArrayBufferWriter<byte>();
         using var writer = new Utf8JsonWriter(item);
         var (last, events, lastName) = (after, 0, (string?)null);
         while (last < through && store.Read(last, kPage) is { Count: > 0 } page)
@@ -52,7 +54,9 @@ internal static class EventsBodies
                     return Finish(body, after, last, events, lastName);
                 item.ResetWrittenCount();
                 writer.Reset(item);
-                var name = WriteWireForm(record.Text, writer);
+                stored.ResetWrittenCount();
+                stored.Advance(Encoding.UTF8.GetBytes(record.Text, stored.GetSpan(Encoding.UTF8.GetMaxByteCount(record.Text.Length))));
+                var name = EventData.WriteWireForm(stored.WrittenSpan, writer);
                 writer.Flush();
                 if (name is null)
                 {
@@ -80,19 +84,5 @@ internal static class EventsBodies
             return null;
         body.Write(Closing);
         return new EventsBody(through, events, body.WrittenSpan.ToArray(), events == 1 ? lastName : null);
-    }
-
-    /// <summary>Writes the stored event's wire form; yields its name, or null when the stored text is not an event.</summary>
-    private static string? WriteWireForm(string stored, Utf8JsonWriter writer)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(stored);
-            return EventData.WriteWireForm(document.RootElement, writer);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 }
