@@ -41,7 +41,7 @@ public sealed class DurabilityTests
                             ["fcmToken"] = $"token-{n}",
                             ["inputs"] = new JsonObject { ["objects"] = new JsonArray($"a{n}", $"b{n}", $"c{n}") },
                         };
-                        var put = await client.PutAsync($"rtdb/users/u{n}.json", StudioTestHost.Json(record));
+                        var put = await client.PutAsync($"rtdb/{StudioTestHost.Record}/u{n}.json", StudioTestHost.Json(record));
                         if (put.StatusCode == HttpStatusCode.OK)
                             acknowledged.Add(n);
                         if (w == 0)
@@ -87,7 +87,7 @@ public sealed class DurabilityTests
         }
 
         await using var studio = await StudioTestHost.Start(directory: directory);
-        var users = studio.Host.RealtimeDatabase.Get("users")!.AsObject();
+        var users = studio.Host.RealtimeDatabase.Get(StudioTestHost.Record)!.AsObject();
         foreach (var n in acknowledged)
         {
             var user = users[$"u{n}"];
