@@ -9,7 +9,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class AudioDeviceWindowTests
 {
     [SkippableFact]
-    public void A_voice_plays_to_its_end_and_is_freed_while_a_looping_one_keeps_going_until_stopped()
+    public void AVoicePlaysToItsEndAndIsFreedWhileALoopingOneKeepsGoingUntilStopped()
     {
         using var session = WindowTestSession.Start(_ => null);
         var backend = session.Invoke(h => h.Audio as RaylibAudioBackend);
@@ -37,7 +37,7 @@ public sealed class AudioDeviceWindowTests
     }
 
     [SkippableFact]
-    public void The_host_hands_its_sound_device_to_the_loop_s_sources()
+    public void TheHostHandsItsSoundDeviceToTheLoopSSources()
     {
         using var session = WindowTestSession.Start(_ => null);
 

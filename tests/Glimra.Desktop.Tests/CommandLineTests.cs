@@ -6,7 +6,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void Every_option_reaches_the_host()
+    public void EveryOptionReachesTheHost()
     {
         DesktopOptions? seen = null;
         var exit = Run(
@@ -33,7 +33,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Without_options_the_window_is_450_by_900_and_nothing_ends_the_run()
+    public void WithoutOptionsTheWindowIs450By900AndNothingEndsTheRun()
     {
         DesktopOptions? seen = null;
         Run(o =>
@@ -60,7 +60,7 @@ public sealed class CommandLineTests
     [InlineData("--measure-frames", "0")]
     [InlineData("--notification-id", "seven")]
     [InlineData("--no-such-option")]
-    public void Bad_input_is_refused_with_a_message_and_the_host_never_starts(params string[] args)
+    public void BadInputIsRefusedWithAMessageAndTheHostNeverStarts(params string[] args)
     {
         var started = false;
         using var errors = new StringWriter();
@@ -76,7 +76,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_malformed_window_size_is_named_in_the_message()
+    public void AMalformedWindowSizeIsNamedInTheMessage()
     {
         using var errors = new StringWriter();
         DesktopCommandLine.Build(_ => 0).Parse(["--window", "450by900"]).Invoke(new InvocationConfiguration { Error = errors, Output = TextWriter.Null });

@@ -11,7 +11,7 @@ public sealed class DesktopProcessTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public void Without_a_display_it_says_so_and_exits_with_code_2()
+    public void WithoutADisplayItSaysSoAndExitsWithCode2()
     {
         var (code, _, errors) = DesktopProcess.Run(
             ["--showcase", "--data-dir", _data],
@@ -23,7 +23,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_display_that_cannot_be_reached_is_no_display_either()
+    public void ADisplayThatCannotBeReachedIsNoDisplayEither()
     {
         var (code, _, errors) = DesktopProcess.Run(["--data-dir", _data], new Dictionary<string, string?> { ["DISPLAY"] = ":9987" });
 
@@ -32,7 +32,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Fact]
-    public void Headless_it_runs_the_loop_quits_cleanly_after_the_time_and_logs_to_the_console_and_the_data_folder()
+    public void HeadlessItRunsTheLoopQuitsCleanlyAfterTheTimeAndLogsToTheConsoleAndTheDataFolder()
     {
         var (code, output, _) = DesktopProcess.Run(
             ["--headless", "--showcase", "--exit-after", "0.3", "--data-dir", _data],
@@ -46,7 +46,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Fact]
-    public void SIGTERM_ends_a_headless_run_through_the_ordinary_quit()
+    public void SIGTERMEndsAHeadlessRunThroughTheOrdinaryQuit()
     {
         using var app = DesktopProcess.Start(["--headless", "--showcase", "--data-dir", _data]);
         Assert.True(app.WaitForOutput("Running headless."), app.Output + app.Errors);
@@ -58,7 +58,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Fact]
-    public void Measuring_frames_prints_cpu_time_and_allocations_then_quits()
+    public void MeasuringFramesPrintsCpuTimeAndAllocationsThenQuits()
     {
         var (code, output, _) = DesktopProcess.Run(["--headless", "--showcase", "--measure-frames", "20", "--data-dir", _data]);
 
@@ -68,7 +68,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void In_a_window_of_the_asked_size_it_saves_the_last_frame_and_quits_after_the_time()
+    public void InAWindowOfTheAskedSizeItSavesTheLastFrameAndQuitsAfterTheTime()
     {
         TestDisplay.RequireOrSkip();
         var screenshot = Path.Combine(_data, "shots", "last.png");

@@ -14,7 +14,7 @@ public sealed unsafe class FontFaceWindowTests
     [SkippableTheory]
     [InlineData(19)]
     [InlineData(104)]
-    public void A_glyph_keeps_its_texels_when_the_atlas_grows_under_it(int pixelSize)
+    public void AGlyphKeepsItsTexelsWhenTheAtlasGrowsUnderIt(int pixelSize)
     {
         using var session = WindowTestSession.Start(_ => null);
         var path = session.Renderer.FontPath;
@@ -42,7 +42,7 @@ public sealed unsafe class FontFaceWindowTests
     }
 
     [SkippableFact]
-    public void Text_drawn_before_the_atlas_grows_in_the_same_frame_still_shows()
+    public void TextDrawnBeforeTheAtlasGrowsInTheSameFrameStillShows()
     {
         using var session = WindowTestSession.Start(_ => null);
         Skip.If(session.Renderer.FontPath is null, "No TrueType font on this machine (install fonts-dejavu-core).");

@@ -15,7 +15,7 @@ public sealed class HostLifecycleTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public void The_scene_gets_the_host_s_pieces_and_is_disposed_after_the_quit_once_frames_stop()
+    public void TheSceneGetsTheHostSPiecesAndIsDisposedAfterTheQuitOnceFramesStop()
     {
         var events = new List<string>();
         HostServices? seen = null;
@@ -44,7 +44,7 @@ public sealed class HostLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_quit_requested_from_another_thread_ends_the_run_cleanly()
+    public void AQuitRequestedFromAnotherThreadEndsTheRunCleanly()
     {
         var disposed = false;
 
@@ -63,7 +63,7 @@ public sealed class HostLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Work_posted_from_another_thread_resumes_on_the_main_loop()
+    public void WorkPostedFromAnotherThreadResumesOnTheMainLoop()
     {
         int? resumedOn = null;
         int? mainThread = null;
@@ -86,7 +86,7 @@ public sealed class HostLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_that_fails_to_set_up_ends_the_run_with_a_logged_error_and_code_1()
+    public void ASceneThatFailsToSetUpEndsTheRunWithALoggedErrorAndCode1()
     {
         using var capture = Log.Capture();
 

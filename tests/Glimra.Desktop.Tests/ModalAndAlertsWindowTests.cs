@@ -18,7 +18,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class ModalAndAlertsWindowTests
 {
     [SkippableFact]
-    public void A_modal_rises_over_the_blurred_screen_beneath_it()
+    public void AModalRisesOverTheBlurredScreenBeneathIt()
     {
         using var session = WindowTestSession.Start(NavigationScene.Setup);
         session.RunFrames(5);
@@ -40,7 +40,7 @@ public sealed class ModalAndAlertsWindowTests
     }
 
     [SkippableFact]
-    public void Closing_the_modal_fades_its_backdrop_away_without_washing_the_screen_out()
+    public void ClosingTheModalFadesItsBackdropAwayWithoutWashingTheScreenOut()
     {
         using var session = WindowTestSession.Start(NavigationScene.Setup);
         session.RunFrames(2);
@@ -58,7 +58,7 @@ public sealed class ModalAndAlertsWindowTests
     }
 
     [SkippableFact]
-    public void An_info_alert_drops_in_from_the_top_and_goes_away_by_itself()
+    public void AnInfoAlertDropsInFromTheTopAndGoesAwayByItself()
     {
         using var session = WindowTestSession.Start(NavigationScene.Setup);
         session.RunFrames(2);
@@ -79,7 +79,7 @@ public sealed class ModalAndAlertsWindowTests
     }
 
     [SkippableFact]
-    public void The_loader_spins_over_everything_and_hides_the_banner_while_it_is_up()
+    public void TheLoaderSpinsOverEverythingAndHidesTheBannerWhileItIsUp()
     {
         using var session = WindowTestSession.Start(NavigationScene.Setup);
         session.RunFrames(2);

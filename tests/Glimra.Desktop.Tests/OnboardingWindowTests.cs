@@ -22,7 +22,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class OnboardingWindowTests
 {
     [SkippableFact]
-    public void The_onboarding_walks_from_the_greeting_through_a_prompt_and_a_style()
+    public void TheOnboardingWalksFromTheGreetingThroughAPromptAndAStyle()
     {
         OnboardingScene? scene = null;
         using var session = WindowTestSession.Start(host => scene = new OnboardingScene(host));

@@ -16,7 +16,7 @@ public sealed class PictureServicesTests : IAsyncLifetime
     public async Task DisposeAsync() => await _studio.DisposeAsync();
 
     [Fact]
-    public void A_generated_picture_is_one_of_the_studio_pictures_and_downloads_at_full_size()
+    public void AGeneratedPictureIsOneOfTheStudioPicturesAndDownloadsAtFullSize()
     {
         // Made in the test: the host installs its loop on the thread it is made on.
         using var host = new HeadlessHost();
@@ -38,7 +38,7 @@ public sealed class PictureServicesTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_picture_the_services_do_not_have_loads_as_nothing_and_the_reason_is_logged()
+    public void APictureTheServicesDoNotHaveLoadsAsNothingAndTheReasonIsLogged()
     {
         // Made in the test: the host installs its loop on the thread it is made on.
         using var host = new HeadlessHost();

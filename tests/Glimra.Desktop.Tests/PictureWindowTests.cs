@@ -43,7 +43,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void A_prompt_and_a_style_make_a_picture_that_downloads_into_the_picture_screen()
+    public void APromptAndAStyleMakeAPictureThatDownloadsIntoThePictureScreen()
     {
         using var session = StartScene(_studio.Origin, out var app, out var main);
 
@@ -78,7 +78,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void A_picture_that_takes_its_time_to_download_shows_the_spinner_over_bouncing_dots()
+    public void APictureThatTakesItsTimeToDownloadShowsTheSpinnerOverBouncingDots()
     {
         using var slow = new Testing.LoopbackServer();
         slow.DefaultResponse = new Testing.LoopbackResponse { Body = ImageCodec.EncodePng(GalleryTestFolder.Solid(64, 64, 90)), ContentType = "image/png", Delay = TimeSpan.FromSeconds(4) };
@@ -107,7 +107,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void The_share_sheet_and_the_add_photo_sheet_with_the_in_app_gallery()
+    public void TheShareSheetAndTheAddPhotoSheetWithTheInAppGallery()
     {
         _pictures.AddPicture("beach.png", 200, 64, 64);
         _pictures.AddPicture(Path.Combine("Trips", "forest.png"), 40, 64, 64);
@@ -152,7 +152,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
 
     [SkippableTheory]
     [MemberData(nameof(Breaks))]
-    public void A_picture_that_never_arrives_shows_its_failure_by_its_time_out_and_so_does_a_regeneration(Testing.LoopbackFault fault)
+    public void APictureThatNeverArrivesShowsItsFailureByItsTimeOutAndSoDoesARegeneration(Testing.LoopbackFault fault)
     {
         using var server = new Testing.LoopbackServer();
         // The retried picture takes a moment, so the loader it brings up can be seen.
@@ -191,7 +191,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void Cancelling_a_regeneration_that_hangs_leaves_the_picture_screen_as_it_was()
+    public void CancellingARegenerationThatHangsLeavesThePictureScreenAsItWas()
     {
         using var server = new Testing.LoopbackServer();
         server.Enqueue(Solid(150), Broken(Testing.LoopbackFault.HeadThenSilence));
@@ -219,7 +219,7 @@ public sealed class PictureWindowTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void Copy_file_path_gives_the_saved_picture_which_outlasts_the_next_share()
+    public void CopyFilePathGivesTheSavedPictureWhichOutlastsTheNextShare()
     {
         using var session = StartScene(_studio.Origin, out var app, out var main);
         session.Click(session.Invoke(_ => main.KeyPhraseInput.Field.Node));

@@ -15,7 +15,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class PlatformSystemTests
 {
     [Fact]
-    public void Last_frame_s_input_is_cleared_before_the_platform_adds_this_frame_s()
+    public void LastFrameSInputIsClearedBeforeThePlatformAddsThisFrameS()
     {
         using var scene = new PlatformScene();
         scene.Install();
@@ -30,7 +30,7 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
-    public void The_pointer_takes_the_shape_of_what_it_hovers()
+    public void ThePointerTakesTheShapeOfWhatItHovers()
     {
         using var scene = new PlatformScene();
         scene.Install();
@@ -53,7 +53,7 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
-    public void A_new_screen_size_reaches_the_device_and_the_canvases()
+    public void ANewScreenSizeReachesTheDeviceAndTheCanvases()
     {
         using var scene = new PlatformScene();
         scene.Install();
@@ -70,7 +70,7 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
-    public void Focus_and_pause_reported_by_the_platform_become_application_events()
+    public void FocusAndPauseReportedByThePlatformBecomeApplicationEvents()
     {
         using var scene = new PlatformScene();
         scene.Install();
@@ -92,7 +92,7 @@ public sealed class PlatformSystemTests
     [Theory]
     [InlineData("close")]
     [InlineData("request")]
-    public void Closing_the_window_or_a_quit_request_quits_the_application_once(string how)
+    public void ClosingTheWindowOrAQuitRequestQuitsTheApplicationOnce(string how)
     {
         using var scene = new PlatformScene();
         scene.Install();
@@ -111,7 +111,7 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
-    public void The_run_time_limit_quits_once_the_loop_s_clock_reaches_it()
+    public void TheRunTimeLimitQuitsOnceTheLoopSClockReachesIt()
     {
         using var scene = new PlatformScene();
         scene.Install(exitAfter: TimeSpan.FromSeconds(1));
@@ -125,7 +125,7 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
-    public void Input_read_ahead_between_frames_is_the_next_frame_s_input_once()
+    public void InputReadAheadBetweenFramesIsTheNextFrameSInputOnce()
     {
         using var scene = new PlatformScene();
         var system = scene.Install();
@@ -157,7 +157,7 @@ public sealed class PlatformSystemTests
     [InlineData("resized", true)]
     [InlineData("close", true)]
     [InlineData("minimised", true)]
-    public void Reading_ahead_tells_whether_to_wake(string happened, bool wake)
+    public void ReadingAheadTellsWhetherToWake(string happened, bool wake)
     {
         using var scene = new PlatformScene();
         var system = scene.Install();
@@ -176,7 +176,7 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
-    public void Focus_read_ahead_reaches_the_application_in_the_frame()
+    public void FocusReadAheadReachesTheApplicationInTheFrame()
     {
         using var scene = new PlatformScene();
         var system = scene.Install();

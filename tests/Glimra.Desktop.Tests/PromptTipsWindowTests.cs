@@ -15,7 +15,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class PromptTipsWindowTests
 {
     [SkippableFact]
-    public void The_tips_show_the_prompt_and_go_with_got_it()
+    public void TheTipsShowThePromptAndGoWithGotIt()
     {
         StackNavigator? screens = null;
         using var session = WindowTestSession.Start(host => Compose(host, out screens));

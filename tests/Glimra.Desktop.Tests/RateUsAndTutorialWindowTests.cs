@@ -32,7 +32,7 @@ public sealed class RateUsAndTutorialWindowTests
     private const int kTransitionFrames = 45;
 
     [SkippableFact]
-    public void A_first_run_is_guided_through_the_main_screen_and_asked_for_a_rating_after_its_picture()
+    public void AFirstRunIsGuidedThroughTheMainScreenAndAskedForARatingAfterItsPicture()
     {
         MainScreenScene? scene = null;
         using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host));
@@ -81,7 +81,7 @@ public sealed class RateUsAndTutorialWindowTests
     }
 
     [SkippableFact]
-    public void Five_stars_on_a_desktop_where_nothing_opens_the_store_page_end_with_a_thank_you()
+    public void FiveStarsOnADesktopWhereNothingOpensTheStorePageEndWithAThankYou()
     {
         MainScreenScene? scene = null;
         using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true));
@@ -111,7 +111,7 @@ public sealed class RateUsAndTutorialWindowTests
     [SkippableTheory]
     [InlineData(360, 640)] // the smallest window
     [InlineData(450, 900)]
-    public void Every_word_space_of_the_rate_us_modal_is_open(int width, int height)
+    public void EveryWordSpaceOfTheRateUsModalIsOpen(int width, int height)
     {
         MainScreenScene? scene = null;
         using var session = WindowTestSession.Start(host => scene = new MainScreenScene(host, skipTutorial: true), new DesktopOptions { Window = new WindowSize(width, height) });

@@ -16,7 +16,7 @@ public sealed class RendererWindowTests
     private static readonly Color Blue = Color.FromHex("#0000FF");
 
     [SkippableFact]
-    public void Rounded_corners_are_cut_and_their_edge_is_smoothed()
+    public void RoundedCornersAreCutAndTheirEdgeIsSmoothed()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -31,7 +31,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_rotated_square_turns_about_its_centre()
+    public void ARotatedSquareTurnsAboutItsCentre()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -43,7 +43,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void Nested_clips_intersect_and_popping_restores_the_outer_one()
+    public void NestedClipsIntersectAndPoppingRestoresTheOuterOne()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -68,7 +68,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_texture_is_uploaded_on_first_draw_again_when_it_changes_and_freed_when_released()
+    public void ATextureIsUploadedOnFirstDrawAgainWhenItChangesAndFreedWhenReleased()
     {
         using var session = WindowTestSession.Start(_ => null);
         var texture = new Texture(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]);
@@ -96,7 +96,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_texture_with_rounded_corners_keeps_its_image_inside_the_curve()
+    public void ATextureWithRoundedCornersKeepsItsImageInsideTheCurve()
     {
         using var session = WindowTestSession.Start(_ => null);
         using var texture = new Texture(1, 1, [0, 255, 0, 255]);
@@ -109,7 +109,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_texture_that_has_no_pixels_left_is_skipped_and_drawing_goes_on()
+    public void ATextureThatHasNoPixelsLeftIsSkippedAndDrawingGoesOn()
     {
         using var session = WindowTestSession.Start(_ => null);
         var gone = new Texture(1, 1, [255, 0, 0, 255], readable: false);
@@ -126,7 +126,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void The_blur_softens_what_was_drawn_inside_its_rectangle_only()
+    public void TheBlurSoftensWhatWasDrawnInsideItsRectangleOnly()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -148,7 +148,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void The_blur_tint_is_laid_over_the_blurred_backdrop_and_its_corners_are_rounded()
+    public void TheBlurTintIsLaidOverTheBlurredBackdropAndItsCornersAreRounded()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -163,7 +163,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_blur_over_an_unchanged_backdrop_is_kept_and_made_again_when_what_lies_under_it_changes()
+    public void ABlurOverAnUnchangedBackdropIsKeptAndMadeAgainWhenWhatLiesUnderItChanges()
     {
         using var session = WindowTestSession.Start(_ => null);
         var under = Color.White;
@@ -194,7 +194,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void Half_transparent_drawing_leaves_the_frame_opaque()
+    public void HalfTransparentDrawingLeavesTheFrameOpaque()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -210,7 +210,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_quarter_sector_fills_from_twelve_to_three_o_clock()
+    public void AQuarterSectorFillsFromTwelveToThreeOClock()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -224,7 +224,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void Lines_and_outlines_are_drawn_at_their_thickness()
+    public void LinesAndOutlinesAreDrawnAtTheirThickness()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -242,7 +242,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void Text_is_drawn_inside_the_box_it_measures()
+    public void TextIsDrawnInsideTheBoxItMeasures()
     {
         using var session = WindowTestSession.Start(_ => null);
         const string text = "Grüße, Привет, Γειά!";
@@ -258,7 +258,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void The_text_font_has_the_letters_of_european_languages()
+    public void TheTextFontHasTheLettersOfEuropeanLanguages()
     {
         using var session = WindowTestSession.Start(_ => null);
         var renderer = session.Renderer;
@@ -271,7 +271,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_character_no_installed_face_has_is_drawn_as_an_outlined_box_not_a_question_mark()
+    public void ACharacterNoInstalledFaceHasIsDrawnAsAnOutlinedBoxNotAQuestionMark()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -289,7 +289,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_font_file_that_does_not_load_falls_back_to_the_built_in_font_with_a_warning()
+    public void AFontFileThatDoesNotLoadFallsBackToTheBuiltInFontWithAWarning()
     {
         using var session = WindowTestSession.Start(_ => null);
         var broken = Path.Combine(Path.GetTempPath(), "glimra-broken-font.ttf");
@@ -313,7 +313,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void Measured_width_grows_with_the_font_size()
+    public void MeasuredWidthGrowsWithTheFontSize()
     {
         using var session = WindowTestSession.Start(_ => null);
 
@@ -326,7 +326,7 @@ public sealed class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_screenshot_is_an_opaque_png_of_the_window()
+    public void AScreenshotIsAnOpaquePngOfTheWindow()
     {
         using var session = WindowTestSession.Start(_ => null);
         session.RunFrames(2);

@@ -31,7 +31,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     [InlineData(360, 640)]
     [InlineData(450, 900)]
     [InlineData(1280, 720)]
-    public void The_longest_prompt_and_an_avatar_order_stay_inside_their_boxes(int width, int height)
+    public void TheLongestPromptAndAnAvatarOrderStayInsideTheirBoxes(int width, int height)
     {
         var size = $"{width}x{height}";
         string[] photos = [Photo(0), Photo(1)];
@@ -129,7 +129,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     [SkippableTheory]
     [InlineData(360, 640)]
     [InlineData(450, 900)]
-    public void A_failed_upload_says_so_keeps_the_photos_and_tries_again_with_them(int width, int height)
+    public void AFailedUploadSaysSoKeepsThePhotosAndTriesAgainWithThem(int width, int height)
     {
         var size = $"{width}x{height}";
         // The file store is somewhere nothing answers: every upload fails.
@@ -163,7 +163,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     [SkippableTheory]
     [InlineData(360, 640)]
     [InlineData(1280, 720)]
-    public void A_first_start_shows_the_onboarding_and_the_tutorial_inside_the_window(int width, int height)
+    public void AFirstStartShowsTheOnboardingAndTheTutorialInsideTheWindow(int width, int height)
     {
         var size = $"{width}x{height}";
         using var session = _journey.Start(window: new WindowSize(width, height));
@@ -186,7 +186,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Every_word_space_of_the_onboarding_is_open_in_the_smallest_window()
+    public void EveryWordSpaceOfTheOnboardingIsOpenInTheSmallestWindow()
     {
         using var session = _journey.Start(window: WindowSize.Minimum);
         session.RunUntil(h => Shown(h, nameof(GreetingModal)) && !Shown(h, "BootstrapScreen"), frameLimit: 3000);
@@ -227,7 +227,7 @@ public sealed class ScreensAtSizesWindowTests : IDisposable
     [SkippableTheory]
     [InlineData(360, 640)]
     [InlineData(450, 900)]
-    public void Prompts_in_every_script_draw_in_the_field_on_the_card_and_under_an_alert(int width, int height)
+    public void PromptsInEveryScriptDrawInTheFieldOnTheCardAndUnderAnAlert(int width, int height)
     {
         var size = $"{width}x{height}";
         using var session = _journey.StartAtTheMainScreen(width, height);

@@ -13,7 +13,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class ShowcaseWindowTests
 {
     [SkippableFact]
-    public void The_showcase_draws_every_widget_in_the_app_s_look()
+    public void TheShowcaseDrawsEveryWidgetInTheAppSLook()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         session.RunFrames(30);
@@ -32,7 +32,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void Clicking_the_primary_button_runs_its_handler()
+    public void ClickingThePrimaryButtonRunsItsHandler()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         session.RunFrames(2);
@@ -45,7 +45,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void A_disabled_button_ignores_clicks()
+    public void ADisabledButtonIgnoresClicks()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         var disabled = session.Invoke(h => WindowTestSession.FindIn(h, "DisabledState").GetComponent<Button>()!);
@@ -59,7 +59,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void The_pointer_over_a_button_tints_it_and_holding_it_down_tints_it_more()
+    public void ThePointerOverAButtonTintsItAndHoldingItDownTintsItMore()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         var cancel = Find(session, "CancelButton");
@@ -87,7 +87,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void Typing_into_the_field_edits_its_text_and_the_clipboard_works_both_ways()
+    public void TypingIntoTheFieldEditsItsTextAndTheClipboardWorksBothWays()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         var field = session.Invoke(h => WindowTestSession.FindIn(h, "PromptField").GetComponent<InputField>()!);
@@ -113,7 +113,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void Dragging_the_style_list_scrolls_it_within_its_clip()
+    public void DraggingTheStyleListScrollsItWithinItsClip()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         session.RunFrames(2);
@@ -135,7 +135,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void The_wheel_scrolls_the_style_list_and_it_stops_at_the_end()
+    public void TheWheelScrollsTheStyleListAndItStopsAtTheEnd()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         session.RunFrames(2);
@@ -154,7 +154,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void In_a_window_too_short_for_the_page_the_wheel_brings_its_end_into_view()
+    public void InAWindowTooShortForThePageTheWheelBringsItsEndIntoView()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup, new Hosting.DesktopOptions { Window = new(600, 800) });
         session.RunFrames(2);
@@ -173,7 +173,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void The_looping_tweens_keep_moving()
+    public void TheLoopingTweensKeepMoving()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         var sweep = session.Invoke(h => WindowTestSession.FindIn(h, "Spinner").Find("Sweep")!.GetComponent<Image>()!);
@@ -192,7 +192,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void The_component_animations_keep_moving_and_a_press_alone_replays_the_slide_in()
+    public void TheComponentAnimationsKeepMovingAndAPressAloneReplaysTheSlideIn()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         session.RunFrames(2);

@@ -29,7 +29,7 @@ public sealed class StartupScreenWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_window_stays_hidden_while_the_app_is_set_up_and_first_shows_the_start_up_screen()
+    public void TheWindowStaysHiddenWhileTheAppIsSetUpAndFirstShowsTheStartUpScreen()
     {
         bool? hiddenWhileSettingUp = null;
         using var session = WindowTestSession.Start(
@@ -63,7 +63,7 @@ public sealed class StartupScreenWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_configuration_service_that_never_answers_brings_connecting_under_the_bar_until_the_wait_ends()
+    public void AConfigurationServiceThatNeverAnswersBringsConnectingUnderTheBarUntilTheWaitEnds()
     {
         using var silent = new Testing.LoopbackServer { DefaultResponse = Testing.LoopbackResponse.Stalled(Testing.LoopbackFault.Silent) };
         var settings = Path.Combine(_dataDir, "silent-config.settings.json");

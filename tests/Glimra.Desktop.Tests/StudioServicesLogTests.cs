@@ -8,7 +8,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class StudioServicesLogTests
 {
     [Fact]
-    public void Service_lines_reach_the_app_log_at_their_level_without_tokens()
+    public void ServiceLinesReachTheAppLogAtTheirLevelWithoutTokens()
     {
         using var provider = new StudioServicesLog("secret-bearer");
         var logger = provider.CreateLogger("Glimra.Services.Avatars.AvatarBackend");

@@ -5,7 +5,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class WindowDisplayTests
 {
     [SkippableFact]
-    public void A_display_that_resets_when_its_last_client_leaves_keeps_its_state_while_a_connection_is_held()
+    public void ADisplayThatResetsWhenItsLastClientLeavesKeepsItsStateWhileAConnectionIsHeld()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "Xvfb is a Linux program here.");
         using var server = PrivateXvfb.TryStart(noReset: false);

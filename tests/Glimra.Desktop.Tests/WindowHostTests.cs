@@ -9,7 +9,7 @@ namespace Glimra.Desktop.Tests;
 public sealed class WindowHostTests
 {
     [SkippableFact]
-    public void The_window_opens_at_450_by_900_and_a_resize_reaches_the_frame_the_device_and_the_canvases()
+    public void TheWindowOpensAt450By900AndAResizeReachesTheFrameTheDeviceAndTheCanvases()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup);
         session.RunFrames(2);
@@ -31,7 +31,7 @@ public sealed class WindowHostTests
     }
 
     [SkippableFact]
-    public void A_window_asked_smaller_than_the_phone_layout_allows_opens_at_the_smallest_size()
+    public void AWindowAskedSmallerThanThePhoneLayoutAllowsOpensAtTheSmallestSize()
     {
         using var session = WindowTestSession.Start(ShowcaseScene.Setup, new Hosting.DesktopOptions { Window = new Hosting.WindowSize(1280, 400) });
         session.RunFrames(2);

@@ -15,7 +15,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     private const string kToken = "fcm-token-42";
 
     [Fact]
-    public async Task An_order_becomes_avatars_photos_ready_and_a_push_message_after_the_delay()
+    public async Task AnOrderBecomesAvatarsPhotosReadyAndAPushMessageAfterTheDelay()
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
@@ -47,7 +47,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
             Assert.StartsWith(studio.Host.Origin + "/v0/b/", address, StringComparison.Ordinal);
             var bytes = await studio.Client.GetByteArrayAsync(address);
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlue);
-            Assert.Equal((AvatarPainter.Size, AvatarPainter.Size), (image.Width, image.Height));
+            Assert.Equal((AvatarPainter.kSize, AvatarPainter.kSize), (image.Width, image.Height));
             Assert.True(hashes.Add(Convert.ToHexString(SHA256.HashData(bytes))));
         }
 
@@ -61,7 +61,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public async Task A_short_real_delay_works_without_a_fake_clock()
+    public async Task AShortRealDelayWorksWithoutAFakeClock()
     {
         await using var studio = await StudioTestHost.Start(options => options.AvatarDelay = TimeSpan.FromMilliseconds(30));
         await PutRecord(studio);
@@ -76,7 +76,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public async Task A_failed_order_is_logged_and_retried_once()
+    public async Task AFailedOrderIsLoggedAndRetriedOnce()
     {
         var time = new FakeTimeProvider();
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
@@ -101,7 +101,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public async Task An_order_that_fails_twice_is_given_up_and_logged_as_an_error()
+    public async Task AnOrderThatFailsTwiceIsGivenUpAndLoggedAsAnError()
     {
         var time = new FakeTimeProvider();
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
@@ -124,7 +124,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public async Task A_new_order_replaces_one_still_waiting_and_a_withdrawn_one_does_nothing()
+    public async Task ANewOrderReplacesOneStillWaitingAndAWithdrawnOneDoesNothing()
     {
         var time = new FakeTimeProvider();
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
@@ -154,7 +154,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public async Task An_order_waiting_at_a_stop_runs_after_the_next_start()
+    public async Task AnOrderWaitingAtAStopRunsAfterTheNextStart()
     {
         var time = new FakeTimeProvider();
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
@@ -168,7 +168,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public async Task A_record_without_a_push_token_still_gets_its_avatars()
+    public async Task ARecordWithoutAPushTokenStillGetsItsAvatars()
     {
         await using var studio = await StudioTestHost.Start(options => options.AvatarDelay = TimeSpan.Zero);
         var address = await UploadPhoto(studio, "avatars/quiet/inputImages/1.png", Photo(4));
@@ -184,7 +184,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public async Task A_write_below_input_images_counts_by_what_is_there_afterwards()
+    public async Task AWriteBelowInputImagesCountsByWhatIsThereAfterwards()
     {
         var time = new FakeTimeProvider();
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = time);
@@ -200,7 +200,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     [InlineData(StudioLimits.AvatarPhotosPerOrder + 1, 64, 64, "21 photos")]
     [InlineData(1, 10_000, 10_000, "10000x10000")]
     [InlineData(2, 8000, 5001, "8000x5001")]
-    public async Task An_order_beyond_the_bounds_is_refused_in_its_record_and_log_and_the_services_stay_up(
+    public async Task AnOrderBeyondTheBoundsIsRefusedInItsRecordAndLogAndTheServicesStayUp(
         int photos, int width, int height, string reason)
     {
         var time = new FakeTimeProvider();
@@ -223,7 +223,7 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public void A_large_photo_becomes_a_canvas_of_a_few_megapixels_by_averaging_whole_blocks()
+    public void ALargePhotoBecomesACanvasOfAFewMegapixelsByAveragingWholeBlocks()
     {
         var rgb = new byte[6000 * 4000 * 3];
         for (var i = 0; i < rgb.Length; i += 3)
@@ -242,18 +242,18 @@ public sealed class AvatarBackendTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
-    public void Every_style_paints_a_framed_avatar_of_any_photo_shape()
+    public void EveryStylePaintsAFramedAvatarOfAnyPhotoShape()
     {
         foreach (var (width, height) in new[] { (640, 480), (300, 900), (64, 64) })
         {
             var photo = PhotoCanvas(width, height, 5);
             var hashes = new HashSet<string>();
-            for (var style = 0; style < AvatarPainter.StyleCount; style++)
+            for (var style = 0; style < AvatarPainter.kStyleCount; style++)
             {
                 for (var variant = 0; variant < 2; variant++)
                 {
                     var avatar = AvatarPainter.Paint(photo, style, variant);
-                    Assert.Equal((AvatarPainter.Size, AvatarPainter.Size), (avatar.Width, avatar.Height));
+                    Assert.Equal((AvatarPainter.kSize, AvatarPainter.kSize), (avatar.Width, avatar.Height));
                     Assert.True(hashes.Add(Convert.ToHexString(SHA256.HashData(PngFiles.Encode(avatar)))));
                 }
             }

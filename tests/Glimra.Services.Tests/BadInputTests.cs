@@ -46,7 +46,7 @@ public sealed class BadInputTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public async Task Bad_requests_get_a_json_error_and_change_nothing(string method, string path, string? body, string? contentType, bool withToken, int status)
+    public async Task BadRequestsGetAJsonErrorAndChangeNothing(string method, string path, string? body, string? contentType, bool withToken, int status)
     {
         await using var studio = await StudioTestHost.Start();
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
@@ -63,7 +63,7 @@ public sealed class BadInputTests
     }
 
     [Fact]
-    public async Task A_flood_of_bad_requests_leaves_good_ones_working()
+    public async Task AFloodOfBadRequestsLeavesGoodOnesWorking()
     {
         await using var studio = await StudioTestHost.Start();
         var bad = Enumerable.Range(0, 200).Select(i => (i % 4) switch
@@ -84,7 +84,7 @@ public sealed class BadInputTests
     }
 
     [Fact]
-    public async Task A_client_that_stops_sending_half_way_stores_nothing()
+    public async Task AClientThatStopsSendingHalfWayStoresNothing()
     {
         await using var studio = await StudioTestHost.Start();
         using var tcp = new System.Net.Sockets.TcpClient();

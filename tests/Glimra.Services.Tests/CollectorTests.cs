@@ -21,7 +21,7 @@ public sealed class CollectorTests
         """;
 
     [Fact]
-    public async Task Events_in_the_wire_format_are_stored_and_answered_with_an_empty_body()
+    public async Task EventsInTheWireFormatAreStoredAndAnsweredWithAnEmptyBody()
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvents));
@@ -65,7 +65,7 @@ public sealed class CollectorTests
     }
 
     [Fact]
-    public async Task User_properties_are_stored_one_row_per_name()
+    public async Task UserPropertiesAreStoredOneRowPerName()
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Authorized.PostAsync("collector/user-property", StudioTestHost.Json(kUserProperties));
@@ -81,7 +81,7 @@ public sealed class CollectorTests
     }
 
     [Fact]
-    public async Task The_read_side_counts_and_lists_what_arrived()
+    public async Task TheReadSideCountsAndListsWhatArrived()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvents));
@@ -105,7 +105,7 @@ public sealed class CollectorTests
     [Theory]
     [InlineData("collector/events", "events", "event_name")]
     [InlineData("collector/user-properties", "user_properties", "name")]
-    public async Task Every_stored_row_can_be_read_page_by_page_past_the_newest_thousand(string route, string array, string nameField)
+    public async Task EveryStoredRowCanBeReadPageByPagePastTheNewestThousand(string route, string array, string nameField)
     {
         await using var studio = await StudioTestHost.Start();
         const int count = 2_500;
@@ -132,7 +132,7 @@ public sealed class CollectorTests
     }
 
     [Fact]
-    public async Task The_collector_needs_the_bearer_token()
+    public async Task TheCollectorNeedsTheBearerToken()
     {
         await using var studio = await StudioTestHost.Start();
         Assert.Equal(HttpStatusCode.Unauthorized, (await studio.Client.PostAsync("collector/event", StudioTestHost.Json(kEvents))).StatusCode);
@@ -156,7 +156,7 @@ public sealed class CollectorTests
     [InlineData("""{"events":[{"event_name":"a","event_params":null,"event_time_ms":1.5}]}""")]
     [InlineData("""{"platform":7,"events":[]}""")]
     [InlineData("""{"events":[{"event_name":"good","event_params":null,"event_time_ms":1},{"event_name":"bad","event_params":null}]}""")]
-    public async Task Events_of_another_shape_are_refused_whole(string body)
+    public async Task EventsOfAnotherShapeAreRefusedWhole(string body)
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(body));
@@ -171,7 +171,7 @@ public sealed class CollectorTests
     [InlineData("""{"user_properties":[]}""")]
     [InlineData("""{"user_properties":"x"}""")]
     [InlineData("""{"idfm":{},"user_properties":{}}""")]
-    public async Task User_properties_of_another_shape_are_refused(string body)
+    public async Task UserPropertiesOfAnotherShapeAreRefused(string body)
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Authorized.PostAsync("collector/user-property", StudioTestHost.Json(body));
@@ -180,7 +180,7 @@ public sealed class CollectorTests
     }
 
     [Fact]
-    public async Task A_body_that_is_not_json_by_type_is_refused()
+    public async Task ABodyThatIsNotJsonByTypeIsRefused()
     {
         await using var studio = await StudioTestHost.Start();
         var form = await studio.Authorized.PostAsync("collector/event", new StringContent(kEvents, Encoding.UTF8, "application/x-www-form-urlencoded"));
@@ -191,7 +191,7 @@ public sealed class CollectorTests
     }
 
     [Fact]
-    public async Task Bodies_over_five_megabytes_are_refused_with_413_and_nothing_is_stored()
+    public async Task BodiesOverFiveMegabytesAreRefusedWith413AndNothingIsStored()
     {
         await using var studio = await StudioTestHost.Start();
         var filler = new string('x', 1000);
@@ -221,7 +221,7 @@ public sealed class CollectorTests
     }
 
     [Fact]
-    public async Task What_was_collected_survives_a_restart()
+    public async Task WhatWasCollectedSurvivesARestart()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvents));

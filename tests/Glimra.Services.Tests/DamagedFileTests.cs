@@ -16,7 +16,7 @@ public sealed class DamagedFileTests
     private const string kEvent = """{"events":[{"event_name":"kept","event_params":null,"event_time_ms":1}]}""";
 
     [Fact]
-    public async Task A_file_that_is_not_a_database_is_moved_aside_and_pictures_and_files_stay()
+    public async Task AFileThatIsNotADatabaseIsMovedAsideAndPicturesAndFilesStay()
     {
         var directory = new TempDirectory();
         var database = Path.Combine(directory.Path, "studio.db");
@@ -37,7 +37,7 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
-    public async Task The_standalone_services_start_on_a_damaged_file_too()
+    public async Task TheStandaloneServicesStartOnADamagedFileToo()
     {
         using var directory = new TempDirectory();
         File.WriteAllText(Path.Combine(directory.Path, "studio.db"), string.Concat(Enumerable.Repeat("not a database ", 400)));
@@ -56,7 +56,7 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
-    public async Task A_database_with_a_damaged_table_keeps_the_uploads_and_events_it_can_still_read()
+    public async Task ADatabaseWithADamagedTableKeepsTheUploadsAndEventsItCanStillRead()
     {
         await using var studio = await StudioTestHost.Start();
         var metadata = await FileStoreTests.Upload(studio, "avatars/u/inputImages/1.png", [1, 2, 3], "image/png");
@@ -127,7 +127,7 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
-    public async Task A_write_ahead_log_left_by_a_killed_run_is_replayed_up_to_its_torn_end()
+    public async Task AWriteAheadLogLeftByAKilledRunIsReplayedUpToItsTornEnd()
     {
         var killed = new TempDirectory();
         await using (var running = await StudioTestHost.Start())
@@ -148,7 +148,7 @@ public sealed class DamagedFileTests
     }
 
     [Fact]
-    public async Task A_write_ahead_log_with_a_damaged_header_is_copied_aside_and_the_file_used_without_it()
+    public async Task AWriteAheadLogWithADamagedHeaderIsCopiedAsideAndTheFileUsedWithoutIt()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Authorized.PostAsync("collector/event", StudioTestHost.Json(kEvent));

@@ -9,7 +9,7 @@ public sealed class DatabaseTests
     private const string kOwn = StudioTestHost.Record;
 
     [Fact]
-    public async Task An_absent_node_reads_as_null()
+    public async Task AnAbsentNodeReadsAsNull()
     {
         await using var studio = await StudioTestHost.Start();
         Assert.Equal("null", await Get(studio, "users/nobody"));
@@ -17,7 +17,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Put_writes_and_get_reads_back_values_of_every_kind()
+    public async Task PutWritesAndGetReadsBackValuesOfEveryKind()
     {
         await using var studio = await StudioTestHost.Start();
         var value = """{"photosReady":false,"fcmToken":"tok-1","score":12.5,"big":12345678901234,"name":"Zoë \"quoted\"","nested":{"deep":{"x":1}}}""";
@@ -34,7 +34,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Put_replaces_and_patch_merges_children()
+    public async Task PutReplacesAndPatchMergesChildren()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Client.PutAsync("rtdb/users/abc.json", StudioTestHost.Json("""{"a":1,"b":{"c":2,"d":3}}"""));
@@ -47,7 +47,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Writing_below_a_value_replaces_the_value_and_null_deletes()
+    public async Task WritingBelowAValueReplacesTheValueAndNullDeletes()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Client.PutAsync($"rtdb/{kOwn}/a.json", StudioTestHost.Json("7"));
@@ -61,7 +61,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Delete_removes_a_node_with_everything_below_it_and_nothing_beside_it()
+    public async Task DeleteRemovesANodeWithEverythingBelowItAndNothingBesideIt()
     {
         await using var studio = await StudioTestHost.Start();
         studio.Host.RealtimeDatabase.Set("", JsonNode.Parse("""{"users":{"a":{"x":1},"ab":{"x":2},"a b":{"x":3},"a-c":4}}"""));
@@ -72,7 +72,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Lists_come_back_as_arrays_like_firebase_renders_them()
+    public async Task ListsComeBackAsArraysLikeFirebaseRendersThem()
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Client.PutAsync("rtdb/users/abc/inputImages.json", StudioTestHost.Json("""{"objects":["u1","u2","u3"]}"""));
@@ -90,7 +90,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Post_adds_children_under_time_ordered_keys()
+    public async Task PostAddsChildrenUnderTimeOrderedKeys()
     {
         await using var studio = await StudioTestHost.Start();
         var keys = new List<string>();
@@ -107,7 +107,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Shallow_reads_and_silent_writes()
+    public async Task ShallowReadsAndSilentWrites()
     {
         await using var studio = await StudioTestHost.Start();
         var silent = await studio.Client.PutAsync("rtdb/users/abc.json?print=silent", StudioTestHost.Json("""{"a":{"b":1},"c":"x"}"""));
@@ -129,7 +129,7 @@ public sealed class DatabaseTests
     [InlineData("rtdb/users/a%7Fb.json")]
     [InlineData("rtdb/users/abc")]
     [InlineData("rtdb/users/abc.xml")]
-    public async Task Invalid_paths_are_refused(string path)
+    public async Task InvalidPathsAreRefused(string path)
     {
         await using var studio = await StudioTestHost.Start();
         var get = await studio.Client.GetAsync(path);
@@ -141,7 +141,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task A_nul_in_the_path_is_refused_by_the_server_itself()
+    public async Task ANulInThePathIsRefusedByTheServerItself()
     {
         // Kestrel refuses a NUL in the request target before any endpoint runs (so without a JSON body).
         await using var studio = await StudioTestHost.Start();
@@ -153,7 +153,7 @@ public sealed class DatabaseTests
     [InlineData("/rtdb/users/../secrets.json")]
     [InlineData("/rtdb/users/./secrets.json")]
     [InlineData("/rtdb/users/%2E%2E/secrets.json")]
-    public async Task Dot_segments_sent_as_they_are_are_refused(string target)
+    public async Task DotSegmentsSentAsTheyAreAreRefused(string target)
     {
         await using var studio = await StudioTestHost.Start();
         var (status, body) = await RawHttp.Send(studio.Host.BaseAddress, "PUT", $"{target}?auth={studio.User.IdToken}", "1");
@@ -168,7 +168,7 @@ public sealed class DatabaseTests
     [InlineData("""{"":1}""")]
     [InlineData("""{"a/b":1}""")]
     [InlineData("""{"tab\tkey":1}""")]
-    public async Task Invalid_keys_in_the_data_are_refused_and_nothing_is_written(string body)
+    public async Task InvalidKeysInTheDataAreRefusedAndNothingIsWritten(string body)
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Client.PutAsync($"rtdb/{kOwn}/keep.json", StudioTestHost.Json("\"me\""));
@@ -184,7 +184,7 @@ public sealed class DatabaseTests
     [InlineData("PATCH", "5")]
     [InlineData("PATCH", """{"a":1,"a/b":2}""")]
     [InlineData("POST", "nonsense")]
-    public async Task Malformed_bodies_are_refused(string method, string body)
+    public async Task MalformedBodiesAreRefused(string method, string body)
     {
         await using var studio = await StudioTestHost.Start();
         using var request = new HttpRequestMessage(new HttpMethod(method), $"rtdb/{kOwn}/x.json") { Content = StudioTestHost.Json(body) };
@@ -195,7 +195,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Depth_size_type_and_query_limits_answer_with_errors()
+    public async Task DepthSizeTypeAndQueryLimitsAnswerWithErrors()
     {
         await using var studio = await StudioTestHost.Start();
         var deep = string.Concat(Enumerable.Repeat("{\"k\":", 40)) + "1" + new string('}', 40);
@@ -213,7 +213,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Json_sent_with_curls_form_type_or_no_type_is_accepted_like_firebase_does()
+    public async Task JsonSentWithCurlsFormTypeOrNoTypeIsAcceptedLikeFirebaseDoes()
     {
         await using var studio = await StudioTestHost.Start();
         var form = await studio.Client.PutAsync($"rtdb/{kOwn}/a.json", new StringContent("1", Encoding.UTF8, "application/x-www-form-urlencoded"));
@@ -224,7 +224,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task The_database_prefix_shadows_no_other_route()
+    public async Task TheDatabasePrefixShadowsNoOtherRoute()
     {
         await using var studio = await StudioTestHost.Start();
         foreach (var name in new[] { "status", "json", "api", "collector", "pictures", "v0" })
@@ -245,7 +245,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task The_csharp_side_sees_the_same_tree_and_writes_survive_a_restart()
+    public async Task TheCsharpSideSeesTheSameTreeAndWritesSurviveARestart()
     {
         await using var studio = await StudioTestHost.Start();
         studio.Host.RealtimeDatabase.Set("users/abc", JsonNode.Parse("""{"photosReady":false}"""));
@@ -258,7 +258,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task Concurrent_writers_each_land_whole()
+    public async Task ConcurrentWritersEachLandWhole()
     {
         await using var studio = await StudioTestHost.Start();
         var writes = Enumerable.Range(0, 40).Select(i =>
@@ -279,7 +279,7 @@ public sealed class DatabaseTests
     [InlineData("""{"1":1,"2":2}""", "[null,1,2]")]
     [InlineData("""{"0":1,"3":4}""", """{"0":1,"3":4}""")]
     [InlineData("""{"1":1}""", """{"1":1}""")]
-    public async Task A_node_reads_as_a_list_only_when_more_than_half_of_its_places_are_filled(string written, string read)
+    public async Task ANodeReadsAsAListOnlyWhenMoreThanHalfOfItsPlacesAreFilled(string written, string read)
     {
         await using var studio = await StudioTestHost.Start();
         Assert.Equal(HttpStatusCode.OK, (await studio.Client.PutAsync($"rtdb/{kOwn}/x.json", StudioTestHost.Json(written))).StatusCode);
@@ -290,7 +290,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public async Task An_update_of_many_children_is_checked_for_overlaps_in_one_pass()
+    public async Task AnUpdateOfManyChildrenIsCheckedForOverlapsInOnePass()
     {
         await using var studio = await StudioTestHost.Start();
         const int count = StudioLimits.DatabaseWriteLocations - 1;
@@ -317,7 +317,7 @@ public sealed class DatabaseTests
 
     [Theory]
     [MemberData(nameof(TooMuchForOneWrite))]
-    public async Task A_write_beyond_what_one_write_may_change_is_refused_whole(string method, string body, string reason)
+    public async Task AWriteBeyondWhatOneWriteMayChangeIsRefusedWhole(string method, string body, string reason)
     {
         await using var studio = await StudioTestHost.Start();
         await studio.Client.PutAsync($"rtdb/{kOwn}/list/n0.json", StudioTestHost.Json("true"));

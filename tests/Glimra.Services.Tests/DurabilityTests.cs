@@ -13,7 +13,7 @@ public sealed class DurabilityTests
     /// write that was answered 200, each one whole.
     /// </summary>
     [Fact]
-    public async Task Every_acknowledged_write_survives_a_kill_during_writes()
+    public async Task EveryAcknowledgedWriteSurvivesAKillDuringWrites()
     {
         using var directory = new TempDirectory();
         var acknowledged = new ConcurrentBag<int>();

@@ -11,7 +11,7 @@ public sealed class FileStoreTests
     private const string kPhotos = StudioTestHost.Photos;
 
     [Fact]
-    public async Task An_upload_answers_firebase_metadata_and_its_download_address_gives_the_same_bytes()
+    public async Task AnUploadAnswersFirebaseMetadataAndItsDownloadAddressGivesTheSameBytes()
     {
         await using var studio = await StudioTestHost.Start();
         var bytes = RandomNumberGenerator.GetBytes(150_000);
@@ -41,7 +41,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Downloads_need_the_objects_token_or_the_owners_sign_in()
+    public async Task DownloadsNeedTheObjectsTokenOrTheOwnersSignIn()
     {
         await using var studio = await StudioTestHost.Start();
         var name = "avatars/u/inputImages/1.png";
@@ -56,7 +56,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Metadata_reads_without_alt_and_unknown_objects_and_buckets_are_not_found()
+    public async Task MetadataReadsWithoutAltAndUnknownObjectsAndBucketsAreNotFound()
     {
         await using var studio = await StudioTestHost.Start();
         var name = kPhotos + "/docs/readme.txt";
@@ -71,7 +71,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Reuploading_a_name_replaces_the_bytes_and_keeps_the_token()
+    public async Task ReuploadingANameReplacesTheBytesAndKeepsTheToken()
     {
         await using var studio = await StudioTestHost.Start();
         var first = await Upload(studio, kPhotos + "/a/b.png", [1, 1, 1], "image/png");
@@ -83,7 +83,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Names_with_spaces_and_accents_round_trip_and_plain_slashes_work_too()
+    public async Task NamesWithSpacesAndAccentsRoundTripAndPlainSlashesWorkToo()
     {
         await using var studio = await StudioTestHost.Start();
         var name = kPhotos + "/Zoë's phone/photo 1.jpg";
@@ -106,7 +106,7 @@ public sealed class FileStoreTests
     [InlineData("C:/x.png")]
     [InlineData("tab\there.png")]
     [InlineData("")]
-    public async Task Bad_object_names_are_refused(string name)
+    public async Task BadObjectNamesAreRefused(string name)
     {
         await using var studio = await StudioTestHost.Start();
         var upload = await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name={Uri.EscapeDataString(name)}", Bytes([1, 2, 3], "image/png"));
@@ -121,7 +121,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Uploads_over_twenty_megabytes_are_refused_and_leave_nothing_behind()
+    public async Task UploadsOverTwentyMegabytesAreRefusedAndLeaveNothingBehind()
     {
         await using var studio = await StudioTestHost.Start();
         var big = new byte[StudioLimits.UploadBytes + 1];
@@ -142,7 +142,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task A_multipart_related_upload_works_too()
+    public async Task AMultipartRelatedUploadWorksToo()
     {
         await using var studio = await StudioTestHost.Start();
         var content = new MultipartContent("related", "glimra-boundary");
@@ -157,7 +157,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Resumable_uploads_are_refused_clearly()
+    public async Task ResumableUploadsAreRefusedClearly()
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Client.PostAsync($"v0/b/{studio.Host.BucketName}/o?name=r.png&uploadType=resumable", Bytes([1], "image/png"));
@@ -166,7 +166,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Objects_can_be_deleted()
+    public async Task ObjectsCanBeDeleted()
     {
         await using var studio = await StudioTestHost.Start();
         await Upload(studio, kPhotos + "/gone.png", [1], "image/png");
@@ -177,7 +177,7 @@ public sealed class FileStoreTests
     }
 
     [Fact]
-    public async Task Stored_files_survive_a_restart()
+    public async Task StoredFilesSurviveARestart()
     {
         await using var studio = await StudioTestHost.Start();
         await Upload(studio, kPhotos + "/keep/me.png", [7, 7], "image/png");

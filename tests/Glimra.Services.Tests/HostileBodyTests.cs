@@ -52,7 +52,7 @@ public sealed class HostileBodyTests
 
     [Theory]
     [MemberData(nameof(Bodies))]
-    public async Task Hostile_bodies_are_refused_store_nothing_and_the_services_keep_answering(
+    public async Task HostileBodiesAreRefusedStoreNothingAndTheServicesKeepAnswering(
         string method, string path, byte[] body, string contentType, int status)
     {
         await using var studio = await StudioTestHost.Start();
@@ -70,7 +70,7 @@ public sealed class HostileBodyTests
     }
 
     [Fact]
-    public async Task A_refused_nested_repeat_leaves_no_hidden_row_for_a_later_write_to_bring_back()
+    public async Task ARefusedNestedRepeatLeavesNoHiddenRowForALaterWriteToBringBack()
     {
         await using var studio = await StudioTestHost.Start();
         var refused = await studio.Client.PutAsync("rtdb/" + StudioTestHost.Record + "/a.json", StudioTestHost.Json("""{"b":1,"b":{"c":"x"}}"""));
@@ -81,7 +81,7 @@ public sealed class HostileBodyTests
     }
 
     [Fact]
-    public async Task Pairs_of_surrogate_escapes_and_plain_accents_are_fine()
+    public async Task PairsOfSurrogateEscapesAndPlainAccentsAreFine()
     {
         await using var studio = await StudioTestHost.Start();
         var put = await studio.Client.PutAsync("rtdb/" + StudioTestHost.Record + "/a.json", StudioTestHost.Json("""{"emoji":"\ud83d\ude00","\ud83c\udf08":"Zoë \\ud800 stays text"}"""));
@@ -92,7 +92,7 @@ public sealed class HostileBodyTests
     }
 
     [Fact]
-    public async Task A_configuration_file_with_a_repeated_key_is_ignored_at_start_and_the_seed_served()
+    public async Task AConfigurationFileWithARepeatedKeyIsIgnoredAtStartAndTheSeedServed()
     {
         using var directory = new TempDirectory();
         File.WriteAllText(Path.Combine(directory.Path, "config.json"), "{\"remote_config\":{}," + Seed()[1..]);
@@ -104,7 +104,7 @@ public sealed class HostileBodyTests
     }
 
     [Fact]
-    public async Task Downloads_are_served_with_nosniff_and_a_type_stored_broken_falls_back_to_bytes()
+    public async Task DownloadsAreServedWithNosniffAndATypeStoredBrokenFallsBackToBytes()
     {
         await using var studio = await StudioTestHost.Start();
         var stored = studio.Host.Files.Save("p/a.html", "<b>hi</b>"u8, "text/html");

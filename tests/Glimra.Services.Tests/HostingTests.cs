@@ -8,7 +8,7 @@ namespace Glimra.Services.Tests;
 public sealed class HostingTests(ITestOutputHelper output)
 {
     [Fact]
-    public async Task Starts_on_loopback_on_a_free_port_and_stops()
+    public async Task StartsOnLoopbackOnAFreePortAndStops()
     {
         using var directory = new TempDirectory();
         var stopwatch = Stopwatch.StartNew();
@@ -38,7 +38,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task Listens_on_a_given_port()
+    public async Task ListensOnAGivenPort()
     {
         var port = FreePort();
         await using var studio = await StudioTestHost.Start(options => options.Port = port);
@@ -47,7 +47,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task Refuses_to_listen_beyond_loopback_unless_told_to()
+    public async Task RefusesToListenBeyondLoopbackUnlessToldTo()
     {
         using var directory = new TempDirectory();
         var error = await Assert.ThrowsAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions
@@ -59,7 +59,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_second_instance_on_the_same_data_folder_is_refused()
+    public async Task ASecondInstanceOnTheSameDataFolderIsRefused()
     {
         await using var studio = await StudioTestHost.Start();
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => StudioServices.StartAsync(new StudioServicesOptions
@@ -74,7 +74,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_taken_port_fails_the_start_and_leaves_the_data_folder_free()
+    public async Task ATakenPortFailsTheStartAndLeavesTheDataFolderFree()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -93,7 +93,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_socket_bound_before_the_start_holds_early_requests_and_is_closed_with_the_services()
+    public async Task ASocketBoundBeforeTheStartHoldsEarlyRequestsAndIsClosedWithTheServices()
     {
         using var directory = new TempDirectory();
         var socket = StudioServices.BindListenSocket(IPAddress.Loopback, 0);
@@ -118,7 +118,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_start_that_fails_closes_the_socket_it_was_given_and_a_taken_port_cannot_be_bound()
+    public async Task AStartThatFailsClosesTheSocketItWasGivenAndATakenPortCannotBeBound()
     {
         await using var studio = await StudioTestHost.Start();
         Assert.Throws<IOException>(() => StudioServices.BindListenSocket(IPAddress.Loopback, studio.Client.BaseAddress!.Port));
@@ -139,7 +139,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     [Theory]
     [InlineData(-1)]
     [InlineData(70000)]
-    public async Task Bad_options_are_refused(int port)
+    public async Task BadOptionsAreRefused(int port)
     {
         await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { Port = port }));
         await Assert.ThrowsAnyAsync<ArgumentException>(() => StudioServices.StartAsync(new StudioServicesOptions { Token = " " }));
@@ -151,7 +151,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task Runs_standalone_with_urls_data_dir_and_token()
+    public async Task RunsStandaloneWithUrlsDataDirAndToken()
     {
         using var directory = new TempDirectory();
         var port = FreePort();
@@ -180,7 +180,7 @@ public sealed class HostingTests(ITestOutputHelper output)
     [InlineData(1, "--urls", "http://0.0.0.0:0")]
     [InlineData(2, "--urls", "http://[::ffff:127.0.0.1]:0")]
     [InlineData(1, "--config", "/no/such/config.json")]
-    public async Task The_standalone_command_line_explains_itself(int exitCode, params string[] args)
+    public async Task TheStandaloneCommandLineExplainsItself(int exitCode, params string[] args)
     {
         using var directory = new TempDirectory();
         using var process = Standalone.Start([.. args, "--data-dir", directory.Path]);

@@ -15,7 +15,7 @@ public sealed class LocalSafetyTests
     [InlineData("127.0.0.1.nip.io:{port}", 400)]
     [InlineData("127.0.0.1:1", 400)]
     [InlineData("127.0.0.1", 400)]
-    public async Task Only_the_loopback_names_with_the_services_port_are_served(string host, int expected)
+    public async Task OnlyTheLoopbackNamesWithTheServicesPortAreServed(string host, int expected)
     {
         await using var studio = await StudioTestHost.Start();
         var header = host.Replace("{port}", studio.Host.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -26,7 +26,7 @@ public sealed class LocalSafetyTests
     }
 
     [Fact]
-    public async Task A_rebound_host_changes_nothing()
+    public async Task AReboundHostChangesNothing()
     {
         await using var studio = await StudioTestHost.Start();
         var port = studio.Host.BaseAddress.Port;
@@ -44,7 +44,7 @@ public sealed class LocalSafetyTests
     [InlineData("http://127.0.0.1:1")]
     [InlineData("http://127.0.0.1.attacker.example:{port}")]
     [InlineData("https://127.0.0.1:{port}")]
-    public async Task A_request_from_another_origin_is_refused_before_it_changes_anything(string origin)
+    public async Task ARequestFromAnotherOriginIsRefusedBeforeItChangesAnything(string origin)
     {
         await using var studio = await StudioTestHost.Start();
         var port = studio.Host.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -63,7 +63,7 @@ public sealed class LocalSafetyTests
     }
 
     [Fact]
-    public async Task A_preflight_from_another_origin_gets_no_CORS_headers()
+    public async Task APreflightFromAnotherOriginGetsNoCORSHeaders()
     {
         await using var studio = await StudioTestHost.Start();
         using var request = new HttpRequestMessage(HttpMethod.Options, "rtdb/users.json");
@@ -77,7 +77,7 @@ public sealed class LocalSafetyTests
     }
 
     [Fact]
-    public async Task Listening_beyond_loopback_takes_any_host_name_but_still_no_other_origin()
+    public async Task ListeningBeyondLoopbackTakesAnyHostNameButStillNoOtherOrigin()
     {
         await using var studio = await StudioTestHost.Start(options =>
         {
@@ -95,7 +95,7 @@ public sealed class LocalSafetyTests
     }
 
     [Fact]
-    public async Task A_per_install_token_is_made_once_kept_for_its_owner_only_and_the_shipped_one_opens_nothing()
+    public async Task APerInstallTokenIsMadeOnceKeptForItsOwnerOnlyAndTheShippedOneOpensNothing()
     {
         using var directory = new TempDirectory();
         var token = Hosting.StudioAccessToken.LoadOrCreate(directory.Path);
@@ -119,7 +119,7 @@ public sealed class LocalSafetyTests
     [Theory]
     [InlineData("http://127.0.0.1:{port}")]
     [InlineData("http://localhost:{port}")]
-    public async Task The_services_own_origin_is_served(string origin)
+    public async Task TheServicesOwnOriginIsServed(string origin)
     {
         await using var studio = await StudioTestHost.Start();
         using var request = new HttpRequestMessage(HttpMethod.Get, "status");

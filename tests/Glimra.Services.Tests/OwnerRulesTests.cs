@@ -52,7 +52,7 @@ public sealed class OwnerRulesTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public async Task Without_a_valid_ID_token_the_database_and_file_store_answer_401_permission_denied(string method, string path)
+    public async Task WithoutAValidIDTokenTheDatabaseAndFileStoreAnswer401PermissionDenied(string method, string path)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = clock);
@@ -85,7 +85,7 @@ public sealed class OwnerRulesTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public async Task Another_signed_in_user_gets_403_and_changes_nothing(string method, string path)
+    public async Task AnotherSignedInUserGets403AndChangesNothing(string method, string path)
     {
         await using var studio = await StudioTestHost.Start();
         await Send(studio.Client, "PUT", kRecord, """{"photosReady":true,"fcmToken":"push-1"}""");
@@ -116,7 +116,7 @@ public sealed class OwnerRulesTests
     [InlineData("PUT", "rtdb/users.json")]
     [InlineData("PATCH", "rtdb/.json")]
     [InlineData("POST", "rtdb/users.json")]
-    public async Task Nobody_lists_or_writes_the_root_or_users_not_even_an_owner(string method, string path)
+    public async Task NobodyListsOrWritesTheRootOrUsersNotEvenAnOwner(string method, string path)
     {
         await using var studio = await StudioTestHost.Start();
         await Send(studio.Client, "PUT", kRecord, """{"photosReady":true}""");
@@ -130,7 +130,7 @@ public sealed class OwnerRulesTests
     }
 
     [Fact]
-    public async Task The_owner_reads_writes_and_deletes_its_record_and_the_binding_stays_out_of_it()
+    public async Task TheOwnerReadsWritesAndDeletesItsRecordAndTheBindingStaysOutOfIt()
     {
         await using var studio = await StudioTestHost.Start();
 
@@ -148,7 +148,7 @@ public sealed class OwnerRulesTests
     }
 
     [Fact]
-    public async Task The_record_and_the_files_of_an_install_are_one_owners()
+    public async Task TheRecordAndTheFilesOfAnInstallAreOneOwners()
     {
         await using var studio = await StudioTestHost.Start();
         await Send(studio.Client, "PUT", kRecord, """{"photosReady":false}""");
@@ -164,7 +164,7 @@ public sealed class OwnerRulesTests
     }
 
     [Fact]
-    public async Task The_owner_reads_metadata_with_its_tokens_downloads_without_one_and_deletes_its_files()
+    public async Task TheOwnerReadsMetadataWithItsTokensDownloadsWithoutOneAndDeletesItsFiles()
     {
         await using var studio = await StudioTestHost.Start();
         var uploaded = await Upload(studio.Client, studio.Host.BucketName, kPhoto, _png, "image/png");
@@ -183,7 +183,7 @@ public sealed class OwnerRulesTests
     }
 
     [Fact]
-    public async Task A_download_address_works_for_whoever_holds_it_and_its_token_is_never_logged()
+    public async Task ADownloadAddressWorksForWhoeverHoldsItAndItsTokenIsNeverLogged()
     {
         await using var studio = await StudioTestHost.Start();
         await Upload(studio.Client, studio.Host.BucketName, kPhoto, _png, "image/png");
@@ -204,7 +204,7 @@ public sealed class OwnerRulesTests
     [InlineData("image/svg+xml", "<svg xmlns=\"http://www.w3.org/2000/svg\"><script>alert(1)</script></svg>")]
     [InlineData("application/octet-stream", "<html><script>alert(1)</script></html>")]
     [InlineData("application/javascript", "alert(1)")]
-    public async Task Uploads_that_are_not_raster_images_are_served_as_attachments_of_bytes(string type, string content)
+    public async Task UploadsThatAreNotRasterImagesAreServedAsAttachmentsOfBytes(string type, string content)
     {
         await using var studio = await StudioTestHost.Start();
         const string name = $"avatars/{kInstall}/inputImages/page.html";
@@ -224,7 +224,7 @@ public sealed class OwnerRulesTests
     [Theory]
     [InlineData("image/png")]
     [InlineData("image/jpeg")]
-    public async Task Raster_images_are_served_inline_as_their_stored_type(string type)
+    public async Task RasterImagesAreServedInlineAsTheirStoredType(string type)
     {
         await using var studio = await StudioTestHost.Start();
         await Upload(studio.Client, studio.Host.BucketName, kPhoto, _png, type);
@@ -237,7 +237,7 @@ public sealed class OwnerRulesTests
     }
 
     [Fact]
-    public async Task A_client_of_the_real_services_signs_in_writes_uploads_and_gets_its_avatars_back()
+    public async Task AClientOfTheRealServicesSignsInWritesUploadsAndGetsItsAvatarsBack()
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var studio = await StudioTestHost.Start(options =>

@@ -11,7 +11,7 @@ namespace Glimra.Services.Tests;
 public sealed class PictureTests(ITestOutputHelper output)
 {
     [Fact]
-    public async Task A_picture_is_a_1024_square_png()
+    public async Task APictureIsA1024SquarePng()
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Client.GetAsync("pictures/7.png");
@@ -26,7 +26,7 @@ public sealed class PictureTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task All_24_pictures_paint_in_the_background_differ_and_are_cached_whole()
+    public async Task All24PicturesPaintInTheBackgroundDifferAndAreCachedWhole()
     {
         await using var studio = await StudioTestHost.Start(options => options.PrerenderPictures = true);
         var stopwatch = Stopwatch.StartNew();
@@ -47,7 +47,7 @@ public sealed class PictureTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task Pictures_are_painted_once_and_served_from_the_cache_after_a_restart()
+    public async Task PicturesArePaintedOnceAndServedFromTheCacheAfterARestart()
     {
         await using var studio = await StudioTestHost.Start();
         var requests = Enumerable.Range(0, 6).Select(_ => studio.Client.GetByteArrayAsync("pictures/12.png")).ToList();
@@ -89,13 +89,13 @@ public sealed class PictureTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Painting_is_deterministic()
+    public void PaintingIsDeterministic()
     {
         Assert.Equal(PictureCatalog.RenderPng(3, 96), PictureCatalog.RenderPng(3, 96));
     }
 
     [Fact]
-    public async Task The_list_names_the_same_addresses_as_the_seed()
+    public async Task TheListNamesTheSameAddressesAsTheSeed()
     {
         await using var studio = await StudioTestHost.Start();
         var listed = JsonNode.Parse(await studio.Client.GetStringAsync("pictures"))!["pictures"]!.AsArray().Select(n => n!.GetValue<string>());
@@ -106,7 +106,7 @@ public sealed class PictureTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_repeated_request_can_be_answered_not_modified()
+    public async Task ARepeatedRequestCanBeAnsweredNotModified()
     {
         await using var studio = await StudioTestHost.Start();
         var first = await studio.Client.GetAsync("pictures/2.png");
@@ -126,7 +126,7 @@ public sealed class PictureTests(ITestOutputHelper output)
     [InlineData("pictures/1.jpg")]
     [InlineData("pictures/1")]
     [InlineData("pictures/1.png/x")]
-    public async Task Other_names_are_not_found(string path)
+    public async Task OtherNamesAreNotFound(string path)
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Client.GetAsync(path);

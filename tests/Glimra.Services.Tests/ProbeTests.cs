@@ -6,7 +6,7 @@ namespace Glimra.Services.Tests;
 public sealed class ProbeTests
 {
     [Fact]
-    public async Task Geo_lookup_answers_the_country_code_and_city_of_the_options()
+    public async Task GeoLookupAnswersTheCountryCodeAndCityOfTheOptions()
     {
         await using var studio = await StudioTestHost.Start(options =>
         {
@@ -21,7 +21,7 @@ public sealed class ProbeTests
     }
 
     [Fact]
-    public async Task Geo_lookup_defaults()
+    public async Task GeoLookupDefaults()
     {
         await using var studio = await StudioTestHost.Start();
         var answer = JsonNode.Parse(await studio.Client.GetStringAsync("json"))!;
@@ -30,7 +30,7 @@ public sealed class ProbeTests
     }
 
     [Fact]
-    public async Task Status_probe_answers_200_without_a_token()
+    public async Task StatusProbeAnswers200WithoutAToken()
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Client.GetAsync("status");

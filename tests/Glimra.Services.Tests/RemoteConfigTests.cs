@@ -19,7 +19,7 @@ public sealed class RemoteConfigTests
     ];
 
     [Fact]
-    public async Task Config_needs_the_bearer_token()
+    public async Task ConfigNeedsTheBearerToken()
     {
         await using var studio = await StudioTestHost.Start();
 
@@ -40,7 +40,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_token_from_the_options_replaces_the_default()
+    public async Task ATokenFromTheOptionsReplacesTheDefault()
     {
         await using var studio = await StudioTestHost.Start(options => options.Token = "journey-token");
         using var request = new HttpRequestMessage(HttpMethod.Get, "api/v1.0/config");
@@ -50,7 +50,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task The_served_seed_is_in_the_wire_format_and_defines_every_key_the_app_reads()
+    public async Task TheServedSeedIsInTheWireFormatAndDefinesEveryKeyTheAppReads()
     {
         await using var studio = await StudioTestHost.Start();
         var text = await studio.Authorized.GetStringAsync("api/v1.0/config");
@@ -70,11 +70,11 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task Services_placeholder_becomes_this_servers_origin_and_the_pictures_it_names_download()
+    public async Task ServicesPlaceholderBecomesThisServersOriginAndThePicturesItNamesDownload()
     {
         await using var studio = await StudioTestHost.Start();
         var text = await studio.Authorized.GetStringAsync("api/v1.0/config");
-        Assert.DoesNotContain(RemoteConfigSource.ServicesPlaceholder, text, StringComparison.Ordinal);
+        Assert.DoesNotContain(RemoteConfigSource.kServicesPlaceholder, text, StringComparison.Ordinal);
 
         var urls = Parameters(JsonNode.Parse(text)!)["generatedImagesUrls"]!["value"]!.AsArray().Select(u => u!.GetValue<string>()).ToList();
         Assert.Equal(24, urls.Count);
@@ -90,7 +90,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public void The_seed_has_one_locale_condition_and_one_running_fifty_fifty_experiment()
+    public void TheSeedHasOneLocaleConditionAndOneRunningFiftyFiftyExperiment()
     {
         var seed = RemoteConfigSource.LoadSeed();
         var conditions = seed["remote_config"]!["conditions"]!.AsArray();
@@ -111,7 +111,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public void The_seed_carries_onboarding_content_the_app_can_use()
+    public void TheSeedCarriesOnboardingContentTheAppCanUse()
     {
         var parameters = Parameters(RemoteConfigSource.LoadSeed());
         var prompts = parameters["onboardingPrompts"]!["value"]!.AsArray();
@@ -140,7 +140,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public void The_seed_carries_reminders_rate_us_rules_and_photo_feature_texts()
+    public void TheSeedCarriesRemindersRateUsRulesAndPhotoFeatureTexts()
     {
         var parameters = Parameters(RemoteConfigSource.LoadSeed());
         var notifications = parameters["notifications"]!["value"]!;
@@ -160,7 +160,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task Variant_reports_are_stored()
+    public async Task VariantReportsAreStored()
     {
         await using var studio = await StudioTestHost.Start();
         var report = """{"idfa":null,"idfv":"device-1","idfm":"install-1","variants":[{"experiment_id":1,"variant_id":2},{"experiment_id":7,"variant_id":1}]}""";
@@ -191,7 +191,7 @@ public sealed class RemoteConfigTests
     [InlineData("""{"variants":[{"experiment_id":1,"variant_id":0}]}""")]
     [InlineData("""{"variants":[{"experiment_id":1,"variant_id":2.5}]}""")]
     [InlineData("""{"idfa":5,"variants":[]}""")]
-    public async Task Malformed_variant_reports_are_refused_and_nothing_is_stored(string body)
+    public async Task MalformedVariantReportsAreRefusedAndNothingIsStored(string body)
     {
         await using var studio = await StudioTestHost.Start();
         var response = await studio.Authorized.PostAsync("api/v1.0/experiment-variant", StudioTestHost.Json(body));
@@ -201,7 +201,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task Variant_reports_need_the_token_and_json()
+    public async Task VariantReportsNeedTheTokenAndJson()
     {
         await using var studio = await StudioTestHost.Start();
         var body = """{"variants":[{"experiment_id":1,"variant_id":2}]}""";
@@ -212,7 +212,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_configuration_put_by_hand_is_served_kept_across_restarts_and_deleted_again()
+    public async Task AConfigurationPutByHandIsServedKeptAcrossRestartsAndDeletedAgain()
     {
         await using var studio = await StudioTestHost.Start();
         var custom = RemoteConfigSource.LoadSeed();
@@ -231,7 +231,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_configuration_the_app_could_not_activate_is_refused()
+    public async Task AConfigurationTheAppCouldNotActivateIsRefused()
     {
         await using var studio = await StudioTestHost.Start();
         var broken = RemoteConfigSource.LoadSeed();
@@ -244,7 +244,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_configuration_file_from_the_options_replaces_the_seed_and_a_broken_one_stops_the_start()
+    public async Task AConfigurationFileFromTheOptionsReplacesTheSeedAndABrokenOneStopsTheStart()
     {
         using var directory = new TempDirectory();
         var file = Path.Combine(directory.Path, "custom.json");
@@ -267,7 +267,7 @@ public sealed class RemoteConfigTests
     [InlineData("""{"remote_config":{"parameters":[{"id":1,"key":"a","value":1,"conditions":[]}],"conditions":[]},"experiments":[]}""", "description")]
     [InlineData("""{"remote_config":{"parameters":[{"id":1,"key":"a","value":1,"description":null,"conditions":[{"value":2,"condition_id":9}]}],"conditions":[]},"experiments":[]}""", "no condition has the id 9")]
     [InlineData("""{"remote_config":{"parameters":[],"conditions":[]},"experiments":[{"id":1,"name":null,"description":null,"status":"running","new_users_only":false,"percentage":100,"variants":[{"id":0,"name":null,"percentage":null,"parameters":[]}],"segments":[],"performed_events":[]}]}""", "must not be 0")]
-    public void The_validator_names_what_the_client_would_reject(string json, string expected)
+    public void TheValidatorNamesWhatTheClientWouldReject(string json, string expected)
     {
         using var document = JsonDocument.Parse(json);
         var errors = RemoteConfigValidator.Validate(document.RootElement);

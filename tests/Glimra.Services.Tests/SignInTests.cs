@@ -23,7 +23,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_sign_up_answers_a_signed_one_hour_ID_token_of_a_new_anonymous_user()
+    public async Task ASignUpAnswersASignedOneHourIDTokenOfANewAnonymousUser()
     {
         await using var studio = await StudioTestHost.Start();
         var before = studio.Host.Accounts.Count;
@@ -51,7 +51,7 @@ public sealed class SignInTests
     [Theory]
     [InlineData("form")]
     [InlineData("json")]
-    public async Task A_refresh_token_gets_a_new_ID_token_of_the_same_user_and_its_successor(string encoding)
+    public async Task ARefreshTokenGetsANewIDTokenOfTheSameUserAndItsSuccessor(string encoding)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var studio = await StudioTestHost.Start(options => options.TimeProvider = clock);
@@ -92,7 +92,7 @@ public sealed class SignInTests
     [InlineData("securetoken.googleapis.com/v1/token?key=k", "grant_type=refresh_token", "MISSING_REFRESH_TOKEN")]
     [InlineData("securetoken.googleapis.com/v1/token", "grant_type=refresh_token&refresh_token=x", "API key not valid. Please pass a valid API key.")]
     [InlineData("identitytoolkit.googleapis.com/v1/accounts:signUp?key=", "", "API key not valid. Please pass a valid API key.")]
-    public async Task Refused_sign_ins_say_why_in_the_APIs_own_error_shape(string path, string form, string message)
+    public async Task RefusedSignInsSayWhyInTheAPIsOwnErrorShape(string path, string form, string message)
     {
         await using var studio = await StudioTestHost.Start();
         var before = studio.Host.Accounts.Count;
@@ -110,7 +110,7 @@ public sealed class SignInTests
     [InlineData("[1]", "INVALID_JSON_PAYLOAD")]
     [InlineData("""{"returnSecureToken": true, "returnSecureToken": false}""", "INVALID_JSON_PAYLOAD")]
     [InlineData("{\"returnSecureToken\": tru", "INVALID_JSON_PAYLOAD")]
-    public async Task A_sign_up_that_is_not_anonymous_or_not_JSON_makes_no_user(string body, string message)
+    public async Task ASignUpThatIsNotAnonymousOrNotJSONMakesNoUser(string body, string message)
     {
         await using var studio = await StudioTestHost.Start();
         var before = studio.Host.Accounts.Count;
@@ -123,7 +123,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task The_signing_key_is_made_once_readable_by_its_owner_only_and_kept_across_restarts()
+    public async Task TheSigningKeyIsMadeOnceReadableByItsOwnerOnlyAndKeptAcrossRestarts()
     {
         await using var studio = await StudioTestHost.Start();
         var path = Path.Combine(studio.Directory.Path, "auth-signing-key");
@@ -146,7 +146,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_damaged_signing_key_is_replaced_with_a_warning_that_does_not_show_it()
+    public async Task ADamagedSigningKeyIsReplacedWithAWarningThatDoesNotShowIt()
     {
         using var directory = new TempDirectory();
         var path = Path.Combine(directory.Path, "auth-signing-key");

@@ -48,7 +48,7 @@ public class EventsBodiesBenchmarks
     public int WriteBodies()
     {
         var (after, bytes) = (0L, 0);
-        while (EventsBodies.Next(_store, _header, after, kEvents, TallyrunState.MaxBatchBytes) is { } body)
+        while (EventsBodies.Next(_store, _header, after, kEvents, TallyrunState.kMaxBatchBytes) is { } body)
             (after, bytes) = (body.Through, bytes + body.Json.Length);
         return bytes;
     }

@@ -13,7 +13,7 @@ namespace Glimra.Desktop.Platform;
 /// </summary>
 public sealed class CloudSignIn
 {
-    public const string RefreshTokenFileName = "auth-refresh-token";
+    public const string kRefreshTokenFileName = "auth-refresh-token";
 
     /// <summary>How long before its expiry an ID token is replaced.</summary>
     public static readonly TimeSpan RefreshMargin = TimeSpan.FromMinutes(5);
@@ -44,7 +44,7 @@ public sealed class CloudSignIn
         ArgumentNullException.ThrowIfNull(dataPath);
         _loop = loop;
         _client = new IdentityToolkitClient(SignInAddresses.From(authUrl, apiKey), loop.Clock, kTimeout);
-        _refreshTokenFile = Path.Combine(dataPath, RefreshTokenFileName);
+        _refreshTokenFile = Path.Combine(dataPath, kRefreshTokenFileName);
         _rebinding = rebinding;
     }
 
@@ -116,12 +116,12 @@ public sealed class CloudSignIn
             try
             {
                 if (SecretFile.Write(_refreshTokenFile, user.RefreshToken) is { } aside)
-                    Log.Warning($"A folder stood where {RefreshTokenFileName} belongs; moved it to {aside} and signed in as a new user");
+                    Log.Warning($"A folder stood where {kRefreshTokenFileName} belongs; moved it to {aside} and signed in as a new user");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Signed in for this run all the same; the next start signs in as a new user.
-                Log.Warning($"The cloud sign-in could not be kept in {RefreshTokenFileName}: {e.Message}");
+                Log.Warning($"The cloud sign-in could not be kept in {kRefreshTokenFileName}: {e.Message}");
             }
         }
 
@@ -135,7 +135,7 @@ public sealed class CloudSignIn
         var stored = SecretFile.TryRead(_refreshTokenFile);
         if (stored is null ? !File.Exists(_refreshTokenFile) : stored.Length <= kLongestRefreshToken && stored.All(c => c is > ' ' and <= '~'))
             return stored;
-        Log.Warning($"The stored cloud sign-in in {RefreshTokenFileName} is damaged; signing in as a new user");
+        Log.Warning($"The stored cloud sign-in in {kRefreshTokenFileName} is damaged; signing in as a new user");
         return null;
     }
 }

@@ -14,7 +14,7 @@ namespace Glimra.Engine.Storage;
 /// </summary>
 public sealed class SqlitePreferences : CachedPreferences, IRecordQueueStore, IDisposable
 {
-    public const string FileName = "prefs.db";
+    public const string kFileName = "prefs.db";
 
     private const int kSqliteCorrupt = 11;
     private const int kSqliteNotADatabase = 26;
@@ -56,7 +56,7 @@ public sealed class SqlitePreferences : CachedPreferences, IRecordQueueStore, ID
     }
 
     public static SqlitePreferences Open(DataDirectory directory, TimeProvider? clock = null) =>
-        new(directory.GetFilePath(FileName), clock);
+        new(directory.GetFilePath(kFileName), clock);
 
     public override void Save()
     {

@@ -11,7 +11,7 @@ namespace Glimra.Services.Auth;
 /// </summary>
 internal sealed class AccessRules
 {
-    public const string PermissionDenied = "Permission denied";
+    public const string kPermissionDenied = "Permission denied";
     private const string kFirebaseScheme = "Firebase ";
     private const string kBearerScheme = "Bearer ";
 
@@ -45,9 +45,9 @@ internal sealed class AccessRules
     public (int Status, string Message)? Refusal(string? userId, string? scope)
     {
         if (userId is null)
-            return (StatusCodes.Status401Unauthorized, PermissionDenied);
+            return (StatusCodes.Status401Unauthorized, kPermissionDenied);
         if (scope is null || !_owners.Claim(scope, userId))
-            return (StatusCodes.Status403Forbidden, PermissionDenied);
+            return (StatusCodes.Status403Forbidden, kPermissionDenied);
         return null;
     }
 }

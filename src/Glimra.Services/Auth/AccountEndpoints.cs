@@ -20,9 +20,9 @@ namespace Glimra.Services.Auth;
 /// </summary>
 internal sealed class AccountEndpoints(AccountStore accounts, IdTokens tokens, OwnerStore owners)
 {
-    public const string LookupPath = "/identitytoolkit.googleapis.com/v1/accounts:lookup";
-    public const string UpdatePath = "/identitytoolkit.googleapis.com/v1/accounts:update";
-    public const string DeletePath = "/identitytoolkit.googleapis.com/v1/accounts:delete";
+    public const string kLookupPath = "/identitytoolkit.googleapis.com/v1/accounts:lookup";
+    public const string kUpdatePath = "/identitytoolkit.googleapis.com/v1/accounts:update";
+    public const string kDeletePath = "/identitytoolkit.googleapis.com/v1/accounts:delete";
 
     private const int kBodyBytes = 16 * 1024;
     private const int kDisplayNameChars = 256;
@@ -31,9 +31,9 @@ internal sealed class AccountEndpoints(AccountStore accounts, IdTokens tokens, O
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost(LookupPath, Lookup);
-        routes.MapPost(UpdatePath, Update);
-        routes.MapPost(DeletePath, Delete);
+        routes.MapPost(kLookupPath, Lookup);
+        routes.MapPost(kUpdatePath, Update);
+        routes.MapPost(kDeletePath, Delete);
     }
 
     private async Task Lookup(HttpContext context)

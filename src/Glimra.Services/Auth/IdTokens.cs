@@ -16,12 +16,12 @@ namespace Glimra.Services.Auth;
 /// </remarks>
 internal sealed class IdTokens
 {
-    public const string ProjectId = "glimra-studio";
+    public const string kProjectId = "glimra-studio";
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(1);
 
     // Far above a real token (about 900 bytes); the parser is never handed more.
     private const int kMaxTokenBytes = 8 * 1024;
-    private const string kIssuer = "https://securetoken.google.com/" + ProjectId;
+    private const string kIssuer = "https://securetoken.google.com/" + kProjectId;
 
     private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false, MaximumTokenSizeInBytes = kMaxTokenBytes };
     private readonly SigningCredentials _credentials;
@@ -37,7 +37,7 @@ internal sealed class IdTokens
         _validation = new TokenValidationParameters
         {
             ValidIssuer = kIssuer,
-            ValidAudience = ProjectId,
+            ValidAudience = kProjectId,
             IssuerSigningKey = key,
             ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
             RequireSignedTokens = true,
@@ -54,7 +54,7 @@ internal sealed class IdTokens
         return _handler.CreateToken(new SecurityTokenDescriptor
         {
             Issuer = kIssuer,
-            Audience = ProjectId,
+            Audience = kProjectId,
             IssuedAt = now.UtcDateTime,
             NotBefore = now.UtcDateTime,
             Expires = (now + Lifetime).UtcDateTime,

@@ -25,8 +25,8 @@ namespace Glimra.Services.Auth;
 /// </summary>
 internal sealed class IdentityEndpoints
 {
-    public const string SignUpPath = "/identitytoolkit.googleapis.com/v1/accounts:signUp";
-    public const string TokenPath = "/securetoken.googleapis.com/v1/token";
+    public const string kSignUpPath = "/identitytoolkit.googleapis.com/v1/accounts:signUp";
+    public const string kTokenPath = "/securetoken.googleapis.com/v1/token";
 
     // A sign-in body holds a few short fields; a refresh token is 64 characters.
     private const int kBodyBytes = 16 * 1024;
@@ -48,8 +48,8 @@ internal sealed class IdentityEndpoints
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost(SignUpPath, SignUp);
-        routes.MapPost(TokenPath, Refresh);
+        routes.MapPost(kSignUpPath, SignUp);
+        routes.MapPost(kTokenPath, Refresh);
     }
 
     private async Task SignUp(HttpContext context)
@@ -144,7 +144,7 @@ internal sealed class IdentityEndpoints
             writer.WriteString("refresh_token", redeemed.RefreshToken);
             writer.WriteString("id_token", idToken);
             writer.WriteString("user_id", redeemed.UserId);
-            writer.WriteString("project_id", IdTokens.ProjectId);
+            writer.WriteString("project_id", IdTokens.kProjectId);
             writer.WriteEndObject();
         }).ConfigureAwait(false);
     }

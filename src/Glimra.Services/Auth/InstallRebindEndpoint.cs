@@ -17,10 +17,10 @@ namespace Glimra.Services.Auth;
 /// </summary>
 internal sealed class InstallRebindEndpoint(AccessRules access, OwnerStore owners)
 {
-    public const string Path = "/owners/rebind";
+    public const string kPath = "/owners/rebind";
     private const int kBodyBytes = 16 * 1024;
 
-    public void Map(IEndpointRouteBuilder routes, BearerTokenGuard guard) => routes.MapPost(Path, guard.Protect(Rebind));
+    public void Map(IEndpointRouteBuilder routes, BearerTokenGuard guard) => routes.MapPost(kPath, guard.Protect(Rebind));
 
     private async Task Rebind(HttpContext context)
     {
@@ -44,7 +44,7 @@ internal sealed class InstallRebindEndpoint(AccessRules access, OwnerStore owner
         }
         if (await access.UserOf(idToken).ConfigureAwait(false) is not { } user)
         {
-            await JsonResponses.WriteError(context, StatusCodes.Status401Unauthorized, AccessRules.PermissionDenied).ConfigureAwait(false);
+            await JsonResponses.WriteError(context, StatusCodes.Status401Unauthorized, AccessRules.kPermissionDenied).ConfigureAwait(false);
             return;
         }
         owners.Bind(OwnerScope.OfDatabasePath(["users", install])!, user);

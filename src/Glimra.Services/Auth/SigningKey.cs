@@ -12,19 +12,19 @@ namespace Glimra.Services.Auth;
 /// </summary>
 internal static class SigningKey
 {
-    public const string FileName = "auth-signing-key";
+    public const string kFileName = "auth-signing-key";
     private const int kBytes = 64;
 
     public static SymmetricSecurityKey Load(string dataDirectory, ILogger logger)
     {
-        var path = Path.Combine(dataDirectory, FileName);
+        var path = Path.Combine(dataDirectory, kFileName);
         if (SecretFile.TryRead(path) is { } stored && Decode(stored) is { } key)
             return new SymmetricSecurityKey(key);
         if (File.Exists(path))
-            logger.LogWarning("The signing key in {File} is unreadable; a new one is made and ID tokens signed earlier stop working", FileName);
+            logger.LogWarning("The signing key in {File} is unreadable; a new one is made and ID tokens signed earlier stop working", kFileName);
         var made = RandomNumberGenerator.GetBytes(kBytes);
         if (SecretFile.Write(path, Convert.ToBase64String(made)) is { } aside)
-            logger.LogWarning("A folder stood where {File} belongs; moved it to {Aside} and made a new signing key", FileName, aside);
+            logger.LogWarning("A folder stood where {File} belongs; moved it to {Aside} and made a new signing key", kFileName, aside);
         return new SymmetricSecurityKey(made);
     }
 

@@ -27,7 +27,7 @@ namespace Glimra.Services.Avatars;
 /// </remarks>
 public sealed class AvatarBackend : IAsyncDisposable
 {
-    internal const int Attempts = 2;
+    internal const int kAttempts = 2;
     private const int kExtraAvatars = 2;
 
     private readonly RealtimeDatabase _database;
@@ -262,7 +262,7 @@ public sealed class AvatarBackend : IAsyncDisposable
             {
                 _logger.LogWarning("Avatar order of {User} failed ({Reason}); a newer order replaces it", run.UserId, error.Message);
             }
-            else if (run.Attempt < Attempts)
+            else if (run.Attempt < kAttempts)
             {
                 _logger.LogWarning("Avatar order of {User} failed ({Reason}); trying again in {Delay}", run.UserId, error.Message, _delay);
                 Schedule(run.UserId, run.Attempt, _delay, error.Message);
@@ -322,7 +322,7 @@ public sealed class AvatarBackend : IAsyncDisposable
             foreach (var k in AvatarsOf(i, count))
             {
                 cancellation.ThrowIfCancellationRequested();
-                var avatar = AvatarPainter.Paint(photo, k % AvatarPainter.StyleCount, k / AvatarPainter.StyleCount % 2);
+                var avatar = AvatarPainter.Paint(photo, k % AvatarPainter.kStyleCount, k / AvatarPainter.kStyleCount % 2);
                 var stored = _files.Save($"avatars/{run.UserId}/outputImages/{k + 1}.png", PngFiles.Encode(avatar), "image/png");
                 run.Outputs![k] = _files.DownloadAddress(stored);
             }

@@ -10,8 +10,8 @@ namespace Glimra.Services.Avatars;
 /// </summary>
 internal static class AvatarPainter
 {
-    public const int Size = 512;
-    public const int StyleCount = 4;
+    public const int kSize = 512;
+    public const int kStyleCount = 4;
 
     private const float kRadius = 0.43f;
     private static readonly Rgb _backdropInner = Rgb.Hex("#2E3240");
@@ -22,10 +22,10 @@ internal static class AvatarPainter
     /// <summary>The avatar of <paramref name="photo"/> in style <paramref name="style"/> (0 to 3) and colouring <paramref name="variant"/> (0 or 1).</summary>
     public static PixelCanvas Paint(PixelCanvas photo, int style, int variant)
     {
-        var inner = (int)(Size * kRadius * 2) + 2;
+        var inner = (int)(kSize * kRadius * 2) + 2;
         var portrait = SquareCrop(photo, inner);
         var luma = Levels(portrait);
-        var styled = (style % StyleCount) switch
+        var styled = (style % kStyleCount) switch
         {
             0 => Posterise(luma, inner, variant),
             1 => Duotone(luma, inner, variant),
@@ -212,22 +212,22 @@ internal static class AvatarPainter
     /// <summary>The round frame: the styled portrait in a circle with an accent ring, on the app's dark backdrop.</summary>
     private static PixelCanvas Frame(PixelCanvas portrait, int inner)
     {
-        var canvas = new PixelCanvas(Size, Size);
-        var radius = Size * kRadius;
-        var ring = Size * 0.022f;
-        var centre = Size / 2f;
+        var canvas = new PixelCanvas(kSize, kSize);
+        var radius = kSize * kRadius;
+        var ring = kSize * 0.022f;
+        var centre = kSize / 2f;
         var offset = (inner - (radius * 2)) / 2;
-        Parallel.For(0, Size, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Parallel.For(0, kSize, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            for (var x = 0; x < Size; x++)
+            for (var x = 0; x < kSize; x++)
             {
                 var dx = x + 0.5f - centre;
                 var dy = y + 0.5f - centre;
                 var distance = MathF.Sqrt((dx * dx) + (dy * dy));
-                var glow = MathF.Sqrt((dx * dx) + ((dy + (Size * 0.08f)) * (dy + (Size * 0.08f)))) / (Size * 0.75f);
+                var glow = MathF.Sqrt((dx * dx) + ((dy + (kSize * 0.08f)) * (dy + (kSize * 0.08f)))) / (kSize * 0.75f);
                 var color = Rgb.Lerp(_backdropInner, _backdropOuter, Math.Clamp(glow, 0, 1));
                 // A soft shadow round the ring lifts the medallion off the backdrop.
-                color *= 1 - (0.45f * MathF.Exp(-MathF.Max(0, distance - radius - ring) / (Size * 0.03f)));
+                color *= 1 - (0.45f * MathF.Exp(-MathF.Max(0, distance - radius - ring) / (kSize * 0.03f)));
                 var angle = (MathF.Atan2(dy, dx) / (MathF.PI * 2)) + 0.5f;
                 var accent = Rgb.Lerp(_violet, _pink, 0.5f - (0.5f * MathF.Cos(angle * MathF.PI * 2)));
                 var onRing = 1 - Shaping.Smoothstep(radius + ring - 0.7f, radius + ring + 0.7f, distance);

@@ -17,9 +17,9 @@ namespace Glimra.Services.Config;
 public sealed class RemoteConfigSource
 {
     /// <summary>The placeholder replaced by the services' origin.</summary>
-    public const string ServicesPlaceholder = "{services}";
+    public const string kServicesPlaceholder = "{services}";
 
-    internal const string OverrideFileName = "config.json";
+    internal const string kOverrideFileName = "config.json";
     private const string kSeedResource = "Glimra.Services.Config.seed-config.json";
 
     private readonly ServiceAddress _address;
@@ -34,7 +34,7 @@ public sealed class RemoteConfigSource
     {
         _address = address;
         _logger = logger;
-        _overridePath = Path.Combine(dataDirectory, OverrideFileName);
+        _overridePath = Path.Combine(dataDirectory, kOverrideFileName);
         _seed = configurationFile is null ? LoadSeedText() : LoadFile(configurationFile);
         _current = _seed;
         if (File.Exists(_overridePath))
@@ -113,8 +113,8 @@ public sealed class RemoteConfigSource
             case JsonObject obj:
                 foreach (var (key, child) in obj.ToList())
                 {
-                    if (child is JsonValue value && value.TryGetValue<string>(out var text) && text.Contains(ServicesPlaceholder, StringComparison.Ordinal))
-                        obj[key] = text.Replace(ServicesPlaceholder, origin, StringComparison.Ordinal);
+                    if (child is JsonValue value && value.TryGetValue<string>(out var text) && text.Contains(kServicesPlaceholder, StringComparison.Ordinal))
+                        obj[key] = text.Replace(kServicesPlaceholder, origin, StringComparison.Ordinal);
                     else
                         ReplacePlaceholder(child, origin);
                 }
@@ -122,8 +122,8 @@ public sealed class RemoteConfigSource
             case JsonArray array:
                 for (var i = 0; i < array.Count; i++)
                 {
-                    if (array[i] is JsonValue value && value.TryGetValue<string>(out var text) && text.Contains(ServicesPlaceholder, StringComparison.Ordinal))
-                        array[i] = text.Replace(ServicesPlaceholder, origin, StringComparison.Ordinal);
+                    if (array[i] is JsonValue value && value.TryGetValue<string>(out var text) && text.Contains(kServicesPlaceholder, StringComparison.Ordinal))
+                        array[i] = text.Replace(kServicesPlaceholder, origin, StringComparison.Ordinal);
                     else
                         ReplacePlaceholder(array[i], origin);
                 }

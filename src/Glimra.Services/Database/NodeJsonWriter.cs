@@ -141,7 +141,7 @@ internal sealed class NodeJsonWriter : IDisposable
                 while (rows.Read())
                 {
                     var row = rows.GetFieldValue<byte[]>(0);
-                    if (child is not null && row.Length > child.Length && row.AsSpan(0, child.Length).SequenceEqual(child) && row[child.Length] == NodeKey.Separator)
+                    if (child is not null && row.Length > child.Length && row.AsSpan(0, child.Length).SequenceEqual(child) && row[child.Length] == NodeKey.kSeparator)
                     {
                         if (++below < kRowsBeforeSkipping)
                             continue;

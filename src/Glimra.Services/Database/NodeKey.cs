@@ -13,7 +13,7 @@ namespace Glimra.Services.Database;
 /// </summary>
 internal static class NodeKey
 {
-    public const byte Separator = 0x00;
+    public const byte kSeparator = 0x00;
     private const byte kInteger = 0x01;
     private const byte kText = 0x02;
 
@@ -55,7 +55,7 @@ internal static class NodeKey
             return [kInteger];
         var start = new byte[key.Length + 1];
         key.CopyTo(start);
-        start[^1] = Separator;
+        start[^1] = kSeparator;
         return start;
     }
 
@@ -67,7 +67,7 @@ internal static class NodeKey
     {
         if (key[offset] == kInteger)
             return 5;
-        var end = key[offset..].IndexOf(Separator);
+        var end = key[offset..].IndexOf(kSeparator);
         return end < 0 ? key.Length - offset : end;
     }
 
@@ -128,7 +128,7 @@ internal static class NodeKey
     private static void AppendSegment(List<byte> bytes, string segment)
     {
         if (bytes.Count > 0)
-            bytes.Add(Separator);
+            bytes.Add(kSeparator);
         if (FirebaseKeyComparer.TryIndex(segment, out var index))
         {
             bytes.Add(kInteger);

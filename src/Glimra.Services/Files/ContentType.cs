@@ -9,7 +9,7 @@ namespace Glimra.Services.Files;
 /// </summary>
 internal static class ContentType
 {
-    public const string Default = "application/octet-stream";
+    public const string kDefault = "application/octet-stream";
     private const int kMaxLength = 256;
 
     public static bool IsValid(string? text, out string reason)

@@ -14,7 +14,7 @@ namespace Glimra.Services.Files;
 /// </summary>
 public sealed class FileStore
 {
-    internal const string FolderName = "files";
+    internal const string kFolderName = "files";
     private const string kTemporaryFolder = ".incoming";
 
     private readonly StudioDatabase _database;
@@ -28,7 +28,7 @@ public sealed class FileStore
         _address = address;
         _time = time;
         Bucket = bucket;
-        _root = Path.Combine(dataDirectory, FolderName, bucket);
+        _root = Path.Combine(dataDirectory, kFolderName, bucket);
         var incoming = Directory.CreateDirectory(Path.Combine(_root, kTemporaryFolder));
         // Uploads cut off by a killed process leave their temporary files; nobody else writes here.
         foreach (var leftover in incoming.EnumerateFiles())

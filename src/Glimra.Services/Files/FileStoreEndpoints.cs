@@ -85,7 +85,7 @@ internal sealed class FileStoreEndpoints
         }
         else
         {
-            contentType = string.IsNullOrWhiteSpace(contentType) ? ContentType.Default : contentType;
+            contentType = string.IsNullOrWhiteSpace(contentType) ? ContentType.kDefault : contentType;
             if (!ObjectName.IsValid(name, out var reason) || !ContentType.IsValid(contentType, out reason))
             {
                 await JsonResponses.WriteError(context, StatusCodes.Status400BadRequest, reason).ConfigureAwait(false);
@@ -167,7 +167,7 @@ internal sealed class FileStoreEndpoints
         var content = await FromBody(reader.ReadNextSectionAsync(context.RequestAborted)).ConfigureAwait(false);
         if (content is null)
             return (null, (StatusCodes.Status400BadRequest, "the multipart upload has no content part"));
-        contentType ??= string.IsNullOrWhiteSpace(content.ContentType) ? ContentType.Default : content.ContentType;
+        contentType ??= string.IsNullOrWhiteSpace(content.ContentType) ? ContentType.kDefault : content.ContentType;
         if (!ContentType.IsValid(contentType, out reason))
             return (null, (StatusCodes.Status400BadRequest, reason));
         var stored = await _store.Save(name, content.Body, contentType, StudioLimits.UploadBytes, context.RequestAborted).ConfigureAwait(false);

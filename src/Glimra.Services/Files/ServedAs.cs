@@ -16,7 +16,7 @@ internal static class ServedAs
         if (ContentType.IsValid(storedType, out _) && MediaTypeHeaderValue.TryParse(storedType, out var media)
             && _inlineImages.Contains(media.MediaType.Value, StringComparer.OrdinalIgnoreCase))
             return (storedType, false);
-        return (ContentType.Default, true);
+        return (ContentType.kDefault, true);
     }
 
     /// <summary>The Content-Disposition of a download of <paramref name="name"/>.</summary>

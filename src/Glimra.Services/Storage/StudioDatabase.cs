@@ -18,7 +18,7 @@ namespace Glimra.Services.Storage;
 /// </summary>
 internal sealed class StudioDatabase : IDisposable
 {
-    public const string FileName = "studio.db";
+    public const string kFileName = "studio.db";
     private const int kSqliteCorrupt = 11;
     private const int kSqliteNotADatabase = 26;
     private const int kSqliteReadOnly = 8;
@@ -38,7 +38,7 @@ internal sealed class StudioDatabase : IDisposable
     private StudioDatabase(string dataDirectory, string? unwritable = null, bool checkLater = false)
     {
         CheckPending = checkLater;
-        Path = System.IO.Path.Combine(dataDirectory, FileName);
+        Path = System.IO.Path.Combine(dataDirectory, kFileName);
         _unwritable = unwritable;
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -91,7 +91,7 @@ internal sealed class StudioDatabase : IDisposable
     /// <param name="checkAtStartBytes">The largest file checked before this returns; a larger one waits for <see cref="CheckInBackground"/>.</param>
     public static StudioDatabase Open(string dataDirectory, ILogger logger, TimeProvider time, long checkAtStartBytes = long.MaxValue)
     {
-        var path = System.IO.Path.Combine(dataDirectory, FileName);
+        var path = System.IO.Path.Combine(dataDirectory, kFileName);
         foreach (var suffix in new[] { "", "-wal", "-shm" })
         {
             if (CorruptFile.MoveFolderAside(path + suffix, time.GetUtcNow()) is { } folder)
@@ -110,7 +110,7 @@ internal sealed class StudioDatabase : IDisposable
             var aside = CorruptFile.MoveAside(path, time.GetUtcNow());
             File.Delete(DamageMark(path));
             logger.LogError("{Path} is damaged ({Reason}); moved it to {Aside} and started a fresh {FileName}",
-                path, error.Message, aside, FileName);
+                path, error.Message, aside, kFileName);
             return new StudioDatabase(dataDirectory) { DamagedCopy = aside };
         }
         catch (SqliteException error) when (error.SqliteErrorCode is kSqliteIoError or kSqliteFull && File.Exists(path))
@@ -274,7 +274,7 @@ internal sealed class StudioDatabase : IDisposable
             }
             catch (SqliteException error) when (_unwritable is not null && error.SqliteErrorCode == kSqliteReadOnly)
             {
-                throw new SqliteException($"database or disk is full: {FileName} cannot be written ({_unwritable})", kSqliteFull);
+                throw new SqliteException($"database or disk is full: {kFileName} cannot be written ({_unwritable})", kSqliteFull);
             }
         }
     }

@@ -32,7 +32,7 @@ public static class CollectorBurstProgram
         var loop = new MainLoop(TimeProvider.System);
         loop.Attach();
         using var sdk = new CorvelRuntime(loop);
-        using var preferences = new SqlitePreferences(Path.Combine(data, SqlitePreferences.FileName));
+        using var preferences = new SqlitePreferences(Path.Combine(data, SqlitePreferences.kFileName));
         Corvel.Configure(new CorvelSettings
         {
             Preferences = preferences,

@@ -23,7 +23,7 @@ public sealed class DamagedDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void The_app_starts_on_a_damaged_file_and_logs_what_it_did(string relative, string content, string line)
+    public void TheAppStartsOnADamagedFileAndLogsWhatItDid(string relative, string content, string line)
     {
         var file = Path.Combine(_data, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);

@@ -72,7 +72,7 @@ public sealed class KillDuringDeliveryTests(StudioFixture studio) : IClassFixtur
     /// <summary>The queue an earlier version left: the events in their stored form, as one JSON object under the queue's key.</summary>
     private void FillQueue(string run)
     {
-        using var prefs = new SqlitePreferences(Path.Combine(_data, SqlitePreferences.FileName));
+        using var prefs = new SqlitePreferences(Path.Combine(_data, SqlitePreferences.kFileName));
         var time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - Queued;
         prefs.SetString("@CORVEL_SDK/TALLYRUN/ED", "{" + string.Join(',', Enumerable.Range(0, Queued).Select(i =>
             $$"""

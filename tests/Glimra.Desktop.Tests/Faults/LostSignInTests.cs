@@ -22,7 +22,7 @@ public sealed class LostSignInTests : IDisposable
 
     private string Studio => Path.Combine(_data, "studio");
 
-    private string RefreshTokenFile => Path.Combine(_data, CloudSignIn.RefreshTokenFileName);
+    private string RefreshTokenFile => Path.Combine(_data, CloudSignIn.kRefreshTokenFileName);
 
     public static TheoryData<string> Damages =>
         ["missing", "empty", "zeroed", "truncated", "a folder", "4 KB of garbage", "the account tables of studio.db"];

@@ -14,7 +14,7 @@ namespace Glimra.Desktop.Tests.Journeys;
 public sealed class AdsJourneyTests
 {
     [SkippableFact]
-    public void The_app_starts_behind_its_progress_bar_and_reports_an_interstitial_and_a_rewarded_ad()
+    public void TheAppStartsBehindItsProgressBarAndReportsAnInterstitialAndARewardedAd()
     {
         using var journey = new AppJourney();
         using var session = journey.Start();

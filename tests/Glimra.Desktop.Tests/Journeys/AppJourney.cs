@@ -57,7 +57,7 @@ internal sealed class AppJourney : IDisposable
     /// <summary>Past the onboarding and the tutorial, so the screens show without their guidance.</summary>
     public void PrepareReturningUser()
     {
-        using var preferences = new SqlitePreferences(Path.Combine(DataDir, SqlitePreferences.FileName));
+        using var preferences = new SqlitePreferences(Path.Combine(DataDir, SqlitePreferences.kFileName));
         preferences.SetInt("ONBOARDING/SHOWN", 1);
         var steps = new PersistentBoolDictionary(preferences, TutorialService.kTutorial);
         foreach (var step in Enum.GetValues<TutorialStep>())
@@ -70,7 +70,7 @@ internal sealed class AppJourney : IDisposable
     /// </summary>
     public void AssertNoSecretLogged(params string[] more)
     {
-        string[] files = [Path.Combine(DataDir, CloudSignIn.RefreshTokenFileName), Path.Combine(DataDir, "studio", "access-token"),
+        string[] files = [Path.Combine(DataDir, CloudSignIn.kRefreshTokenFileName), Path.Combine(DataDir, "studio", "access-token"),
             Path.Combine(DataDir, "studio", "auth-signing-key")];
         using var stream = new FileStream(Path.Combine(DataDir, HostLogging.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         var log = new StreamReader(stream).ReadToEnd();

@@ -31,9 +31,9 @@ public sealed class AvatarJourneyTests : IDisposable
     }
 
     [SkippableFact]
-    public void An_avatar_order_goes_from_the_introduction_to_a_finished_avatar_saved_to_the_gallery()
+    public void AnAvatarOrderGoesFromTheIntroductionToAFinishedAvatarSavedToTheGallery()
     {
-        using (var preferences = new SqlitePreferences(Path.Combine(_journey.DataDir, SqlitePreferences.FileName)))
+        using (var preferences = new SqlitePreferences(Path.Combine(_journey.DataDir, SqlitePreferences.kFileName)))
             preferences.SetInt("ONBOARDING/SHOWN", 1);
         string[] photos = [.. Enumerable.Range(0, 3).Select(Photo)];
 

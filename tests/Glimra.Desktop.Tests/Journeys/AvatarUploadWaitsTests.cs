@@ -31,7 +31,7 @@ public sealed class AvatarUploadWaitsTests : IDisposable
     }
 
     [SkippableFact]
-    public void Every_stalled_or_broken_upload_fails_by_its_time_out_and_a_cancel_stops_the_next_one()
+    public void EveryStalledOrBrokenUploadFailsByItsTimeOutAndACancelStopsTheNextOne()
     {
         LoopbackFault[] breaks = [LoopbackFault.Silent, LoopbackFault.HeadThenSilence, LoopbackFault.Trickle, LoopbackFault.DropMidBody];
         foreach (var fault in breaks)

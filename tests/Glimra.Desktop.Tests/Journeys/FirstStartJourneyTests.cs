@@ -15,7 +15,7 @@ namespace Glimra.Desktop.Tests.Journeys;
 public sealed class FirstStartJourneyTests
 {
     [SkippableFact]
-    public void A_first_start_goes_from_the_onboarding_to_a_saved_and_shared_picture_and_a_rating()
+    public void AFirstStartGoesFromTheOnboardingToASavedAndSharedPictureAndARating()
     {
         using var journey = new AppJourney();
         using var session = journey.Start();

@@ -18,7 +18,7 @@ namespace Glimra.Desktop.Tests.Journeys;
 public sealed class OfflineJourneyTests
 {
     [SkippableFact]
-    public async Task Without_its_services_the_app_starts_on_defaults_and_recovers_when_they_come()
+    public async Task WithoutItsServicesTheAppStartsOnDefaultsAndRecoversWhenTheyCome()
     {
         using var journey = new AppJourney();
         var address = new Uri($"http://127.0.0.1:{LoopbackPorts.Refusing()}/");

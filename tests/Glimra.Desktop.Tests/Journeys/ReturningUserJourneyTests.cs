@@ -19,7 +19,7 @@ public sealed class ReturningUserJourneyTests
     private static readonly int[] kReminderHours = [9, 19];
 
     [SkippableFact]
-    public void A_returning_user_skips_the_onboarding_is_reminded_after_leaving_and_comes_back_from_a_reminder()
+    public void AReturningUserSkipsTheOnboardingIsRemindedAfterLeavingAndComesBackFromAReminder()
     {
         using var journey = new AppJourney();
         using (var first = journey.Start())

@@ -48,7 +48,7 @@ internal sealed class StudioRecord : IDisposable
     /// </summary>
     public JsonNode InstallRecord(string dataDir)
     {
-        var refreshToken = File.ReadAllText(Path.Combine(dataDir, Desktop.Platform.CloudSignIn.RefreshTokenFileName)).Trim();
+        var refreshToken = File.ReadAllText(Path.Combine(dataDir, Desktop.Platform.CloudSignIn.kRefreshTokenFileName)).Trim();
         using var form = new FormUrlEncodedContent([new("grant_type", "refresh_token"), new("refresh_token", refreshToken)]);
         using var signedIn = _http.PostAsync(new Uri("securetoken.googleapis.com/v1/token?key=journey", UriKind.Relative), form).GetAwaiter().GetResult();
         signedIn.EnsureSuccessStatusCode();

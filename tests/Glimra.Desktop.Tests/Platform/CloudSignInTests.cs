@@ -19,7 +19,7 @@ public sealed class CloudSignInTests
     }
 
     [Fact]
-    public void An_install_signs_up_once_and_signs_in_with_its_refresh_token_on_later_starts()
+    public void AnInstallSignsUpOnceAndSignsInWithItsRefreshTokenOnLaterStarts()
     {
         using var rig = new SignInRig();
         var services = rig.StartServices();
@@ -41,7 +41,7 @@ public sealed class CloudSignInTests
     }
 
     [Fact]
-    public void The_ID_token_is_renewed_before_it_expires_and_requests_keep_working_after_its_hour()
+    public void TheIDTokenIsRenewedBeforeItExpiresAndRequestsKeepWorkingAfterItsHour()
     {
         using var rig = new SignInRig();
         var services = rig.StartServices();
@@ -66,7 +66,7 @@ public sealed class CloudSignInTests
     }
 
     [Fact]
-    public void An_offline_first_start_keeps_trying_without_blocking_and_signs_in_once_the_services_come()
+    public void AnOfflineFirstStartKeepsTryingWithoutBlockingAndSignsInOnceTheServicesCome()
     {
         using var rig = new SignInRig();
         var port = LoopbackPorts.Refusing();
@@ -94,7 +94,7 @@ public sealed class CloudSignInTests
     }
 
     [Fact]
-    public void An_ID_token_the_services_stop_taking_is_replaced_and_the_request_sent_again()
+    public void AnIDTokenTheServicesStopTakingIsReplacedAndTheRequestSentAgain()
     {
         using var rig = new SignInRig();
         var port = LoopbackPorts.Refusing();
@@ -116,7 +116,7 @@ public sealed class CloudSignInTests
     }
 
     [Fact]
-    public void A_refresh_token_the_services_no_longer_know_gives_way_to_a_new_sign_up()
+    public void ARefreshTokenTheServicesNoLongerKnowGivesWayToANewSignUp()
     {
         using var rig = new SignInRig();
         var services = rig.StartServices();
@@ -219,7 +219,7 @@ public sealed class CloudSignInTests
     [InlineData("https://identitytoolkit.googleapis.com", "https://identitytoolkit.googleapis.com/v1/accounts:signUp?key=k%2B1", "https://securetoken.googleapis.com/v1/token?key=k%2B1")]
     [InlineData("http://127.0.0.1:9099/", "http://127.0.0.1:9099/identitytoolkit.googleapis.com/v1/accounts:signUp?key=k%2B1", "http://127.0.0.1:9099/securetoken.googleapis.com/v1/token?key=k%2B1")]
     [InlineData("http://127.0.0.1:9099/identitytoolkit.googleapis.com", "http://127.0.0.1:9099/identitytoolkit.googleapis.com/v1/accounts:signUp?key=k%2B1", "http://127.0.0.1:9099/securetoken.googleapis.com/v1/token?key=k%2B1")]
-    public void The_real_service_and_an_emulator_root_lead_to_their_sign_in_addresses(string authUrl, string signUp, string token)
+    public void TheRealServiceAndAnEmulatorRootLeadToTheirSignInAddresses(string authUrl, string signUp, string token)
     {
         var addresses = SignInAddresses.From(authUrl, "k+1");
 
@@ -245,7 +245,7 @@ public sealed class CloudSignInTests
             Directory.Delete(ServicesData, recursive: true);
         }
 
-        public string RefreshTokenFile => Path.Combine(Install, CloudSignIn.RefreshTokenFileName);
+        public string RefreshTokenFile => Path.Combine(Install, CloudSignIn.kRefreshTokenFileName);
 
         /// <summary>The studio services on this test's virtual clock, so ID tokens expire when the test lets time pass.</summary>
         /// <param name="port">A port from <see cref="LoopbackPorts.Refusing"/>, kept for this test from its start; a fresh one when 0.</param>

@@ -10,7 +10,7 @@ namespace Glimra.Desktop.Tests.Platform;
 public sealed class DesktopGalleryTests
 {
     [Fact]
-    public void Saving_never_overwrites_an_earlier_picture()
+    public void SavingNeverOverwritesAnEarlierPicture()
     {
         using var scene = new GalleryScene();
         var gallery = scene.Gallery();
@@ -31,7 +31,7 @@ public sealed class DesktopGalleryTests
     [InlineData("..", "glimrapic")]
     [InlineData("Glimra/../..", "glimrapic")]
     [InlineData("Glimra", "../glimrapic")]
-    public void An_album_or_file_name_cannot_reach_out_of_the_pictures_folder(string album, string fileName)
+    public void AnAlbumOrFileNameCannotReachOutOfThePicturesFolder(string album, string fileName)
     {
         using var scene = new GalleryScene();
         var gallery = scene.Gallery();
@@ -41,7 +41,7 @@ public sealed class DesktopGalleryTests
     }
 
     [Fact]
-    public void Without_a_file_chooser_the_in_app_list_offers_the_pictures_newest_first_and_a_tap_picks_one()
+    public void WithoutAFileChooserTheInAppListOffersThePicturesNewestFirstAndATapPicksOne()
     {
         using var scene = new GalleryScene();
         var old = scene.Pictures.AddPicture("old.png", 1, written: DateTime.UtcNow.AddDays(-2));
@@ -63,7 +63,7 @@ public sealed class DesktopGalleryTests
     }
 
     [Fact]
-    public void Marking_pictures_in_the_list_takes_them_in_the_order_marked_and_cancel_gives_nothing()
+    public void MarkingPicturesInTheListTakesThemInTheOrderMarkedAndCancelGivesNothing()
     {
         using var scene = new GalleryScene();
         var a = scene.Pictures.AddPicture("a.png", 1);
@@ -87,7 +87,7 @@ public sealed class DesktopGalleryTests
     }
 
     [Fact]
-    public void The_list_carries_the_title_it_was_asked_for_and_its_add_button_counts_the_marked_pictures()
+    public void TheListCarriesTheTitleItWasAskedForAndItsAddButtonCountsTheMarkedPictures()
     {
         using var scene = new GalleryScene();
         scene.Pictures.AddPicture("a.png", 1);
@@ -110,7 +110,7 @@ public sealed class DesktopGalleryTests
     }
 
     [Fact]
-    public void Image_files_dropped_onto_the_window_answer_the_open_pick()
+    public void ImageFilesDroppedOntoTheWindowAnswerTheOpenPick()
     {
         using var scene = new GalleryScene();
         var gallery = scene.Gallery();
@@ -130,7 +130,7 @@ public sealed class DesktopGalleryTests
     }
 
     [Fact]
-    public void A_loaded_photo_is_scaled_down_to_its_longest_side_and_a_broken_one_loads_as_nothing()
+    public void ALoadedPhotoIsScaledDownToItsLongestSideAndABrokenOneLoadsAsNothing()
     {
         using var scene = new GalleryScene();
         var gallery = scene.Gallery();
@@ -149,7 +149,7 @@ public sealed class DesktopGalleryTests
     }
 
     [SkippableFact]
-    public void The_file_chooser_gets_every_value_as_an_argument_of_its_own_and_its_answer_is_the_pick()
+    public void TheFileChooserGetsEveryValueAsAnArgumentOfItsOwnAndItsAnswerIsThePick()
     {
         using var scene = new GalleryScene();
         if (!OperatingSystem.IsLinux())
@@ -170,7 +170,7 @@ public sealed class DesktopGalleryTests
     }
 
     [SkippableFact]
-    public void A_cancelled_chooser_picks_nothing_and_a_failing_one_gives_way_to_the_in_app_list()
+    public void ACancelledChooserPicksNothingAndAFailingOneGivesWayToTheInAppList()
     {
         using var scene = new GalleryScene();
         if (!OperatingSystem.IsLinux())

@@ -14,7 +14,7 @@ public sealed class DesktopShareSheetTests
     [InlineData("Open folder", true, ShareResult.Shared, null, "/home/user/Pictures/Glimra", null)]
     [InlineData("Open folder", false, ShareResult.NotShared, null, "/home/user/Pictures/Glimra", "ERORR The folder could not be opened")]
     [InlineData("Cancel", true, ShareResult.NotShared, null, null, null)]
-    public void Each_choice_of_the_sheet_ends_it_with_its_outcome_and_says_what_it_did_where_nothing_else_shows(
+    public void EachChoiceOfTheSheetEndsItWithItsOutcomeAndSaysWhatItDidWhereNothingElseShows(
         string choice, bool folderOpens, ShareResult expected, string? clipboard, string? opened, string? note)
     {
         using var host = new HeadlessHost();
@@ -46,7 +46,7 @@ public sealed class DesktopShareSheetTests
     }
 
     [Fact]
-    public void A_second_share_replaces_an_open_sheet_whose_outcome_stays_unknown()
+    public void ASecondShareReplacesAnOpenSheetWhoseOutcomeStaysUnknown()
     {
         using var host = new HeadlessHost();
         using var ui = new UISystem(host.Loop);

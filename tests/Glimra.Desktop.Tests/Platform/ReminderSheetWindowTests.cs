@@ -10,7 +10,7 @@ namespace Glimra.Desktop.Tests.Platform;
 public sealed class ReminderSheetWindowTests
 {
     [SkippableFact]
-    public void A_due_reminder_rises_from_the_bottom_of_the_window_and_goes_with_its_button()
+    public void ADueReminderRisesFromTheBottomOfTheWindowAndGoesWithItsButton()
     {
         using var session = WindowTestSession.Start(host =>
         {

@@ -6,7 +6,7 @@ namespace Glimra.Engine.Tests.Loop;
 public sealed class LoopLocalTests
 {
     [Fact]
-    public void Each_loop_has_at_most_one_and_only_its_owner_removes_it()
+    public void EachLoopHasAtMostOneAndOnlyItsOwnerRemovesIt()
     {
         using var host = new HeadlessHost();
         using var other = new HeadlessHost();
@@ -24,7 +24,7 @@ public sealed class LoopLocalTests
     }
 
     [Fact]
-    public void Current_is_the_calling_loops_and_fails_while_the_loop_has_none()
+    public void CurrentIsTheCallingLoopsAndFailsWhileTheLoopHasNone()
     {
         using var host = new HeadlessHost();
         var locals = new LoopLocal<object>("Runtime");

@@ -24,7 +24,7 @@ public class DataDirectoryTests
         var dataDir = new DataDirectory(folder);
         Assert.False(Directory.Exists(folder));
 
-        var file = dataDir.GetFilePath(SqlitePreferences.FileName);
+        var file = dataDir.GetFilePath(SqlitePreferences.kFileName);
 
         Assert.Equal(Path.Combine(folder, "prefs.db"), file);
         Assert.True(Directory.Exists(folder));

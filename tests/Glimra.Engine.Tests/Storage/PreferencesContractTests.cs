@@ -128,7 +128,7 @@ public sealed class PreferencesContractTests : IDisposable
     {
         if (store == "memory")
             return new MemoryPreferences();
-        var prefs = new SqlitePreferences(_dir.File(SqlitePreferences.FileName));
+        var prefs = new SqlitePreferences(_dir.File(SqlitePreferences.kFileName));
         _opened.Add(prefs);
         return prefs;
     }

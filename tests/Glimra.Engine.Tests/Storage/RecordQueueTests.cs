@@ -11,7 +11,7 @@ public sealed class RecordQueueTests : IDisposable
 
     public static TheoryData<string> Stores => ["sqlite", "memory"];
 
-    private string DbPath => _dir.File(SqlitePreferences.FileName);
+    private string DbPath => _dir.File(SqlitePreferences.kFileName);
 
     public void Dispose()
     {

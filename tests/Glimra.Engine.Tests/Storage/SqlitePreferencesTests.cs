@@ -9,7 +9,7 @@ public sealed class SqlitePreferencesTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
 
-    private string DbPath => _dir.File(SqlitePreferences.FileName);
+    private string DbPath => _dir.File(SqlitePreferences.kFileName);
 
     [Fact]
     public void SetsSurviveAProcessKilledBeforeSave()
@@ -25,7 +25,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             // The files as a crash would leave them: no Save, no close, no checkpoint.
             using var crashed = new TempDirectory();
             CopyDatabaseFiles(_dir.Path, crashed.Path);
-            using var reopened = new SqlitePreferences(crashed.File(SqlitePreferences.FileName));
+            using var reopened = new SqlitePreferences(crashed.File(SqlitePreferences.kFileName));
 
             Assert.Equal(-12, reopened.GetInt("i"));
             Assert.Equal(0.1f, reopened.GetFloat("f"));
@@ -44,8 +44,8 @@ public sealed class SqlitePreferencesTests : IDisposable
 
         Assert.Equal(0, new FileInfo(DbPath + "-wal").Length);
         using var copy = new TempDirectory();
-        File.Copy(DbPath, copy.File(SqlitePreferences.FileName));
-        using var reopened = new SqlitePreferences(copy.File(SqlitePreferences.FileName));
+        File.Copy(DbPath, copy.File(SqlitePreferences.kFileName));
+        using var reopened = new SqlitePreferences(copy.File(SqlitePreferences.kFileName));
         Assert.Equal("flushed", reopened.GetString("s"));
     }
 
@@ -114,7 +114,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             prefs.SetString("s", "in the log only");
             CopyDatabaseFiles(_dir.Path, crashed.Path);
         }
-        var copy = crashed.File(SqlitePreferences.FileName);
+        var copy = crashed.File(SqlitePreferences.kFileName);
         using var log = Log.Capture();
 
         using var reopened = new SqlitePreferences(copy);
@@ -237,7 +237,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     {
         foreach (var suffix in new[] { "", "-wal" })
         {
-            var name = SqlitePreferences.FileName + suffix;
+            var name = SqlitePreferences.kFileName + suffix;
             // The live connection keeps the files open; read them shared.
             using var source = new FileStream(Path.Combine(from, name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             using var target = File.Create(Path.Combine(to, name));

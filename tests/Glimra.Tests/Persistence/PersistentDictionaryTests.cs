@@ -155,7 +155,7 @@ public class PersistentDictionaryTests
         var dir = Directory.CreateTempSubdirectory("glimra-dict-");
         try
         {
-            var path = Path.Combine(dir.FullName, SqlitePreferences.FileName);
+            var path = Path.Combine(dir.FullName, SqlitePreferences.kFileName);
             using (var prefs = new SqlitePreferences(path))
                 new PersistentDoubleDictionary(prefs, "P").Set("pi", Math.PI);
 

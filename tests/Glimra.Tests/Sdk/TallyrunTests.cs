@@ -115,12 +115,12 @@ public sealed class TallyrunTests
 
         var bodies = sdk.Collector.Requests.Where(r => r.Target == EventPath).Select(r => r.Body).ToList();
         Assert.True(bodies.Count >= 3, $"{bodies.Count} bodies");
-        Assert.All(bodies, b => Assert.InRange(b.Length, 1, TallyrunState.MaxBatchBytes));
+        Assert.All(bodies, b => Assert.InRange(b.Length, 1, TallyrunState.kMaxBatchBytes));
         var sent = bodies.Select(b => JsonNode.Parse(b)!["events"]!.AsArray()).ToList();
         Assert.Equal(Enumerable.Range(0, count), sent.SelectMany(events => events.Select(e => e!["event_params"]!["i"]!.GetValue<int>())));
         // Full: the next event and its comma would have taken each body but the last over the size.
         for (var b = 0; b < bodies.Count - 1; b++)
-            Assert.True(bodies[b].Length + 1 + Encoding.UTF8.GetByteCount(sent[b + 1][0]!.ToJsonString()) > TallyrunState.MaxBatchBytes);
+            Assert.True(bodies[b].Length + 1 + Encoding.UTF8.GetByteCount(sent[b + 1][0]!.ToJsonString()) > TallyrunState.kMaxBatchBytes);
     }
 
     [Fact]

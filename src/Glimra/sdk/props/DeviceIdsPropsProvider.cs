@@ -11,7 +11,7 @@ namespace CorvelSdk;
 /// </summary>
 internal sealed class DeviceIdsPropsProvider
 {
-    public const string StoragePrefix = "DP_IDS/";
+    public const string kStoragePrefix = "DP_IDS/";
     public const string kIdfa = "IDFA";
     public const string kIdfm = "IDFM";
 
@@ -47,11 +47,11 @@ internal sealed class DeviceIdsPropsProvider
     public async Task CollectProps()
     {
         _idfv = _deviceInfo.DeviceUniqueIdentifier;
-        _idfm = Storage.GetString(StoragePrefix + kIdfm);
+        _idfm = Storage.GetString(kStoragePrefix + kIdfm);
         if (_idfm.Length == 0)
         {
             _idfm = new Guid(RandomNumberGenerator.GetBytes(16)).ToString("D");
-            Storage.SetString(StoragePrefix + kIdfm, _idfm);
+            Storage.SetString(kStoragePrefix + kIdfm, _idfm);
         }
 
         await CollectIdfa();
@@ -67,7 +67,7 @@ internal sealed class DeviceIdsPropsProvider
 
     private async Task LookUpIdfa()
     {
-        _idfa = Storage.GetString(StoragePrefix + kIdfa);
+        _idfa = Storage.GetString(kStoragePrefix + kIdfa);
         if (_idfa.Length > 0)
             return;
         try

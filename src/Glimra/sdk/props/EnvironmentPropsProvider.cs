@@ -5,8 +5,8 @@ namespace CorvelSdk;
 /// <summary>App version, device type and vendor, OS name and version.</summary>
 internal sealed class EnvironmentPropsProvider
 {
-    public const string DeviceTypePhone = "phone";
-    public const string DeviceTypeTablet = "tablet";
+    public const string kDeviceTypePhone = "phone";
+    public const string kDeviceTypeTablet = "tablet";
 
     // Only screens of this longer side are measured; every other screen is a phone.
     private const int kMeasuredLongSide = 800;
@@ -14,7 +14,7 @@ internal sealed class EnvironmentPropsProvider
 
     private readonly IDeviceInfo _deviceInfo;
     private string _appVersion = "";
-    private string _deviceType = DeviceTypePhone;
+    private string _deviceType = kDeviceTypePhone;
     private string _deviceVendor = "";
     private string _os = "";
     private string _osVersion = "";
@@ -44,8 +44,8 @@ internal sealed class EnvironmentPropsProvider
     internal static string DeviceTypeOf(int width, int height, float dpi)
     {
         if (Math.Max(width, height) != kMeasuredLongSide || dpi <= 0)
-            return DeviceTypePhone;
+            return kDeviceTypePhone;
         var diagonal = Math.Sqrt(Math.Pow(width / dpi, 2) + Math.Pow(height / dpi, 2));
-        return diagonal >= kTabletDiagonalInches ? DeviceTypeTablet : DeviceTypePhone;
+        return diagonal >= kTabletDiagonalInches ? kDeviceTypeTablet : kDeviceTypePhone;
     }
 }

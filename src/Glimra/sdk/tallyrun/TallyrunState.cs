@@ -12,7 +12,7 @@ internal sealed class TallyrunState
     /// Largest events body sent at once: well below the 5 MB the collector takes, and small enough
     /// to go within a JSON call's time-out on a slow link.
     /// </summary>
-    public const int MaxBatchBytes = 256 * 1024;
+    public const int kMaxBatchBytes = 256 * 1024;
 
     private const long kPayloadTooLarge = 413;
 
@@ -169,7 +169,7 @@ internal sealed class TallyrunState
             var from = after;
             var body = await queue.OnStore(store =>
             {
-                var next = EventsBodies.Next(store, header, from, through, MaxBatchBytes);
+                var next = EventsBodies.Next(store, header, from, through, kMaxBatchBytes);
                 if (next is { Events: > 0 })
                     store.MarkSending(new SendingBody(next.Through, next.Json));
                 return next;
