@@ -160,18 +160,27 @@ public sealed class CloudClientsTests(StudioFixture studio) : IClassFixture<Stud
         using var clients = new SignedInClients(_studio, _user);
         clients.Host.RunUntil(clients.Record.SetRawJsonValue("""{"photosReady":false}"""));
         var heard = new List<string>();
+        var next = new TaskCompletionSource();
         using var stop = new CancellationTokenSource();
+        // Events come in real time: each wait is tracked work, so the virtual clock holds until the event is heard.
+        void WaitForTheNext() => clients.Host.RunUntil(clients.Host.Loop.TrackExternal(next.Task));
 
-        var listening = clients.Record.Listen(record => heard.Add(record.GetRawJsonValue() ?? "null"), stop.Token);
-        clients.Host.RunUntil(() => heard.Count == 1);
+        var listening = clients.Record.Listen(record =>
+        {
+            heard.Add(record.GetRawJsonValue() ?? "null");
+            var arrived = next;
+            next = new TaskCompletionSource();
+            arrived.SetResult();
+        }, stop.Token);
+        WaitForTheNext();
         _studio.Services.RealtimeDatabase.Update($"users/{_user}", new System.Text.Json.Nodes.JsonObject
         {
             ["photosReady"] = true,
             ["outputImages"] = new System.Text.Json.Nodes.JsonArray("a", "b"),
         });
-        clients.Host.RunUntil(() => heard.Count == 2);
+        WaitForTheNext();
         _studio.Services.RealtimeDatabase.Delete($"users/{_user}/outputImages");
-        clients.Host.RunUntil(() => heard.Count == 3);
+        WaitForTheNext();
         stop.Cancel();
         clients.Host.RunUntil(() => listening.IsCompleted);
 
