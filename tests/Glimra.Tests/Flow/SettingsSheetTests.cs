@@ -44,7 +44,8 @@ public sealed class SettingsSheetTests : IDisposable
 
             Tap(app, "CloseButton");
             Assert.IsType<MainScreen>(Screens(app).Current);
-            app.Host.Advance(TimeSpan.FromSeconds(20));
+            // Until the collector has delivered the last of them: its requests are waited for in real time.
+            app.Host.RunUntil(() => SentEvents().Any(e => (string?)e["event_name"] == "settings_close"), kLimit);
         }
 
         var events = SentEvents().Where(e => ((string?)e["event_name"])!.StartsWith("settings_", StringComparison.Ordinal))
