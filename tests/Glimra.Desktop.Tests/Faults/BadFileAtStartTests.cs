@@ -17,7 +17,7 @@ public sealed class BadFileAtStartTests : IDisposable
     public void Dispose()
     {
         foreach (var mount in _mounts)
-            Mount("umount", mount);
+            RootCommand.Run("umount", mount);
         Directory.Delete(_data, recursive: true);
     }
 
@@ -78,19 +78,8 @@ public sealed class BadFileAtStartTests : IDisposable
             File.SetUnixFileMode(path, File.GetUnixFileMode(path) & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
             return;
         }
-        Mount("mount", "--bind", path, path);
+        RootCommand.Run("mount", "--bind", path, path);
         _mounts.Add(path);
-        Mount("mount", "-o", "remount,bind,ro", path);
-    }
-
-    private static void Mount(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{command} {string.Join(' ', args)}: {errors}");
+        RootCommand.Run("mount", "-o", "remount,bind,ro", path);
     }
 }

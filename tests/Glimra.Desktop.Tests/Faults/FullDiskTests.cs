@@ -12,13 +12,13 @@ public sealed class FullDiskTests : IDisposable
 {
     private readonly string _mount = Directory.CreateTempSubdirectory("glimra-full-disk-").FullName;
 
-    public FullDiskTests() => Command("mount", "-t", "tmpfs", "-o", "size=64m", "tmpfs", _mount);
+    public FullDiskTests() => RootCommand.Run("mount", "-t", "tmpfs", "-o", "size=64m", "tmpfs", _mount);
 
     private string Data => Path.Combine(_mount, "data");
 
     public void Dispose()
     {
-        Command("umount", _mount);
+        RootCommand.Run("umount", _mount);
         Directory.Delete(_mount);
     }
 
@@ -74,16 +74,5 @@ public sealed class FullDiskTests : IDisposable
         {
             // Full.
         }
-    }
-
-    private static void Command(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{command} {string.Join(' ', args)}: {errors}");
     }
 }
