@@ -165,19 +165,7 @@ public sealed class AppFlowTests : IDisposable
         Settle(app);
     }
 
-    /// <summary>Starts the app on this device; a later start is far enough on for the configuration to be fetched again.</summary>
-    private AppHarness Start(bool showOnboarding, int hoursLater = 0)
-    {
-        _services.DefaultResponse = LoopbackResponse.Json(Config([Parameter("showOnboarding", showOnboarding)]).ToJsonString());
-        var app = new AppHarness(_services.BaseUrl, _device);
-        app.Host.Clock.Advance(TimeSpan.FromHours(hoursLater));
-        app.Composition.Start();
-        return app;
-    }
+    private AppHarness Start(bool showOnboarding, int hoursLater = 0) => LoopbackApp.Start(_services, _device, showOnboarding, hoursLater);
 
-    private IEnumerable<JsonObject> SentEvents() =>
-        _services.Requests
-            .Where(r => r.Target == "/collector/event")
-            .SelectMany(r => JsonNode.Parse(r.BodyText)!["events"]!.AsArray())
-            .Select(e => e!.AsObject());
+    private IEnumerable<JsonObject> SentEvents() => LoopbackApp.SentEvents(_services);
 }

@@ -8,7 +8,6 @@ using Glimra.Platform;
 using Glimra.Testing;
 using Glimra.Tests.Frame;
 using Glimra.Tests.Sdk;
-using static Glimra.Tests.Sdk.Experiments.ConfigJson;
 
 namespace Glimra.Tests.Flow;
 
@@ -148,18 +147,11 @@ public sealed class SettingsSheetTests : IDisposable
 
     private AppHarness StartAtTheMainScreen(int hoursLater = 0)
     {
-        _services.DefaultResponse = LoopbackResponse.Json(Config([Parameter("showOnboarding", false)]).ToJsonString());
-        var app = new AppHarness(_services.BaseUrl, _device);
-        app.Host.Clock.Advance(TimeSpan.FromHours(hoursLater));
-        app.Composition.Start();
+        var app = LoopbackApp.Start(_services, _device, showOnboarding: false, hoursLater);
         app.Host.RunUntil(() => Screens(app).Current is MainScreen, kLimit);
         app.Host.Advance(TimeSpan.FromSeconds(0.6));
         return app;
     }
 
-    private IEnumerable<JsonObject> SentEvents() =>
-        _services.Requests
-            .Where(r => r.Target == "/collector/event")
-            .SelectMany(r => JsonNode.Parse(r.BodyText)!["events"]!.AsArray())
-            .Select(e => e!.AsObject());
+    private IEnumerable<JsonObject> SentEvents() => LoopbackApp.SentEvents(_services);
 }
