@@ -66,8 +66,8 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
 
         if (platform is null)
             return NoDisplay("the window system could not open a window");
-        if (platform.Renderer is not null && LaunchScreen is not null)
-            Log.Info($"First frame shown: {ProcessClock.MillisecondsSinceStart:0} ms after process start (the launch screen)"); // read by the speed report
+        if (platform is WindowPlatform { LaunchScreenShownAt: { } shownAt })
+            Log.Info($"First frame shown: {shownAt:0} ms after process start (the launch screen)"); // read by the speed report
         using (platform)
             return RunOn(platform, data);
     }
