@@ -17,8 +17,12 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
 
     private JsonNode? Record(StudioAvatarRig rig) => studio.Services.RealtimeDatabase.Get($"users/{rig.InstallationId}");
 
+    /// <summary>
+    /// Starts and waits for both writes of the start: the push token and, on a first start, "photosReady".
+    /// They go out side by side, so the token alone may land first.
+    /// </summary>
     private void StartedWithToken(StudioAvatarRig rig, string token) =>
-        rig.Start(() => Record(rig)?["fcmToken"]?.GetValue<string>() == token);
+        rig.Start(() => Record(rig) is { } record && record["fcmToken"]?.GetValue<string>() == token && record["photosReady"] is not null);
 
     /// <summary>A photo with a face-like blob, different for each <paramref name="seed"/>.</summary>
     private static Texture Photo(int seed)
@@ -45,7 +49,6 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
         using var rig = new StudioAvatarRig(studio, _install, "token-first");
 
         StartedWithToken(rig, "token-first");
-        rig.Host.RunUntil(() => Record(rig)?["photosReady"] is not null, TimeSpan.FromSeconds(30));
 
         Assert.Equal("""{"fcmToken":"token-first","photosReady":false}""", Record(rig)!.ToJsonString());
         Assert.True(rig.Host.RunUntil(rig.Database.CheckIfUserExist()));
