@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Xunit.Abstractions;
@@ -191,10 +192,35 @@ public sealed class HostingTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled exception", text, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A free port for the services to bind by number, found below the range the system hands out
+    /// for port 0 and for outgoing connections: a port from that range, once let go, may go to any
+    /// socket on the machine before the services bind it; one below it only to a program that names it.
+    /// </summary>
     internal static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        var handedOutFrom = HandedOutPortsStart();
+        while (true)
+        {
+            var port = Random.Shared.Next(Math.Max(1024, handedOutFrom - 8192), handedOutFrom);
+            try
+            {
+                using var probe = new TcpListener(IPAddress.Loopback, port);
+                probe.Start();
+                return port;
+            }
+            catch (SocketException)
+            {
+                // Some program listens there: try another.
+            }
+        }
+    }
+
+    private static int HandedOutPortsStart()
+    {
+        const string range = "/proc/sys/net/ipv4/ip_local_port_range";
+        return OperatingSystem.IsLinux() && File.Exists(range)
+            ? int.Parse(File.ReadAllText(range).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture)
+            : 49152; // where the dynamic ports start on other systems
     }
 }
