@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Xunit.Abstractions;
@@ -193,34 +192,24 @@ public sealed class HostingTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A free port for the services to bind by number, found below the range the system hands out
-    /// for port 0 and for outgoing connections: a port from that range, once let go, may go to any
-    /// socket on the machine before the services bind it; one below it only to a program that names it.
+    /// A free port below the system's ephemeral range: a port that binding port 0 gives out is the
+    /// kind every outgoing connection on the machine may take before the services bind it.
     /// </summary>
     internal static int FreePort()
     {
-        var handedOutFrom = HandedOutPortsStart();
         while (true)
         {
-            var port = Random.Shared.Next(Math.Max(1024, handedOutFrom - 8192), handedOutFrom);
+            var port = Random.Shared.Next(20000, 32768);
             try
             {
-                using var probe = new TcpListener(IPAddress.Loopback, port);
-                probe.Start();
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
                 return port;
             }
             catch (SocketException)
             {
-                // Some program listens there: try another.
+                // Taken: try another.
             }
         }
-    }
-
-    private static int HandedOutPortsStart()
-    {
-        const string range = "/proc/sys/net/ipv4/ip_local_port_range";
-        return OperatingSystem.IsLinux() && File.Exists(range)
-            ? int.Parse(File.ReadAllText(range).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture)
-            : 49152; // where the dynamic ports start on other systems
     }
 }

@@ -17,12 +17,8 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
 
     private JsonNode? Record(StudioAvatarRig rig) => studio.Services.RealtimeDatabase.Get($"users/{rig.InstallationId}");
 
-    /// <summary>
-    /// Starts and waits for both writes of the start: the push token and, on a first start, "photosReady".
-    /// They go out side by side, so the token alone may land first.
-    /// </summary>
     private void StartedWithToken(StudioAvatarRig rig, string token) =>
-        rig.Start(() => Record(rig) is { } record && record["fcmToken"]?.GetValue<string>() == token && record["photosReady"] is not null);
+        rig.Start(() => Record(rig)?["fcmToken"]?.GetValue<string>() == token);
 
     /// <summary>A photo with a face-like blob, different for each <paramref name="seed"/>.</summary>
     private static Texture Photo(int seed)
@@ -49,6 +45,7 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
         using var rig = new StudioAvatarRig(studio, _install, "token-first");
 
         StartedWithToken(rig, "token-first");
+        rig.Host.RunUntil(() => Record(rig)?["photosReady"] is not null, TimeSpan.FromSeconds(30));
 
         Assert.Equal("""{"fcmToken":"token-first","photosReady":false}""", Record(rig)!.ToJsonString());
         Assert.True(rig.Host.RunUntil(rig.Database.CheckIfUserExist()));
@@ -60,7 +57,11 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
     public void ALaterStartWritesOnlyThePushToken()
     {
         using (var first = new StudioAvatarRig(studio, _install, "token-first"))
+        {
+            // The first start writes its token and its "not ready" apart; both must be in before the order is marked ready.
             StartedWithToken(first, "token-first");
+            first.Host.RunUntil(() => Record(first)?["photosReady"] is not null, TimeSpan.FromSeconds(30));
+        }
         using var rig = new StudioAvatarRig(studio, _install, "token-second");
         studio.Services.RealtimeDatabase.Update($"users/{rig.InstallationId}", new JsonObject { ["photosReady"] = true, ["outputImages"] = new JsonArray("a") });
 
