@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Desktop.Tests.Platform;
 using Glimra.Testing;
@@ -7,7 +5,7 @@ using Glimra.Testing;
 namespace Glimra.Desktop.Tests.Faults;
 
 /// <summary>The real headless process on a first run, its geo lookup and configuration service taking the connection and never answering.</summary>
-public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : IClassFixture<StudioFixture>, IDisposable
+public sealed class SilentPeersAtStartTests(StudioFixture studio) : IClassFixture<StudioFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("glimra-silent-").FullName;
     private readonly LoopbackServer _silent = new() { DefaultResponse = LoopbackResponse.Stalled(LoopbackFault.Silent) };
@@ -19,6 +17,7 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
     }
 
     // Not a speed figure: a start that waited for either request would pass its 10-second time-out.
+    // Counted from the first request's arrival, as a loaded machine can stretch the process's own start.
     [Fact]
     public async Task TheStartGoesOnWithoutTheAnswersAndSaysWhatTheRunUses()
     {
@@ -32,6 +31,7 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
                 ["GLIMRA__GeoServiceAddress"] = _silent.BaseUrl,
             });
         var bootstrapped = app.WaitForOutput("App bootstrapped");
+        var bootstrappedAt = DateTimeOffset.UtcNow;
         if (bootstrapped)
         {
             // Both requests are still waiting for their answers when the app quits.
@@ -45,10 +45,7 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
         Assert.Contains("WARN  Remote config: no answer within 3 s; this run uses the defaults", app.Output, StringComparison.Ordinal);
         Assert.Contains("INFO  Geo lookup: no answer within 3 s", app.Output, StringComparison.Ordinal);
         Assert.Equal(2, _silent.Requests.Count);
-        var took = int.Parse(Bootstrapped().Match(app.Output).Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(took, 0, 10_000);
+        var took = bootstrappedAt - _silent.Requests.Min(r => r.ReceivedAt);
+        Assert.InRange(took, TimeSpan.Zero, TimeSpan.FromSeconds(10));
     }
-
-    [GeneratedRegex(@"App bootstrapped (\d+) ms after process start")]
-    private static partial Regex Bootstrapped();
 }
