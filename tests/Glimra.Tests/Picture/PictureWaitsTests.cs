@@ -40,7 +40,7 @@ public sealed class PictureWaitsTests
         var loaderAtOnce = screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy;
         app.WaitForPicture(screen);
 
-        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, PictureWait + TimeSpan.FromSeconds(1));
+        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, TimeOutBounds.Latest(PictureWait));
         Assert.True(offered, "the failed frame offers to try again");
         Assert.True(loaderAtOnce, "trying again shows the loader at once");
         Assert.False(failed.ActiveSelf);
@@ -63,7 +63,7 @@ public sealed class PictureWaitsTests
         var waited = app.Host.Clock.GetUtcNow() - pressed;
         app.Driver.Click(screen.Node.Find("ShareButton")!);
 
-        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, PictureWait + TimeSpan.FromSeconds(1));
+        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, TimeOutBounds.Latest(PictureWait));
         Assert.Same(picture, screen.Picture);
         Assert.Same(shown, screen.LoadedPicture);
         Assert.True(screen.Node.Find("SaveButton")!.GetComponent<Button>()!.Interactable);
