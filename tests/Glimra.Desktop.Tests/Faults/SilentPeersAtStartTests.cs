@@ -1,5 +1,6 @@
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Desktop.Tests.Platform;
+using Glimra.Frame;
 using Glimra.Testing;
 
 namespace Glimra.Desktop.Tests.Faults;
@@ -16,8 +17,8 @@ public sealed class SilentPeersAtStartTests(StudioFixture studio) : IClassFixtur
         Directory.Delete(_data, recursive: true);
     }
 
-    // Not a speed figure: a start that waited for either request would pass its 10-second time-out.
-    // Counted from the first request's arrival, as a loaded machine can stretch the process's own start.
+    // Not a speed figure: counted from the first request, not from the process start that a loaded
+    // machine makes slow, a start that waited for either request's own time-out (10 s) shows.
     [Fact]
     public async Task TheStartGoesOnWithoutTheAnswersAndSaysWhatTheRunUses()
     {
@@ -31,7 +32,7 @@ public sealed class SilentPeersAtStartTests(StudioFixture studio) : IClassFixtur
                 ["GLIMRA__GeoServiceAddress"] = _silent.BaseUrl,
             });
         var bootstrapped = app.WaitForOutput("App bootstrapped");
-        var bootstrappedAt = DateTimeOffset.UtcNow;
+        var bootstrappedSeen = DateTimeOffset.UtcNow;
         if (bootstrapped)
         {
             // Both requests are still waiting for their answers when the app quits.
@@ -45,7 +46,7 @@ public sealed class SilentPeersAtStartTests(StudioFixture studio) : IClassFixtur
         Assert.Contains("WARN  Remote config: no answer within 3 s; this run uses the defaults", app.Output, StringComparison.Ordinal);
         Assert.Contains("INFO  Geo lookup: no answer within 3 s", app.Output, StringComparison.Ordinal);
         Assert.Equal(2, _silent.Requests.Count);
-        var took = bootstrappedAt - _silent.Requests.Min(r => r.ReceivedAt);
-        Assert.InRange(took, TimeSpan.Zero, TimeSpan.FromSeconds(10));
+        var waited = bootstrappedSeen - _silent.Requests.Min(r => r.ReceivedAt);
+        Assert.True(waited <= TimeOutBounds.Latest(new AppSettings().StartupNetworkWait), $"the start ended {waited} after its first request");
     }
 }
