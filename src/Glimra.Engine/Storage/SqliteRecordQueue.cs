@@ -9,12 +9,17 @@ namespace Glimra.Engine.Storage;
 /// An <see cref="IRecordQueue"/> in the preferences file: one row per record under the queue's name
 /// and its place, with the running total of the queue's bytes through it, so totals, trims and
 /// removals touch only the rows at the ends. Its own connection, so a long delivery never holds the
-/// preferences' writes. Space freed by removals goes back to the file in proportion to what was freed.
+/// preferences' writes, and the one that checkpoints the file's log, off the main thread. Space freed
+/// by removals goes back to the file in proportion to what was freed.
 /// </summary>
 internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
 {
     // Free pages are handed back once they are a quarter of the file and worth the step.
     private const long kVacuumMinPages = 256;
+
+    // The log is moved into the file (a checkpoint, with its fsyncs) once it holds this many pages: a queue
+    // writes in bulk, and fewer, larger checkpoints cost less in all than SQLite's 1,000 pages.
+    internal const int kCheckpointPages = 4000;
 
     private readonly Lock _gate = new();
     private readonly SqliteConnection _connection;
@@ -51,7 +56,7 @@ internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
             connection.Open();
             using (var synchronous = connection.CreateCommand())
             {
-                synchronous.CommandText = "PRAGMA synchronous=NORMAL";
+                synchronous.CommandText = $"PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint={kCheckpointPages}";
                 synchronous.ExecuteNonQuery();
             }
 
