@@ -39,7 +39,7 @@ internal static class EventsBodies
     /// </summary>
     public static EventsBody? Next(IRecordQueue store, byte[] header, long after, long through, int maxBytes)
     {
-        var body = new ArrayBufferWriter<byte>();
+        using var body = new PooledBytes(Math.Min(maxBytes, TallyrunState.kMaxBatchBytes));
         body.Write(header);
         var (last, events, firstName) = (after, 0, (string?)null);
         store.Visit(after, through, (place, stored) =>
@@ -52,9 +52,9 @@ internal static class EventsBodies
             }
 
             var separator = events > 0 ? 1 : 0;
-            if (events > 0 && body.WrittenCount + separator + wire.Length + Closing.Length > maxBytes)
+            if (events > 0 && body.Length + separator + wire.Length + Closing.Length > maxBytes)
                 return false;
-            var span = body.GetSpan(separator + wire.Length);
+            var span = body.Room(separator + wire.Length);
             if (separator > 0)
                 span[0] = (byte)',';
             wire.CopyTo(span[separator..]);
@@ -67,11 +67,11 @@ internal static class EventsBodies
         return Finish(body, after, last, events, events == 1 ? firstName : null);
     }
 
-    private static EventsBody? Finish(ArrayBufferWriter<byte> body, long after, long through, int events, string? loneEvent)
+    private static EventsBody? Finish(PooledBytes body, long after, long through, int events, string? loneEvent)
     {
         if (through == after)
             return null;
         body.Write(Closing);
-        return new EventsBody(through, events, body.WrittenSpan.ToArray(), loneEvent);
+        return new EventsBody(through, events, body.ToArray(), loneEvent);
     }
 }
