@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.ObjectModel;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -93,13 +92,6 @@ public static class TunekitConfigParser
 
         fields.Require(0);
         fields.Require(1);
-        var keys = new HashSet<string>(remoteConfig.Parameters.Length, StringComparer.Ordinal);
-        for (var i = 0; i < remoteConfig.Parameters.Length; i++)
-        {
-            if (!keys.Add(remoteConfig.Parameters[i].Key))
-                throw new InvalidDataException($"remote_config.parameters[{i}]: the key \"{remoteConfig.Parameters[i].Key}\" is defined twice");
-        }
-
         return new ConfigDraft(remoteConfig.Parameters, remoteConfig.Conditions, experiments);
     }
 
@@ -306,12 +298,17 @@ public static class TunekitConfigParser
     /// <summary>The configuration as read, its values by their place among the kept values.</summary>
     private sealed record ConfigDraft(ParameterDraft[] Parameters, ConditionDraft[] Conditions, ExperimentDraft[] Experiments)
     {
+        /// <exception cref="InvalidDataException">Two parameters have one key.</exception>
         public TunekitConfigData Build(JsonElement[] values)
         {
             var parameters = Array.ConvertAll(Parameters, p => p.Parameter(values));
             var byKey = new Dictionary<string, Parameter>(parameters.Length, StringComparer.Ordinal);
-            foreach (var parameter in parameters)
-                byKey.Add(parameter.Key, parameter);
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                if (!byKey.TryAdd(parameters[i].Key, parameters[i]))
+                    throw new InvalidDataException($"remote_config.parameters[{i}]: the key \"{parameters[i].Key}\" is defined twice");
+            }
+
             return new TunekitConfigData(
                 parameters, byKey, Array.ConvertAll(Conditions, c => c.Condition(values)), Array.ConvertAll(Experiments, e => e.Experiment(values)));
         }
@@ -319,19 +316,10 @@ public static class TunekitConfigParser
 
     private sealed record ParameterDraft(int Id, string Key, int Value, string? Description, (int Value, int ConditionId)[] Conditionals)
     {
-        public Parameter Parameter(JsonElement[] values)
-        {
-            IReadOnlyDictionary<int, ParameterValueByCondition> byCondition = ReadOnlyDictionary<int, ParameterValueByCondition>.Empty;
-            if (Conditionals.Length > 0)
-            {
-                var byId = new Dictionary<int, ParameterValueByCondition>(Conditionals.Length);
-                foreach (var (value, conditionId) in Conditionals)
-                    byId.Add(conditionId, new ParameterValueByCondition(ConfigReader.ValueAt(values, value), conditionId));
-                byCondition = byId;
-            }
-
-            return new Parameter(Id, Key, ConfigReader.ValueAt(values, Value), Description, byCondition);
-        }
+        public Parameter Parameter(JsonElement[] values) => new(
+            Id, Key, ConfigReader.ValueAt(values, Value), Description,
+            Conditionals.Length == 0 ? ConditionalValues.Empty
+                : new ConditionalValues(Array.ConvertAll(Conditionals, c => new ParameterValueByCondition(ConfigReader.ValueAt(values, c.Value), c.ConditionId))));
     }
 
     private sealed record ConditionDraft(int Id, string? Name, int Priority, Audience Audience)
