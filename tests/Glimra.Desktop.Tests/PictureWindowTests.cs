@@ -182,9 +182,11 @@ public sealed class PictureWindowTests : IAsyncLifetime
         session.RunFrames(30);
         session.Screenshot($"picture-regenerate-failed-{fault}");
 
-        var bound = kPictureWait + TimeSpan.FromSeconds(1);
-        Assert.True(firstFailure <= bound, $"the first picture's failure showed after {firstFailure}");
-        Assert.True(regenerationFailure <= bound, $"the regeneration's failure showed after {regenerationFailure}");
+        // A stall fails by the time-out, not before; a body cut off may fail at once.
+        var earliest = fault == Testing.LoopbackFault.DropMidBody ? TimeSpan.Zero : kPictureWait;
+        var latest = Testing.TimeOutBounds.Latest(kPictureWait);
+        Assert.True(firstFailure >= earliest && firstFailure <= latest, $"the first picture's failure showed after {firstFailure}");
+        Assert.True(regenerationFailure >= earliest && regenerationFailure <= latest, $"the regeneration's failure showed after {regenerationFailure}");
         Assert.Equal((true, false), loaderAtOnce);
         Assert.Same(shown, session.Invoke(_ => screen.LoadedPicture));
         Assert.True(session.Invoke(_ => screen.Node.Find("SaveButton")!.GetComponent<Button>()!.Interactable));

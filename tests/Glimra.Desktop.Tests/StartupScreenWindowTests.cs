@@ -3,6 +3,7 @@ using Glimra.Desktop.Hosting;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Engine.Media;
 using Glimra.Engine.UI;
+using Glimra.Frame;
 using Glimra.UI;
 using Raylib = Raylib_cs.Raylib;
 
@@ -82,7 +83,9 @@ public sealed class StartupScreenWindowTests : IDisposable
             },
             frameLimit: 3000);
 
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"the start-up waited {clock.Elapsed} more after saying it was connecting");
+        // It says so once the wait has run for a while; the rest of the wait is counted from there.
+        var latest = Testing.TimeOutBounds.Latest(new AppSettings().StartupNetworkWait) - global::Services.Bootstrap.BootstrapStatusLine.kShowAfter;
+        Assert.True(clock.Elapsed <= latest, $"the start-up waited {clock.Elapsed} more after saying it was connecting");
         // Up to the end of the wait it says so; then the start-up screen goes with it.
         Assert.All(shownAlong, s => Assert.True(s is null or global::Services.Bootstrap.BootstrapStatusLine.kConnecting or "", s));
         Assert.Null(shownAlong[^1]);

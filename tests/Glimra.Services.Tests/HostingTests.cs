@@ -191,10 +191,25 @@ public sealed class HostingTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled exception", text, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A free port below the system's ephemeral range: a port that binding port 0 gives out is the
+    /// kind every outgoing connection on the machine may take before the services bind it.
+    /// </summary>
     internal static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        while (true)
+        {
+            var port = Random.Shared.Next(20000, 32768);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException)
+            {
+                // Taken: try another.
+            }
+        }
     }
 }

@@ -78,6 +78,7 @@ internal sealed class AppScene : IDisposable
             systems.AddRange(PictureTimingReport.Attach(host.Loop, composition));
         }
 
+        systems.Add(HeapCompaction.Attach(host.Loop, composition));
         if (host.FrameMeter is { } meter)
             systems.Add(MeasuredScreen.Attach(host.Loop, meter, composition));
         if (MemoryReport.AttachIfAsked(host.Loop, host.Renderer) is { } memoryReport)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
@@ -8,16 +7,15 @@ namespace Glimra.Engine.Media;
 
 /// <summary>
 /// Reads the common PNGs — 8 bits per channel, grey, grey with alpha, RGB or RGBA, not interlaced —
-/// into RGBA32 pixels, inflating with the runtime's native zlib into a pooled buffer. About three
-/// times quicker than the general decoder, and the only large allocation is the pixels themselves.
+/// into RGBA32 pixels, inflating with the runtime's native zlib one row at a time. About three
+/// times quicker than the general decoder, and the only large allocation is the pixels themselves:
+/// nothing the size of the picture is kept between decodes.
 /// Other PNGs (palettes, 16 bits, interlacing, a transparent colour) are left to the general decoder.
 /// </summary>
 internal static class PngDecoder
 {
-    // Buffers up to a 2048x2048 RGBA picture's rows are kept for the next picture; larger ones are
-    // made and dropped. One picture decodes at a time, seldom two: more would only hold memory.
-    private const int kLargestPooled = 16 * 1024 * 1024;
-    private static readonly ArrayPool<byte> _rows = ArrayPool<byte>.Create(kLargestPooled, 2);
+    // Inflated rows are unfiltered this much at a time: few calls into zlib, and off the large-object heap.
+    private const int kBatchBytes = 64 * 1024;
 
     private static ReadOnlySpan<byte> IhdrType => "IHDR"u8;
 
@@ -49,23 +47,20 @@ internal static class PngDecoder
         if (!TryReadLayout(data, out var layout, out reason))
             return reason is null ? Outcome.NotHandled : Outcome.Corrupt;
 
-        var stride = width * layout.Channels;
-        var rawLength = checked((stride + 1) * height);
-        var raw = _rows.Rent(rawLength);
         try
         {
-            if (!TryInflate(data, layout, raw.AsSpan(0, rawLength), out reason))
-                return Outcome.Corrupt;
+            using var inflate = new ZLibStream(new PngDataStream(data, layout.FirstData, layout.DataChunks), CompressionMode.Decompress);
             // Every byte is written below.
             var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
-            if (!TryUnfilter(raw, stride, height, layout.Channels, output, out reason))
+            if (!TryReadRows(inflate, width * layout.Channels, height, layout.Channels, output, out reason))
                 return Outcome.Corrupt;
             pixels = output;
             return Outcome.Decoded;
         }
-        finally
+        catch (InvalidDataException e)
         {
-            _rows.Return(raw);
+            reason = $"its image data does not inflate ({e.Message})";
+            return Outcome.Corrupt;
         }
     }
 
@@ -74,7 +69,7 @@ internal static class PngDecoder
         layout = default;
         reason = null;
         var position = 8;
-        int channels = 0, firstData = -1, dataLength = 0, dataChunks = 0;
+        int channels = 0, firstData = -1, dataChunks = 0;
         while (true)
         {
             if (position + 12 > data.Length)
@@ -113,7 +108,6 @@ internal static class PngDecoder
             {
                 if (firstData < 0)
                     firstData = position;
-                dataLength += (int)length;
                 dataChunks++;
             }
             else if (type.SequenceEqual(IendType))
@@ -130,85 +124,49 @@ internal static class PngDecoder
             return false;
         }
 
-        layout = new Layout(channels, firstData, dataLength, dataChunks);
+        layout = new Layout(channels, firstData, dataChunks);
         return true;
     }
 
-    private static bool TryInflate(byte[] data, Layout layout, Span<byte> raw, out string? reason)
+    /// <summary>
+    /// Inflates the rows, each with its filter byte, a few dozen kilobytes at a time; undoes each row's
+    /// filter against the row above, then widens it into RGBA.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool TryReadRows(Stream inflate, int stride, int height, int channels, byte[] output, out string? reason)
     {
         reason = null;
-        byte[]? joined = null;
-        try
+        var rowLength = stride + 1;
+        var batchRows = Math.Clamp(kBatchBytes / rowLength, 1, height);
+        var batch = new byte[batchRows * rowLength];
+        // The last row of the batch before; all zeros above the first row.
+        var above = new byte[stride];
+        var pixelsPerRow = stride / channels;
+        for (var y = 0; y < height;)
         {
-            Stream compressed;
-            if (layout.DataChunks == 1)
-            {
-                compressed = new MemoryStream(data, layout.FirstData + 8, layout.DataLength, writable: false);
-            }
-            else
-            {
-                joined = _rows.Rent(layout.DataLength);
-                JoinData(data, layout, joined);
-                compressed = new MemoryStream(joined, 0, layout.DataLength, writable: false);
-            }
-
-            using var inflate = new ZLibStream(compressed, CompressionMode.Decompress);
-            if (inflate.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false) < raw.Length)
+            var rows = Math.Min(batchRows, height - y);
+            var length = rows * rowLength;
+            if (inflate.ReadAtLeast(batch.AsSpan(0, length), length, throwOnEndOfStream: false) < length)
             {
                 reason = "its image data ends early";
                 return false;
             }
 
-            return true;
-        }
-        catch (InvalidDataException e)
-        {
-            reason = $"its image data does not inflate ({e.Message})";
-            return false;
-        }
-        finally
-        {
-            if (joined is not null)
-                _rows.Return(joined);
-        }
-    }
-
-    private static void JoinData(byte[] data, Layout layout, byte[] joined)
-    {
-        var position = layout.FirstData;
-        var written = 0;
-        while (written < layout.DataLength)
-        {
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(position));
-            if (data.AsSpan(position + 4, 4).SequenceEqual(IdatType))
+            for (var r = 0; r < rows; r++, y++)
             {
-                data.AsSpan(position + 8, length).CopyTo(joined.AsSpan(written));
-                written += length;
+                var start = r * rowLength;
+                var row = batch.AsSpan(start + 1, stride);
+                ReadOnlySpan<byte> up = r == 0 ? above : batch.AsSpan(start - stride, stride);
+                if (!TryUnfilterRow(batch[start], row, up, channels))
+                {
+                    reason = $"row {y} has the unknown filter {batch[start]}";
+                    return false;
+                }
+
+                Widen(row, channels, output.AsSpan(y * pixelsPerRow * 4, pixelsPerRow * 4));
             }
 
-            position += length + 12;
-        }
-    }
-
-    /// <summary>Undoes each row's filter in place, then widens the row into RGBA.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool TryUnfilter(byte[] raw, int stride, int height, int channels, byte[] output, out string? reason)
-    {
-        reason = null;
-        var zeros = new byte[stride];
-        var pixelsPerRow = stride / channels;
-        for (var y = 0; y < height; y++)
-        {
-            var start = y * (stride + 1);
-            var row = raw.AsSpan(start + 1, stride);
-            ReadOnlySpan<byte> above = y == 0 ? zeros : raw.AsSpan(start - stride, stride);
-            if (!TryUnfilterRow(raw[start], row, above, channels))
-            {
-                reason = $"row {y} has the unknown filter {raw[start]}";
-                return false;
-            }
-
-            Widen(row, channels, output.AsSpan(y * pixelsPerRow * 4, pixelsPerRow * 4));
+            batch.AsSpan(length - stride, stride).CopyTo(above);
         }
 
         return true;
@@ -283,5 +241,5 @@ internal static class PngDecoder
         }
     }
 
-    private readonly record struct Layout(int Channels, int FirstData, int DataLength, int DataChunks);
+    private readonly record struct Layout(int Channels, int FirstData, int DataChunks);
 }

@@ -6,10 +6,14 @@ namespace Glimra.Services.Hosting;
 /// </summary>
 internal sealed class ServiceAddress
 {
+    private readonly TaskCompletionSource _known = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Uri? _baseAddress;
 
     /// <summary>True once the server is listening.</summary>
     public bool IsKnown => Volatile.Read(ref _baseAddress) is not null;
+
+    /// <summary>Completes once the server is listening and its address is set.</summary>
+    public Task Known => _known.Task;
 
     /// <summary>The base address with a trailing slash, for example http://127.0.0.1:5080/.</summary>
     public Uri BaseAddress => Volatile.Read(ref _baseAddress)
@@ -18,7 +22,11 @@ internal sealed class ServiceAddress
     /// <summary>The base address without the trailing slash, the form "{services}" is replaced by.</summary>
     public string Origin => BaseAddress.GetLeftPart(UriPartial.Authority);
 
-    public void Set(Uri baseAddress) => Volatile.Write(ref _baseAddress, baseAddress);
+    public void Set(Uri baseAddress)
+    {
+        Volatile.Write(ref _baseAddress, baseAddress);
+        _known.TrySetResult();
+    }
 
     /// <summary>
     /// An absolute address of a path on these services; the path starts without a slash and is used

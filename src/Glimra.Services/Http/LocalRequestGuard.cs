@@ -23,7 +23,17 @@ internal sealed class LocalRequestGuard
         _hosts = hosts;
     }
 
-    public Task InvokeAsync(HttpContext context)
+    // A socket bound before the start holds connections made before Kestrel ran; Kestrel takes
+    // them as it starts, a moment before the address is set.
+    public Task InvokeAsync(HttpContext context) => _address.IsKnown ? Guard(context) : GuardOnceKnown(context);
+
+    private async Task GuardOnceKnown(HttpContext context)
+    {
+        await _address.Known.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        await Guard(context).ConfigureAwait(false);
+    }
+
+    private Task Guard(HttpContext context)
     {
         var port = _address.BaseAddress.Port;
         var host = context.Request.Host;

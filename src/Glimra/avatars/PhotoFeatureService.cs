@@ -22,6 +22,11 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
     private const string kFeatureLogoUrls = "featureLogoUrls";
     private const int kPollMs = 100;
 
+    // The artwork is held at most as large as the modals draw it at the reference size, and without
+    // its CPU copy once drawn: a full-size picture would hold 4 MB from start-up to quit for a modal
+    // most sessions never open.
+    private static readonly TextureOptions LogoOptions = new() { MaxLongestSide = (int)AvatarModalLayout.kArtworkSize, Readable = false };
+
     /// <summary>How often a waiting order's record is read while it cannot be followed.</summary>
     public const int kReadyPollMs = 5000;
 
@@ -168,7 +173,7 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
             PhotosReady?.Invoke();
     }
 
-    private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read<PhotoFeatureLogoUrls>(_remoteConfigService, kFeatureLogoUrls) ?? new();
+    private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read(_remoteConfigService, kFeatureLogoUrls, AvatarsJsonContext.Default.PhotoFeatureLogoUrls) ?? new();
 
     /// <summary>One after the other, each within the picture limit; the first failure ends it, and what is not loaded stays empty.</summary>
     private async Task LoadLogos()
@@ -188,7 +193,7 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
             throw new PictureDownloadException($"\"{name}\" holds no usable address.");
-        var request = new TextureRequest(url) { Timeout = _waitLimits.Picture };
+        var request = new TextureRequest(url, LogoOptions) { Timeout = _waitLimits.Picture };
         await request.Send();
         while (!request.IsDone)
             await _loop.Delay(kPollMs);

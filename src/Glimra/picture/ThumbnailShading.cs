@@ -24,7 +24,8 @@ internal static class ThumbnailShading
             }
         });
 
-        var texture = new Texture(size, size, pixels, mipMaps: true);
+        // Only drawn: the CPU copy goes once the window has uploaded it.
+        var texture = new Texture(size, size, pixels, mipMaps: true, readable: false);
         texture.PrepareMipLevels();
         return texture;
     }

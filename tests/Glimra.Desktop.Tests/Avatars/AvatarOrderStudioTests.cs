@@ -57,7 +57,11 @@ public sealed class AvatarOrderStudioTests(StudioFixture studio) : IClassFixture
     public void ALaterStartWritesOnlyThePushToken()
     {
         using (var first = new StudioAvatarRig(studio, _install, "token-first"))
+        {
+            // The first start writes its token and its "not ready" apart; both must be in before the order is marked ready.
             StartedWithToken(first, "token-first");
+            first.Host.RunUntil(() => Record(first)?["photosReady"] is not null, TimeSpan.FromSeconds(30));
+        }
         using var rig = new StudioAvatarRig(studio, _install, "token-second");
         studio.Services.RealtimeDatabase.Update($"users/{rig.InstallationId}", new JsonObject { ["photosReady"] = true, ["outputImages"] = new JsonArray("a") });
 

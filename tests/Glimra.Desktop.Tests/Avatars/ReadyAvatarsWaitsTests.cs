@@ -54,7 +54,7 @@ public sealed class ReadyAvatarsWaitsTests
         rig.Host.RunUntil(() => screen.Node.GetComponentsInChildren<AvatarItem>().Count(t => t.DownloadedPhoto is not null) == 2, TimeSpan.FromSeconds(10));
 
         Assert.True(spinnerWhileReading, "the spinner shows while the list is read");
-        Assert.InRange(waited, fault is LoopbackFault.None or LoopbackFault.DropMidBody ? TimeSpan.Zero : RecordWait, RecordWait + TimeSpan.FromSeconds(1));
+        Assert.InRange(waited, fault is LoopbackFault.None or LoopbackFault.DropMidBody ? TimeSpan.Zero : RecordWait, TimeOutBounds.Latest(RecordWait));
         Assert.Equal((true, true), told);
         Assert.Equal((true, false), afterTap);
         Assert.False(screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy);

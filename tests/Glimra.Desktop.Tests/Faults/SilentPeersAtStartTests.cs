@@ -1,13 +1,12 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Glimra.Desktop.Tests.Harness;
 using Glimra.Desktop.Tests.Platform;
+using Glimra.Frame;
 using Glimra.Testing;
 
 namespace Glimra.Desktop.Tests.Faults;
 
 /// <summary>The real headless process on a first run, its geo lookup and configuration service taking the connection and never answering.</summary>
-public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : IClassFixture<StudioFixture>, IDisposable
+public sealed class SilentPeersAtStartTests(StudioFixture studio) : IClassFixture<StudioFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("glimra-silent-").FullName;
     private readonly LoopbackServer _silent = new() { DefaultResponse = LoopbackResponse.Stalled(LoopbackFault.Silent) };
@@ -18,7 +17,8 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
         Directory.Delete(_data, recursive: true);
     }
 
-    // Not a speed figure: a start that waited for either request would pass its 10-second time-out.
+    // Not a speed figure: counted from the first request, not from the process start that a loaded
+    // machine makes slow, a start that waited for either request's own time-out (10 s) shows.
     [Fact]
     public async Task TheStartGoesOnWithoutTheAnswersAndSaysWhatTheRunUses()
     {
@@ -32,6 +32,7 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
                 ["GLIMRA__GeoServiceAddress"] = _silent.BaseUrl,
             });
         var bootstrapped = app.WaitForOutput("App bootstrapped");
+        var bootstrappedSeen = DateTimeOffset.UtcNow;
         if (bootstrapped)
         {
             // Both requests are still waiting for their answers when the app quits.
@@ -45,10 +46,7 @@ public sealed partial class SilentPeersAtStartTests(StudioFixture studio) : ICla
         Assert.Contains("WARN  Remote config: no answer within 3 s; this run uses the defaults", app.Output, StringComparison.Ordinal);
         Assert.Contains("INFO  Geo lookup: no answer within 3 s", app.Output, StringComparison.Ordinal);
         Assert.Equal(2, _silent.Requests.Count);
-        var took = int.Parse(Bootstrapped().Match(app.Output).Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(took, 0, 10_000);
+        var waited = bootstrappedSeen - _silent.Requests.Min(r => r.ReceivedAt);
+        Assert.True(waited <= TimeOutBounds.Latest(new AppSettings().StartupNetworkWait), $"the start ended {waited} after its first request");
     }
-
-    [GeneratedRegex(@"App bootstrapped (\d+) ms after process start")]
-    private static partial Regex Bootstrapped();
 }

@@ -70,8 +70,14 @@ public sealed class AvatarUploadWaitsTests : IDisposable
         session.RunFrames(60);
         session.Screenshot("avatar-upload-cancelled");
 
-        var bound = kUploadWait + TimeSpan.FromSeconds(1);
-        Assert.All(failedAfter, took => Assert.True(took <= bound, $"the failures showed after {string.Join(", ", failedAfter)}"));
+        // A stall fails by the time-out, not before; an answer cut off may fail at once.
+        var shown = string.Join(", ", failedAfter);
+        foreach (var (fault, took) in breaks.Zip(failedAfter))
+        {
+            var earliest = fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : kUploadWait;
+            Assert.True(took >= earliest && took <= TimeOutBounds.Latest(kUploadWait), $"the failures showed after {shown}");
+        }
+
         Assert.Equal(breaks.Length + 1, _store.Requests.Count);
         Assert.Contains(waiting, t => t.StartsWith("Sending photos\u2026 ", StringComparison.Ordinal) && t.Contains(" KB of ", StringComparison.Ordinal));
         var after = session.Invoke(h => (Texts: WindowTestSession.TextsIn(h), Label: confirm.GetComponentInChildren<Text>()!.Value, Photos: modal.SelectedPhotos.Count, Modal: Shown(h, nameof(PhotoFeatureModal))));

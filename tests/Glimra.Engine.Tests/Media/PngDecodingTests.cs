@@ -29,6 +29,19 @@ public class PngDecodingTests
         Assert.Equal(Widened(source, channels), result.Texture.Pixels);
     }
 
+    // Rows are inflated some tens of kilobytes at a time: filters that read the row above must see it across each boundary.
+    [Fact]
+    public void ATallPictureDecodesExactlyAcrossEveryBatchOfRows()
+    {
+        var (width, height) = (300, 500);
+        var source = Mixed(width * 4, height, seed: 5);
+
+        var result = ImageCodec.Decode(SplitData(Write(source, width, height, ColorComponents.RedGreenBlueAlpha), 3));
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(source, result.Texture.Pixels);
+    }
+
     // Kinds the quick path leaves to the general decoder: they must still decode, and to the right pixels.
     public static TheoryData<string, byte[], byte[]> OtherKinds() => new()
     {
@@ -70,8 +83,7 @@ public class PngDecodingTests
         Assert.True(log.Contains(LogLevel.Error, reason));
     }
 
-    // The rows are inflated into a buffer kept from the last decode: a picture whose data ends early
-    // must fail rather than show the rest of the picture before it.
+    // A picture whose data ends early must fail rather than show rows left from the picture before it.
     [Fact]
     public void AShortPictureAfterAFullOneFailsInsteadOfShowingTheOldRows()
     {

@@ -53,7 +53,7 @@ public sealed class AvatarPictureWaitsTests
         var item = tile.GetComponent<AvatarItem>()!;
         fixture.Host.RunUntil(() => item.DownloadedPhoto is not null, TimeSpan.FromSeconds(5));
 
-        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, PictureWait + TimeSpan.FromSeconds(1));
+        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, TimeOutBounds.Latest(PictureWait));
         Assert.Equal((true, true), offered);
         Assert.True(loaderAtOnce, "trying again shows the spinner at once");
         Assert.False(failed.ActiveSelf);
@@ -78,7 +78,7 @@ public sealed class AvatarPictureWaitsTests
         fixture.PhotoFeatureService.Bootstrap();
         fixture.Host.RunPastHungWork(() => log.Contains(LogLevel.Error, "artwork could not be loaded"), TimeSpan.FromSeconds(30));
 
-        Assert.InRange(fixture.Host.Clock.GetUtcNow() - started, PictureWait, PictureWait + TimeSpan.FromSeconds(1));
+        Assert.InRange(fixture.Host.Clock.GetUtcNow() - started, PictureWait, TimeOutBounds.Latest(PictureWait));
         Assert.True(log.Contains(LogLevel.Error, "Request timeout"));
         Assert.Null(fixture.PhotoFeatureService.FeatureLogo);
         Assert.Null(fixture.PhotoFeatureService.CompletionLogo);

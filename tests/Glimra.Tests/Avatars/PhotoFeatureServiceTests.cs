@@ -192,6 +192,22 @@ public sealed class PhotoFeatureServiceTests
         Assert.Equal(9, fixture.PhotoFeatureService.CompletionLogo!.Width);
     }
 
+    [Fact]
+    public void ArtworkLargerThanTheModalDrawsItIsKeptAtTheDrawnSize()
+    {
+        using var server = new LoopbackServer();
+        server.Enqueue(Png(1000), Png(300));
+        using var fixture = new AvatarFixture(Logos(server));
+
+        Start(fixture);
+        fixture.Host.RunUntil(() => fixture.PhotoFeatureService.CompletionLogo is not null);
+
+        var large = fixture.PhotoFeatureService.FeatureLogo!;
+        Assert.Equal((520, 520), (large.Width, large.Height));
+        Assert.Equal(300, fixture.PhotoFeatureService.CompletionLogo!.Width);
+        Assert.False(large.Readable);
+    }
+
     [Theory]
     [InlineData(404, false)]
     [InlineData(200, true)]

@@ -32,7 +32,7 @@ public sealed class PictureWaitsTests
         var screen = Assert.IsType<PictureScreen>(app.Screens.Current);
         var failed = screen.Node.Find("LoadFailed")!;
 
-        app.Host.RunPastHungWork(() => failed.ActiveInHierarchy, TimeSpan.FromSeconds(10));
+        RunUntilBroken(app, fault, () => failed.ActiveInHierarchy);
         var waited = app.Host.Clock.GetUtcNow() - pressed;
         var retry = failed.Find("RetryButton")!;
         var offered = UiDriver.IsVisible(retry);
@@ -40,7 +40,7 @@ public sealed class PictureWaitsTests
         var loaderAtOnce = screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy;
         app.WaitForPicture(screen);
 
-        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, PictureWait + TimeSpan.FromSeconds(1));
+        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, TimeOutBounds.Latest(PictureWait));
         Assert.True(offered, "the failed frame offers to try again");
         Assert.True(loaderAtOnce, "trying again shows the loader at once");
         Assert.False(failed.ActiveSelf);
@@ -59,11 +59,11 @@ public sealed class PictureWaitsTests
         var pressed = app.Host.Clock.GetUtcNow();
 
         app.Driver.Click(screen.Node.Find("RegenerateButton")!);
-        app.Host.RunPastHungWork(() => app.Driver.TryFindByText(ImageLoader.FailedMessage) is not null, TimeSpan.FromSeconds(10));
+        RunUntilBroken(app, fault, () => app.Driver.TryFindByText(ImageLoader.FailedMessage) is not null);
         var waited = app.Host.Clock.GetUtcNow() - pressed;
         app.Driver.Click(screen.Node.Find("ShareButton")!);
 
-        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, PictureWait + TimeSpan.FromSeconds(1));
+        Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, TimeOutBounds.Latest(PictureWait));
         Assert.Same(picture, screen.Picture);
         Assert.Same(shown, screen.LoadedPicture);
         Assert.True(screen.Node.Find("SaveButton")!.GetComponent<Button>()!.Interactable);
@@ -143,6 +143,19 @@ public sealed class PictureWaitsTests
         Assert.NotNull(app.Driver.TryFindByText("Something went wrong!"));
         Assert.Same(main, app.Screens.Current);
         Assert.True(log.Contains(LogLevel.Warning, "The generation gave no answer within 5 s"));
+    }
+
+    /// <summary>
+    /// Runs until the condition holds. A stall is run past on the virtual clock, so its time-out
+    /// ends it; a body cut off is an answer, and virtual time waits for it in real time, so the
+    /// time-out cannot overtake it on a loaded machine.
+    /// </summary>
+    private static void RunUntilBroken(PictureFixture app, LoopbackFault fault, Func<bool> condition)
+    {
+        if (fault == LoopbackFault.DropMidBody)
+            app.Host.RunUntil(condition, TimeSpan.FromSeconds(10));
+        else
+            app.Host.RunPastHungWork(condition, TimeSpan.FromSeconds(10));
     }
 
     private static LoopbackResponse Broken(LoopbackFault fault) =>

@@ -13,7 +13,7 @@ public sealed class BootstrapStatusLine : Component
 {
     public const string kConnecting = "Connecting\u2026";
 
-    private static readonly TimeSpan kShowAfter = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan kShowAfter = TimeSpan.FromSeconds(1);
 
     [Inject(Optional = true)]
     private readonly WaitBudget? _startupNetworkWait = null;
