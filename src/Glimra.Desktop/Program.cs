@@ -15,6 +15,6 @@ internal static class Program
         if (options.Showcase)
             return new DesktopHost(options, ShowcaseScene.Setup).Run();
         var (beforeWindow, setup) = AppScene.StartEarly(options);
-        return new DesktopHost(options, setup) { BeforeWindow = beforeWindow, LaunchScreen = LaunchScreen.Draw }.Run();
+        return new DesktopHost(options, setup) { BeforeWindow = beforeWindow, LaunchScreen = LaunchScreen.Draw, ProfileStartup = true }.Run();
     }
 }

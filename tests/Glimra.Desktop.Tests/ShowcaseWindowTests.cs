@@ -217,7 +217,7 @@ public sealed class ShowcaseWindowTests
         {
             h.Input.Press(button);
         });
-        session.RunFrames(2);
+        session.RunFrames(1);
         var whileHeld = session.Invoke(_ => image.Color.A);
         session.Invoke(h =>
         {
@@ -229,7 +229,9 @@ public sealed class ShowcaseWindowTests
         Assert.True(samples.Select(s => s.X).Distinct().Count() > 6 && samples.Min(s => s.X) < -10, "the offset sample slides");
         Assert.True(samples.Select(s => s.Scale).Distinct().Count() > 6 && samples.Min(s => s.Scale) < 0.9f, "the scale sample grows and shrinks");
         Assert.Equal(1, settled, 0.01f);
-        Assert.True(whileHeld < 0.6f, $"the slide-in starts over on the press, before any release: alpha {whileHeld}");
+        // A frame moves a tween at most MaxDeltaTime (1/3 s), so however late the frame, a slide-in of 0.5 s
+        // that started over on the press is at most 0.89 in (out-quad) before any release; one that did not is at 1.
+        Assert.True(whileHeld < 0.9f, $"the slide-in starts over on the press, before any release: alpha {whileHeld}");
         Assert.Equal(1, session.Invoke(_ => image.Color.A), 0.01f);
     }
 

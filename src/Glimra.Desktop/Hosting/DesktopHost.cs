@@ -20,6 +20,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     public const int FailureExitCode = 1;
     public const int NoDisplayExitCode = 2;
     private const int DefaultFramesPerSecond = 60;
+    private const string StartupProfileName = "startup.jitprofile";
 
     /// <summary>Raised on the main thread once the scene is set up, before the first frame.</summary>
     public event Action<HostServices>? Started;
@@ -29,6 +30,12 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
 
     /// <summary>Draws the window's first frame, given its size in pixels, as soon as the window is open (see <see cref="WindowPlatform.Open"/>).</summary>
     public Action<int, int>? LaunchScreen { get; init; }
+
+    /// <summary>
+    /// Whether the methods the runtime compiles while the app starts are noted in the data folder, so that the next
+    /// start compiles them on a background thread before they are first called (off inside another program, such as a test).
+    /// </summary>
+    public bool ProfileStartup { get; init; }
 
     /// <summary>Whether Ctrl+C and SIGTERM quit the run (off when the host runs inside another program, such as a test).</summary>
     public bool HandleProcessSignals { get; init; } = true;
@@ -42,6 +49,12 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         if (copy is not null)
             data = new DataDirectory(copy.Copy);
         var opened = OwnerOnlyFiles.Tighten(data.Path);
+        if (ProfileStartup)
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(data.Path);
+            System.Runtime.ProfileOptimization.StartProfile(StartupProfileName);
+        }
+
         using var logging = new HostLogging(data);
         if (readOnly is { Reason: var why })
             Log.Error($"The data folder {given} cannot be written ({why}); this run works on a copy in {data.Path}, and what it changes is not kept");
@@ -66,8 +79,8 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
 
         if (platform is null)
             return NoDisplay("the window system could not open a window");
-        if (platform.Renderer is not null && LaunchScreen is not null)
-            Log.Info($"First frame shown: {ProcessClock.MillisecondsSinceStart:0} ms after process start (the launch screen)"); // read by the speed report
+        if (platform is WindowPlatform { LaunchScreenShownAt: { } shownAt })
+            Log.Info($"First frame shown: {shownAt:0} ms after process start (the launch screen)"); // read by the speed report
         using (platform)
             return RunOn(platform, data);
     }
@@ -92,7 +105,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         loop.AddSystem(LoopPhase.Platform, platformSystem);
         var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
         // A window sleeps while nothing changes, except while frames are measured: those are whole frames.
-        var sleeper = platform.Renderer is null ? null : new FrameSleeper(loop, platformSystem);
+        using var sleeper = platform.Renderer is null ? null : new FrameSleeper(loop, platformSystem);
         ui.DrawOnlyChanges = sleeper is not null && meter is null;
         // Brought back to the front or restored, the window may have lost its pixels: draw it anew.
         application.FocusChanged += focused =>

@@ -46,6 +46,9 @@ internal sealed class WindowPlatform : IHostPlatform
 
     public float Dpi { get; }
 
+    /// <summary>When the launch screen's frame was presented, in milliseconds since the process started; null without one.</summary>
+    public double? LaunchScreenShownAt { get; private init; }
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public bool NeedsFrames => _device is { VoiceCount: > 0 };
@@ -53,6 +56,46 @@ internal sealed class WindowPlatform : IHostPlatform
     /// <summary>Opens the window; null when the window system refuses. Check <see cref="DisplayProbe"/> first: without a display Raylib does not fail, it crashes.</summary>
     /// <param name="launchScreen">Draws the window's first frame, given its size in pixels, before the renderer is made; without it the window stays hidden until the scene's first frame.</param>
     public static WindowPlatform? Open(WindowSize size, string title, Action<int, int>? launchScreen = null)
+    {
+        // Neither needs the window: made on the pool while the window system and the GL context start.
+        var icon = Task.Run(() => Icons.App);
+        var fonts = Task.Run(() => FontLibrary.Open(FontLocator.Find(FontLocator.DefaultFamily)));
+        RaylibRenderer? renderer = null;
+        double? launchShownAt = null;
+        try
+        {
+            if (!OpenWindow(size, title))
+                return null;
+            SetIcon(icon.GetAwaiter().GetResult());
+            if (launchScreen is not null)
+            {
+                // Shown first: a frame presented to a hidden window is not kept for when it shows.
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                Raylib.BeginDrawing();
+                launchScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndDrawing();
+                launchShownAt = ProcessClock.MillisecondsSinceStart;
+            }
+
+            renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult());
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+            throw;
+        }
+        finally
+        {
+            // Not handed to a renderer: the window did not open, or opening it failed.
+            if (renderer is null)
+                fonts.ContinueWith(static f => f.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
+
+        return new WindowPlatform(renderer, RaylibAudioBackend.TryOpen(), shown: launchScreen is not null) { LaunchScreenShownAt = launchShownAt };
+    }
+
+    private static bool OpenWindow(WindowSize size, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Edges are smoothed by the shape shader, so no multisampling; no vsync either, as it may be absent (Xvfb).
@@ -62,33 +105,12 @@ internal sealed class WindowPlatform : IHostPlatform
         var opened = size.AtLeast(WindowSize.Minimum);
         Raylib.InitWindow(opened.Width, opened.Height, title);
         if (!Raylib.IsWindowReady())
-            return null;
+            return false;
         // The host paces frames, so that work posted from another thread can wake it mid-wait.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the UI
         Raylib.SetWindowMinSize(WindowSize.Minimum.Width, WindowSize.Minimum.Height);
-        SetIcon(Icons.App);
-        if (launchScreen is not null)
-        {
-            // Shown first: a frame presented to a hidden window is not kept for when it shows.
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            Raylib.BeginDrawing();
-            launchScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.EndDrawing();
-        }
-
-        RaylibRenderer renderer;
-        try
-        {
-            renderer = new RaylibRenderer(FontLocator.Find(FontLocator.DefaultFamily));
-        }
-        catch
-        {
-            Raylib.CloseWindow();
-            throw;
-        }
-
-        return new WindowPlatform(renderer, RaylibAudioBackend.TryOpen(), shown: launchScreen is not null);
+        return true;
     }
 
     public void Poll(InputState input, ApplicationEvents application)

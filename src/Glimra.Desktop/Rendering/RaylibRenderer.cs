@@ -35,7 +35,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
     private int _blurs;
 
     /// <param name="fontPath">The TrueType file for text; null (or a file that does not load) falls back to Raylib's built-in font.</param>
-    public RaylibRenderer(string? fontPath) => _fonts = FontLibrary.Open(fontPath);
+    public RaylibRenderer(string? fontPath)
+        : this(FontLibrary.Open(fontPath))
+    {
+    }
+
+    /// <param name="fonts">The fonts text is drawn with, opened beforehand (they need no window); the renderer owns them from here.</param>
+    public RaylibRenderer(FontLibrary fonts) => _fonts = fonts;
 
     /// <summary>The font file text is drawn with; null when Raylib's built-in font stands in.</summary>
     public string? FontPath => _fonts.FontPath;

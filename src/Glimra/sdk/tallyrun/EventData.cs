@@ -28,7 +28,7 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
     {
         if (!TryReadFields(stored, out var name, out var parameters, out var timestamp))
             return null;
-        return new EventData(name, parameters is { } given ? JsonSerializer.Deserialize<JsonObject>(given) : null, timestamp);
+        return new EventData(name, parameters is { } given ? given.Deserialize(SdkJsonContext.Default.JsonObject) : null, timestamp);
     }
 
     /// <summary>

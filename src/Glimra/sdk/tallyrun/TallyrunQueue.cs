@@ -28,6 +28,10 @@ internal sealed class TallyrunQueue<T>
     private QueueCap _cap = QueueCap.None;
     private List<(string Key, string Text)> _pending = [];
     private long _stored;
+    // The change on the lane that _stored was counted by. Changes run there in the order applied,
+    // but their ends can reach the loop in another order, and an older count must not undo a newer.
+    private long _applied;
+    private long _storedBy;
     private long _handedOver;
     private string _lastKey = "";
     private int _repeats;
@@ -158,6 +162,7 @@ internal sealed class TallyrunQueue<T>
     private async Task<TResult> Apply<TResult>(int handedOver, Func<IRecordQueue, (long Dropped, TResult Result)> change)
     {
         _handedOver += handedOver;
+        var order = ++_applied;
         try
         {
             var (dropped, result, count) = await _lane.Run(() =>
@@ -165,7 +170,8 @@ internal sealed class TallyrunQueue<T>
                 var (dropped, result) = change(Store);
                 return (dropped, result, Store.Totals.Count);
             });
-            _stored = count;
+            if (order > _storedBy)
+                (_stored, _storedBy) = (count, order);
             if (dropped > 0)
                 CountDropped(dropped);
             return result;
