@@ -6,7 +6,8 @@
 #   bench/speed-report.sh                     everything, 5 runs each
 #   bench/speed-report.sh --runs 9 --only startup,window   (startup, window, rest, sdk, memory, frames, generate)
 #   bench/speed-report.sh --jit               the plain build (JIT only) instead of what a Release `dotnet run` starts
-#   bench/speed-report.sh --app-dir DIR       measure another build of the app
+#   bench/speed-report.sh --app-dir DIR       measure another build of the app (a folder with Glimra.Desktop.dll, or a native Glimra.Desktop)
+#   bench/speed-report.sh --bare-dir DIR      the bare window to compare with, built the same way (BareRaylibWindow.dll or a native BareRaylibWindow)
 #   bench/speed-report.sh --pictures N        pictures made before the second memory reading (default 50)
 #
 # Needs: the .NET SDK, Xvfb (when DISPLAY is unset), sqlite3 (marks onboarding and tutorial as done),
@@ -24,6 +25,7 @@ CPU_SECONDS=10
 BUILD=1
 JIT_ONLY=0
 APP_DIR=""
+BARE_DIR=""
 OUT="$ROOT/artifacts/speed-report"
 
 while [[ $# -gt 0 ]]; do
@@ -36,9 +38,10 @@ while [[ $# -gt 0 ]]; do
         --only) ONLY=$2; shift 2 ;;
         --no-build) BUILD=0; shift ;;
         --app-dir) APP_DIR=$(cd "$2" && pwd); shift 2 ;;
+        --bare-dir) BARE_DIR=$(cd "$2" && pwd); shift 2 ;;
         --jit) JIT_ONLY=1; shift ;;
         --out) OUT=$2; shift 2 ;;
-        -h|--help) sed -n '2,12p' "$0"; exit 0 ;;
+        -h|--help) sed -n '2,13p' "$0"; exit 0 ;;
         *) echo "Unknown argument: $1" >&2; exit 64 ;;
     esac
 done
@@ -65,19 +68,28 @@ if [[ $BUILD == 1 ]]; then
     fi
 fi
 
+AOT_BARE_DIR="$ROOT/bench/BareRaylibWindow/bin/Release/aot"
 if [[ $BUILD == 1 && $JIT_ONLY == 0 && -z "$APP_DIR" ]]; then
-    # What a Release `dotnet run` starts: the app compiled ahead of time (ReadyToRun).
-    echo "Compiling the app ahead of time..." >&2
-    dotnet msbuild "$ROOT/src/Glimra.Desktop/Glimra.Desktop.csproj" -t:RunReadyToRun -p:Configuration=Release -nologo -v:q >&2
+    # What a Release `dotnet run` starts: the app compiled ahead of time to native code; the bare window the same way.
+    echo "Compiling the app and the bare window ahead of time..." >&2
+    dotnet msbuild "$ROOT/src/Glimra.Desktop/Glimra.Desktop.csproj" -t:RunAheadOfTime -p:Configuration=Release -nologo -v:q >&2
+    dotnet publish "$ROOT/bench/BareRaylibWindow/BareRaylibWindow.csproj" -c Release -r "$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')" -o "$AOT_BARE_DIR" -nologo -v q >&2
 fi
 if [[ -z "$APP_DIR" ]]; then
     if [[ $JIT_ONLY == 1 ]]; then APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/net10.0"
-    else APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/ready-to-run"; fi
+    else APP_DIR="$ROOT/src/Glimra.Desktop/bin/Release/aot"; BARE_DIR=${BARE_DIR:-$AOT_BARE_DIR}; fi
 fi
+BARE_DIR=${BARE_DIR:-$ROOT/bench/BareRaylibWindow/bin/Release/net10.0}
 
-APP="$APP_DIR/Glimra.Desktop.dll"
-BARE="$ROOT/bench/BareRaylibWindow/bin/Release/net10.0/BareRaylibWindow.dll"
-[[ -f "$APP" ]] || { echo "No app at $APP" >&2; exit 1; }
+# start_command VAR DIR NAME: how to start NAME from DIR, through dotnet when it is an assembly, into the array VAR.
+start_command() {
+    local -n target=$1
+    if [[ -f "$2/$3.dll" ]]; then target=(dotnet "$2/$3.dll")
+    elif [[ -x "$2/$3" ]]; then target=("$2/$3")
+    else echo "No $3 in $2" >&2; exit 1; fi
+}
+start_command APP "$APP_DIR" Glimra.Desktop
+start_command BARE "$BARE_DIR" BareRaylibWindow
 
 if [[ -z "${DISPLAY:-}" ]] && { wants window || wants rest || wants memory || wants frames || wants generate; }; then
     command -v Xvfb >/dev/null || { echo "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)." >&2; exit 1; }
@@ -98,7 +110,7 @@ values() { sed 's/^$/failed/' | tr '\n' ' ' | sed 's/ $//'; }
 # runs $ON_READY (if set) with the pid, then asks it to quit (SIGTERM quits in order) and waits.
 run_app() {
     local log=$1 pattern=$2 linger=$3; shift 3
-    dotnet "$APP" --exit-after 120 "$@" >"$log" 2>&1 &
+    "${APP[@]}" --exit-after 120 "$@" >"$log" 2>&1 &
     local pid=$! waited=0
     until grep -qE "$pattern" "$log"; do
         if ! kill -0 "$pid" 2>/dev/null || (( waited > 6000 )); then
@@ -164,7 +176,7 @@ if wants window; then
     warm_dir "$WORK/warm-window"
     # The bare window and the app take turns, so that both see the same load.
     for i in $(seq "$RUNS"); do
-        bare+=("$(dotnet "$BARE" | grep -oE 'First frame: [0-9]+' | grep -oE '[0-9]+')")
+        bare+=("$("${BARE[@]}" | grep -oE 'First frame: [0-9]+' | grep -oE '[0-9]+')")
         run_app "$WORK/wwarm-$i.log" "$FIRST" 0 --data-dir "$WORK/warm-window" || true
         wwarm+=("$(figure "$FIRST" "$WORK/wwarm-$i.log")")
         wdrawn+=("$(figure 'drawn by [0-9]+' "$WORK/wwarm-$i.log")")
@@ -268,7 +280,7 @@ if wants rest; then
     [[ -d "$WORK/warm-window" ]] || warm_dir "$WORK/warm-window"
     app_cpu=(); bare_cpu=()
     for i in $(seq "$RUNS"); do
-        dotnet "$BARE" --loop $((CPU_SECONDS + 4)) >"$WORK/bare-loop.log" 2>&1 &
+        "${BARE[@]}" --loop $((CPU_SECONDS + 4)) >"$WORK/bare-loop.log" 2>&1 &
         bare_pid=$!
         for _ in $(seq 300); do grep -q 'First frame' "$WORK/bare-loop.log" && break; sleep 0.01; done
         sleep 2
@@ -332,7 +344,7 @@ if wants memory; then
     # The yardstick: a bare Raylib window and GL context, after its one frame.
     bare_rss=()
     for i in $(seq "$RUNS"); do
-        bare_rss+=("$(dotnet "$BARE" | grep -oE 'Resident after the first frame: [0-9]+' | grep -oE '[0-9]+' | awk '{ printf "%.0f", $1 / 1024 }')")
+        bare_rss+=("$("${BARE[@]}" | grep -oE 'Resident after the first frame: [0-9]+' | grep -oE '[0-9]+' | awk '{ printf "%.0f", $1 / 1024 }')")
     done
     rest_median=$(printf '%s\n' "${rss[@]}" | median)
     bare_rss_median=$(printf '%s\n' "${bare_rss[@]}" | median)
@@ -381,7 +393,7 @@ frame_rows() {
             rm -rf "$WORK/journey"; cp -r "$WORK/warm-window" "$WORK/journey"
             JOURNEY_LOG="$log" ON_READY=$journey run_app "$log" "$FIRST" 1 --measure-frames "$FRAMES" --data-dir "$WORK/journey" || true
         else
-            dotnet "$APP" --measure-frames "$FRAMES" "$@" >"$log" 2>&1 || true
+            "${APP[@]}" --measure-frames "$FRAMES" "$@" >"$log" 2>&1 || true
         fi
         med+=("$(figure 'median [0-9.]+' "$log")")
         p95+=("$(figure '95th percentile [0-9.]+' "$log")")
@@ -457,7 +469,7 @@ fi
 LOAD_AFTER=$(cut -d' ' -f1-3 /proc/loadavg)
 {
     echo "Date: $(date -u '+%Y-%m-%d %H:%M UTC'); machine: $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2- | sed 's/^ //'),"
-    echo "$(awk '/MemTotal/ { printf "%.0f GiB", $2 / 1048576 }' /proc/meminfo) memory; load average $LOAD_BEFORE before, $LOAD_AFTER after; display ${DISPLAY:-none}; runs $RUNS; app $APP."
+    echo "$(awk '/MemTotal/ { printf "%.0f GiB", $2 / 1048576 }' /proc/meminfo) memory; load average $LOAD_BEFORE before, $LOAD_AFTER after; display ${DISPLAY:-none}; runs $RUNS; app ${APP[*]}; bare window ${BARE[*]}."
     echo
     echo "| Measurement | Median | Unit | Runs |"
     echo "| --- | ---: | --- | --- |"

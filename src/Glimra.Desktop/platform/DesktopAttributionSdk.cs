@@ -44,7 +44,7 @@ internal sealed class DesktopAttributionSdk : IAttributionSdk
     public string GetDeviceId() => _deviceId;
 
     public void SendEvent(string eventName, IReadOnlyDictionary<string, string> eventValues) =>
-        Log.Info($"Attribution (desktop): event {eventName} {JsonSerializer.Serialize(eventValues)}");
+        Log.Info($"Attribution (desktop): event {eventName} {JsonSerializer.Serialize(eventValues, DesktopPlatformJsonContext.Default.IReadOnlyDictionaryStringString)}");
 
     public void SetCustomerUserId(string userId) => Log.Info($"Attribution (desktop): customer user id {userId}");
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Glimra.Engine.Logging;
 using Glimra.Engine.Loop;
 using Glimra.Platform;
@@ -15,7 +16,8 @@ namespace Glimra.Desktop.Platform;
 public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, IFrameSystem
 {
     private static readonly TimeSpan CheckInterval = TimeSpan.FromSeconds(1);
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    private static readonly JsonTypeInfo<List<PendingNotification>> Json =
+        new DesktopPlatformJsonContext(new JsonSerializerOptions { WriteIndented = true }).ListPendingNotification;
 
     private readonly string _path;
     private readonly TimeProvider _clock;
@@ -142,7 +144,7 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler, 
         try
         {
             return File.Exists(_path)
-                ? JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(_path), Json) ?? []
+                ? JsonSerializer.Deserialize(File.ReadAllText(_path), Json) ?? []
                 : [];
         }
         catch (Exception e) when (e is IOException or JsonException)

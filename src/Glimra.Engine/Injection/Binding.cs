@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Glimra.Engine.Injection;
 
 /// <summary>One registration: the contracts it answers to and where its single instance comes from.</summary>
@@ -7,10 +8,16 @@ internal sealed class Binding
     private bool _making;
     private Action<DiContainer>? _subContainerInstaller;
 
-    private Binding(DiContainer container, Type concreteType, Type[] contracts, BindingSource source)
+    // The class the container constructs and injects; a ready-made instance has none.
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+    private readonly Type? _classType;
+
+    private Binding(
+        DiContainer container, Type concreteType, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type? classType, Type[] contracts, BindingSource source)
     {
         Container = container;
         ConcreteType = concreteType;
+        _classType = classType;
         Contracts = contracts;
         Source = source;
     }
@@ -46,11 +53,14 @@ internal sealed class Binding
     public bool IsEager =>
         Source != BindingSource.Instance && (IsNonLazy || typeof(IInitializable).IsAssignableFrom(ConcreteType));
 
-    public static Binding ForClass(DiContainer container, Type concreteType, Type[] contracts) =>
-        new(container, concreteType, contracts, BindingSource.Class);
+    /// <summary>What constructing and injecting the bound class takes.</summary>
+    public InjectionPlan Plan => InjectionPlan.For(_classType ?? throw new InvalidOperationException("A ready-made instance is not constructed."));
+
+    public static Binding ForClass(DiContainer container, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type concreteType, Type[] contracts) =>
+        new(container, concreteType, concreteType, contracts, BindingSource.Class);
 
     public static Binding ForInstance(DiContainer container, Type contract, object instance) =>
-        new(container, instance.GetType(), [contract], BindingSource.Instance) { _instance = instance, IsSingle = true };
+        new(container, instance.GetType(), null, [contract], BindingSource.Instance) { _instance = instance, IsSingle = true };
 
     public void SetId(string id)
     {
@@ -100,7 +110,7 @@ internal sealed class Binding
         {
             _instance = Source == BindingSource.SubContainer
                 ? MakeInSubContainer()
-                : Container.Construct(InjectionPlan.For(ConcreteType), null);
+                : Container.Construct(Plan, null);
         }
         finally
         {

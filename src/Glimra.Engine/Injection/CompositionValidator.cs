@@ -39,7 +39,7 @@ internal sealed class CompositionValidator
         try
         {
             binding.EnsureScoped();
-            VisitPlan(binding.Container, InjectionPlan.For(binding.ConcreteType));
+            VisitPlan(binding.Container, binding.Plan);
         }
         catch (InjectionException ex)
         {

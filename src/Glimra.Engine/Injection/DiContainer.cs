@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Glimra.Engine.Injection;
 
 /// <summary>
@@ -34,15 +35,15 @@ public sealed class DiContainer : IDisposable
     internal IReadOnlyList<Binding> Bindings => _bindings;
 
     /// <summary>Binds <typeparamref name="T"/> under itself only.</summary>
-    public BindingBuilder Bind<T>()
+    public BindingBuilder Bind<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>()
         where T : class => AddClassBinding(typeof(T), [typeof(T)]);
 
     /// <summary>Binds <typeparamref name="T"/> under every interface it implements, not under itself.</summary>
-    public BindingBuilder BindInterfacesTo<T>()
+    public BindingBuilder BindInterfacesTo<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>()
         where T : class => AddClassBinding(typeof(T), typeof(T).GetInterfaces());
 
     /// <summary>Binds <typeparamref name="T"/> under itself and every interface it implements.</summary>
-    public BindingBuilder BindInterfacesAndSelfTo<T>()
+    public BindingBuilder BindInterfacesAndSelfTo<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>()
         where T : class => AddClassBinding(typeof(T), [typeof(T), .. typeof(T).GetInterfaces()]);
 
     /// <summary>
@@ -77,11 +78,11 @@ public sealed class DiContainer : IDisposable
     /// Constructs a class that is not bound, injecting it; each extra argument is given, by type,
     /// to the first constructor parameter or member without an id that takes it, before the bindings.
     /// </summary>
-    public T Instantiate<T>(params object[] extraArgs)
+    public T Instantiate<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(params object[] extraArgs)
         where T : class => (T)Instantiate(typeof(T), extraArgs);
 
     /// <inheritdoc cref="Instantiate{T}(object[])"/>
-    public object Instantiate(Type type, params object[] extraArgs)
+    public object Instantiate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, params object[] extraArgs)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(extraArgs);
@@ -103,7 +104,7 @@ public sealed class DiContainer : IDisposable
     public void Inject(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var plan = InjectionPlan.For(target.GetType());
+        var plan = InjectionPlan.Of(target);
         Chain.Push(plan.Type, null);
         try
         {
@@ -115,7 +116,7 @@ public sealed class DiContainer : IDisposable
         }
     }
 
-    public void Install<TInstaller>()
+    public void Install<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] TInstaller>()
         where TInstaller : Installer => Install(Instantiate<TInstaller>());
 
     public void Install(Installer installer)
@@ -244,7 +245,7 @@ public sealed class DiContainer : IDisposable
         return false;
     }
 
-    private BindingBuilder AddClassBinding(Type concreteType, Type[] contracts)
+    private BindingBuilder AddClassBinding([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type concreteType, Type[] contracts)
     {
         var binding = Binding.ForClass(this, concreteType, contracts);
         _bindings.Add(binding);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Glimra.Engine.Injection;
@@ -8,7 +9,8 @@ internal sealed record InjectedConstructor(InjectionSlot[] Parameters, Func<obje
     private const BindingFlags kAnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>The constructor marked <c>[Inject]</c>, else the only public one.</summary>
-    public static InjectedConstructor Select(Type type)
+    public static InjectedConstructor Select(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type type)
     {
         var name = TypeName.Of(type);
         if (type.IsAbstract || type.IsValueType || type.ContainsGenericParameters)

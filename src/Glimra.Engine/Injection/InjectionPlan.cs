@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Glimra.Engine.Scene;
 
 namespace Glimra.Engine.Injection;
 
@@ -16,36 +18,17 @@ internal sealed class InjectionPlan
 
     private InjectedConstructor? _constructor;
 
-    private InjectionPlan(Type type)
+    private InjectionPlan([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         Type = type;
         var members = new List<InjectedMember>();
         var methods = new List<InjectedMethod>();
-        foreach (var level in BaseFirst(type))
-        {
-            foreach (var field in level.GetFields(kDeclared))
-            {
-                if (field.GetCustomAttribute<InjectAttribute>() is { } attribute)
-                    members.Add(InjectedMember.ForField(field, attribute));
-            }
-
-            foreach (var property in level.GetProperties(kDeclared))
-            {
-                if (property.GetCustomAttribute<InjectAttribute>() is { } attribute)
-                    members.Add(InjectedMember.ForProperty(property, attribute));
-            }
-
-            foreach (var method in level.GetMethods(kDeclared))
-            {
-                if (method.IsDefined(typeof(InjectAttribute)))
-                    methods.Add(InjectedMethod.For(method));
-            }
-        }
-
+        Collect(type, members, methods);
         Members = [.. members];
         Methods = [.. methods];
     }
 
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public Type Type { get; }
 
     /// <summary>Fields and properties, base class first.</summary>
@@ -57,14 +40,36 @@ internal sealed class InjectionPlan
     /// <summary>Chosen only when the class is constructed, so that objects made elsewhere can still be injected.</summary>
     public InjectedConstructor Constructor => _constructor ??= InjectedConstructor.Select(Type);
 
-    public static InjectionPlan For(Type type) => _plans.GetOrAdd(type, static t => new InjectionPlan(t));
+    public static InjectionPlan For([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type) =>
+        _plans.TryGetValue(type, out var plan) ? plan : _plans.GetOrAdd(type, new InjectionPlan(type));
 
-    // Enumerated top down: the base class first.
-    private static Stack<Type> BaseFirst(Type type)
+    /// <summary>The plan of an object made elsewhere, by its run-time class.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "Components keep every member (Component is annotated); other ready-made objects are injected only by tests, which are not trimmed.")]
+    public static InjectionPlan Of(object target) => target is Component component ? For(component.GetType()) : For(target.GetType());
+
+    // The base class first; each level adds the members it declares.
+    private static void Collect([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type level, List<InjectedMember> members, List<InjectedMethod> methods)
     {
-        var levels = new Stack<Type>();
-        for (var level = type; level is not null && level != typeof(object); level = level.BaseType)
-            levels.Push(level);
-        return levels;
+        if (level.BaseType is { } parent && parent != typeof(object))
+            Collect(parent, members, methods);
+
+        foreach (var field in level.GetFields(kDeclared))
+        {
+            if (field.GetCustomAttribute<InjectAttribute>() is { } attribute)
+                members.Add(InjectedMember.ForField(field, attribute));
+        }
+
+        foreach (var property in level.GetProperties(kDeclared))
+        {
+            if (property.GetCustomAttribute<InjectAttribute>() is { } attribute)
+                members.Add(InjectedMember.ForProperty(property, attribute));
+        }
+
+        foreach (var method in level.GetMethods(kDeclared))
+        {
+            if (method.IsDefined(typeof(InjectAttribute)))
+                methods.Add(InjectedMethod.For(method));
+        }
     }
 }

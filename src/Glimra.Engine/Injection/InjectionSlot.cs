@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Glimra.Engine.Injection;
 
 /// <summary>One thing to inject: a field, a property or a parameter, with its id and optional flag.</summary>
@@ -11,7 +13,7 @@ internal sealed class InjectionSlot
         Id = attribute?.Id;
         Optional = attribute?.Optional ?? false;
         Key = new BindingKey(type, Id);
-        Fallback = type.IsValueType ? Activator.CreateInstance(type) : null;
+        Fallback = Optional && type.IsValueType ? DefaultOf(type) : null;
     }
 
     public Type Type { get; }
@@ -24,4 +26,7 @@ internal sealed class InjectionSlot
 
     /// <summary>Passed to an optional parameter when nothing is bound.</summary>
     public object? Fallback { get; }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The default of a value type is made without any constructor.")]
+    private static object? DefaultOf(Type valueType) => Activator.CreateInstance(valueType);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Glimra.Engine.Loop;
@@ -6,7 +7,8 @@ namespace Glimra.Engine.Loop;
 /// At most one object of a kind per main loop, added by its owner and found from the loop: several apps
 /// (or tests) can run side by side, each on its own loop, without sharing what would otherwise be static.
 /// </summary>
-public sealed class LoopLocal<T>(string name)
+// The weak table asks for a parameterless constructor only for GetOrCreateValue, which this does not call.
+public sealed class LoopLocal<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(string name)
     where T : class
 {
     private readonly ConditionalWeakTable<MainLoop, T> _values = new();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Glimra.Engine.Loop;
 
 namespace Glimra.Engine.Scene;
@@ -8,6 +9,8 @@ namespace Glimra.Engine.Scene;
 /// before its first <c>Update</c>, <c>Update</c> and <c>LateUpdate</c> every frame while active and
 /// enabled, <c>OnDisable</c> when it stops being so, <c>OnDestroy</c> once, when destroyed.
 /// </summary>
+/// <remarks>Every component class keeps all its members when the app is trimmed: the container injects them and the loop looks up their hooks by reflection.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private bool _enabled = true;

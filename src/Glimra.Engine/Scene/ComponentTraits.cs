@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -7,9 +8,10 @@ namespace Glimra.Engine.Scene;
 internal sealed class ComponentTraits
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private const DynamicallyAccessedMemberTypes kHooks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
     private static readonly ConcurrentDictionary<Type, ComponentTraits> _cache = new();
 
-    private ComponentTraits(Type type)
+    private ComponentTraits([DynamicallyAccessedMembers(kHooks)] Type type)
     {
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
@@ -19,8 +21,9 @@ internal sealed class ComponentTraits
 
     public bool HasLateUpdate { get; }
 
-    public static ComponentTraits Of(Type type) => _cache.GetOrAdd(type, static t => new ComponentTraits(t));
+    public static ComponentTraits Of([DynamicallyAccessedMembers(kHooks)] Type type) =>
+        _cache.TryGetValue(type, out var traits) ? traits : _cache.GetOrAdd(type, new ComponentTraits(type));
 
-    private static bool Overrides(Type type, string method) =>
+    private static bool Overrides([DynamicallyAccessedMembers(kHooks)] Type type, string method) =>
         type.GetMethod(method, Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

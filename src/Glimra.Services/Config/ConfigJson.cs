@@ -8,9 +8,9 @@ internal static class ConfigJson
 {
     public static readonly JsonDocumentOptions Document = new() { MaxDepth = 64 };
 
-    public static readonly JsonSerializerOptions Compact = new()
+    public static readonly JsonWriterOptions Compact = new()
     {
-        WriteIndented = false,
+        Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 }

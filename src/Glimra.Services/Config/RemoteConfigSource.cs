@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -103,7 +104,10 @@ public sealed class RemoteConfigSource
     {
         var copy = configuration.DeepClone();
         ReplacePlaceholder(copy, origin);
-        return JsonSerializer.SerializeToUtf8Bytes(copy, ConfigJson.Compact);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, ConfigJson.Compact))
+            copy.WriteTo(writer);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static void ReplacePlaceholder(JsonNode? node, string origin)

@@ -142,7 +142,7 @@ internal sealed class DatabaseEndpoints
         using var parsed = ParseBody(body);
         using var resolved = ServerValues.Resolve(parsed.RootElement, _time.GetUtcNow());
         var data = (resolved ?? parsed).RootElement;
-        var written = resolved is null ? body : JsonSerializer.SerializeToUtf8Bytes(data);
+        var written = resolved is null ? body : JsonSerializer.SerializeToUtf8Bytes(data, StudioJsonContext.Default.JsonElement);
         if (HttpMethods.IsPut(method))
         {
             if (!await Replace(context, path, data.ValueKind == JsonValueKind.Null ? null : data, ifMatch).ConfigureAwait(false))
@@ -157,7 +157,7 @@ internal sealed class DatabaseEndpoints
         else
         {
             var key = _database.Push(path, data);
-            await Answer(context, print, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["name"] = key }))
+            await Answer(context, print, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["name"] = key }, StudioJsonContext.Default.DictionaryStringString))
                 .ConfigureAwait(false);
         }
     }

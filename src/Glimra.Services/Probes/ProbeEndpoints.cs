@@ -17,7 +17,7 @@ internal sealed class ProbeEndpoints
     private readonly byte[] _geo;
 
     public ProbeEndpoints(string countryCode, string city) =>
-        _geo = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["countryCode"] = countryCode, ["city"] = city });
+        _geo = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["countryCode"] = countryCode, ["city"] = city }, StudioJsonContext.Default.DictionaryStringString);
 
     public void Map(IEndpointRouteBuilder routes)
     {

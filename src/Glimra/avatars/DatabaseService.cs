@@ -74,7 +74,7 @@ public sealed class DatabaseService : IDatabaseService
             // A stop after the last photo still keeps the order out of the record.
             if (transfer.IsStopped)
                 throw new CloudRequestException("The upload was stopped.");
-            await UserField(kInputImages).SetRawJsonValue(JsonSerializer.Serialize(new ListWrapper(addresses)));
+            await UserField(kInputImages).SetRawJsonValue(JsonSerializer.Serialize(new ListWrapper(addresses), AvatarsJsonContext.Default.ListWrapper));
             return true;
         }
 #pragma warning disable CA1031 // whatever stops the order, the caller gets false; what is uploaded stays uploaded

@@ -45,7 +45,7 @@ public sealed partial class PhotoFeatureCompletionModal : DefaultModal
     protected override void Awake()
     {
         _adsService.HideBanner();
-        _screenSettings = RemoteTexts.Read<PhotoFeatureCompletionScreenSettings>(_remoteConfigService, kFeatureCompletionScreen);
+        _screenSettings = RemoteTexts.Read(_remoteConfigService, kFeatureCompletionScreen, AvatarsJsonContext.Default.PhotoFeatureCompletionScreenSettings);
         _analyticsService.TrackEvent(kCategory, "show");
         _confirmButton.OnClick += HandleConfirmButton;
     }

@@ -116,7 +116,7 @@ public sealed partial class PhotoFeatureModal : DefaultModal
         // gives the backend nothing to work on, so a configured count below one counts as one.
         var configured = _remoteConfigService.GetValue(kFeatureMinPhotoCount).LongValue;
         _minLoadedPhotos = (int)Math.Clamp(configured, 1, int.MaxValue);
-        _screenSettings = RemoteTexts.Read<PhotoFeatureScreenSettings>(_remoteConfigService, kFeatureScreen);
+        _screenSettings = RemoteTexts.Read(_remoteConfigService, kFeatureScreen, AvatarsJsonContext.Default.PhotoFeatureScreenSettings);
     }
 
     private void HandleConfirmButton()

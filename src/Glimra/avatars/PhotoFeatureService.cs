@@ -173,7 +173,7 @@ public sealed class PhotoFeatureService : IPhotoFeatureService, IDisposable
             PhotosReady?.Invoke();
     }
 
-    private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read<PhotoFeatureLogoUrls>(_remoteConfigService, kFeatureLogoUrls) ?? new();
+    private void ParseRemoteConfig() => _logoUrls = RemoteTexts.Read(_remoteConfigService, kFeatureLogoUrls, AvatarsJsonContext.Default.PhotoFeatureLogoUrls) ?? new();
 
     /// <summary>One after the other, each within the picture limit; the first failure ends it, and what is not loaded stays empty.</summary>
     private async Task LoadLogos()

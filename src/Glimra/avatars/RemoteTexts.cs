@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json;
 using Glimra.Engine.Logging;
 using Glimra.RemoteConfig;
@@ -8,12 +9,12 @@ namespace Glimra.Avatars;
 internal static class RemoteTexts
 {
     /// <summary>The record, or null when the key holds nothing usable (logged).</summary>
-    public static T? Read<T>(IRemoteConfigService remoteConfigService, string key)
+    public static T? Read<T>(IRemoteConfigService remoteConfigService, string key, JsonTypeInfo<T> info)
         where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(remoteConfigService.GetValue(key).StringValue);
+            return JsonSerializer.Deserialize(remoteConfigService.GetValue(key).StringValue, info);
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json;
 using Glimra.Engine.Logging;
 using Glimra.RemoteConfig;
@@ -22,9 +23,9 @@ public sealed class OnboardingService : IOnboardingService
     {
         try
         {
-            _prompts = ParseList<OnboardingPrompt>(kPrompts, p => p is { id: not null, prompt: not null });
-            _categories = ParseList<OnboardingCategory>(kCategories, c => c is { id: not null, name: not null, texture: not null });
-            _variants = ParseList<OnboardingVariant>(kVariants, v => v is { promptId: not null, categoryId: not null, resultTexture: not null });
+            _prompts = ParseList(kPrompts, OnboardingJsonContext.Default.ListOnboardingPrompt, p => p is { id: not null, prompt: not null });
+            _categories = ParseList(kCategories, OnboardingJsonContext.Default.ListOnboardingCategory, c => c is { id: not null, name: not null, texture: not null });
+            _variants = ParseList(kVariants, OnboardingJsonContext.Default.ListOnboardingVariant, v => v is { promptId: not null, categoryId: not null, resultTexture: not null });
         }
 #pragma warning disable CA1031 // a bad list only costs the onboarding its content; the app goes on
         catch (Exception e)
@@ -46,16 +47,16 @@ public sealed class OnboardingService : IOnboardingService
 
     /// <summary>The key's JSON list; null when the key holds no value at all (an empty text or JSON null).</summary>
     /// <exception cref="JsonException">The value is not a list of complete records.</exception>
-    private List<T>? ParseList<T>(string key, Func<T?, bool> isComplete)
+    private List<T>? ParseList<T>(string key, JsonTypeInfo<List<T>> listInfo, Func<T?, bool> isComplete)
     {
         var text = _remoteConfig.GetValue(key).StringValue;
         if (string.IsNullOrWhiteSpace(text))
             return null;
-        var list = JsonSerializer.Deserialize<List<T?>>(text);
+        var list = JsonSerializer.Deserialize(text, listInfo);
         if (list is null)
             return null;
         if (!list.TrueForAll(isComplete.Invoke))
             throw new JsonException($"\"{key}\" holds an entry without all of its members.");
-        return list!;
+        return list;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Glimra.Engine.Injection;
 using Glimra.Engine.Scene;
 
@@ -7,7 +8,7 @@ namespace Glimra.Navigation;
 /// Registers one navigator under its id, made eagerly in a child container of its own that holds
 /// the navigator's rectangle, the navigator, its template list and its instances manager.
 /// </summary>
-public abstract class BaseNavigatorInstaller<TNavigator, TScreen> : Installer
+public abstract class BaseNavigatorInstaller<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] TNavigator, TScreen> : Installer
     where TNavigator : BaseNavigator<TScreen>
     where TScreen : BaseScreen
 {

@@ -10,7 +10,7 @@ public sealed record NotificationVariant(
 {
     /// <exception cref="JsonException">The text is not a plan.</exception>
     public static NotificationVariant Parse(string json) =>
-        JsonSerializer.Deserialize<NotificationVariant>(json)
+        JsonSerializer.Deserialize(json, NotificationsJsonContext.Default.NotificationVariant)
             is { activePeriods: not null, notificationTexts: not null } variant
             ? variant
             : throw new JsonException("The notification plan needs \"activePeriods\" and \"notificationTexts\".");

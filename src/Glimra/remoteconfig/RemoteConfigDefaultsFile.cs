@@ -29,8 +29,7 @@ public static class RemoteConfigDefaultsFile
         var baseUrl = CheckedBaseUrl(servicesBaseUrl);
         var tree = JsonNode.Parse(json) ?? throw new JsonException("The defaults are JSON null.");
         FillPlaceholders(tree, baseUrl);
-        return tree.Deserialize<RemoteConfigDefaults>(RemoteConfigDefaultsJson.Options)
-            ?? throw new JsonException("The defaults are JSON null.");
+        return RemoteConfigDefaultsJson.Read(tree);
     }
 
     private static string CheckedBaseUrl(string servicesBaseUrl)

@@ -21,10 +21,25 @@ internal static class SdkJson
         // A non-finite number has no JSON form; one such value must not make a whole store unwritable.
         double number => double.IsFinite(number) ? JsonValue.Create(number) : null,
         float number => float.IsFinite(number) ? JsonValue.Create(number) : null,
+        int number => JsonValue.Create(number),
+        long number => JsonValue.Create(number),
+        short number => JsonValue.Create(number),
+        byte number => JsonValue.Create(number),
+        sbyte number => JsonValue.Create(number),
+        uint number => JsonValue.Create(number),
+        ulong number => JsonValue.Create(number),
+        ushort number => JsonValue.Create(number),
+        decimal number => JsonValue.Create(number),
+        char letter => JsonValue.Create(letter),
+        DateTime time => JsonValue.Create(time),
+        DateTimeOffset time => JsonValue.Create(time),
+        Guid id => JsonValue.Create(id),
+        Enum choice => JsonValue.Create(Convert.ToInt64(choice, CultureInfo.InvariantCulture)),
         IReadOnlyDictionary<string, object?> map => ToObject(map),
         IDictionary map => ToObject(map),
         IEnumerable list => ToArray(list),
-        _ => JsonSerializer.SerializeToNode(value, value.GetType()),
+        // Anything else is not a plain value: its text stands for it.
+        _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture)),
     };
 
     public static JsonObject? ToObject(IReadOnlyDictionary<string, object?>? map)

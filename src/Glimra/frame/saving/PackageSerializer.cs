@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -20,6 +21,8 @@ public sealed class PackageSerializer
     private readonly PackageTypes _types;
     private readonly JsonSerializerOptions _options;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = PackageTypes.kKeptWhole)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = PackageTypes.kKeptWhole)]
     public PackageSerializer(PackageTypes types)
     {
         _types = types;
@@ -34,6 +37,9 @@ public sealed class PackageSerializer
     }
 
     /// <summary>Throws when the package holds a type packages may not hold.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = PackageTypes.kKeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = PackageTypes.kKeptWhole)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = PackageTypes.kKeptWhole)]
     public string Serialize(object package)
     {
         ArgumentNullException.ThrowIfNull(package);
@@ -53,6 +59,10 @@ public sealed class PackageSerializer
     }
 
     /// <summary>Rebuilds the SaveContainer a text names; throws on anything else.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = PackageTypes.kKeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = PackageTypes.kKeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = PackageTypes.kKeptWhole)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = PackageTypes.kKeptWhole)]
     public object Deserialize(string? text)
     {
         if (string.IsNullOrEmpty(text))

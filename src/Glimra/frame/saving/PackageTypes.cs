@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -12,6 +13,11 @@ namespace Glimra.Frame;
 /// <remarks>Names: "int", "string", "Namespace.Type", "List&lt;int&gt;", "Dictionary&lt;string,Namespace.Type&gt;", "int[]".</remarks>
 public sealed class PackageTypes
 {
+    /// <summary>Why reflection over the packages' types is sound in a trimmed, ahead-of-time build.</summary>
+    internal const string kKeptWhole =
+        "Packages hold the app's own types, and the app's assembly is kept whole in the trimmed build (Glimra.Desktop.csproj roots it); "
+        + "a generic container that no code uses has no compiled form there, and fails to load or save like any unknown type.";
+
     private const int kMaxNameLength = 1024;
     private const int kMaxDepth = 16;
 
@@ -89,6 +95,7 @@ public sealed class PackageTypes
         return position == name.Length ? type : null;
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = PackageTypes.kKeptWhole)]
     private Type? Parse(string name, ref int position, int depth)
     {
         if (depth > kMaxDepth)
@@ -113,6 +120,8 @@ public sealed class PackageTypes
         return type;
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = kKeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "None of the generic definitions asks its arguments for members.")]
     private Type? ParseGeneric(string identifier, string name, ref int position, int depth)
     {
         if (!_generics.TryGetValue(identifier, out var definition))
@@ -140,6 +149,7 @@ public sealed class PackageTypes
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = PackageTypes.kKeptWhole)]
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {
         try

@@ -31,7 +31,7 @@ internal sealed class TunekitApi
         ArgumentNullException.ThrowIfNull(selectedVariants);
         var variants = new JsonArray();
         foreach (var (experimentId, variantId) in selectedVariants)
-            variants.Add(new JsonObject { ["experiment_id"] = experimentId, ["variant_id"] = variantId });
+            variants.Add((JsonNode)new JsonObject { ["experiment_id"] = experimentId, ["variant_id"] = variantId });
         var body = GetDefaultArgs();
         body["variants"] = variants;
         return _requestWrapper.Post("/experiment-variant", body);

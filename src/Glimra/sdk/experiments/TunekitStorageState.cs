@@ -60,15 +60,15 @@ internal sealed class TunekitStorageState : IExperimentStore
     }
 
     // One bound method per map, so every dispatch is the same action: writes are delayed, never dropped.
-    private void SaveSavedVariants() => Storage.SetString(TunekitStorage.kSavedVariants, ToJson(_savedVariants));
+    private void SaveSavedVariants() => Storage.SetString(TunekitStorage.kSavedVariants, ToJson(_savedVariants, static id => JsonValue.Create(id)));
 
-    private void SaveSkippedExperiments() => Storage.SetString(TunekitStorage.kSkippedExperiments, ToJson(_skippedExperiments));
+    private void SaveSkippedExperiments() => Storage.SetString(TunekitStorage.kSkippedExperiments, ToJson(_skippedExperiments, static flag => JsonValue.Create(flag)));
 
-    private static string ToJson<T>(Dictionary<int, T> map)
+    private static string ToJson<T>(Dictionary<int, T> map, Func<T, JsonValue> write)
     {
         var json = new JsonObject();
         foreach (var (experimentId, value) in map)
-            json[experimentId.ToString(CultureInfo.InvariantCulture)] = JsonValue.Create(value);
+            json[experimentId.ToString(CultureInfo.InvariantCulture)] = write(value);
         return json.ToJsonString();
     }
 

@@ -22,7 +22,7 @@ internal sealed record UserPropData(string Name, JsonNode? Value)
         if (stored.ValueKind != JsonValueKind.Object
             || !stored.TryGetProperty("Name", out var name) || name.ValueKind != JsonValueKind.String)
             return null;
-        var value = stored.TryGetProperty("Value", out var held) ? JsonSerializer.Deserialize<JsonNode>(held) : null;
+        var value = stored.TryGetProperty("Value", out var held) ? held.Deserialize(SdkJsonContext.Default.JsonNode) : null;
         return new UserPropData(name.GetString()!, value);
     }
 }

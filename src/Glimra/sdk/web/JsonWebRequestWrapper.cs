@@ -56,7 +56,7 @@ public sealed class JsonWebRequestWrapper
     public async Task<JsonObject> Post(string url, JsonObject data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return await PostUtf8(url, JsonSerializer.SerializeToUtf8Bytes(data));
+        return await PostUtf8(url, JsonSerializer.SerializeToUtf8Bytes(data, SdkJsonContext.Default.JsonObject));
     }
 
     /// <summary>POST of a body already written as UTF-8 JSON.</summary>
