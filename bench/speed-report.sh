@@ -314,7 +314,7 @@ if wants sdk; then
     activate=$(bdn_ms "$OUT/sdk-benchmarks.log" Activate); parse=$(bdn_ms "$OUT/sdk-benchmarks.log" ParseYardstick)
     cycle=$(bdn_ms "$OUT/sdk-benchmarks.log" SendingCycle); post=$(bdn_ms "$OUT/sdk-benchmarks.log" BarePostYardstick)
     row "Remote-config activation, 1,000/200/50 (ms)" "${activate:--}" "ms" "yardstick JsonDocument.Parse of the same text: ${parse:--} ms"
-    row "  activation / JsonDocument.Parse (<= 2)" "$(awk -v a="$activate" -v b="$parse" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+    row "  activation / JsonDocument.Parse (<= 1.8)" "$(awk -v a="$activate" -v b="$parse" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
     row "Collector cycle of 10,000 queued events (ms)" "${cycle:--}" "ms" "yardstick bare HttpClient POST of the same bodies: ${post:--} ms"
     row "  cycle / bare POST (<= 1.5)" "$(awk -v a="$cycle" -v b="$post" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
 fi
