@@ -176,6 +176,36 @@ public sealed class PlatformSystemTests
     }
 
     [Fact]
+    public void FramesLetOffReadingStillClearTheInputAndReadTheWindowNowAndThen()
+    {
+        using var scene = new PlatformScene();
+        var system = scene.Install();
+        scene.Platform.NextPoll = input => input.TypedCharacters.Add('a');
+        scene.Host.RunFrames(1);
+        scene.Platform.NextPoll = null;
+        var readAt = scene.Host.Loop.Time;
+        var polls = scene.Platform.Polls;
+
+        // Let off every frame for a while: the window is read once, when its last read is that old.
+        var reads = new List<double>();
+        while (scene.Host.Loop.Time - readAt < PlatformSystem.ReadAtLeastEvery.TotalSeconds * 1.5)
+        {
+            system.SkipReadIfRecent();
+            scene.Host.RunFrames(1);
+            if (scene.Platform.Polls != polls + reads.Count)
+                reads.Add(scene.Host.Loop.Time - readAt);
+            Assert.Empty(scene.Ui.Input.TypedCharacters);
+        }
+
+        var since = Assert.Single(reads);
+        Assert.InRange(since, PlatformSystem.ReadAtLeastEvery.TotalSeconds, PlatformSystem.ReadAtLeastEvery.TotalSeconds + 0.1);
+        // A frame not let off reads, however recent the last read.
+        polls = scene.Platform.Polls;
+        scene.Host.RunFrames(1);
+        Assert.Equal(polls + 1, scene.Platform.Polls);
+    }
+
+    [Fact]
     public void FocusReadAheadReachesTheApplicationInTheFrame()
     {
         using var scene = new PlatformScene();

@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Glimra.Engine.Loop;
 using Glimra.Navigation;
 using Glimra.Picture;
@@ -8,14 +9,16 @@ namespace Glimra.Desktop.App;
 /// <summary>
 /// Gives the memory that the start-up and the pictures leave behind back to the system. Decoded
 /// pictures, their files and the start-up's work end up on the large-object heap, which the collector
-/// neither compacts nor collects at rest, so its space stays committed long after. Each time the main
-/// screen has come to the front and stayed there alone for <see cref="Settle"/>, one full collection
-/// compacts the heap, large objects included, if enough was allocated since the last one; it takes a
-/// few milliseconds, once, while the user is back where nothing moves.
+/// neither compacts nor collects at rest, so its space stays committed long after; and the GL driver's
+/// copies of the pictures leave the C heap holding free space it does not hand back by itself. Each
+/// time the main screen has come to the front and stayed there alone for <see cref="Settle"/>, if
+/// enough was allocated since the last time, one full collection compacts the managed heap, large
+/// objects included, and the C heap is trimmed; it takes a few milliseconds, once, while the user is
+/// back where nothing moves.
 /// </summary>
 /// <param name="atRest">Whether the main screen is in front with no modal or alert over it.</param>
 /// <param name="allocated">Bytes allocated by the process so far.</param>
-internal sealed class HeapCompaction(Func<bool> atRest, Func<long> allocated) : IFrameSystem
+internal sealed partial class HeapCompaction(Func<bool> atRest, Func<long> allocated) : IFrameSystem
 {
     /// <summary>Seconds the main screen stays in front, alone, before the heap is compacted.</summary>
     public const double Settle = 2;
@@ -62,7 +65,25 @@ internal sealed class HeapCompaction(Func<bool> atRest, Func<long> allocated) : 
             return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        TrimNativeHeap();
         _allocatedAtLast = allocated();
         Compactions++;
     }
+
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = MallocTrim(0); // 1 when it gave memory back, 0 when there was none to give
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library without it (musl) returns free memory by itself.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }

@@ -105,7 +105,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         loop.AddSystem(LoopPhase.Platform, platformSystem);
         var meter = options.MeasureFrames is { } frames ? new FrameMeter(frames) : null;
         // A window sleeps while nothing changes, except while frames are measured: those are whole frames.
-        var sleeper = platform.Renderer is null ? null : new FrameSleeper(loop, platformSystem);
+        using var sleeper = platform.Renderer is null ? null : new FrameSleeper(loop, platformSystem);
         ui.DrawOnlyChanges = sleeper is not null && meter is null;
         // Brought back to the front or restored, the window may have lost its pixels: draw it anew.
         application.FocusChanged += focused =>

@@ -9,7 +9,8 @@ namespace Glimra.Desktop.Hosting;
 /// The platform phase of each frame: clears last frame's input, reads the platform's, follows the screen
 /// size, and turns a close, a quit request or the end of the run time into the application's quit.
 /// Between frames the host may read the input ahead (<see cref="PollAhead"/>) to learn whether to wake;
-/// the next frame then takes that input as its own.
+/// the next frame then takes that input as its own. A host that knows no input came may let the next
+/// frame leave the window unread (<see cref="SkipReadIfRecent"/>).
 /// </summary>
 internal sealed class PlatformSystem(
     IHostPlatform platform,
@@ -19,8 +20,16 @@ internal sealed class PlatformSystem(
     QuitRequest quit,
     TimeSpan? exitAfter) : IFrameSystem
 {
+    /// <summary>
+    /// How often a window is read even when no input came: what comes without input (a resize, a
+    /// close from elsewhere, a focus change) is seen this late at most.
+    /// </summary>
+    public static readonly TimeSpan ReadAtLeastEvery = TimeSpan.FromMilliseconds(250);
+
     private readonly ApplicationEvents _ahead = new();
     private bool _polledAhead;
+    private bool _skipRead;
+    private double _lastRead = double.NegativeInfinity;
     private int _width = -1;
     private int _height = -1;
 
@@ -42,20 +51,35 @@ internal sealed class PlatformSystem(
             || platform.ScreenWidth != _width || platform.ScreenHeight != _height || platform.CloseRequested || quit.IsRequested;
     }
 
+    /// <summary>
+    /// Lets the next frame leave the window unread, unless it was last read <see cref="ReadAtLeastEvery"/>
+    /// ago or more on the loop's clock: for a host that knows no input came since. Reading costs calls
+    /// to the display server.
+    /// </summary>
+    public void SkipReadIfRecent() => _skipRead = true;
+
     public void RunFrame(MainLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
         if (_polledAhead)
         {
             _polledAhead = false;
+            _lastRead = loop.Time;
             application.ReportFocus(_ahead.HasFocus);
             application.ReportPause(_ahead.IsPaused);
+        }
+        else if (_skipRead && loop.Time - _lastRead < ReadAtLeastEvery.TotalSeconds)
+        {
+            ui.Input.BeginFrame();
         }
         else
         {
             ui.Input.BeginFrame();
             platform.Poll(ui.Input, application);
+            _lastRead = loop.Time;
         }
+
+        _skipRead = false;
 
         // The shape for what the pointer hovered when the UI last read the input.
         platform.ShowPointer(ui.EventSystem.PointerShape);

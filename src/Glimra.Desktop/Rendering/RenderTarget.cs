@@ -1,3 +1,4 @@
+using Glimra.Engine.Logging;
 using Glimra.Engine.Scene;
 using Raylib_cs;
 
@@ -23,7 +24,7 @@ internal sealed class RenderTarget : IDisposable
             return false;
         if (_target.Id != 0)
             Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        _target = LoadColourOnly(Math.Max(1, width), Math.Max(1, height));
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         return true;
@@ -32,6 +33,24 @@ internal sealed class RenderTarget : IDisposable
     /// <summary>The source rectangle that reads a top-left-origin region of this target the right way up.</summary>
     public Rectangle SourceOf(Rect region) =>
         new(region.X, Height - region.Y - region.Height, region.Width, -region.Height);
+
+    // Raylib's render texture comes with a depth buffer as large as its colour; 2D drawing never tests
+    // depth, so the target has its colour texture only (1.6 MB less for a 450x900 frame).
+    private static unsafe RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+            Log.Error($"A {width}x{height} off-screen target is incomplete; what is drawn into it is lost.");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
 
     public void Dispose()
     {
