@@ -314,7 +314,7 @@ if wants sdk; then
     activate=$(bdn_ms "$OUT/sdk-benchmarks.log" Activate); parse=$(bdn_ms "$OUT/sdk-benchmarks.log" ParseYardstick)
     cycle=$(bdn_ms "$OUT/sdk-benchmarks.log" SendingCycle); post=$(bdn_ms "$OUT/sdk-benchmarks.log" BarePostYardstick)
     row "Remote-config activation, 1,000/200/50 (ms)" "${activate:--}" "ms" "yardstick JsonDocument.Parse of the same text: ${parse:--} ms"
-    row "  activation / JsonDocument.Parse (<= 2)" "$(awk -v a="$activate" -v b="$parse" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+    row "  activation / JsonDocument.Parse (<= 1.8)" "$(awk -v a="$activate" -v b="$parse" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
     row "Collector cycle of 10,000 queued events (ms)" "${cycle:--}" "ms" "yardstick bare HttpClient POST of the same bodies: ${post:--} ms"
     row "  cycle / bare POST (<= 1.5)" "$(awk -v a="$cycle" -v b="$post" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
 fi
@@ -348,7 +348,7 @@ if wants memory; then
     done
     rest_median=$(printf '%s\n' "${rss[@]}" | median)
     bare_rss_median=$(printf '%s\n' "${bare_rss[@]}" | median)
-    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 220)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
+    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 180)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
     row "  peak RSS during start-up (VmHWM)" "$(printf '%s\n' "${hwm[@]}" | median)" "MB" "$(printf '%s\n' "${hwm[@]}" | values)"
     row "Bare Raylib window, RSS after its first frame (MB)" "$bare_rss_median" "MB" "$(printf '%s\n' "${bare_rss[@]}" | values)"
     row "  app at rest / bare window" "$(awk -v a="$rest_median" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
@@ -363,7 +363,7 @@ if wants memory; then
         if [[ -n "$f" ]]; then
             after=$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")
             row "Window app after $made pictures, RSS $REST_SECONDS s later (MB)" "$after" "MB" "1 run; back on the main screen"
-            row "  growth over the pictures, from at rest (MB, <= 40)" "$(awk -v a="$after" -v b="$rest_median" 'BEGIN { if (b > 0) printf "%+.0f", a - b; else print "-" }')" "MB" ""
+            row "  growth over the pictures, from at rest (MB, <= 30)" "$(awk -v a="$after" -v b="$rest_median" 'BEGIN { if (b > 0) printf "%+.0f", a - b; else print "-" }')" "MB" ""
             row "  after pictures / bare window" "$(awk -v a="$after" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
             row "  peak RSS over the run (VmHWM)" "$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")" "MB" ""
         else

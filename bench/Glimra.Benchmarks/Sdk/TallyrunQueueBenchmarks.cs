@@ -54,6 +54,9 @@ public class TallyrunQueueBenchmarks
         _host.RunUntil(_host.Loop.Delay(100));
         // The cycles measured here are started by hand; the collector's own loop must not take the queue.
         Tallyrun.StopDataCollecting();
+        // The first cycle also sends the user properties the start queued; the yardstick posts what a measured cycle does.
+        FillQueue();
+        SendingCycle();
         FillQueue();
         var before = _server.Requests.Count;
         SendingCycle();

@@ -19,6 +19,12 @@ public interface IRecordQueue
     /// <summary>At most <paramref name="max"/> records whose place is after <paramref name="after"/>, oldest first.</summary>
     IReadOnlyList<QueuedRecord> Read(long after, int max);
 
+    /// <summary>
+    /// Hands the texts of the records after place <paramref name="after"/> through place <paramref name="through"/> to
+    /// <paramref name="visit"/>, oldest first, as UTF-8, until it returns false; nothing is copied out of the store.
+    /// </summary>
+    void Visit(long after, long through, RecordVisitor visit);
+
     /// <summary>Removes every record up to and including place <paramref name="through"/>, and the body marked as sending; returns how many records went.</summary>
     long RemoveThrough(long through);
 

@@ -56,6 +56,19 @@ public sealed class MemoryRecordQueue : IRecordQueue
         }
     }
 
+    public void Visit(long after, long through, RecordVisitor visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        var utf8 = new System.Buffers.ArrayBufferWriter<byte>();
+        foreach (var record in Read(after, (int)Math.Clamp(through - after, 0, int.MaxValue)).Where(r => r.Place <= through))
+        {
+            utf8.ResetWrittenCount();
+            utf8.Advance(Encoding.UTF8.GetBytes(record.Text, utf8.GetSpan(Encoding.UTF8.GetMaxByteCount(record.Text.Length))));
+            if (!visit(record.Place, utf8.WrittenSpan))
+                return;
+        }
+    }
+
     public long RemoveThrough(long through)
     {
         lock (_gate)

@@ -74,6 +74,9 @@ internal sealed class PreferencesDatabase : IDisposable
             UseIncrementalVacuum(connection);
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
+            // Writes made on the main thread leave checkpoints to the queues' connections, which write the most;
+            // this one checkpoints only if the log has grown well past their size (no queue is being written).
+            Execute(connection, $"PRAGMA wal_autocheckpoint={4 * SqliteRecordQueue.kCheckpointPages}");
             Execute(connection, kSchema);
             Execute(connection, kQueueSchema);
             Execute(connection, kSendingSchema);

@@ -1,4 +1,7 @@
+using System.Text;
+using System.Text.Unicode;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Glimra.Engine.Storage;
 
@@ -6,18 +9,26 @@ namespace Glimra.Engine.Storage;
 /// An <see cref="IRecordQueue"/> in the preferences file: one row per record under the queue's name
 /// and its place, with the running total of the queue's bytes through it, so totals, trims and
 /// removals touch only the rows at the ends. Its own connection, so a long delivery never holds the
-/// preferences' writes. Space freed by removals goes back to the file in proportion to what was freed.
+/// preferences' writes, and the one that checkpoints the file's log, off the main thread. Space freed
+/// by removals goes back to the file in proportion to what was freed.
 /// </summary>
 internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
 {
     // Free pages are handed back once they are a quarter of the file and worth the step.
     private const long kVacuumMinPages = 256;
 
+    // The log is moved into the file (a checkpoint, with its fsyncs) once it holds this many pages: a queue
+    // writes in bulk, and fewer, larger checkpoints cost less in all than SQLite's 1,000 pages.
+    internal const int kCheckpointPages = 4000;
+
+    private static readonly TimeSpan kBusyPause = TimeSpan.FromMilliseconds(20);
+
     private readonly Lock _gate = new();
     private readonly SqliteConnection _connection;
     private readonly string _name;
     private long _newest;
     private long _stop;
+    private sqlite3_stmt? _visit;
 
     private SqliteRecordQueue(SqliteConnection connection, string name)
     {
@@ -47,7 +58,7 @@ internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
             connection.Open();
             using (var synchronous = connection.CreateCommand())
             {
-                synchronous.CommandText = "PRAGMA synchronous=NORMAL";
+                synchronous.CommandText = $"PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint={kCheckpointPages}";
                 synchronous.ExecuteNonQuery();
             }
 
@@ -130,6 +141,48 @@ internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
         }
     }
 
+    public void Visit(long after, long through, RecordVisitor visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        lock (_gate)
+        {
+            // One statement kept for the queue's life, stepped by hand: each text is handed over as SQLite holds it,
+            // where a data reader would make a string of it and the caller bytes again.
+            var statement = _visit ??= Prepared("SELECT seq, record FROM queue WHERE name = ?1 AND seq > ?2 AND seq <= ?3 ORDER BY seq");
+            try
+            {
+                Check(raw.sqlite3_bind_text(statement, 1, _name));
+                Check(raw.sqlite3_bind_int64(statement, 2, after));
+                Check(raw.sqlite3_bind_int64(statement, 3, through));
+                var step = raw.sqlite3_step(statement);
+                // As the library's own commands do, a file another connection holds is tried again until the connection's time-out.
+                for (var waited = System.Diagnostics.Stopwatch.StartNew();
+                     step is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && waited.Elapsed.TotalSeconds < _connection.DefaultTimeout;
+                     step = raw.sqlite3_step(statement))
+                {
+                    raw.sqlite3_reset(statement);
+                    Thread.Sleep(kBusyPause);
+                }
+
+                for (; step == raw.SQLITE_ROW; step = raw.sqlite3_step(statement))
+                {
+                    var text = raw.sqlite3_column_blob(statement, 1);
+                    // Bytes that are not UTF-8 reach the caller as reading them as text would give them.
+                    if (!visit(raw.sqlite3_column_int64(statement, 0), Utf8.IsValid(text) ? text : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(text))))
+                        return;
+                }
+
+                if (step != raw.SQLITE_DONE)
+                    Check(step);
+            }
+            finally
+            {
+                // A statement left stepping would hold its read open and keep the log from being checkpointed.
+                raw.sqlite3_reset(statement);
+            }
+        }
+    }
+
     public long RemoveThrough(long through)
     {
         lock (_gate)
@@ -193,7 +246,22 @@ internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
     public void Dispose()
     {
         lock (_gate)
+        {
+            _visit?.Dispose();
             _connection.Dispose();
+        }
+    }
+
+    private sqlite3_stmt Prepared(string sql)
+    {
+        Check(raw.sqlite3_prepare_v2(_connection.Handle, sql, out var statement));
+        return statement;
+    }
+
+    private void Check(int result)
+    {
+        if (result != raw.SQLITE_OK)
+            SqliteException.ThrowExceptionForRC(result, _connection.Handle);
     }
 
     private long DeleteThrough(long through, SqliteTransaction transaction)

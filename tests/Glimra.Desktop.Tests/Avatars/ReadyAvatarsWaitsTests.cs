@@ -37,13 +37,16 @@ public sealed class ReadyAvatarsWaitsTests
     {
         using var log = Log.Capture();
         using var server = new LoopbackServer { DefaultResponse = new() { Body = ImageCodec.EncodePng(new Texture(10, 10, new byte[10 * 10 * 4])), ContentType = "image/png" } };
-        server.Enqueue(Broken(fault), LoopbackResponse.Json(JsonSerializer.Serialize(new[] { $"{server.BaseUrl}/1.png", $"{server.BaseUrl}/2.png" })) with { Delay = TimeSpan.FromSeconds(0.5) });
+        // Held until the spinner has been seen: a refusal or a cut-off answer could otherwise come within the first frames.
+        var answer = new TaskCompletionSource();
+        server.Enqueue(Broken(fault) with { Gate = answer.Task }, LoopbackResponse.Json(JsonSerializer.Serialize(new[] { $"{server.BaseUrl}/1.png", $"{server.BaseUrl}/2.png" })) with { Delay = TimeSpan.FromSeconds(0.5) });
         using var rig = Rig(server);
         var pushed = rig.Host.Clock.GetUtcNow();
 
         var screen = rig.Screens.Push<ReadyAvatarsScreen>();
         rig.Host.RunFrames(3);
         var spinnerWhileReading = screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy;
+        answer.SetResult();
         var failed = screen.Node.Find("LoadFailed")!;
         rig.Host.RunPastHungWork(() => failed.ActiveInHierarchy, TimeSpan.FromSeconds(20));
         var waited = rig.Host.Clock.GetUtcNow() - pushed;

@@ -22,7 +22,8 @@ public sealed class CollectorBodyLimitTests(StudioFixture studio) : IClassFixtur
             Tallyrun.TrackEvent("fault_bulky", new Dictionary<string, object?> { ["i"] = i, ["padding"] = padding });
 
         Start(host);
-        host.RunUntil(() => studio.Services.Collector.CountEvents("fault_bulky") >= count, TimeSpan.FromMinutes(3));
+        // Until the last answer has come back and its events have left the store, not only reached the collector.
+        host.RunUntil(() => studio.Services.Collector.CountEvents("fault_bulky") >= count && sdk.QueuedEvents == 0, TimeSpan.FromMinutes(3));
         host.Advance(TimeSpan.FromSeconds(10));
 
         var received = studio.Services.Collector.GetEvents("fault_bulky", count + 10);

@@ -42,6 +42,56 @@ public sealed class RecordQueueTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(Stores))]
+    public void AVisitHandsTheTextsInTheRangeAsUtf8InOrderUntilTheVisitorStops(string kind)
+    {
+        var queue = Open(kind, "q");
+        queue.Append([("k1", "a"), ("k2", "bé"), ("k3", "ccc"), ("k4", "dddd"), ("k5", "e")]);
+        queue.RemoveThrough(1);
+
+        var seen = new List<(long, string)>();
+        queue.Visit(0, 4, (place, text) =>
+        {
+            seen.Add((place, System.Text.Encoding.UTF8.GetString(text)));
+            return true;
+        });
+        var stopped = new List<long>();
+        queue.Visit(2, 5, (place, _) =>
+        {
+            stopped.Add(place);
+            return stopped.Count < 2;
+        });
+
+        Assert.Equal([(2L, "bé"), (3L, "ccc"), (4L, "dddd")], seen);
+        Assert.Equal([3L, 4], stopped);
+    }
+
+    [Fact]
+    public void AStoredTextThatIsNotUtf8IsVisitedAsReadingItAsTextGivesIt()
+    {
+        var queue = Open("sqlite", "q");
+        queue.Append([("k1", "a"), ("k2", "b")]);
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE queue SET record = CAST(x'6162ff63c3' AS TEXT) WHERE seq = 1";
+            command.ExecuteNonQuery();
+        }
+
+        var visited = new List<byte[]>();
+        queue.Visit(0, 2, (_, text) =>
+        {
+            visited.Add(text.ToArray());
+            return true;
+        });
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(queue.Read(0, 1)[0].Text), visited[0]);
+        Assert.Equal("ab\uFFFDc\uFFFD", System.Text.Encoding.UTF8.GetString(visited[0]));
+        Assert.Equal("b"u8.ToArray(), visited[1]);
+    }
+
+    [Theory]
     [InlineData("sqlite", 2, 100, 3)] // the count decides
     [InlineData("sqlite", 10, 6, 2)] // the bytes decide: "ccc", "dd" and "e" are 6
     [InlineData("sqlite", 10, 100, 0)]

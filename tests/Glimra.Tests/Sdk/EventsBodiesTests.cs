@@ -29,20 +29,22 @@ public sealed class EventsBodiesTests
     [MemberData(nameof(Events))]
     public void ABodyCarriesEachEventAsItsWireFormWritesIt(string kind, Dictionary<string, object?>? parameters)
     {
-        var events = new[]
-        {
-            new EventData("first_" + kind, SdkJson.ToObject(parameters), 1_700_000_000_123),
-            new EventData("sécond \"one\"", SdkJson.ToObject(parameters), 1),
-        };
+        // Names with each printable ASCII character: those the writer escapes and those it leaves.
+        EventData[] events =
+        [
+            new("first_" + kind, SdkJson.ToObject(parameters), 1_700_000_000_123),
+            new("sécond \"one\"", SdkJson.ToObject(parameters), 1),
+            .. Enumerable.Range(0x20, 0x5f).Select(c => new EventData($"n{(char)c}n", SdkJson.ToObject(parameters), -c)),
+        ];
         var store = new MemoryRecordQueue();
         store.Append([.. events.Select((e, i) => ($"k{i}", Written(e.WriteTo)))]);
 
-        var body = EventsBodies.Next(store, Header, 0, 2, 1 << 20);
+        var body = EventsBodies.Next(store, Header, 0, events.Length, 1 << 20);
 
         var expected = Encoding.UTF8.GetString(Header) + string.Join(",", events.Select(e => Written(e.WriteWireForm))) + "]}";
         Assert.NotNull(body);
         Assert.Equal(expected, Encoding.UTF8.GetString(body.Json));
-        Assert.Equal((2L, 2), (body.Through, body.Events));
+        Assert.Equal(((long)events.Length, events.Length), (body.Through, body.Events));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace CorvelSdk;
 /// One configuration object read by the reader in one pass: each field of its kind is handed to
 /// the caller, positioned on its value, for the typed readers, which fail on a wrong kind; any other
 /// field is passed over. A name given twice fails, and so does one anywhere within a value read whole
-/// or passed over; a required field that never came fails at the end.
+/// or passed over, when the kept values are read; a required field that never came fails at the end.
 /// </summary>
 internal struct ConfigObject
 {
@@ -32,7 +32,7 @@ internal struct ConfigObject
             {
                 RepeatedNames.Add(ref _others, unescaped ?? reader.Json.GetString()!);
                 reader.Json.Read();
-                RepeatedNames.Check(JsonElement.ParseValue(ref reader.Json));
+                reader.PassOver();
                 continue;
             }
 

@@ -1,55 +1,65 @@
-using System.Buffers;
 using System.Text.Json;
 
 namespace CorvelSdk;
 
 /// <summary>
-/// The reader over a configuration's UTF-8 text, and the values the object being read keeps: their
-/// bytes are gathered as they are met and become elements of one small document when the object ends.
+/// The reader over a configuration's UTF-8 text, and the values the configuration keeps: their bytes are
+/// gathered as they are met, into one buffer, and become elements of one document when the text has been read.
 /// </summary>
 internal ref struct ConfigReader
 {
     public Utf8JsonReader Json;
 
     private readonly ReadOnlySpan<byte> _text;
-    private readonly ArrayBufferWriter<byte> _values;
+    private readonly Span<byte> _values;
+    private int _written;
     private int _count;
 
-    public ConfigReader(ReadOnlySpan<byte> text, ArrayBufferWriter<byte> values)
+    /// <param name="values">Room for the kept values: <see cref="Room"/> bytes for the text.</param>
+    public ConfigReader(ReadOnlySpan<byte> text, Span<byte> values)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(values.Length, Room(text.Length));
         _text = text;
         Json = new Utf8JsonReader(text);
         _values = values;
     }
 
-    /// <summary>Keeps the value the reader is on, read whole; yields its place among <see cref="TakeValues"/>.</summary>
+    /// <summary>Kept values are apart in the text, so they and their separators take at most twice its bytes.</summary>
+    public static int Room(int textBytes) => (2 * textBytes) + 2;
+
+    /// <summary>Keeps the value the reader is on, read whole; yields its place among <see cref="Values"/>.</summary>
     public int KeepValue()
     {
         var start = (int)Json.TokenStartIndex;
         Json.Skip();
-        _values.Write(_count == 0 ? "["u8 : ","u8);
-        _values.Write(_text[start..(int)Json.BytesConsumed]);
+        _values[_written++] = _count == 0 ? (byte)'[' : (byte)',';
+        var value = _text[start..(int)Json.BytesConsumed];
+        value.CopyTo(_values[_written..]);
+        _written += value.Length;
         return _count++;
     }
 
-    /// <summary>The values kept since the last call, in order; each is checked for repeated names.</summary>
+    /// <summary>Passes over the value the reader is on; an object or an array goes with the kept values, so its names are checked with theirs.</summary>
+    public void PassOver()
+    {
+        if (Json.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            KeepValue();
+        else
+            Json.Skip();
+    }
+
+    /// <summary>The values kept, by place, as elements of one document read as <paramref name="options"/> tell.</summary>
     /// <exception cref="JsonException">An object within a value names a member twice.</exception>
     /// <exception cref="InvalidOperationException">A name within a value holds half a surrogate pair.</exception>
-    public JsonElement[] TakeValues()
+    public JsonElement[] Values(JsonDocumentOptions options)
     {
         if (_count == 0)
             return [];
-        _values.Write("]"u8);
+        _values[_written++] = (byte)']';
         var values = new JsonElement[_count];
         var index = 0;
-        foreach (var value in JsonElement.Parse(_values.WrittenSpan).EnumerateArray())
-        {
-            RepeatedNames.Check(value);
+        foreach (var value in JsonElement.Parse(_values[.._written], options).EnumerateArray())
             values[index++] = value;
-        }
-
-        _values.ResetWrittenCount();
-        _count = 0;
         return values;
     }
 

@@ -9,7 +9,7 @@ public sealed class TunekitConfig
     public TunekitConfig(IEnumerable<Parameter> parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        _variants = new Dictionary<string, ParameterVariant>(StringComparer.Ordinal);
+        _variants = new Dictionary<string, ParameterVariant>(parameters.TryGetNonEnumeratedCount(out var count) ? count : 0, StringComparer.Ordinal);
         foreach (var parameter in parameters)
             _variants[parameter.Key] = parameter.SelectedVariant;
     }

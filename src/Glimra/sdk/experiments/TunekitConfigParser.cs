@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.ObjectModel;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -8,8 +7,8 @@ namespace CorvelSdk;
 
 /// <summary>
 /// Builds the parameters, conditions and experiments from the configuration JSON object in one pass
-/// of the reader; only the values the model keeps become elements, one small document for each
-/// parameter, condition and experiment. Fields it does not know are
+/// of the reader; only the values the model keeps become elements, of one document read when the
+/// pass ends, and the model is made from the drafts the pass wrote. Fields it does not know are
 /// passed over; a missing required field, a wrong kind, an unknown status, a key defined twice, a
 /// condition given twice in one parameter or a property name given twice in one object, at any
 /// depth, fail the whole read. A read that fails fails as the strict reader would have failed had it
@@ -57,27 +56,32 @@ public static class TunekitConfigParser
 
     private static TunekitConfigData Parse(ReadOnlySpan<byte> utf8)
     {
+        var room = ArrayPool<byte>.Shared.Rent(ConfigReader.Room(utf8.Length));
         try
         {
-            var reader = new ConfigReader(utf8, new ArrayBufferWriter<byte>());
+            var reader = new ConfigReader(utf8, room);
             reader.Json.Read();
-            var data = JsonFields.RequireObject(ref reader, "the configuration", ReadRoot);
+            var draft = JsonFields.RequireObject(ref reader, "the configuration", ReadRoot);
             // Whatever follows the root is the reader's to refuse.
             reader.Json.Read();
-            return data;
+            return draft.Build(reader.Values(_strict));
         }
         catch (Exception error) when (error is InvalidDataException or JsonException or InvalidOperationException)
         {
             JsonElement.Parse(utf8, _strict);
             throw;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(room);
+        }
     }
 
-    private static TunekitConfigData ReadRoot(ref ConfigReader reader)
+    private static ConfigDraft ReadRoot(ref ConfigReader reader)
     {
         var fields = new ConfigObject(_rootFields);
-        (Parameter[] Parameters, Condition[] Conditions) remoteConfig = ([], []);
-        Experiment[] experiments = [];
+        (ParameterDraft[] Parameters, ConditionDraft[] Conditions) remoteConfig = ([], []);
+        ExperimentDraft[] experiments = [];
         while (fields.NextField(ref reader, out var index))
         {
             if (index == 0)
@@ -88,22 +92,14 @@ public static class TunekitConfigParser
 
         fields.Require(0);
         fields.Require(1);
-        var parameters = remoteConfig.Parameters;
-        var byKey = new Dictionary<string, Parameter>(parameters.Length, StringComparer.Ordinal);
-        for (var i = 0; i < parameters.Length; i++)
-        {
-            if (!byKey.TryAdd(parameters[i].Key, parameters[i]))
-                throw new InvalidDataException($"remote_config.parameters[{i}]: the key \"{parameters[i].Key}\" is defined twice");
-        }
-
-        return new TunekitConfigData(parameters, byKey, remoteConfig.Conditions, experiments);
+        return new ConfigDraft(remoteConfig.Parameters, remoteConfig.Conditions, experiments);
     }
 
-    private static (Parameter[], Condition[]) ReadRemoteConfig(ref ConfigReader reader)
+    private static (ParameterDraft[] Parameters, ConditionDraft[] Conditions) ReadRemoteConfig(ref ConfigReader reader)
     {
         var fields = new ConfigObject(_remoteConfigFields);
-        Parameter[] parameters = [];
-        Condition[] conditions = [];
+        ParameterDraft[] parameters = [];
+        ConditionDraft[] conditions = [];
         while (fields.NextField(ref reader, out var index))
         {
             if (index == 0)
@@ -117,8 +113,7 @@ public static class TunekitConfigParser
         return (parameters, conditions);
     }
 
-    // A parameter's values, its own and its conditional ones, become elements of one document.
-    private static Parameter ReadParameter(ref ConfigReader reader)
+    private static ParameterDraft ReadParameter(ref ConfigReader reader)
     {
         var fields = new ConfigObject(_parameterFields);
         var (id, key, value, description) = (0, "", -1, (string?)null);
@@ -136,28 +131,22 @@ public static class TunekitConfigParser
         }
 
         RequireAll(fields, 0, 1, 3, 4);
-        var values = reader.TakeValues();
-        return new Parameter(
-            id, key, ConfigReader.ValueAt(values, value), description,
-            conditionals.Length == 0 ? ReadOnlyDictionary<int, ParameterValueByCondition>.Empty : ById(conditionals, values));
+        for (var i = 1; i < conditionals.Length; i++)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                if (conditionals[j].ConditionId == conditionals[i].ConditionId)
+                    throw new InvalidDataException($"condition {conditionals[i].ConditionId} is given twice");
+            }
+        }
+
+        return new ParameterDraft(id, key, value, description, conditionals);
     }
 
     private static void RequireAll(in ConfigObject fields, params ReadOnlySpan<int> indexes)
     {
         foreach (var index in indexes)
             fields.Require(index);
-    }
-
-    private static Dictionary<int, ParameterValueByCondition> ById((int Value, int ConditionId)[] conditionals, JsonElement[] values)
-    {
-        var byId = new Dictionary<int, ParameterValueByCondition>(conditionals.Length);
-        foreach (var (value, conditionId) in conditionals)
-        {
-            if (!byId.TryAdd(conditionId, new ParameterValueByCondition(ConfigReader.ValueAt(values, value), conditionId)))
-                throw new InvalidDataException($"condition {conditionId} is given twice");
-        }
-
-        return byId;
     }
 
     private static (int Value, int ConditionId) ReadConditionalValue(ref ConfigReader reader)
@@ -176,7 +165,7 @@ public static class TunekitConfigParser
         return (value, conditionId);
     }
 
-    private static Condition ReadCondition(ref ConfigReader reader)
+    private static ConditionDraft ReadCondition(ref ConfigReader reader)
     {
         var fields = new ConfigObject(_conditionFields);
         var (id, name, priority) = (0, (string?)null, 0);
@@ -193,7 +182,7 @@ public static class TunekitConfigParser
         }
 
         RequireAll(fields, 0, 1, 2, 3, 4);
-        return new(id, name, priority, audience.Checker(reader.TakeValues()));
+        return new(id, name, priority, audience);
     }
 
     private static SegmentDraft ReadSegment(ref ConfigReader reader)
@@ -235,7 +224,7 @@ public static class TunekitConfigParser
         return new(id, name, count, condition);
     }
 
-    private static Experiment ReadExperiment(ref ConfigReader reader)
+    private static ExperimentDraft ReadExperiment(ref ConfigReader reader)
     {
         var fields = new ConfigObject(_experimentFields);
         var (id, name, description, status, newUsersOnly, percentage) = (0, (string?)null, (string?)null, ExperimentStatus.running, false, 0f);
@@ -257,8 +246,7 @@ public static class TunekitConfigParser
         }
 
         RequireAll(fields, 0, 1, 2, 3, 4, 5, 6, 7, 8);
-        var values = reader.TakeValues();
-        return new Experiment(id, name, description, status, newUsersOnly, percentage, Array.ConvertAll(variants, v => v.Variant(values)), audience.Checker(values));
+        return new ExperimentDraft(id, name, description, status, newUsersOnly, percentage, variants, audience);
     }
 
     private static ExperimentStatus ParseStatus(string status) => status switch
@@ -307,7 +295,46 @@ public static class TunekitConfigParser
         return (key, value, useDefault);
     }
 
-    /// <summary>A segment as read, its values by their place among the kept values of the condition or experiment it is in.</summary>
+    /// <summary>The configuration as read, its values by their place among the kept values.</summary>
+    private sealed record ConfigDraft(ParameterDraft[] Parameters, ConditionDraft[] Conditions, ExperimentDraft[] Experiments)
+    {
+        /// <exception cref="InvalidDataException">Two parameters have one key.</exception>
+        public TunekitConfigData Build(JsonElement[] values)
+        {
+            var parameters = Array.ConvertAll(Parameters, p => p.Parameter(values));
+            var byKey = new Dictionary<string, Parameter>(parameters.Length, StringComparer.Ordinal);
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                if (!byKey.TryAdd(parameters[i].Key, parameters[i]))
+                    throw new InvalidDataException($"remote_config.parameters[{i}]: the key \"{parameters[i].Key}\" is defined twice");
+            }
+
+            return new TunekitConfigData(
+                parameters, byKey, Array.ConvertAll(Conditions, c => c.Condition(values)), Array.ConvertAll(Experiments, e => e.Experiment(values)));
+        }
+    }
+
+    private sealed record ParameterDraft(int Id, string Key, int Value, string? Description, (int Value, int ConditionId)[] Conditionals)
+    {
+        public Parameter Parameter(JsonElement[] values) => new(
+            Id, Key, ConfigReader.ValueAt(values, Value), Description,
+            Conditionals.Length == 0 ? ConditionalValues.Empty
+                : new ConditionalValues(Array.ConvertAll(Conditionals, c => new ParameterValueByCondition(ConfigReader.ValueAt(values, c.Value), c.ConditionId))));
+    }
+
+    private sealed record ConditionDraft(int Id, string? Name, int Priority, Audience Audience)
+    {
+        public Condition Condition(JsonElement[] values) => new(Id, Name, Priority, Audience.Checker(values));
+    }
+
+    private sealed record ExperimentDraft(
+        int Id, string? Name, string? Description, ExperimentStatus Status, bool NewUsersOnly, float Percentage, VariantDraft[] Variants, Audience Audience)
+    {
+        public Experiment Experiment(JsonElement[] values) =>
+            new(Id, Name, Description, Status, NewUsersOnly, Percentage, Array.ConvertAll(Variants, v => v.Variant(values)), Audience.Checker(values));
+    }
+
+    /// <summary>A segment as read, its values by their place among the kept values.</summary>
     private readonly record struct SegmentDraft(int Id, string Type, int Values, string Option, string Condition)
     {
         public SegmentChecker Checker(JsonElement[] values)
@@ -326,7 +353,7 @@ public static class TunekitConfigParser
         }
     }
 
-    /// <summary>An experiment's arm as read, its parameters' values by their place among the experiment's kept values.</summary>
+    /// <summary>An experiment's arm as read, its parameters' values by their place among the kept values.</summary>
     private sealed record VariantDraft(int Id, string? Name, float Percentage, (string Key, int Value, bool UseDefault)[] Parameters)
     {
         public ExperimentVariant Variant(JsonElement[] values) =>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -8,6 +9,10 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
 {
     private static readonly (JsonEncodedText Name, JsonEncodedText Params, JsonEncodedText Timestamp) StoredFields =
         (JsonEncodedText.Encode("Name"), JsonEncodedText.Encode("Params"), JsonEncodedText.Encode("Timestamp"));
+
+    // The bytes the JSON writer leaves as they are in a text: printable ASCII but for " \ & ' + < > `.
+    private static readonly SearchValues<byte> PlainNameBytes =
+        SearchValues.Create([.. Enumerable.Range(0x20, 0x7f - 0x20).Select(b => (byte)b).Where(b => !"\"\\&'+<>`".Contains((char)b, StringComparison.Ordinal))]);
 
     private static readonly (JsonEncodedText Name, JsonEncodedText Params, JsonEncodedText Timestamp) WireFields =
         (JsonEncodedText.Encode("event_name"), JsonEncodedText.Encode("event_params"), JsonEncodedText.Encode("event_time_ms"));
@@ -27,21 +32,23 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
     }
 
     /// <summary>
-    /// Writes a stored entry's form in a request body straight from its stored text, as <see cref="Read"/> and
-    /// <see cref="WriteWireForm(Utf8JsonWriter)"/> would: the parameters' bytes are the stored ones, which the
-    /// same writer wrote. Yields the event's name, or null when the entry is not an event.
+    /// Reads a stored entry's form in a request body from its stored text, byte for byte what <see cref="Read"/> and
+    /// <see cref="WriteWireForm(Utf8JsonWriter)"/> would write: the parameters' bytes are the stored ones, which the
+    /// same writer wrote, and so is a name the writer leaves as it is. False when the entry is not an event.
     /// </summary>
-    public static string? WriteWireForm(ReadOnlySpan<byte> stored, Utf8JsonWriter writer)
+    public static bool TryReadWireForm(ReadOnlySpan<byte> stored, out WireEvent wire)
     {
-        ArgumentNullException.ThrowIfNull(writer);
-        string? name = null;
+        wire = default;
+        ReadOnlySpan<byte> name = default;
+        string? nameText = null;
+        var named = false;
         long? timestamp = null;
         Range parameters = default;
         try
         {
             var reader = new Utf8JsonReader(stored);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                return null;
+                return false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 var field = reader.ValueTextEquals(StoredFields.Name.EncodedUtf8Bytes) ? 0
@@ -51,7 +58,17 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
                 var start = (int)reader.TokenStartIndex;
                 var isObject = reader.TokenType == JsonTokenType.StartObject;
                 if (field == 0)
-                    name = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                {
+                    named = reader.TokenType == JsonTokenType.String;
+                    nameText = null;
+                    if (named && !reader.ValueIsEscaped && reader.ValueSpan.IndexOfAnyExcept(PlainNameBytes) < 0)
+                        name = reader.ValueSpan;
+                    else if (named)
+                    {
+                        nameText = reader.GetString()!;
+                        name = JsonEncodedText.Encode(nameText).EncodedUtf8Bytes;
+                    }
+                }
                 else if (field == 2)
                     timestamp = reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var time) ? time : null;
                 reader.Skip();
@@ -65,21 +82,13 @@ internal sealed record EventData(string Name, JsonObject? Params, long Timestamp
         catch (Exception error) when (error is JsonException or InvalidOperationException)
         {
             // Not JSON, or a name holding half a surrogate pair.
-            return null;
+            return false;
         }
 
-        if (name is null || timestamp is not { } eventTime)
-            return null;
-        writer.WriteStartObject();
-        writer.WriteString(WireFields.Name, name);
-        writer.WritePropertyName(WireFields.Params);
-        if (parameters.End.Value > 0)
-            writer.WriteRawValue(stored[parameters], skipInputValidation: true);
-        else
-            writer.WriteNullValue();
-        writer.WriteNumber(WireFields.Timestamp, eventTime);
-        writer.WriteEndObject();
-        return name;
+        if (!named || timestamp is not { } eventTime)
+            return false;
+        wire = new WireEvent(name, nameText, parameters.End.Value > 0 ? stored[parameters] : "null"u8, eventTime);
+        return true;
     }
 
     private static bool TryReadFields(JsonElement stored, out string name, out JsonElement? parameters, out long timestamp)

@@ -8,12 +8,11 @@ namespace CorvelSdk;
 
 /// <summary>
 /// Makes "/collector/event" bodies from the head of the event queue, oldest first, each at most a
-/// given size as written unless one event alone is larger. Every event is written once, and its
-/// bytes decide whether it goes in the body; the store is read page by page, never whole.
+/// given size as written unless one event alone is larger. Every event is read once from its stored
+/// bytes, in place, and its wire form's length decides whether it goes in the body.
 /// </summary>
 internal static class EventsBodies
 {
-    private const int kPage = 512;
     private static readonly byte[] Closing = "]}"u8.ToArray();
 
     /// <summary>The fields before "events", in their order, and the opening of the "events" array.</summary>
@@ -40,49 +39,39 @@ internal static class EventsBodies
     /// </summary>
     public static EventsBody? Next(IRecordQueue store, byte[] header, long after, long through, int maxBytes)
     {
-        var body = new ArrayBufferWriter<byte>();
+        using var body = new PooledBytes(Math.Min(maxBytes, TallyrunState.kMaxBatchBytes));
         body.Write(header);
-        var item = new ArrayBufferWriter<byte>();
-        var stored = new ArrayBufferWriter<byte>();
-        using var writer = new Utf8JsonWriter(item);
-        var (last, events, lastName) = (after, 0, (string?)null);
-        while (last < through && store.Read(last, kPage) is { Count: > 0 } page)
+        var (last, events, firstName) = (after, 0, (string?)null);
+        store.Visit(after, through, (place, stored) =>
         {
-            foreach (var record in page)
+            if (!EventData.TryReadWireForm(stored, out var wire))
             {
-                if (record.Place > through)
-                    return Finish(body, after, last, events, lastName);
-                item.ResetWrittenCount();
-                writer.Reset(item);
-                stored.ResetWrittenCount();
-                stored.Advance(Encoding.UTF8.GetBytes(record.Text, stored.GetSpan(Encoding.UTF8.GetMaxByteCount(record.Text.Length))));
-                var name = EventData.WriteWireForm(stored.WrittenSpan, writer);
-                writer.Flush();
-                if (name is null)
-                {
-                    Log.Warning("Tallyrun: a stored event is malformed and was dropped");
-                    last = record.Place;
-                    continue;
-                }
-
-                var separator = events > 0 ? 1 : 0;
-                if (events > 0 && body.WrittenCount + separator + item.WrittenCount + Closing.Length > maxBytes)
-                    return Finish(body, after, last, events, lastName);
-                if (separator > 0)
-                    body.Write(","u8);
-                body.Write(item.WrittenSpan);
-                (last, events, lastName) = (record.Place, events + 1, name);
+                Log.Warning("Tallyrun: a stored event is malformed and was dropped");
+                last = place;
+                return true;
             }
-        }
 
-        return Finish(body, after, last, events, lastName);
+            var separator = events > 0 ? 1 : 0;
+            if (events > 0 && body.Length + separator + wire.Length + Closing.Length > maxBytes)
+                return false;
+            var span = body.Room(separator + wire.Length);
+            if (separator > 0)
+                span[0] = (byte)',';
+            wire.CopyTo(span[separator..]);
+            body.Advance(separator + wire.Length);
+            if (events == 0)
+                firstName = wire.Name;
+            (last, events) = (place, events + 1);
+            return true;
+        });
+        return Finish(body, after, last, events, events == 1 ? firstName : null);
     }
 
-    private static EventsBody? Finish(ArrayBufferWriter<byte> body, long after, long through, int events, string? lastName)
+    private static EventsBody? Finish(PooledBytes body, long after, long through, int events, string? loneEvent)
     {
         if (through == after)
             return null;
         body.Write(Closing);
-        return new EventsBody(through, events, body.WrittenSpan.ToArray(), events == 1 ? lastName : null);
+        return new EventsBody(through, events, body.ToArray(), loneEvent);
     }
 }
