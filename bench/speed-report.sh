@@ -295,7 +295,7 @@ if wants rest; then
     bare_cpu_median=$(printf '%s\n' "${bare_cpu[@]}" | median)
     row "Window app at rest on the main screen, CPU (% of a core)" "$app_cpu_median" "%" "$(printf '%s\n' "${app_cpu[@]}" | values)"
     row "Bare Raylib 60 fps clear loop, CPU (% of a core)" "$bare_cpu_median" "%" "$(printf '%s\n' "${bare_cpu[@]}" | values)"
-    row "  app at rest / bare loop (<= 0.1)" "$(awk -v a="$app_cpu_median" -v b="$bare_cpu_median" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }')" "x" ""
+    row "  app at rest / bare loop (<= 0.08)" "$(awk -v a="$app_cpu_median" -v b="$bare_cpu_median" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }')" "x" ""
 fi
 
 # --- the SDK's JSON work beside its yardsticks (BenchmarkDotNet, one run, in process) -------------
@@ -314,7 +314,7 @@ if wants sdk; then
     activate=$(bdn_ms "$OUT/sdk-benchmarks.log" Activate); parse=$(bdn_ms "$OUT/sdk-benchmarks.log" ParseYardstick)
     cycle=$(bdn_ms "$OUT/sdk-benchmarks.log" SendingCycle); post=$(bdn_ms "$OUT/sdk-benchmarks.log" BarePostYardstick)
     row "Remote-config activation, 1,000/200/50 (ms)" "${activate:--}" "ms" "yardstick JsonDocument.Parse of the same text: ${parse:--} ms"
-    row "  activation / JsonDocument.Parse (<= 2)" "$(awk -v a="$activate" -v b="$parse" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
+    row "  activation / JsonDocument.Parse (<= 1.8)" "$(awk -v a="$activate" -v b="$parse" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
     row "Collector cycle of 10,000 queued events (ms)" "${cycle:--}" "ms" "yardstick bare HttpClient POST of the same bodies: ${post:--} ms"
     row "  cycle / bare POST (<= 1.5)" "$(awk -v a="$cycle" -v b="$post" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
 fi
@@ -348,7 +348,7 @@ if wants memory; then
     done
     rest_median=$(printf '%s\n' "${rss[@]}" | median)
     bare_rss_median=$(printf '%s\n' "${bare_rss[@]}" | median)
-    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 220)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
+    row "Window app at rest, RSS $REST_SECONDS s after first frame (MB, <= 180)" "$rest_median" "MB" "$(printf '%s\n' "${rss[@]}" | values)"
     row "  peak RSS during start-up (VmHWM)" "$(printf '%s\n' "${hwm[@]}" | median)" "MB" "$(printf '%s\n' "${hwm[@]}" | values)"
     row "Bare Raylib window, RSS after its first frame (MB)" "$bare_rss_median" "MB" "$(printf '%s\n' "${bare_rss[@]}" | values)"
     row "  app at rest / bare window" "$(awk -v a="$rest_median" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
@@ -363,7 +363,7 @@ if wants memory; then
         if [[ -n "$f" ]]; then
             after=$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "$f")
             row "Window app after $made pictures, RSS $REST_SECONDS s later (MB)" "$after" "MB" "1 run; back on the main screen"
-            row "  growth over the pictures, from at rest (MB, <= 40)" "$(awk -v a="$after" -v b="$rest_median" 'BEGIN { if (b > 0) printf "%+.0f", a - b; else print "-" }')" "MB" ""
+            row "  growth over the pictures, from at rest (MB, <= 30)" "$(awk -v a="$after" -v b="$rest_median" 'BEGIN { if (b > 0) printf "%+.0f", a - b; else print "-" }')" "MB" ""
             row "  after pictures / bare window" "$(awk -v a="$after" -v b="$bare_rss_median" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "-" }')" "x" ""
             row "  peak RSS over the run (VmHWM)" "$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "$f")" "MB" ""
         else
@@ -456,7 +456,7 @@ if wants generate; then
             row "  second picture" "$(printf '%s\n' "${second[@]}" | median)" "ms" "$(printf '%s\n' "${second[@]}" | values)"
             if [[ -n "$each" ]]; then
                 row "Bare HttpClient GET + decode, mean per picture (same 24)" "$each" "ms" "largest file: $largest ms"
-                row "  app mean / bare mean (<= 1.3)" "$(awk -v a="$mean" -v b="$each" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+                row "  app mean / bare mean (<= 1.25)" "$(awk -v a="$mean" -v b="$each" 'BEGIN { printf "%.2f", a / b }')" "x" ""
             else
                 row "Bare HttpClient GET + decode" "-" "" "benchmark failed; see $OUT/generate-baseline.log"
             fi

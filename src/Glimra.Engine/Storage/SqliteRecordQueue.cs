@@ -21,6 +21,8 @@ internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
     // writes in bulk, and fewer, larger checkpoints cost less in all than SQLite's 1,000 pages.
     internal const int kCheckpointPages = 4000;
 
+    private static readonly TimeSpan kBusyPause = TimeSpan.FromMilliseconds(20);
+
     private readonly Lock _gate = new();
     private readonly SqliteConnection _connection;
     private readonly string _name;
@@ -152,8 +154,17 @@ internal sealed class SqliteRecordQueue : IRecordQueue, IDisposable
                 Check(raw.sqlite3_bind_text(statement, 1, _name));
                 Check(raw.sqlite3_bind_int64(statement, 2, after));
                 Check(raw.sqlite3_bind_int64(statement, 3, through));
-                int step;
-                while ((step = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
+                var step = raw.sqlite3_step(statement);
+                // As the library's own commands do, a file another connection holds is tried again until the connection's time-out.
+                for (var waited = System.Diagnostics.Stopwatch.StartNew();
+                     step is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && waited.Elapsed.TotalSeconds < _connection.DefaultTimeout;
+                     step = raw.sqlite3_step(statement))
+                {
+                    raw.sqlite3_reset(statement);
+                    Thread.Sleep(kBusyPause);
+                }
+
+                for (; step == raw.SQLITE_ROW; step = raw.sqlite3_step(statement))
                 {
                     var text = raw.sqlite3_column_blob(statement, 1);
                     // Bytes that are not UTF-8 reach the caller as reading them as text would give them.
