@@ -295,7 +295,7 @@ if wants rest; then
     bare_cpu_median=$(printf '%s\n' "${bare_cpu[@]}" | median)
     row "Window app at rest on the main screen, CPU (% of a core)" "$app_cpu_median" "%" "$(printf '%s\n' "${app_cpu[@]}" | values)"
     row "Bare Raylib 60 fps clear loop, CPU (% of a core)" "$bare_cpu_median" "%" "$(printf '%s\n' "${bare_cpu[@]}" | values)"
-    row "  app at rest / bare loop (<= 0.1)" "$(awk -v a="$app_cpu_median" -v b="$bare_cpu_median" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }')" "x" ""
+    row "  app at rest / bare loop (<= 0.08)" "$(awk -v a="$app_cpu_median" -v b="$bare_cpu_median" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }')" "x" ""
 fi
 
 # --- the SDK's JSON work beside its yardsticks (BenchmarkDotNet, one run, in process) -------------
@@ -456,7 +456,7 @@ if wants generate; then
             row "  second picture" "$(printf '%s\n' "${second[@]}" | median)" "ms" "$(printf '%s\n' "${second[@]}" | values)"
             if [[ -n "$each" ]]; then
                 row "Bare HttpClient GET + decode, mean per picture (same 24)" "$each" "ms" "largest file: $largest ms"
-                row "  app mean / bare mean (<= 1.3)" "$(awk -v a="$mean" -v b="$each" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+                row "  app mean / bare mean (<= 1.25)" "$(awk -v a="$mean" -v b="$each" 'BEGIN { printf "%.2f", a / b }')" "x" ""
             else
                 row "Bare HttpClient GET + decode" "-" "" "benchmark failed; see $OUT/generate-baseline.log"
             fi

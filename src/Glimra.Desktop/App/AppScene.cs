@@ -72,10 +72,10 @@ internal sealed class AppScene : IDisposable
         composition.Start();
         alerts = composition.Container.Resolve<Navigation.QueueNavigator>(Navigation.NavigatorIds.RootAlertsNavigator);
         userIsFree = UserIsFree(composition, alerts);
-        if (host.Renderer is not null)
+        if (host.Renderer is { } renderer)
         {
             systems.AddRange(FirstFrameReport.Attach(host.Loop, composition));
-            systems.AddRange(PictureTimingReport.Attach(host.Loop, composition));
+            systems.AddRange(PictureTimingReport.Attach(host.Loop, renderer, composition));
         }
 
         systems.Add(HeapCompaction.Attach(host.Loop, composition));

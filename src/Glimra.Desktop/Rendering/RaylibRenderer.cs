@@ -82,6 +82,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         _fonts.EndFrame();
     }
 
+    /// <summary>When <see cref="Present"/> last returned, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp; 0 before the first.</summary>
+    public long LastPresented { get; private set; }
+
     /// <summary>Shows the last frame in the window (and lets Raylib swap, poll input and pace).</summary>
     public void Present()
     {
@@ -97,6 +100,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextMeasurer, IDisposa
         }
 
         Raylib.EndDrawing();
+        LastPresented = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     public void PushClip(Rect rect)

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Glimra.Engine.Media;
 
@@ -142,6 +143,8 @@ internal static class PngDecoder
         // The last row of the batch before; all zeros above the first row.
         var above = new byte[stride];
         var pixelsPerRow = stride / channels;
+        // RGB and RGBA rows go straight into the output, a pixel's channels side by side in one vector.
+        var colour = channels >= 3 && Vector128.IsHardwareAccelerated;
         for (var y = 0; y < height;)
         {
             var rows = Math.Min(batchRows, height - y);
@@ -157,7 +160,13 @@ internal static class PngDecoder
                 var start = r * rowLength;
                 var row = batch.AsSpan(start + 1, stride);
                 ReadOnlySpan<byte> up = r == 0 ? above : batch.AsSpan(start - stride, stride);
-                if (!TryUnfilterRow(batch[start], row, up, channels))
+                if (colour && batch[start] <= 4)
+                {
+                    UnfilterColourRow(batch[start], row, output, y, pixelsPerRow, channels);
+                    continue;
+                }
+
+                if (colour || !TryUnfilterRow(batch[start], row, up, channels))
                 {
                     reason = $"row {y} has the unknown filter {batch[start]}";
                     return false;
@@ -208,6 +217,60 @@ internal static class PngDecoder
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Undoes an RGB or RGBA row's filter a pixel at a time, straight into its RGBA row of the output;
+    /// the row above is read back from the output (zeros above the first).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void UnfilterColourRow(byte filter, ReadOnlySpan<byte> row, byte[] output, int y, int width, int channels)
+    {
+        ref var source = ref MemoryMarshal.GetReference(row);
+        ref var outStart = ref MemoryMarshal.GetArrayDataReference(output);
+        ref var target = ref Unsafe.As<byte, uint>(ref Unsafe.Add(ref outStart, y * width * 4));
+        var readsAbove = y > 0 && filter >= 2;
+        ref var above = ref readsAbove ? ref Unsafe.As<byte, uint>(ref Unsafe.Add(ref outStart, (y - 1) * width * 4)) : ref target;
+        var opaque = channels == 3 ? 0xFF000000u : 0u;
+        var a = Vector128<short>.Zero;
+        var c = Vector128<short>.Zero;
+        for (var x = 0; x < width; x++)
+        {
+            ref var pixel = ref Unsafe.Add(ref source, x * channels);
+            var bytes = channels == 4
+                ? Unsafe.ReadUnaligned<uint>(ref pixel)
+                : Unsafe.ReadUnaligned<ushort>(ref pixel) | ((uint)Unsafe.Add(ref pixel, 2) << 16);
+            var b = readsAbove ? Spread(Unsafe.Add(ref above, x)) : Vector128<short>.Zero;
+            var predicted = filter switch
+            {
+                1 => a,
+                2 => b,
+                3 => Vector128.ShiftRightLogical(a + b, 1),
+                4 => Paeth(a, b, c),
+                _ => Vector128<short>.Zero,
+            };
+            a = (Spread(bytes) + predicted) & Vector128.Create((short)0xFF);
+            c = b;
+            var unfiltered = a.AsUInt16();
+            Unsafe.Add(ref target, x) = Vector128.Narrow(unfiltered, unfiltered).AsUInt32().ToScalar() | opaque;
+        }
+    }
+
+    /// <summary>The four bytes of a pixel, one to a lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<short> Spread(uint bytes) =>
+        Vector128.WidenLower(Vector128.CreateScalar(bytes).AsByte()).AsInt16();
+
+    /// <summary><see cref="PngPredictor.Paeth"/> for each lane, without branches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<short> Paeth(Vector128<short> left, Vector128<short> up, Vector128<short> upLeft)
+    {
+        var toLeft = Vector128.Abs(up - upLeft);
+        var toUp = Vector128.Abs(left - upLeft);
+        var toUpLeft = Vector128.Abs(left + up - upLeft - upLeft);
+        var useLeft = Vector128.LessThanOrEqual(toLeft, toUp) & Vector128.LessThanOrEqual(toLeft, toUpLeft);
+        var useUp = Vector128.LessThanOrEqual(toUp, toUpLeft);
+        return Vector128.ConditionalSelect(useLeft, left, Vector128.ConditionalSelect(useUp, up, upLeft));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

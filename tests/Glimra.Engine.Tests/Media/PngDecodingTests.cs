@@ -42,6 +42,41 @@ public class PngDecodingTests
         Assert.Equal(source, result.Texture.Pixels);
     }
 
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    [InlineData(3, 3)]
+    [InlineData(3, 4)]
+    [InlineData(4, 0)]
+    [InlineData(4, 2)]
+    [InlineData(4, 4)]
+    public void EveryFilterOfAColourRowIsUndoneFirstRowIncluded(int channels, int firstFilter)
+    {
+        // Row y carries filter (firstFilter + y) % 5, so every filter follows every other once and the first row varies.
+        var (width, height) = (9, 6);
+        var stride = width * channels;
+        var source = Mixed(stride, height, seed: firstFilter);
+        var raw = new byte[(stride + 1) * height];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = (firstFilter + y) % 5;
+            raw[y * (stride + 1)] = (byte)filter;
+            for (var i = 0; i < stride; i++)
+            {
+                int At(int row, int index) => row < 0 || index < 0 ? 0 : source[(row * stride) + index];
+                var (left, up, upLeft) = (At(y, i - channels), At(y - 1, i), At(y - 1, i - channels));
+                var predicted = filter switch { 1 => left, 2 => up, 3 => (left + up) / 2, 4 => PngPredictor.Paeth(left, up, upLeft), _ => 0 };
+                raw[(y * (stride + 1)) + 1 + i] = (byte)(source[(y * stride) + i] - predicted);
+            }
+        }
+
+        var result = ImageCodec.Decode(Handmade(width, height, 8, channels == 3 ? (byte)2 : (byte)6, raw));
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(Widened(source, channels), result.Texture.Pixels);
+    }
+
     // Kinds the quick path leaves to the general decoder: they must still decode, and to the right pixels.
     public static TheoryData<string, byte[], byte[]> OtherKinds() => new()
     {
