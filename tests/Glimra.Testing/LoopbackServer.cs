@@ -83,10 +83,12 @@ public sealed class LoopbackServer : IDisposable
         {
             if (_requests.Count >= count)
                 return Task.CompletedTask;
-            waiter = new Waiter(count, SynchronizationContext.Current, _waitLimit);
-            // Real time, not the test's clock: a virtual clock that stands still must not leave the wait without end.
-            waiter.Expiry.Token.Register(() => GiveUp(waiter));
+            waiter = new Waiter(count, SynchronizationContext.Current);
             _waiters.Add(waiter);
+            waiter.Expiry.Token.Register(() => GiveUp(waiter));
+            // Real time, not the test's clock: a virtual clock that stands still must not leave the wait without end.
+            // Started only once the waiter is listed: a limit that ran out before would find nothing to give up.
+            waiter.Expiry.CancelAfter(_waitLimit);
         }
 
         return waiter.Source.Task;
@@ -256,13 +258,13 @@ public sealed class LoopbackServer : IDisposable
         await stream.WriteAsync(Encoding.Latin1.GetBytes(head), cancel).ConfigureAwait(false);
     }
 
-    private sealed class Waiter(int count, SynchronizationContext? context, TimeSpan limit)
+    private sealed class Waiter(int count, SynchronizationContext? context)
     {
         public int Count { get; } = count;
 
         public TaskCompletionSource Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public CancellationTokenSource Expiry { get; } = new(limit);
+        public CancellationTokenSource Expiry { get; } = new();
 
         public void Complete(Exception? failure)
         {
