@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+
 namespace Glimra.Engine.Injection;
 
 /// <summary>One registration: the contracts it answers to and where its single instance comes from.</summary>

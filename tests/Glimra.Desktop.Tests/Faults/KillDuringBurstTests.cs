@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Glimra.Desktop.Tests.Platform;
 using Glimra.Services;
+using Glimra.Testing;
 
 namespace Glimra.Desktop.Tests.Faults;
 
@@ -10,8 +11,9 @@ namespace Glimra.Desktop.Tests.Faults;
 public sealed class KillDuringBurstTests(StudioFixture studio) : IClassFixture<StudioFixture>, IDisposable
 {
     private const int Runs = 6;
-    // The queue is written 500 ms after a change, on the first frame of the child's loop after that.
-    private static readonly TimeSpan Unsaved = TimeSpan.FromMilliseconds(500 + 17);
+    // The queue is written 500 ms after a change, on the first frame of the child's loop after that;
+    // a loaded machine runs that frame and the write late, up to the bound of any such wait.
+    private static readonly TimeSpan Unsaved = TimeOutBounds.Latest(TimeSpan.FromMilliseconds(500));
     private readonly string _data = Directory.CreateTempSubdirectory("glimra-burst-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -34,7 +34,10 @@ public sealed class AvatarPictureWaitsTests
     {
         using var log = Log.Capture();
         using var server = new LoopbackServer { DefaultResponse = Png(12) };
-        server.Enqueue(Broken(fault));
+        // The avatar of the retry is held until the spinner has been looked at: a loaded machine could
+        // otherwise let that quick answer come back within the click's own frame.
+        var retried = new TaskCompletionSource();
+        server.Enqueue(Broken(fault), server.DefaultResponse with { Gate = retried.Task });
         using var fixture = new AvatarFixture(waitLimits: Limits);
         fixture.Bootstrap();
         fixture.Database.Put($"users/{AvatarFixture.kDeviceId}/outputImages", $"""["{server.BaseUrl}/1.png"]""");
@@ -50,6 +53,7 @@ public sealed class AvatarPictureWaitsTests
         var offered = (UiDriver.IsVisible(retry), fixture.Driver.VisibleTexts().Contains("Did not load"));
         fixture.Driver.Click(retry);
         var loaderAtOnce = tile.Find("ImageLoaderAlert")!.ActiveInHierarchy;
+        retried.SetResult();
         var item = tile.GetComponent<AvatarItem>()!;
         fixture.Host.RunUntil(() => item.DownloadedPhoto is not null, TimeSpan.FromSeconds(5));
 

@@ -25,7 +25,10 @@ public sealed class PictureWaitsTests
         using var log = Log.Capture();
         using var app = new PictureFixture(waitLimits: Limits);
         var main = app.ShowMainScreen();
-        app.Server.Enqueue(Broken(fault));
+        // The picture of the retry is held until the loader has been looked at: a loaded machine could
+        // otherwise let that quick answer come back within the click's own frame.
+        var retried = new TaskCompletionSource();
+        app.Server.Enqueue(Broken(fault), app.Server.DefaultResponse with { Gate = retried.Task });
         app.TypePrompt(main, "a harbour at dawn");
         var pressed = app.Host.Clock.GetUtcNow();
         app.Driver.Click(main.GenerateButton.Node);
@@ -38,6 +41,7 @@ public sealed class PictureWaitsTests
         var offered = UiDriver.IsVisible(retry);
         app.Driver.Click(retry);
         var loaderAtOnce = screen.Node.Find("ImageLoaderAlert")!.ActiveInHierarchy;
+        retried.SetResult();
         app.WaitForPicture(screen);
 
         Assert.InRange(waited, fault == LoopbackFault.DropMidBody ? TimeSpan.Zero : PictureWait, TimeOutBounds.Latest(PictureWait));
