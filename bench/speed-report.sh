@@ -200,7 +200,7 @@ if wants window; then
     row "Window, first frame after start-up, warm (ms, <= 1500)" "$warm_median" "ms" "$(printf '%s\n' "${wwarm[@]}" | values)"
     row "  same, drawn (before present and pacing)" "$(printf '%s\n' "${wdrawn[@]}" | median)" "ms" "$(printf '%s\n' "${wdrawn[@]}" | values)"
     row "Window, first frame after start-up, cold (ms, <= 1500)" "$cold_median" "ms" "$(printf '%s\n' "${wcold[@]}" | values)"
-    row "  warm (main screen interactive) / bare window (<= 3)" "$(awk -v a="$warm_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
+    row "  warm (main screen interactive) / bare window (<= 2.5)" "$(awk -v a="$warm_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
     row "  cold / bare window" "$(awk -v a="$cold_median" -v b="$bare_median" 'BEGIN { printf "%.1f", a / b }')" "x" ""
 fi
 
