@@ -40,7 +40,7 @@ public class HeapCompactionTests
     {
         using var rig = new Rig();
 
-        rig.Wait(HeapCompaction.Settle - 0.2);
+        rig.Wait(HeapCompaction.kSettle - 0.2);
         Assert.Equal(0, rig.Compaction.Compactions);
         rig.Wait(0.4);
         Assert.Equal(1, rig.Compaction.Compactions);
@@ -55,11 +55,11 @@ public class HeapCompactionTests
     {
         using var rig = new Rig();
 
-        rig.Wait(HeapCompaction.Settle - 0.5);
+        rig.Wait(HeapCompaction.kSettle - 0.5);
         rig.AtRest = false;
         rig.Wait(0.1);
         rig.AtRest = true;
-        rig.Wait(HeapCompaction.Settle - 0.5);
+        rig.Wait(HeapCompaction.kSettle - 0.5);
         Assert.Equal(0, rig.Compaction.Compactions);
 
         rig.Wait(0.7);
@@ -73,13 +73,13 @@ public class HeapCompactionTests
     public void EachReturnCompactsAgainWhenEnoughWasAllocatedSinceTheLast(int megabytesAway, int moreCompactions)
     {
         using var rig = new Rig();
-        rig.Wait(HeapCompaction.Settle + 0.2);
+        rig.Wait(HeapCompaction.kSettle + 0.2);
 
         rig.AtRest = false;
         rig.Allocated += megabytesAway * kMegabyte;
         rig.Wait(5);
         rig.AtRest = true;
-        rig.Wait(HeapCompaction.Settle + 0.2);
+        rig.Wait(HeapCompaction.kSettle + 0.2);
 
         Assert.Equal(1 + moreCompactions, rig.Compaction.Compactions);
     }

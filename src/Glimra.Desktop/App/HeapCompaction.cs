@@ -11,7 +11,7 @@ namespace Glimra.Desktop.App;
 /// pictures, their files and the start-up's work end up on the large-object heap, which the collector
 /// neither compacts nor collects at rest, so its space stays committed long after; and the GL driver's
 /// copies of the pictures leave the C heap holding free space it does not hand back by itself. Each
-/// time the main screen has come to the front and stayed there alone for <see cref="Settle"/>, if
+/// time the main screen has come to the front and stayed there alone for <see cref="kSettle"/>, if
 /// enough was allocated since the last time, one full collection compacts the managed heap, large
 /// objects included, and the C heap is trimmed; it takes a few milliseconds, once, while the user is
 /// back where nothing moves.
@@ -21,10 +21,10 @@ namespace Glimra.Desktop.App;
 internal sealed partial class HeapCompaction(Func<bool> atRest, Func<long> allocated) : IFrameSystem
 {
     /// <summary>Seconds the main screen stays in front, alone, before the heap is compacted.</summary>
-    public const double Settle = 2;
+    public const double kSettle = 2;
 
     /// <summary>Allocated since the last compaction below which there is too little to give back.</summary>
-    public const long WorthCompacting = 8 * 1024 * 1024;
+    public const long kWorthCompacting = 8 * 1024 * 1024;
 
     private double _restingSince = -1;
     private bool _settled;
@@ -58,10 +58,10 @@ internal sealed partial class HeapCompaction(Func<bool> atRest, Func<long> alloc
 
         if (_restingSince < 0)
             _restingSince = loop.Time;
-        if (_settled || loop.Time - _restingSince < Settle)
+        if (_settled || loop.Time - _restingSince < kSettle)
             return;
         _settled = true;
-        if (allocated() - _allocatedAtLast < WorthCompacting)
+        if (allocated() - _allocatedAtLast < kWorthCompacting)
             return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

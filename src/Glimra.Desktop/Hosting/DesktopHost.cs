@@ -20,7 +20,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
     public const int FailureExitCode = 1;
     public const int NoDisplayExitCode = 2;
     private const int DefaultFramesPerSecond = 60;
-    private const string StartupProfileName = "startup.jitprofile";
+    private const string kStartupProfileName = "startup.jitprofile";
 
     /// <summary>Raised on the main thread once the scene is set up, before the first frame.</summary>
     public event Action<HostServices>? Started;
@@ -52,7 +52,7 @@ internal sealed class DesktopHost(DesktopOptions options, SceneSetup setup)
         if (ProfileStartup)
         {
             System.Runtime.ProfileOptimization.SetProfileRoot(data.Path);
-            System.Runtime.ProfileOptimization.StartProfile(StartupProfileName);
+            System.Runtime.ProfileOptimization.StartProfile(kStartupProfileName);
         }
 
         using var logging = new HostLogging(data);

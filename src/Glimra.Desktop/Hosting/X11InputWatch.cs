@@ -12,12 +12,10 @@ namespace Glimra.Desktop.Hosting;
 /// </summary>
 internal sealed unsafe partial class X11InputWatch : IDisposable
 {
-    private const int RawKeyPress = 13;
-    private const int RawMotion = 17;
-    private const int AllMasterDevices = 1;
-    private const int EventSize = 192;
-    private const short PollIn = 1;
-    private const int Interrupted = 4;
+    private const int kRawKeyPress = 13;
+    private const int kRawMotion = 17;
+    private const short kPollIn = 1;
+    private const int kInterrupted = 4;
 
     private readonly nint _display;
     private readonly int _stop;
@@ -45,35 +43,19 @@ internal sealed unsafe partial class X11InputWatch : IDisposable
     public static X11InputWatch? TryStart(Action onInput, TimeSpan gap)
     {
         ArgumentNullException.ThrowIfNull(onInput);
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return null;
         try
         {
-            var display = XOpenDisplay(null);
+            // Key presses and releases, button presses and releases, motion: raw events 13 to 17.
+            var display = X11RawEvents.Open(kRawKeyPress, kRawMotion, out _);
             if (display == 0)
                 return null;
-            int major = 2, minor = 2;
-            if (XQueryExtension(display, "XInputExtension", out _, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-
-            // Key presses and releases, button presses and releases, motion: raw events 13 to 17.
-            var bits = stackalloc byte[4];
-            for (var type = RawKeyPress; type <= RawMotion; type++)
-                bits[type >> 3] |= (byte)(1 << (type & 7));
-            var mask = new EventMask { DeviceId = AllMasterDevices, Length = 4, Bits = bits };
             var stop = EventFd(0, 0);
-            if (stop < 0 || XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
+            if (stop < 0)
             {
-                if (stop >= 0)
-                    Close(stop);
-                XCloseDisplay(display);
+                X11RawEvents.XCloseDisplay(display);
                 return null;
             }
 
-            XFlush(display);
             return new X11InputWatch(display, stop, onInput, gap);
         }
         catch (DllNotFoundException e)
@@ -88,23 +70,23 @@ internal sealed unsafe partial class X11InputWatch : IDisposable
         var one = 1UL;
         _ = Write(_stop, &one, sizeof(ulong));
         _thread.Join();
-        XCloseDisplay(_display);
+        X11RawEvents.XCloseDisplay(_display);
         Close(_stop);
     }
 
     private void Run()
     {
-        var ev = stackalloc byte[EventSize];
+        var ev = stackalloc byte[X11RawEvents.kEventSize];
         var fds = stackalloc PollFd[2];
-        fds[0] = new PollFd { Fd = XConnectionNumber(_display), Events = PollIn };
-        fds[1] = new PollFd { Fd = _stop, Events = PollIn };
+        fds[0] = new PollFd { Fd = XConnectionNumber(_display), Events = kPollIn };
+        fds[1] = new PollFd { Fd = _stop, Events = kPollIn };
         while (true)
         {
             // What Xlib read already is not waiting on the connection any more.
             var any = false;
-            while (XPending(_display) > 0)
+            while (X11RawEvents.XPending(_display) > 0)
             {
-                XNextEvent(_display, ev);
+                X11RawEvents.XNextEvent(_display, ev);
                 any = true;
             }
 
@@ -117,42 +99,15 @@ internal sealed unsafe partial class X11InputWatch : IDisposable
             }
 
             fds[0].Revents = fds[1].Revents = 0;
-            if (Poll(fds, 2, -1) < 0 && Marshal.GetLastPInvokeError() != Interrupted)
+            if (Poll(fds, 2, -1) < 0 && Marshal.GetLastPInvokeError() != kInterrupted)
                 return;
             if (fds[1].Revents != 0)
                 return;
         }
     }
 
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XNextEvent(nint display, byte* ev);
-
     [LibraryImport("libX11.so.6")]
     private static partial int XConnectionNumber(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport("libXi.so.6")]
-    private static partial int XIQueryVersion(nint display, ref int major, ref int minor);
-
-    [LibraryImport("libXi.so.6")]
-    private static partial int XISelectEvents(nint display, nint window, EventMask* masks, int count);
 
     [LibraryImport("libc", EntryPoint = "eventfd", SetLastError = true)]
     private static partial int EventFd(uint initial, int flags);
@@ -165,14 +120,6 @@ internal sealed unsafe partial class X11InputWatch : IDisposable
 
     [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
     private static partial int Poll(PollFd* fds, nuint count, int timeout);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct EventMask
-    {
-        public int DeviceId;
-        public int Length;
-        public byte* Bits;
-    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PollFd

@@ -11,12 +11,9 @@ namespace Glimra.Desktop.Hosting;
 /// </summary>
 internal sealed unsafe partial class X11RawButtons : IDisposable
 {
-    private const int GenericEvent = 35;
-    private const int RawButtonPress = 15;
-    private const int RawButtonRelease = 16;
-    private const int AllMasterDevices = 1;
-    private const int PrimaryButton = 1;
-    private const int EventSize = 192;
+    private const int kRawButtonPress = 15;
+    private const int kRawButtonRelease = 16;
+    private const int kPrimaryButton = 1;
 
     private readonly nint _display;
     private readonly int _opcode;
@@ -31,32 +28,10 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     /// <summary>Null where there is no X server or it lacks version 2 of the input extension.</summary>
     public static X11RawButtons? TryOpen()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return null;
         try
         {
-            var display = XOpenDisplay(null);
-            if (display == 0)
-                return null;
-            int major = 2, minor = 2;
-            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-
-            var bits = stackalloc byte[4];
-            bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
-            bits[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
-            var mask = new EventMask { DeviceId = AllMasterDevices, Length = 4, Bits = bits };
-            if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-
-            XFlush(display);
-            return new X11RawButtons(display, opcode);
+            var display = X11RawEvents.Open(kRawButtonPress, kRawButtonRelease, out var opcode);
+            return display == 0 ? null : new X11RawButtons(display, opcode);
         }
         catch (DllNotFoundException e)
         {
@@ -69,63 +44,28 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     public IReadOnlyList<bool> Drain()
     {
         _changes.Clear();
-        var ev = stackalloc byte[EventSize];
-        while (XPending(_display) > 0)
+        var ev = stackalloc byte[X11RawEvents.kEventSize];
+        while (X11RawEvents.XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
-            if (*(int*)ev != GenericEvent || XGetEventData(_display, ev) == 0)
+            X11RawEvents.XNextEvent(_display, ev);
+            if (*(int*)ev != X11RawEvents.kGenericEvent || XGetEventData(_display, ev) == 0)
                 continue;
             // XGenericEventCookie: extension at 32, evtype at 36, data at 48; XIRawEvent: detail at 56.
             var evtype = *(int*)(ev + 36);
             var data = *(byte**)(ev + 48);
-            if (*(int*)(ev + 32) == _opcode && evtype is RawButtonPress or RawButtonRelease && *(int*)(data + 56) == PrimaryButton)
-                _changes.Add(evtype == RawButtonPress);
+            if (*(int*)(ev + 32) == _opcode && evtype is kRawButtonPress or kRawButtonRelease && *(int*)(data + 56) == kPrimaryButton)
+                _changes.Add(evtype == kRawButtonPress);
             XFreeEventData(_display, ev);
         }
 
         return _changes;
     }
 
-    public void Dispose() => XCloseDisplay(_display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XNextEvent(nint display, byte* ev);
+    public void Dispose() => X11RawEvents.XCloseDisplay(_display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XGetEventData(nint display, byte* cookie);
 
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(nint display, byte* cookie);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport("libXi.so.6")]
-    private static partial int XIQueryVersion(nint display, ref int major, ref int minor);
-
-    [LibraryImport("libXi.so.6")]
-    private static partial int XISelectEvents(nint display, nint window, EventMask* masks, int count);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct EventMask
-    {
-        public int DeviceId;
-        public int Length;
-        public byte* Bits;
-    }
 }
