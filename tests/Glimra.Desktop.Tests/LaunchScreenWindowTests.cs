@@ -16,21 +16,9 @@ public sealed class LaunchScreenWindowTests : IDisposable
     // Per channel: the launch frame's edges are not smoothed and the gradient is its own, not the texture's.
     private const int kTolerance = 10;
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("glimra-launch-").FullName;
-    private readonly string _picturesDir = Directory.CreateTempSubdirectory("glimra-launch-pictures-").FullName;
+    private readonly AppFolders _folders = new("launch");
 
-    public void Dispose()
-    {
-        Directory.Delete(_picturesDir, recursive: true);
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A log file still held by a late writer; the system cleans its temp folder.
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [SkippableFact]
     public void TheWindowShowsTheStartUpScreensLookBeforeTheAppIsSetUpAndTheStartUpScreenKeepsItsPixels()
@@ -43,7 +31,7 @@ public sealed class LaunchScreenWindowTests : IDisposable
                 launch = (!Raylib.IsWindowHidden(), Pixels.OfScreen(Screenshots.PathFor("launch-first-frame")));
                 return AppScene.Setup(host);
             },
-            new DesktopOptions { DataDir = _dataDir, PicturesDir = _picturesDir },
+            new DesktopOptions { DataDir = _folders.DataDir, PicturesDir = _folders.PicturesDir },
             LaunchScreen.Draw);
         session.RunFrames(1);
         var startup = session.Invoke(h => (

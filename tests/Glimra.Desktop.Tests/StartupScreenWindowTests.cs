@@ -13,21 +13,9 @@ namespace Glimra.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class StartupScreenWindowTests : IDisposable
 {
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("glimra-startup-").FullName;
-    private readonly string _picturesDir = Directory.CreateTempSubdirectory("glimra-startup-pictures-").FullName;
+    private readonly AppFolders _folders = new("startup");
 
-    public void Dispose()
-    {
-        Directory.Delete(_picturesDir, recursive: true);
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A log file still held by a late writer; the system cleans its temp folder.
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [SkippableFact]
     public void TheWindowStaysHiddenWhileTheAppIsSetUpAndFirstShowsTheStartUpScreen()
@@ -39,7 +27,7 @@ public sealed class StartupScreenWindowTests : IDisposable
                 hiddenWhileSettingUp = Raylib.IsWindowHidden();
                 return AppScene.Setup(host);
             },
-            new DesktopOptions { DataDir = _dataDir, PicturesDir = _picturesDir });
+            new DesktopOptions { DataDir = _folders.DataDir, PicturesDir = _folders.PicturesDir });
         session.RunFrames(1);
         // All read between the same two frames: the start-up may be over a few frames later.
         var first = session.Invoke(h => (
@@ -67,9 +55,9 @@ public sealed class StartupScreenWindowTests : IDisposable
     public void AConfigurationServiceThatNeverAnswersBringsConnectingUnderTheBarUntilTheWaitEnds()
     {
         using var silent = new Testing.LoopbackServer { DefaultResponse = Testing.LoopbackResponse.Stalled(Testing.LoopbackFault.Silent) };
-        var settings = Path.Combine(_dataDir, "silent-config.settings.json");
+        var settings = Path.Combine(_folders.DataDir, "silent-config.settings.json");
         File.WriteAllText(settings, $$"""{ "ConfigServiceAddress": "{{silent.BaseUrl}}" }""");
-        using var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = _dataDir, PicturesDir = _picturesDir, SettingsFile = settings });
+        using var session = WindowTestSession.Start(AppScene.Setup, new DesktopOptions { DataDir = _folders.DataDir, PicturesDir = _folders.PicturesDir, SettingsFile = settings });
 
         session.RunUntil(h => Status(h) == global::Services.Bootstrap.BootstrapStatusLine.kConnecting, frameLimit: 1200);
         session.Screenshot("startup-connecting");

@@ -16,9 +16,11 @@ internal sealed class AppJourney : IDisposable
 {
     private StudioRecord? _studio;
 
-    public string DataDir { get; } = Directory.CreateTempSubdirectory("glimra-journey-").FullName;
+    private readonly AppFolders _folders = new("journey");
 
-    public string PicturesDir { get; } = Directory.CreateTempSubdirectory("glimra-journey-pictures-").FullName;
+    public string DataDir => _folders.DataDir;
+
+    public string PicturesDir => _folders.PicturesDir;
 
     /// <summary>What the studio services of this installation received; readable while the app runs.</summary>
     public StudioRecord Studio => _studio ??= StudioRecord.Embedded(DataDir);
@@ -89,14 +91,6 @@ internal sealed class AppJourney : IDisposable
     public void Dispose()
     {
         _studio?.Dispose();
-        Directory.Delete(PicturesDir, recursive: true);
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A log file still held by a late writer; the system cleans its temp folder.
-        }
+        _folders.Dispose();
     }
 }
